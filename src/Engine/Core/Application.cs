@@ -1,0 +1,30 @@
+namespace PoseParty.Engine;
+
+/// <summary>Process-level facts of the current runtime.</summary>
+public static class Application
+{
+    /// <summary>Folder of the save files.</summary>
+    public static string persistentDataPath => Runtime.Current.PersistentDataPath;
+
+    /// <summary>The designers' data folder.</summary>
+    public static string dataPath => Runtime.Current.AssetsRoot;
+
+    public static bool isPlaying => Runtime.CurrentOrNull is not null;
+
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static string version { get; set; } = "1.0";
+
+    /// <summary>Asks the host to stop after this frame.</summary>
+    public static void Quit() => Runtime.Current.QuitRequested = true;
+}
+
+/// <summary>The window or virtual screen size in pixels, kept by the host.</summary>
+public static class Screen
+{
+    public static int width => Runtime.Current.ScreenWidth;
+
+    public static int height => Runtime.Current.ScreenHeight;
+
+    public static float dpi { get; set; } = 96f;
+}

@@ -1,0 +1,205 @@
+using System.Collections;
+
+namespace PoseParty.Engine;
+
+/// <summary>A component with an enabled switch, the lifecycle hooks and timed routines.</summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool _started;
+    internal bool _enableCalled;
+    internal bool _startQueued;
+    internal HookMask _hooks;
+
+    /// <summary>Whether the behaviour gets its hooks. Disabling keeps its routines running.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (_sceneObject is null || IsDestroyed)
+            {
+                return;
+            }
+
+            Runtime.Current.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => _enabled && _sceneObject is { activeInHierarchy: true } && !IsDestroyed;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void FixedUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Component other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Component other)
+    {
+    }
+
+    protected internal virtual void OnAnimatorIK(int layerIndex)
+    {
+    }
+
+    /// <summary>Immediate-mode debug overlay; called by the host when the overlay is shown.</summary>
+    protected internal virtual void OnDebugGui(IDebugGui gui)
+    {
+    }
+
+    /// <summary>Editor-style gizmos; called by the host when gizmos are shown.</summary>
+    protected internal virtual void OnDrawGizmos(IGizmos gizmos)
+    {
+    }
+
+    /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            Runtime.Current.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
+
+    internal override void InvokeAwake() => Awake();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeLateUpdate() => LateUpdate();
+
+    internal void InvokeFixedUpdate() => FixedUpdate();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal override void InvokeDestroy() => OnDestroy();
+}
+
+/// <summary>Which per-frame hooks a behaviour class overrides; read once per class.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Triggers = 8,
+    AnimatorIK = 16,
+    DebugGui = 32,
+    Gizmos = 64,
+}
+
+internal static class HookCache
+{
+    private static readonly Dictionary<Type, HookMask> Cache = [];
+
+    public static HookMask For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var mask))
+            {
+                return mask;
+            }
+
+            mask = HookMask.None;
+            if (Overrides(type, "Update"))
+            {
+                mask |= HookMask.Update;
+            }
+
+            if (Overrides(type, "LateUpdate"))
+            {
+                mask |= HookMask.LateUpdate;
+            }
+
+            if (Overrides(type, "FixedUpdate"))
+            {
+                mask |= HookMask.FixedUpdate;
+            }
+
+            if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit"))
+            {
+                mask |= HookMask.Triggers;
+            }
+
+            if (Overrides(type, "OnAnimatorIK"))
+            {
+                mask |= HookMask.AnimatorIK;
+            }
+
+            if (Overrides(type, "OnDebugGui"))
+            {
+                mask |= HookMask.DebugGui;
+            }
+
+            if (Overrides(type, "OnDrawGizmos"))
+            {
+                mask |= HookMask.Gizmos;
+            }
+
+            Cache[type] = mask;
+            return mask;
+        }
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

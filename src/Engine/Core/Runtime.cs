@@ -1,0 +1,452 @@
+namespace PoseParty.Engine;
+
+/// <summary>
+/// The engine state and its frame loop. One runtime is current at a time; the static facades
+/// (Time, Input, Scenes, Application) read it.
+/// </summary>
+public sealed partial class Runtime : IDisposable
+{
+    [ThreadStatic]
+    private static Runtime? _current;
+
+    private readonly List<EngineSystem> _systems = [];
+    private readonly Dictionary<Type, object> _services = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = [];
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly Stack<List<SceneObject>> _listPool = new();
+    private Behaviour[] _update = new Behaviour[64];
+    private Behaviour[] _lateUpdate = new Behaviour[64];
+    private Behaviour[] _fixedUpdate = new Behaviour[64];
+    private int _updateCount;
+    private int _lateUpdateCount;
+    private int _fixedUpdateCount;
+    private bool _orderDirty = true;
+    private int _constructionDepth;
+    private bool _started;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        options ??= new RuntimeOptions();
+        AssetsRoot = Path.GetFullPath(options.AssetsRoot ?? AssetPaths.FindAssetsRoot());
+        PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? AssetPaths.DefaultDataPath());
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        GameRandom.Seed(options.Seed);
+        _current = this;
+        Clock = new FrameClock();
+        Input = new InputSnapshot();
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this, options.SceneSource ?? SceneSourceFactory.Create(AssetsRoot));
+    }
+
+    /// <summary>The runtime of this thread; throws when none is running.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
+
+    public static Runtime? CurrentOrNull => _current;
+
+    public FrameClock Clock { get; }
+
+    public InputSnapshot Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    public string AssetsRoot { get; }
+
+    public string PersistentDataPath { get; set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Draws each frame between LateUpdate and the end-of-frame routines.</summary>
+    public IFrameHost? Host { get; set; }
+
+    public bool QuitRequested { get; set; }
+
+    public bool IsConstructing => _constructionDepth > 0;
+
+    /// <summary>Timed routines currently running (for tools and tests).</summary>
+    public int RoutineCount => Routines.Count;
+
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>The runtime's instance of an engine system, created on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (SystemSlot<T>.Owner == this)
+        {
+            return SystemSlot<T>.Value!;
+        }
+
+        var system = FindSystem<T>();
+        if (system is null)
+        {
+            system = new T();
+            _systems.Add(system);
+        }
+
+        SystemSlot<T>.Owner = this;
+        SystemSlot<T>.Value = system;
+        return system;
+    }
+
+    private T? FindSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Per-runtime state of another layer (resource cache, physics world...), created on first use.</summary>
+    public T GetService<T>() where T : class, new()
+    {
+        if (ServiceSlot<T>.Owner == this)
+        {
+            return ServiceSlot<T>.Value!;
+        }
+
+        if (!_services.TryGetValue(typeof(T), out var value))
+        {
+            value = new T();
+            _services[typeof(T)] = value;
+        }
+
+        ServiceSlot<T>.Owner = this;
+        ServiceSlot<T>.Value = (T)value;
+        return (T)value;
+    }
+
+    private static class SystemSlot<T>
+    {
+        [ThreadStatic]
+        public static Runtime? Owner;
+
+        [ThreadStatic]
+        public static T? Value;
+    }
+
+    private static class ServiceSlot<T>
+    {
+        [ThreadStatic]
+        public static Runtime? Owner;
+
+        [ThreadStatic]
+        public static T? Value;
+    }
+
+    /// <summary>Loads build index 0 at once; its objects wake now and start on the first frame.</summary>
+    public void Start()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        if (Scenes.Source.BuildList.Count > 0)
+        {
+            Scenes.LoadFirst();
+        }
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step(float frameDelta, IInputSource? input = null)
+    {
+        _current = this;
+        if (!_started)
+        {
+            Start();
+        }
+
+        // 1. time
+        Clock.Advance(frameDelta);
+
+        // 2. fixed steps
+        var fd = Clock.FixedDeltaTime;
+        while (Clock.FixedAccumulator >= fd)
+        {
+            Clock.FixedAccumulator -= fd;
+            Clock.FixedTime += fd;
+            Clock.InFixedStep = true;
+            try
+            {
+                RebuildOrderIfDirty();
+                RunList(_fixedUpdate, _fixedUpdateCount, HookMask.FixedUpdate);
+                for (var i = 0; i < _systems.Count; i++)
+                {
+                    SafeSystem(_systems[i], SystemPhase.Fixed);
+                }
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+        }
+
+        // 3. input
+        Input.BeginFrame();
+        input?.Read(Input);
+
+        // 4. start pass, then Update
+        RunStartPass();
+        RebuildOrderIfDirty();
+        RunList(_update, _updateCount, HookMask.Update);
+
+        // 5. routines waiting for the next frame or for seconds
+        Routines.Resume(RoutineScheduler.PhaseFrame);
+
+        // 6. tweens, 7. animation
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            SafeSystem(_systems[i], SystemPhase.Tweens);
+        }
+
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            SafeSystem(_systems[i], SystemPhase.Animation);
+        }
+
+        // 8. LateUpdate
+        RebuildOrderIfDirty();
+        RunList(_lateUpdate, _lateUpdateCount, HookMask.LateUpdate);
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            SafeSystem(_systems[i], SystemPhase.BeforeDraw);
+        }
+
+        // 9. draw
+        if (Host is not null)
+        {
+            try
+            {
+                Host.Draw(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        // 10. end-of-frame routines
+        Routines.Resume(RoutineScheduler.PhaseEndOfFrame);
+
+        // 11. destroys, then scene loads and unloads
+        ProcessDelayedDestroys();
+        ProcessDestroyQueue();
+        if (Scenes.HasRequests)
+        {
+            try
+            {
+                Scenes.ProcessRequests();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private enum SystemPhase
+    {
+        Fixed,
+        Tweens,
+        Animation,
+        BeforeDraw,
+    }
+
+    private static void SafeSystem(EngineSystem system, SystemPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case SystemPhase.Fixed:
+                    system.OnFixedStep();
+                    break;
+                case SystemPhase.Tweens:
+                    system.OnTweens();
+                    break;
+                case SystemPhase.Animation:
+                    system.OnAnimation();
+                    break;
+                default:
+                    system.OnBeforeDraw();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    private static void RunList(Behaviour[] list, int count, HookMask hook)
+    {
+        var i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var b = list[i];
+                    if (!b._started || !b.enabled || !b._sceneObject!._activeInHierarchy || b.IsDestroyed)
+                    {
+                        continue;
+                    }
+
+                    switch (hook)
+                    {
+                        case HookMask.Update:
+                            b.InvokeUpdate();
+                            break;
+                        case HookMask.LateUpdate:
+                            b.InvokeLateUpdate();
+                            break;
+                        default:
+                            b.InvokeFixedUpdate();
+                            break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                i++;
+            }
+        }
+    }
+
+    private void RunStartPass()
+    {
+        // Everything queued either starts now or is queued again when it is enabled or activated.
+        var list = _pendingStart;
+        for (var read = 0; read < list.Count; read++)
+        {
+            var b = list[read];
+            if (b.IsDestroyed || b._started)
+            {
+                b._startQueued = false;
+                continue;
+            }
+
+            if (!b.enabled || !b._sceneObject!._activeInHierarchy)
+            {
+                b._startQueued = false;
+                continue;
+            }
+
+            b._started = true;
+            b._startQueued = false;
+            try
+            {
+                b.InvokeStart();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+
+        list.Clear();
+    }
+
+    internal void MarkOrderDirty() => _orderDirty = true;
+
+    private void RebuildOrderIfDirty()
+    {
+        if (!_orderDirty)
+        {
+            return;
+        }
+
+        _orderDirty = false;
+        Array.Clear(_update, 0, _updateCount);
+        Array.Clear(_lateUpdate, 0, _lateUpdateCount);
+        Array.Clear(_fixedUpdate, 0, _fixedUpdateCount);
+        _updateCount = _lateUpdateCount = _fixedUpdateCount = 0;
+        var scenes = Scenes.Loaded;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].roots;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                CollectOrder(roots[r]);
+            }
+        }
+    }
+
+    private void CollectOrder(SceneObject obj)
+    {
+        var comps = obj._components;
+        for (var c = 0; c < comps.Count; c++)
+        {
+            if (comps[c] is not Behaviour b)
+            {
+                continue;
+            }
+
+            if ((b._hooks & HookMask.Update) != 0)
+            {
+                Append(ref _update, ref _updateCount, b);
+            }
+
+            if ((b._hooks & HookMask.LateUpdate) != 0)
+            {
+                Append(ref _lateUpdate, ref _lateUpdateCount, b);
+            }
+
+            if ((b._hooks & HookMask.FixedUpdate) != 0)
+            {
+                Append(ref _fixedUpdate, ref _fixedUpdateCount, b);
+            }
+        }
+
+        var children = obj._transform._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectOrder(children[i].sceneObject);
+        }
+    }
+
+    private static void Append(ref Behaviour[] array, ref int count, Behaviour b)
+    {
+        if (count == array.Length)
+        {
+            Array.Resize(ref array, array.Length * 2);
+        }
+
+        array[count++] = b;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _systems)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+
+        foreach (var s in _services.Values)
+        {
+            (s as IDisposable)?.Dispose();
+        }
+
+        if (ReferenceEquals(_current, this))
+        {
+            _current = null;
+        }
+    }
+}

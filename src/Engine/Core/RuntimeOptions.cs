@@ -1,0 +1,21 @@
+namespace PoseParty.Engine;
+
+/// <summary>How a runtime is set up: where scenes and assets come from, where saves go, the screen size.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Scene contents; when null, scene files under AssetsRoot/Scenes are used.</summary>
+    public ISceneSource? SceneSource { get; set; }
+
+    /// <summary>The designers' data folder (Scenes/, Resources/, Templates/, Fonts/).</summary>
+    public string? AssetsRoot { get; set; }
+
+    /// <summary>The persistent data folder for save files.</summary>
+    public string? PersistentDataPath { get; set; }
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    /// <summary>Seed of the global random generator.</summary>
+    public int Seed { get; set; } = 12345;
+}

@@ -1,0 +1,74 @@
+namespace PoseParty.Engine;
+
+/// <summary>The frame clock of one runtime.</summary>
+public sealed class FrameClock
+{
+    internal float DeltaTime;
+    internal float UnscaledDeltaTime;
+    internal float Time;
+    internal float UnscaledTime;
+    internal float FixedTime;
+    internal float TimeScale = 1f;
+    internal float FixedDeltaTime = 0.02f;
+    internal float MaximumDeltaTime = 1f / 3f;
+    internal int FrameCount;
+    internal bool InFixedStep;
+    internal float FixedAccumulator;
+
+    internal void Advance(float frameDelta)
+    {
+        if (!float.IsFinite(frameDelta) || frameDelta < 0f)
+        {
+            frameDelta = 0f;
+        }
+
+        var capped = MathF.Min(frameDelta, MaximumDeltaTime);
+        UnscaledDeltaTime = capped;
+        UnscaledTime += capped;
+        DeltaTime = capped * TimeScale;
+        Time += DeltaTime;
+        FrameCount++;
+        FixedAccumulator += DeltaTime;
+    }
+}
+
+/// <summary>Scaled and unscaled time of the current runtime, in seconds.</summary>
+public static class Time
+{
+    private static FrameClock Clock => Runtime.Current.Clock;
+
+    /// <summary>Scaled time of this frame (capped); inside a physics step, the fixed step.</summary>
+    public static float deltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
+
+    public static float unscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    /// <summary>Scaled time since start; inside a physics step, the fixed time.</summary>
+    public static float time => Clock.InFixedStep ? Clock.FixedTime : Clock.Time;
+
+    public static float unscaledTime => Clock.UnscaledTime;
+
+    /// <summary>Real time since the runtime started, as fed by the host (never the wall clock).</summary>
+    public static float realtimeSinceStartup => Clock.UnscaledTime;
+
+    public static float fixedTime => Clock.FixedTime;
+
+    public static int frameCount => Clock.FrameCount;
+
+    public static float timeScale
+    {
+        get => Clock.TimeScale;
+        set => Clock.TimeScale = value < 0f || !float.IsFinite(value) ? 0f : value;
+    }
+
+    public static float fixedDeltaTime
+    {
+        get => Clock.FixedDeltaTime;
+        set => Clock.FixedDeltaTime = value > 0.0001f ? value : 0.0001f;
+    }
+
+    public static float maximumDeltaTime
+    {
+        get => Clock.MaximumDeltaTime;
+        set => Clock.MaximumDeltaTime = value > 0f ? value : Clock.MaximumDeltaTime;
+    }
+}

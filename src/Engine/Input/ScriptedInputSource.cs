@@ -1,0 +1,226 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace PoseParty.Engine;
+
+/// <summary>A timeline of pointer presses, moves, releases and keys, by frame number; replays the same way every run.</summary>
+public sealed class ScriptedInputSource : IInputSource
+{
+    private readonly List<ScriptedInputEvent> _events = [];
+    private int _next;
+    private int _frame;
+    private bool _sorted = true;
+    private Vector2 _pointer;
+    private bool _pressed;
+    private bool _pressedThisFrame;
+    private bool _releasedThisFrame;
+
+    /// <summary>When true the pointer is also reported as touch 0 (as a phone would).</summary>
+    public bool EmulateTouch { get; set; }
+
+    /// <summary>Frames read so far.</summary>
+    public int Frame => _frame;
+
+    public bool IsFinished => _next >= _events.Count;
+
+    /// <summary>The frame of the last event; a player of the script can stop after it.</summary>
+    public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
+
+    public ScriptedInputSource Press(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Press, position, Key.None));
+
+    public ScriptedInputSource Move(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Move, position, Key.None));
+
+    public ScriptedInputSource Release(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Release, position, Key.None));
+
+    public ScriptedInputSource Release(int frame) => Add(new(frame, ScriptedInputKind.Release, null, Key.None));
+
+    public ScriptedInputSource KeyDown(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyDown, null, key));
+
+    public ScriptedInputSource KeyUp(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyUp, null, key));
+
+    /// <summary>A key pressed on one frame and released on the next.</summary>
+    public ScriptedInputSource KeyPress(int frame, Key key) => KeyDown(frame, key).KeyUp(frame + 1, key);
+
+    /// <summary>Press, release on the next frame.</summary>
+    public ScriptedInputSource Tap(int frame, Vector2 position) => Press(frame, position).Release(frame + 1, position);
+
+    /// <summary>Press at from, move in steps to to, release there.</summary>
+    public ScriptedInputSource Drag(int frame, Vector2 from, Vector2 to, int steps)
+    {
+        steps = Math.Max(1, steps);
+        Press(frame, from);
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(frame + i, Vector2.Lerp(from, to, i / (float)steps));
+        }
+
+        return Release(frame + steps + 1, to);
+    }
+
+    private ScriptedInputSource Add(ScriptedInputEvent e)
+    {
+        if (_events.Count > 0 && e.Frame < _events[^1].Frame)
+        {
+            _sorted = false;
+        }
+
+        _events.Add(e);
+        return this;
+    }
+
+    public void Read(InputSnapshot snapshot)
+    {
+        if (!_sorted)
+        {
+            // Stable: events of one frame keep the order they were added in.
+            var ordered = _events.Skip(_next).OrderBy(e => e.Frame).ToList();
+            _events.RemoveRange(_next, _events.Count - _next);
+            _events.AddRange(ordered);
+            _sorted = true;
+        }
+
+        _frame++;
+        _pressedThisFrame = false;
+        _releasedThisFrame = false;
+        var previous = _pointer;
+        while (_next < _events.Count && _events[_next].Frame <= _frame)
+        {
+            var e = _events[_next++];
+            if (e.Position is { } p)
+            {
+                _pointer = p;
+            }
+
+            switch (e.Kind)
+            {
+                case ScriptedInputKind.Press:
+                    _pressed = true;
+                    _pressedThisFrame = true;
+                    snapshot.SetPointer(_pointer);
+                    snapshot.PressButton(0);
+                    break;
+                case ScriptedInputKind.Release:
+                    _pressed = false;
+                    _releasedThisFrame = true;
+                    snapshot.SetPointer(_pointer);
+                    snapshot.ReleaseButton(0);
+                    break;
+                case ScriptedInputKind.KeyDown:
+                    snapshot.PressKey(e.Key);
+                    break;
+                case ScriptedInputKind.KeyUp:
+                    snapshot.ReleaseKey(e.Key);
+                    break;
+            }
+        }
+
+        snapshot.SetPointer(_pointer);
+        if (EmulateTouch && (_pressed || _pressedThisFrame || _releasedThisFrame))
+        {
+            snapshot.touchSupported = true;
+            var phase = _pressedThisFrame ? TouchPhase.Began
+                : _releasedThisFrame ? TouchPhase.Ended
+                : _pointer != previous ? TouchPhase.Moved : TouchPhase.Stationary;
+            snapshot.AddTouch(new Touch(0, _pointer, phase, _pointer - previous));
+        }
+    }
+
+    /// <summary>
+    /// Reads a script file: one event a line, "FRAME press X Y", "FRAME move X Y", "FRAME release [X Y]",
+    /// "FRAME key NAME" (down then up on the next frame), "FRAME keydown NAME", "FRAME keyup NAME"; '#' starts a comment.
+    /// </summary>
+    public static ScriptedInputSource Parse(string text, string fileName)
+    {
+        var source = new ScriptedInputSource();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw;
+            var hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                continue;
+            }
+
+            string Where() => $"{fileName}, line {lineNo}";
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            {
+                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number of 1 or more.");
+            }
+
+            Vector2 Point(int at)
+            {
+                if (parts.Length < at + 2 ||
+                    !float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
+                    !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
+                {
+                    throw new FormatException($"{Where()}: '{parts[1]}' needs two numbers, X and Y.");
+                }
+
+                return new Vector2(x, y);
+            }
+
+            Key KeyArg()
+            {
+                if (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], true, out var k) || k == Key.None)
+                {
+                    throw new FormatException($"{Where()}: '{parts[1]}' needs a key name such as P, Space or F2.");
+                }
+
+                return k;
+            }
+
+            switch (parts[1].ToLowerInvariant())
+            {
+                case "press":
+                    source.Press(frame, Point(2));
+                    break;
+                case "move":
+                    source.Move(frame, Point(2));
+                    break;
+                case "release":
+                    if (parts.Length > 2)
+                    {
+                        source.Release(frame, Point(2));
+                    }
+                    else
+                    {
+                        source.Release(frame);
+                    }
+
+                    break;
+                case "key":
+                    source.KeyPress(frame, KeyArg());
+                    break;
+                case "keydown":
+                    source.KeyDown(frame, KeyArg());
+                    break;
+                case "keyup":
+                    source.KeyUp(frame, KeyArg());
+                    break;
+                default:
+                    throw new FormatException($"{Where()}: unknown action '{parts[1]}' (press, move, release, key, keydown, keyup).");
+            }
+        }
+
+        return source;
+    }
+}
+
+internal enum ScriptedInputKind
+{
+    Press,
+    Move,
+    Release,
+    KeyDown,
+    KeyUp,
+}
+
+internal readonly record struct ScriptedInputEvent(int Frame, ScriptedInputKind Kind, Vector2? Position, Key Key);

@@ -1,0 +1,221 @@
+using System.Collections;
+
+namespace PoseParty.Engine;
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal WaitInstruction? Waiting;
+    internal Routine? WaitingFor;
+    internal int LastStepFrame = -1;
+    internal int LastStepPhase = -1;
+
+    internal Routine(Behaviour owner)
+    {
+        Owner = owner;
+    }
+
+    public Behaviour Owner { get; }
+
+    /// <summary>True while the routine has steps left and was not stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>Runs timed routines: first step at start, then resumes by wait kind in the frame's routine phases.</summary>
+internal sealed class RoutineScheduler
+{
+    internal const int PhaseFrame = 0;
+    internal const int PhaseEndOfFrame = 1;
+    private const int StartPhase = 2;
+
+    private readonly Runtime _runtime;
+    private readonly List<Routine> _routines = [];
+    private bool _hasDead;
+
+    public RoutineScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public int Count => _routines.Count;
+
+    public Routine Start(Behaviour owner, IEnumerator enumerator)
+    {
+        ArgumentNullException.ThrowIfNull(enumerator);
+        var routine = new Routine(owner);
+        if (!owner.sceneObject.activeInHierarchy || owner.IsDestroyed)
+        {
+            Log.Error($"A routine could not start because '{owner.name}' is inactive or destroyed.");
+            routine.IsRunning = false;
+            return routine;
+        }
+
+        routine.Stack.Push(enumerator);
+        _routines.Add(routine);
+        Step(routine, StartPhase);
+        return routine;
+    }
+
+    public void Stop(Routine routine)
+    {
+        if (!routine.IsRunning)
+        {
+            return;
+        }
+
+        Finish(routine);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && ReferenceEquals(r.Owner, owner))
+            {
+                Finish(r);
+            }
+        }
+    }
+
+    /// <summary>Resumes the routines whose wait of this phase's kind is over.</summary>
+    public void Resume(int phase)
+    {
+        var clock = _runtime.Clock;
+        var frame = clock.FrameCount;
+        // Routines started during this pass were stepped already and sit past the count.
+        var count = _routines.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning || (r.LastStepFrame == frame && r.LastStepPhase >= phase))
+            {
+                continue;
+            }
+
+            if (r.WaitingFor is not null)
+            {
+                if (phase != PhaseFrame || r.WaitingFor.IsRunning)
+                {
+                    continue;
+                }
+
+                r.WaitingFor = null;
+            }
+            else if (r.Waiting is not null)
+            {
+                var w = r.Waiting;
+                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
+                if (kind != phase || !w.IsDone(clock))
+                {
+                    continue;
+                }
+
+                r.Waiting = null;
+                w.Release();
+            }
+            else if (phase != PhaseFrame)
+            {
+                continue;
+            }
+
+            Step(r, phase);
+        }
+
+        if (_hasDead)
+        {
+            _routines.RemoveAll(static r => !r.IsRunning);
+            _hasDead = false;
+        }
+    }
+
+    private void Step(Routine r, int phase)
+    {
+        r.LastStepFrame = _runtime.Clock.FrameCount;
+        r.LastStepPhase = phase;
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Finish(r);
+                return;
+            }
+
+            if (!r.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0)
+                {
+                    Finish(r);
+                    return;
+                }
+
+                // The outer enumerator continues at once after a nested one ends.
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitInstruction wait:
+                    wait.Begin(_runtime.Clock);
+                    r.Waiting = wait;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                case Routine other:
+                    if (other.IsRunning)
+                    {
+                        r.WaitingFor = other;
+                    }
+
+                    return;
+                default:
+                    // Any other value waits one frame.
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Routine r)
+    {
+        r.IsRunning = false;
+        r.Stack.Clear();
+        if (r.Waiting is not null)
+        {
+            r.Waiting.Release();
+            r.Waiting = null;
+        }
+
+        r.WaitingFor = null;
+        _hasDead = true;
+    }
+
+    /// <summary>Stops every routine owned by a behaviour of the given object (deactivation, destruction).</summary>
+    public void StopAllOn(SceneObject obj)
+    {
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning && ReferenceEquals(r.Owner._sceneObject, obj))
+            {
+                Finish(r);
+            }
+        }
+    }
+}

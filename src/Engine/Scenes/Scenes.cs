@@ -1,0 +1,323 @@
+namespace PoseParty.Engine;
+
+/// <summary>Scene management of the current runtime: the build list, additive loads, unloads and the active scene.</summary>
+public static class Scenes
+{
+    private static SceneManager Manager => Runtime.Current.Scenes;
+
+    public static int sceneCount => Manager.Loaded.Count;
+
+    public static int sceneCountInBuildSettings => Manager.Source.BuildList.Count;
+
+    public static IReadOnlyList<Scene> Loaded => Manager.Loaded;
+
+    public static Scene? Active => Manager.Active;
+
+    public static bool CanLoad(string name) => Manager.CanLoad(name);
+
+    public static SceneOperation LoadAsync(string name) => Manager.LoadAsync(name);
+
+    public static SceneOperation LoadAsync(int buildIndex) => Manager.LoadAsync(Manager.NameOf(buildIndex));
+
+    public static SceneOperation? UnloadAsync(string name) => Manager.UnloadAsync(name);
+
+    public static SceneOperation? UnloadAsync(Scene scene) => Manager.UnloadAsync(scene);
+
+    public static Scene? GetByName(string name) => Manager.GetByName(name);
+
+    public static Scene GetAt(int index) => Manager.Loaded[index];
+
+    public static string NameOfBuildIndex(int buildIndex) => Manager.NameOf(buildIndex);
+
+    public static int BuildIndexOf(string name) => Manager.BuildIndexOf(name);
+
+    public static bool SetActive(Scene scene) => Manager.SetActive(scene);
+
+    public static void MoveToScene(SceneObject obj, Scene scene) => Manager.MoveToScene(obj, scene);
+
+    public static void KeepAlive(SceneObject obj) => Manager.KeepAlive(obj);
+
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => Manager.SceneLoaded += value;
+        remove => Manager.SceneLoaded -= value;
+    }
+
+    public static event Action<Scene>? sceneUnloaded
+    {
+        add => Manager.SceneUnloaded += value;
+        remove => Manager.SceneUnloaded -= value;
+    }
+}
+
+/// <summary>The scene state of one runtime.</summary>
+public sealed class SceneManager
+{
+    public const string KeepAliveSceneName = "KeepAlive";
+
+    private readonly Runtime _runtime;
+    private readonly List<Scene> _loaded = [];
+    private readonly List<(SceneOperation Op, Scene? Target)> _requests = [];
+    private Scene? _keepAlive;
+    private Scene? _fallback;
+
+    internal SceneManager(Runtime runtime, ISceneSource source)
+    {
+        _runtime = runtime;
+        Source = source;
+    }
+
+    public ISceneSource Source { get; }
+
+    public IReadOnlyList<Scene> Loaded => _loaded;
+
+    public Scene? Active { get; private set; }
+
+    public event Action<Scene>? SceneLoaded;
+
+    public event Action<Scene>? SceneUnloaded;
+
+    /// <summary>The active scene, else the keep-alive scene; objects made by code go there.</summary>
+    internal Scene ActiveOrKeepAlive
+    {
+        get
+        {
+            if (Active is { isLoaded: true })
+            {
+                return Active;
+            }
+
+            if (_fallback is null)
+            {
+                _fallback = new Scene("Untitled", -1) { isLoaded = true };
+                _loaded.Add(_fallback);
+                Active = _fallback;
+            }
+
+            return _fallback;
+        }
+    }
+
+    public bool CanLoad(string name)
+    {
+        var build = Source.BuildList;
+        for (var i = 0; i < build.Count; i++)
+        {
+            if (string.Equals(build[i], name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public int BuildIndexOf(string name)
+    {
+        var build = Source.BuildList;
+        for (var i = 0; i < build.Count; i++)
+        {
+            if (string.Equals(build[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public string NameOf(int buildIndex)
+    {
+        var build = Source.BuildList;
+        if (buildIndex < 0 || buildIndex >= build.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"The build list has {build.Count} scenes.");
+        }
+
+        return build[buildIndex];
+    }
+
+    /// <summary>Requests an additive load; the scene is built at the end of this frame.</summary>
+    public SceneOperation LoadAsync(string name)
+    {
+        if (!CanLoad(name))
+        {
+            throw new ArgumentException($"Scene '{name}' is not in the build list.", nameof(name));
+        }
+
+        var op = new SceneOperation(name, true);
+        _requests.Add((op, null));
+        return op;
+    }
+
+    /// <summary>Requests an unload of the first loaded scene of that name; null when none is loaded.</summary>
+    public SceneOperation? UnloadAsync(string name)
+    {
+        var scene = GetByName(name);
+        return scene is null ? null : UnloadAsync(scene);
+    }
+
+    public SceneOperation? UnloadAsync(Scene scene)
+    {
+        if (!scene.isLoaded || scene.UnloadRequested || ReferenceEquals(scene, _keepAlive))
+        {
+            return null;
+        }
+
+        scene.UnloadRequested = true;
+        var op = new SceneOperation(scene.name, false);
+        _requests.Add((op, scene));
+        return op;
+    }
+
+    public Scene? GetByName(string name)
+    {
+        foreach (var s in _loaded)
+        {
+            if (s.isLoaded && string.Equals(s.name, name, StringComparison.Ordinal))
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    public bool SetActive(Scene scene)
+    {
+        if (!scene.isLoaded)
+        {
+            return false;
+        }
+
+        Active = scene;
+        return true;
+    }
+
+    public void MoveToScene(SceneObject obj, Scene scene)
+    {
+        if (obj.transform.parent is not null)
+        {
+            throw new InvalidOperationException($"Only root objects can move between scenes; '{obj.name}' has a parent.");
+        }
+
+        if (!scene.isLoaded)
+        {
+            throw new InvalidOperationException($"Scene '{scene.name}' is not loaded.");
+        }
+
+        if (ReferenceEquals(obj.scene, scene))
+        {
+            return;
+        }
+
+        obj.scene?.RemoveRoot(obj);
+        scene.AddRoot(obj);
+        obj.SetSceneRecursive(scene);
+        _runtime.MarkOrderDirty();
+    }
+
+    /// <summary>Moves the object's root to the scene that is never unloaded.</summary>
+    public void KeepAlive(SceneObject obj)
+    {
+        _keepAlive ??= AddScene(KeepAliveSceneName, -1);
+        MoveToScene(obj.transform.root.sceneObject, _keepAlive);
+    }
+
+    internal Scene? KeepAliveScene => _keepAlive;
+
+    private Scene AddScene(string name, int buildIndex)
+    {
+        var scene = new Scene(name, buildIndex) { isLoaded = true };
+        _loaded.Add(scene);
+        _runtime.MarkOrderDirty();
+        return scene;
+    }
+
+    /// <summary>Builds the first scene of the build list at once, as the runtime starts.</summary>
+    internal Scene LoadFirst()
+    {
+        var scene = Build(NameOf(0));
+        Active = scene;
+        return scene;
+    }
+
+    internal bool HasRequests => _requests.Count > 0;
+
+    /// <summary>Runs the loads and unloads requested so far, in request order.</summary>
+    internal void ProcessRequests()
+    {
+        var i = 0;
+        while (i < _requests.Count)
+        {
+            var (op, target) = _requests[i];
+            i++;
+            if (op.isLoad)
+            {
+                op.scene = Build(op.sceneName);
+                SceneLoaded?.Invoke(op.scene);
+            }
+            else if (target is not null)
+            {
+                Unload(target);
+                op.scene = target;
+                SceneUnloaded?.Invoke(target);
+            }
+
+            op.Complete();
+        }
+
+        _requests.RemoveRange(0, i);
+    }
+
+    private Scene Build(string name)
+    {
+        var scene = AddScene(name, BuildIndexOf(name));
+        _runtime.BeginConstruction();
+        try
+        {
+            Source.Populate(name, scene);
+        }
+        catch
+        {
+            _runtime.EndConstruction((IReadOnlyList<SceneObject>?)null);
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                _runtime.DestroyImmediateSilently(root);
+            }
+
+            scene.isLoaded = false;
+            _loaded.Remove(scene);
+            throw;
+        }
+
+        Active ??= scene;
+        _runtime.EndConstruction(scene.roots);
+        return scene;
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.GetRootGameObjects())
+        {
+            _runtime.DestroyNow(root);
+        }
+
+        scene.isLoaded = false;
+        _loaded.Remove(scene);
+        if (ReferenceEquals(Active, scene))
+        {
+            Active = null;
+            foreach (var s in _loaded)
+            {
+                if (!ReferenceEquals(s, _keepAlive))
+                {
+                    Active = s;
+                    break;
+                }
+            }
+        }
+
+        _runtime.MarkOrderDirty();
+    }
+}
