@@ -434,6 +434,15 @@ public sealed partial class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Objects of a finished runtime must not look alive to class-wide slots (managed singletons) in the next one.
+        foreach (var scene in Scenes.Loaded)
+        {
+            foreach (var root in scene.GetRootGameObjects())
+            {
+                DestroyImmediateSilently(root);
+            }
+        }
+
         foreach (var s in _systems)
         {
             (s as IDisposable)?.Dispose();

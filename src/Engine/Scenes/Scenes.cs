@@ -154,7 +154,23 @@ public sealed class SceneManager
     public SceneOperation? UnloadAsync(string name)
     {
         var scene = GetByName(name);
-        return scene is null ? null : UnloadAsync(scene);
+        if (scene is not null)
+        {
+            return UnloadAsync(scene);
+        }
+
+        // A load of that name still waiting to run: the unload applies to the scene it builds.
+        foreach (var (pending, _) in _requests)
+        {
+            if (pending.isLoad && string.Equals(pending.sceneName, name, StringComparison.Ordinal))
+            {
+                var op = new SceneOperation(name, false);
+                _requests.Add((op, null));
+                return op;
+            }
+        }
+
+        return null;
     }
 
     public SceneOperation? UnloadAsync(Scene scene)
@@ -245,29 +261,50 @@ public sealed class SceneManager
     internal bool HasRequests => _requests.Count > 0;
 
     /// <summary>Runs the loads and unloads requested so far, in request order.</summary>
+    /// <summary>
+    /// Runs the loads and unloads requested so far, in request order. Requests made while these run
+    /// (by the new scenes' creation hooks) wait for the next frame, so a level assembles over frames.
+    /// </summary>
     internal void ProcessRequests()
     {
+        var count = _requests.Count;
         var i = 0;
-        while (i < _requests.Count)
+        try
         {
-            var (op, target) = _requests[i];
-            i++;
-            if (op.isLoad)
+            while (i < count)
             {
-                op.scene = Build(op.sceneName);
-                SceneLoaded?.Invoke(op.scene);
-            }
-            else if (target is not null)
-            {
-                Unload(target);
-                op.scene = target;
-                SceneUnloaded?.Invoke(target);
-            }
+                var (op, target) = _requests[i];
+                i++;
+                try
+                {
+                    if (op.isLoad)
+                    {
+                        op.scene = Build(op.sceneName);
+                        SceneLoaded?.Invoke(op.scene);
+                    }
+                    else
+                    {
+                        target ??= GetByName(op.sceneName);
+                        if (target is { isLoaded: true })
+                        {
+                            Unload(target);
+                            op.scene = target;
+                            SceneUnloaded?.Invoke(target);
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
 
-            op.Complete();
+                op.Complete();
+            }
         }
-
-        _requests.RemoveRange(0, i);
+        finally
+        {
+            _requests.RemoveRange(0, i);
+        }
     }
 
     private Scene Build(string name)
