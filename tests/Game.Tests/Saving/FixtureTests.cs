@@ -6,6 +6,7 @@ using PhotoSystem.Scripts.Data;
 namespace PoseParty.Game.Tests.Saving;
 
 /// <summary>Files written by the platform's standard serializer from another build read as the values they hold.</summary>
+[Collection(SaveTestFolder.Collection)]
 public sealed class FixtureTests
 {
     private const string OtherLibrary = "LegacyBuild, Version=2.1.0.0, Culture=neutral, PublicKeyToken=null";
@@ -29,7 +30,7 @@ public sealed class FixtureTests
         var read = Read(fileName);
 
         Assert.Equal(expected, SaveTestFolder.Fields(read));
-        Assert.Empty(folder.Log.Entries);
+        Assert.Empty(folder.LogLines());
     }
 
     /// <summary>

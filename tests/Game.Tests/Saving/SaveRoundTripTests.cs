@@ -4,6 +4,7 @@ using PhotoSystem.Scripts.Data;
 
 namespace PoseParty.Game.Tests.Saving;
 
+[Collection(SaveTestFolder.Collection)]
 public sealed class SaveRoundTripTests
 {
     public static TheoryData<string, QX_SavingSystem_SaveData> Records()
@@ -52,7 +53,7 @@ public sealed class SaveRoundTripTests
         Assert.NotSame(record, read);
         Assert.Equal(SaveTestFolder.Fields(record), SaveTestFolder.Fields(read));
         Assert.Equal([record.GetType().FullName + ".save"], folder.FileNames());
-        Assert.Empty(folder.Log.Entries);
+        Assert.Empty(folder.LogLines());
         _ = name;
     }
 
@@ -69,7 +70,7 @@ public sealed class SaveRoundTripTests
         Assert.Empty(cores.coreProgressions);
         Assert.Equal("photo 0x0 [<none>]", SaveTestFolder.Fields(QX_DataControl_UserDataController.ReadData<QX_Photo_TextureSaveData>("a1")));
         Assert.Empty(folder.FileNames());
-        Assert.Empty(folder.Log.Entries);
+        Assert.Empty(folder.LogLines());
     }
 
     [Fact]

@@ -7,6 +7,9 @@ namespace PoseParty.Game.Tests.Saving;
 /// <summary>A running engine whose persistent data folder is a fresh temporary folder, removed afterwards.</summary>
 internal sealed class SaveTestFolder : IDisposable
 {
+    /// <summary>Save tests share static state (the clock, the log sinks), so they run one at a time.</summary>
+    public const string Collection = "Save files";
+
     public static readonly DateTimeOffset FixedNow = new(2026, 3, 4, 5, 6, 7, TimeSpan.Zero);
     public const string FixedStamp = "20260304T050607Z";
 
@@ -36,6 +39,11 @@ internal sealed class SaveTestFolder : IDisposable
 
     public static string FixturePath(string fileName) =>
         System.IO.Path.Combine(AppContext.BaseDirectory, "Saving", "Fixtures", fileName);
+
+    /// <summary>Log lines about this folder; other tests' lines are ignored.</summary>
+    public string[] LogLines(LogLevel? level = null) =>
+        Log.Entries.Where(e => (level is null || e.Level == level) && e.Message.Contains(Path, StringComparison.Ordinal))
+            .Select(e => e.Message).ToArray();
 
     public string FileOf(string name) => System.IO.Path.Combine(Path, name);
 
