@@ -11,8 +11,6 @@ internal sealed class SaveRecordLayout
 {
     public static readonly string Vector3ClassName = typeof(QX_SavingSystem_SerializableVector3).FullName!;
 
-    private readonly NrbfMember[] _descriptions;
-
     public SaveRecordLayout(Type type, Func<QX_SavingSystem_SaveData> create, params SaveMember[] members)
     {
         Type = type;
@@ -20,7 +18,6 @@ internal sealed class SaveRecordLayout
         LibraryName = type.Assembly.FullName ?? type.Assembly.GetName().Name ?? "PoseParty.Game";
         Create = create;
         Members = members;
-        _descriptions = new NrbfMember[members.Length];
     }
 
     public Type Type { get; }
@@ -34,14 +31,15 @@ internal sealed class SaveRecordLayout
 
     public IReadOnlyList<SaveMember> Members { get; }
 
-    public ReadOnlySpan<NrbfMember> Describe(int libraryId)
+    public NrbfMember[] Describe(int libraryId)
     {
-        for (var i = 0; i < Members.Count; i++)
+        var descriptions = new NrbfMember[Members.Count];
+        for (var i = 0; i < descriptions.Length; i++)
         {
-            _descriptions[i] = Members[i].Describe(libraryId);
+            descriptions[i] = Members[i].Describe(libraryId);
         }
 
-        return _descriptions;
+        return descriptions;
     }
 }
 
