@@ -26,9 +26,10 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
+    // Indexes are checked against the list: a copied component carries its original's index.
     internal void Add(Collider c)
     {
-        if (c._worldIndex >= 0)
+        if (IsListed(_colliders, c._worldIndex, c))
         {
             return;
         }
@@ -40,8 +41,9 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Remove(Collider c)
     {
         var i = c._worldIndex;
-        if (i < 0)
+        if (!IsListed(_colliders, i, c))
         {
+            c._worldIndex = -1;
             return;
         }
 
@@ -55,7 +57,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     internal void Add(Rigidbody b)
     {
-        if (b._worldIndex >= 0)
+        if (IsListed(_bodies, b._worldIndex, b))
         {
             return;
         }
@@ -67,8 +69,9 @@ public sealed class PhysicsWorld : EngineSystem
     internal void Remove(Rigidbody b)
     {
         var i = b._worldIndex;
-        if (i < 0)
+        if (!IsListed(_bodies, i, b))
         {
+            b._worldIndex = -1;
             return;
         }
 
@@ -79,6 +82,9 @@ public sealed class PhysicsWorld : EngineSystem
         _bodies.RemoveAt(last);
         b._worldIndex = -1;
     }
+
+    private static bool IsListed<T>(List<T> list, int index, T item) where T : class =>
+        index >= 0 && index < list.Count && ReferenceEquals(list[index], item);
 
     internal bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
     {
