@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
-/// <summary>A half-line from an origin along a unit direction.</summary>
-public readonly struct Ray : IEquatable<Ray>
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        this.direction = MathUtil.Normalized(direction);
-    }
-
-    public Vector3 origin { get; }
-
-    /// <summary>Unit length (zero when built from a zero vector).</summary>
-    public Vector3 direction { get; }
-
-    public Vector3 GetPoint(float distance) => origin + (direction * distance);
-
-    public bool Equals(Ray other) => origin == other.origin && direction == other.direction;
-
-    public override bool Equals(object? obj) => obj is Ray r && Equals(r);
-
-    public override int GetHashCode() => HashCode.Combine(origin, direction);
-
-    public static bool operator ==(Ray a, Ray b) => a.Equals(b);
-
-    public static bool operator !=(Ray a, Ray b) => !a.Equals(b);
-
-    public override string ToString() => $"Ray({origin}, {direction})";
-}
-
 /// <summary>What a ray cast found: the nearest point on a collider's surface.</summary>
 public struct RaycastHit
 {
