@@ -209,7 +209,10 @@ public sealed class PhysicsWorld : EngineSystem
         _events.Clear();
     }
 
-    /// <summary>Tells the behaviours on the collider's object, and on its body's object when that is another one.</summary>
+    /// <summary>
+    /// Tells the behaviours on the collider's object, and on its body's object when that is another one.
+    /// Disabled behaviours hear it too, so that a trigger can switch a behaviour on.
+    /// </summary>
     private void Dispatch(Collider self, Collider other, bool enter)
     {
         if (self.IsDestroyed || self._sceneObject is null || self._sceneObject.IsDestroyed)

@@ -162,13 +162,13 @@ internal sealed class TweenCore
         switch (Kind)
         {
             case TweenKind.Float:
-                FloatSet!(From.X + ((To.X - From.X) * e));
+                FloatSet!(e == 1f ? To.X : From.X + ((To.X - From.X) * e));
                 break;
             case TweenKind.Vector3:
                 VectorSet!(Lerp3(e));
                 break;
             case TweenKind.Color:
-                var v = Vector4.Lerp(From, To, e);
+                var v = e == 1f ? To : Vector4.Lerp(From, To, e);
                 ColorSet!(new Color(v.X, v.Y, v.Z, v.W));
                 break;
             case TweenKind.Position:
@@ -178,10 +178,10 @@ internal sealed class TweenCore
                 Transform!.localPosition = Lerp3(e);
                 break;
             case TweenKind.Rotation:
-                Transform!.rotation = Quaternion.Slerp(RotFrom, RotTo, e);
+                Transform!.rotation = e == 1f ? RotTo : Quaternion.Slerp(RotFrom, RotTo, e);
                 break;
             case TweenKind.LocalRotation:
-                Transform!.localRotation = Quaternion.Slerp(RotFrom, RotTo, e);
+                Transform!.localRotation = e == 1f ? RotTo : Quaternion.Slerp(RotFrom, RotTo, e);
                 break;
             case TweenKind.Scale:
                 Transform!.localScale = Lerp3(e);
@@ -196,7 +196,9 @@ internal sealed class TweenCore
     {
         var a = new Vector3(From.X, From.Y, From.Z);
         var b = new Vector3(To.X, To.Y, To.Z);
-        return a + ((b - a) * e);
+
+        // The end value lands exactly, not within rounding of it.
+        return e == 1f ? b : a + ((b - a) * e);
     }
 
     /// <summary>

@@ -235,4 +235,52 @@ public class PhysicsTests
         Assert.Equal(Vector3.Zero, kinematic.velocity);
         Assert.Equal(Vector3.Zero, kinematic.transform.position);
     }
+
+    [Fact]
+    public void Queries_bodies_and_trigger_tracking_allocate_nothing_in_steady_state()
+    {
+        using var w = new SystemsWorld();
+        for (var i = 0; i < 20; i++)
+        {
+            var obj = SystemsWorld.Make("o" + i, new Vector3(i * 0.7f, 0, 5));
+            switch (i % 3)
+            {
+                case 0:
+                    obj.AddComponent<SphereCollider>().isTrigger = true;
+                    break;
+                case 1:
+                    obj.AddComponent<BoxCollider>();
+                    obj.AddComponent<Rigidbody>().velocity = new Vector3(0.5f, 0, 0);
+                    break;
+                default:
+                    obj.AddComponent<CapsuleCollider>();
+                    break;
+            }
+        }
+
+        var hits = new RaycastHit[8];
+        var found = new Collider[8];
+        var ray = new Ray(new Vector3(0, 0, 0), Vector3.UnitZ);
+        void Frame()
+        {
+            w.Step();
+            Physics.Raycast(ray, out _, 100f);
+            Physics.RaycastNonAlloc(ray, hits, 100f);
+            Physics.OverlapSphereNonAlloc(new Vector3(3, 0, 5), 2f, found);
+            Physics.CheckSphere(new Vector3(3, 0, 5), 2f);
+        }
+
+        for (var i = 0; i < 60; i++)
+        {
+            Frame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
