@@ -165,4 +165,24 @@ public class CameraTests
         Assert.Equal(new Vector3(1, 2, 3), brain.transform.position);
         Assert.Equal(Quaternion.Identity, brain.transform.rotation);
     }
+
+    [Fact]
+    public void A_new_blend_during_a_blend_starts_from_the_pose_shown_at_that_moment()
+    {
+        using var w = new SystemsWorld();
+        var (brain, camera) = MakeBrain(CameraBlendStyle.Linear, 1f);
+        MakeVcam("A", Vector3.Zero, 10, 40f);
+        w.Step(1, 0.25f);
+        MakeVcam("B", new Vector3(10, 0, 0), 20, 60f);
+        w.Step(3, 0.25f); // halfway: x 5, fov 50
+
+        MakeVcam("C", new Vector3(-10, 0, 0), 30, 80f);
+        w.Step(1, 0.25f);
+        Assert.Equal(5f, brain.transform.position.X, 3);
+        w.Step(2, 0.25f);
+
+        Assert.Equal(-2.5f, brain.transform.position.X, 3);
+        Assert.Equal(65f, camera.fieldOfView, 3);
+        Assert.Equal(0.5f, brain.BlendElapsed / brain.BlendDuration, 3);
+    }
 }

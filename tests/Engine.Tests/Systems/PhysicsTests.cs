@@ -283,4 +283,60 @@ public class PhysicsTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    private static Collider AddShape(SceneObject obj, string kind)
+    {
+        switch (kind)
+        {
+            case "sphere":
+                return obj.AddComponent<SphereCollider>();
+            case "box":
+                return obj.AddComponent<BoxCollider>();
+            case "box45":
+                obj.transform.rotation = MathUtil.FromEuler(0, 0, 45);
+                return obj.AddComponent<BoxCollider>();
+            case "capsuleX":
+                var c = obj.AddComponent<CapsuleCollider>();
+                c.direction = 0;
+                return c;
+            default:
+                return obj.AddComponent<CapsuleCollider>();
+        }
+    }
+
+    // Second shape at (x, 0, 0); the first at the origin. Boxes are unit cubes, spheres and capsules radius 0.5,
+    // capsules 2 long. A 45-degree box reaches sqrt(0.5) = 0.707 along x.
+    [Theory]
+    [InlineData("sphere", "sphere", 0.99f, true)]
+    [InlineData("sphere", "sphere", 1.01f, false)]
+    [InlineData("box", "box", 0.99f, true)]
+    [InlineData("box", "box", 1.01f, false)]
+    [InlineData("box45", "box", 1.2f, true)]
+    [InlineData("box45", "box", 1.22f, false)]
+    [InlineData("box45", "box45", 1.4f, true)]
+    [InlineData("box45", "box45", 1.43f, false)]
+    [InlineData("capsuleX", "sphere", 1.49f, true)]
+    [InlineData("capsuleX", "sphere", 1.51f, false)]
+    [InlineData("capsuleX", "capsuleX", 1.99f, true)]
+    [InlineData("capsuleX", "capsuleX", 2.01f, false)]
+    [InlineData("capsule", "capsule", 0.99f, true)]
+    [InlineData("capsule", "capsule", 1.01f, false)]
+    [InlineData("capsuleX", "box", 1.49f, true)]
+    [InlineData("capsuleX", "box", 1.51f, false)]
+    [InlineData("capsule", "box45", 1.2f, true)]
+    [InlineData("capsule", "box45", 1.22f, false)]
+    public void Trigger_overlap_between_shape_kinds_starts_at_touching_distance(string first, string second, float x, bool expected)
+    {
+        using var w = new SystemsWorld();
+        var a = SystemsWorld.Make("a", Vector3.Zero);
+        AddShape(a, first).isTrigger = true;
+        a.AddComponent<Rigidbody>().useGravity = false;
+        var log = a.AddComponent<TriggerLog>();
+        AddShape(SystemsWorld.Make("b", new Vector3(x, 0, 0)), second);
+
+        w.Step(2);
+
+        string[] events = expected ? ["enter b"] : [];
+        Assert.Equal(events, log.Events);
+    }
 }
