@@ -339,4 +339,30 @@ public class PhysicsTests
         string[] events = expected ? ["enter b"] : [];
         Assert.Equal(events, log.Events);
     }
+
+    [Fact]
+    public void A_child_collider_of_a_body_reports_to_its_own_object_and_to_the_body()
+    {
+        using var w = new SystemsWorld();
+        var zone = SystemsWorld.Make("zone", Vector3.Zero);
+        zone.AddComponent<BoxCollider>().isTrigger = true;
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var car = SystemsWorld.Make("car", new Vector3(5, 0, 0));
+        car.AddComponent<Rigidbody>().useGravity = false;
+        var carLog = car.AddComponent<TriggerLog>();
+        var bumper = new SceneObject("bumper", car.transform);
+        bumper.AddComponent<SphereCollider>();
+        var bumperLog = bumper.AddComponent<TriggerLog>();
+        bumperLog.enabled = false; // disabled behaviours still hear triggers
+
+        w.Step(2);
+        Assert.Empty(zoneLog.Events);
+        car.transform.position = Vector3.Zero;
+        w.Step(2);
+
+        Assert.Equal(["enter bumper"], zoneLog.Events);
+        Assert.Equal(["enter zone"], bumperLog.Events);
+        Assert.Equal(["enter zone"], carLog.Events);
+        Assert.Same(car.GetComponent<Rigidbody>(), bumper.GetComponent<SphereCollider>()!.attachedRigidbody);
+    }
 }
