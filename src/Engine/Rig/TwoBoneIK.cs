@@ -34,7 +34,13 @@ public static class TwoBoneIK
         var axis = Vector3.Cross(ac, ab);
         if (axis.LengthSquared() < 1e-10f * lab * lab * lcb * lcb)
         {
-            axis = Vector3.Cross(at, hint - root);
+            // Any axis across the straight bones works; the hint's keeps the bend near its side.
+            axis = Vector3.Cross(ab, hint - root);
+            if (axis.LengthSquared() < 1e-12f)
+            {
+                axis = Vector3.Cross(ab, at);
+            }
+
             if (axis.LengthSquared() < 1e-12f)
             {
                 axis = Vector3.Cross(ab, MathF.Abs(ab.Y) < 0.9f * lab ? Vector3.UnitY : Vector3.UnitX);
