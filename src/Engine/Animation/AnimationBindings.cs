@@ -107,55 +107,79 @@ internal static class FloatMemberAccess
         }
     }
 
+    /// <summary>
+    /// Reads along the member chain into temporaries, assigns the last member, then writes value-type links
+    /// back up to the nearest object (a colour on a material, an alpha on a colour).
+    /// </summary>
     private static (Func<Component, float>, Action<Component, float>)? Build(Type type, string memberPath)
     {
         var parts = memberPath.Split('.');
-        if (parts.Length is < 1 or > 2)
+        if (parts.Length is < 1 or > 4)
         {
             return null;
         }
 
         var c = Expression.Parameter(typeof(Component), "c");
         var v = Expression.Parameter(typeof(float), "v");
-        var owner = Expression.Convert(c, type);
-        var outer = Member(owner, parts[0]);
-        if (outer is null)
+        Expression getter = Expression.Convert(c, type);
+        foreach (var part in parts)
+        {
+            getter = Member(getter, part)!;
+            if (getter is null)
+            {
+                return null;
+            }
+        }
+
+        if (getter.Type != typeof(float))
         {
             return null;
         }
 
-        if (parts.Length == 1)
+        var temps = new List<ParameterExpression>();
+        var links = new List<MemberExpression>();
+        var body = new List<Expression>();
+        Expression current = Expression.Convert(c, type);
+        for (var i = 0; i < parts.Length; i++)
         {
-            if (outer.Type != typeof(float) || !Writable(outer))
+            var m = Member(current, parts[i])!;
+            links.Add(m);
+            if (i == parts.Length - 1)
+            {
+                if (!Writable(m))
+                {
+                    return null;
+                }
+
+                body.Add(Expression.Assign(m, v));
+                break;
+            }
+
+            var tmp = Expression.Variable(m.Type, "t" + i);
+            temps.Add(tmp);
+            body.Add(Expression.Assign(tmp, m));
+            current = tmp;
+        }
+
+        // Value-type links were copied into temporaries: store them back, innermost first.
+        for (var i = parts.Length - 2; i >= 0; i--)
+        {
+            if (!temps[i].Type.IsValueType)
+            {
+                break;
+            }
+
+            if (!Writable(links[i]))
             {
                 return null;
             }
 
-            var get = Expression.Lambda<Func<Component, float>>(outer, c).Compile();
-            var set = Expression.Lambda<Action<Component, float>>(Expression.Assign(outer, v), c, v).Compile();
-            return (get, set);
+            body.Add(Expression.Assign(links[i], temps[i]));
         }
 
-        if (!outer.Type.IsValueType || !Writable(outer))
-        {
-            return null;
-        }
-
-        var tmp = Expression.Variable(outer.Type, "tmp");
-        var inner = Member(tmp, parts[1]);
-        if (inner is null || inner.Type != typeof(float))
-        {
-            return null;
-        }
-
-        var getter = Expression.Lambda<Func<Component, float>>(Member(outer, parts[1])!, c).Compile();
-        var body = Expression.Block(
-            [tmp],
-            Expression.Assign(tmp, outer),
-            Expression.Assign(inner, v),
-            Expression.Assign(outer, tmp));
-        var setter = Expression.Lambda<Action<Component, float>>(body, c, v).Compile();
-        return (getter, setter);
+        var get = Expression.Lambda<Func<Component, float>>(getter, c).Compile();
+        var set = Expression.Lambda<Action<Component, float>>(Expression.Block(typeof(void), temps, body), c, v).Compile();
+        return (get, set);
     }
 
     private static MemberExpression? Member(Expression target, string name)

@@ -64,7 +64,10 @@ public sealed class AnimationTrack
 
     public AnimationProperty property;
 
-    /// <summary>For Float tracks: "ComponentType.member" or "ComponentType.member.part" (part r/g/b/a or x/y/z/w).</summary>
+    /// <summary>
+    /// For Float tracks: "ComponentType.member" with up to three more links, such as "Image.color.a" or
+    /// "MeshRenderer.material.color.a" (fields or properties; value-type links are written back).
+    /// </summary>
     public string member = string.Empty;
 
     public KeyInterpolation interpolation = KeyInterpolation.Smooth;

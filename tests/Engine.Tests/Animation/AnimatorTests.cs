@@ -294,10 +294,17 @@ public class AnimatorTests
         Assert.Equal(0.5f, animator.GetCurrentAnimatorStateInfo(0).length, 5);
     }
 
+    public sealed class Paint
+    {
+        public Color color { get; set; } = new(1f, 1f, 1f, 1f);
+    }
+
     public sealed class Blinker : Behaviour
     {
         public float glow;
         public Color tint = new(1f, 1f, 1f, 1f);
+
+        public Paint paint { get; } = new();
     }
 
     [Fact]
@@ -310,6 +317,9 @@ public class AnimatorTests
         var alpha = clip.AddTrack("Body", AnimationProperty.Float, new AnimationKey(0f, 1f), new AnimationKey(1f, 0f));
         alpha.member = "Blinker.tint.a";
         alpha.interpolation = KeyInterpolation.Linear;
+        var painted = clip.AddTrack("Body", AnimationProperty.Float, new AnimationKey(0f, 0f), new AnimationKey(1f, 1f));
+        painted.member = "Blinker.paint.color.g";
+        painted.interpolation = KeyInterpolation.Linear;
         var c = new AnimatorController { name = "C" };
         c.AddState("Blink", clip);
         var (root, bone, _) = Figure(c);
@@ -324,6 +334,8 @@ public class AnimatorTests
         f.Step(2, 0.1f); // 0.6 s
         Assert.False(arm.activeSelf);
         Assert.Equal(0.4f, blinker.tint.a, 4);
+        Assert.Equal(0.6f, blinker.paint.color.g, 4);
+        Assert.Equal(1f, blinker.paint.color.r);
         Assert.InRange(blinker.glow, 0.5f, 0.7f);
     }
 
