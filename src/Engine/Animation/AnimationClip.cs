@@ -319,6 +319,9 @@ public sealed class AnimationClip : DataAsset
         return AddTrack(path, property, list);
     }
 
+    /// <summary>Checks the clip; throws naming it and the bad entry (for loaders and tools).</summary>
+    public void Validate() => Prepare();
+
     /// <summary>Checks and flattens the data once; throws naming the clip and the bad entry.</summary>
     internal void Prepare()
     {

@@ -106,6 +106,7 @@ internal struct IKGoalState
 internal sealed class AnimatorRuntime
 {
     public AnimatorController? Controller;
+    public bool Broken;
     public LayerRuntime[] Layers = [];
     public float[] Values = [];
     public float[] Defaults = [];
@@ -153,21 +154,45 @@ public sealed partial class Animator
     private void EnsureController()
     {
         var rt = _rt;
-        if (ReferenceEquals(rt.Controller, controller) && (controller is null || rt.Layers.Length == controller.layers.Count))
+        if (ReferenceEquals(rt.Controller, controller) &&
+            (controller is null || rt.Broken || rt.Layers.Length == controller.layers.Count))
         {
             return;
         }
 
         rt.Controller = controller;
+        rt.Broken = false;
+        try
+        {
+            BuildController();
+        }
+        catch (InvalidDataException e)
+        {
+            // A broken controller or clip is reported once; the animator then plays nothing.
+            rt.Broken = true;
+            Log.Error($"Animator on '{name}': {e.Message}");
+            ClearController();
+        }
+    }
+
+    private void ClearController()
+    {
+        var rt = _rt;
         rt.ParamIndex.Clear();
         rt.Clips.Clear();
         rt.Bound = false;
+        rt.Layers = [];
+        rt.Values = [];
+        rt.Defaults = [];
+        rt.ParamTypes = [];
+    }
+
+    private void BuildController()
+    {
+        var rt = _rt;
+        ClearController();
         if (controller is null)
         {
-            rt.Layers = [];
-            rt.Values = [];
-            rt.Defaults = [];
-            rt.ParamTypes = [];
             return;
         }
 

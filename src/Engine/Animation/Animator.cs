@@ -173,6 +173,9 @@ public sealed partial class Animator : Behaviour
         return s < 0 ? default : Info(l, s, l.Current >= 0 ? l.Time : 0f);
     }
 
+    /// <summary>Same as <see cref="GetCurrentAnimatorStateInfo"/>.</summary>
+    public AnimatorStateInfo GetCurrentStateInfo(int layerIndex) => GetCurrentAnimatorStateInfo(layerIndex);
+
     /// <summary>The destination of the running transition; default when the layer is not in one.</summary>
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {

@@ -159,8 +159,8 @@ public sealed class AnimatorController : DataAsset
         return s;
     }
 
-    /// <summary>Throws naming the controller and the bad entry; checked once before the first use.</summary>
-    internal void Validate()
+    /// <summary>Checks the controller and its clips; throws naming the asset and the bad entry. Runs once before the first use.</summary>
+    public void Validate()
     {
         if (_validated)
         {
@@ -209,6 +209,7 @@ public sealed class AnimatorController : DataAsset
                     throw new InvalidDataException($"Controller '{label}': state '{s.name}' speed parameter '{s.speedParameter}' is not a float parameter.");
                 }
 
+                s.clip?.Prepare();
                 if (s.blendTree is not null)
                 {
                     CheckTree(label, s.name, s.blendTree, 0);
@@ -235,6 +236,7 @@ public sealed class AnimatorController : DataAsset
 
         foreach (var c in tree.children)
         {
+            c.clip?.Prepare();
             if (c.blendTree is not null)
             {
                 CheckTree(label, state, c.blendTree, depth + 1);

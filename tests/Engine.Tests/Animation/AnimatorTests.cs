@@ -340,20 +340,51 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Broken_data_names_the_asset_and_the_entry()
+    public void Broken_data_names_the_asset_and_the_entry_once_and_the_animator_plays_nothing()
     {
         using var f = new AnimFixture();
+        using var log = new LogCapture();
         var c = new AnimatorController { name = "Dancer" };
-        c.AddState("A", null).transitions.Add(new AnimatorTransition { destination = "Nowhere", hasExitTime = true });
-        var (_, _, animator) = Figure(c);
-        var e = Assert.Throws<InvalidDataException>(() => animator.Play("A"));
-        Assert.Contains("Dancer", e.Message, StringComparison.Ordinal);
-        Assert.Contains("Nowhere", e.Message, StringComparison.Ordinal);
+        c.AddState("A", AnimFixture.Hold("A", "Body", Vector3.UnitX)).transitions.Add(new AnimatorTransition { destination = "Nowhere", hasExitTime = true });
+        var (_, bone, _) = Figure(c);
+        f.Step(5);
+        var errors = log.Lines(LogLevel.Error).ToList();
+        Assert.Single(errors);
+        Assert.Contains("Dancer", errors[0], StringComparison.Ordinal);
+        Assert.Contains("'Nowhere'", errors[0], StringComparison.Ordinal);
+        Assert.Equal(Vector3.Zero, bone.localPosition);
 
         var clip = new AnimationClip { name = "Wave" };
         clip.AddTrack("Body", AnimationProperty.LocalPosition, new AnimationKey(0f, 1f, 2f));
-        var ce = Assert.Throws<InvalidDataException>(clip.Prepare);
+        var broken = new AnimatorController { name = "Waver" };
+        broken.AddState("Wave", clip);
+        var ce = Assert.Throws<InvalidDataException>(broken.Validate);
         Assert.Contains("Wave", ce.Message, StringComparison.Ordinal);
         Assert.Contains("tracks[0]", ce.Message, StringComparison.Ordinal);
+        Assert.Contains("needs 3", ce.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_upper_layer_overrides_the_base_by_its_weight()
+    {
+        using var f = new AnimFixture();
+        var c = new AnimatorController { name = "C" };
+        c.AddState("Base", AnimFixture.Hold("Base", "Body", Vector3.Zero, 1f, loop: true));
+        c.AddState("Wave", AnimFixture.Hold("Wave", "Body", new Vector3(0f, 4f, 0f), 1f, loop: true), layer: 1);
+        c.AddState("Rest", AnimFixture.Hold("Rest", "Body/Arm", new Vector3(1f, 0f, 0f), 1f, loop: true), layer: 1);
+        c.Layer(1).weight = 0.5f;
+        c.Layer(1).defaultState = "Rest";
+        var (_, bone, animator) = Figure(c);
+        f.Step();
+        Assert.Equal(Vector3.Zero, bone.localPosition);
+
+        animator.Play("Wave"); // found on layer 1
+        f.Step();
+        AnimFixture.Near(new Vector3(0f, 2f, 0f), bone.localPosition);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(1).IsName("Wave"));
+
+        animator.SetLayerWeight(1, 1f);
+        f.Step();
+        AnimFixture.Near(new Vector3(0f, 4f, 0f), bone.localPosition);
     }
 }
