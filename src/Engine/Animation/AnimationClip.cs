@@ -188,6 +188,10 @@ public sealed class AnimationTrack
 
             Times[i] = k.time;
             Array.Copy(k.value, 0, Values, i * w, w);
+            if (property == AnimationProperty.LocalRotation && i > 0)
+            {
+                AlignQuaternion(i);
+            }
         }
 
         for (var i = 0; i < n; i++)
@@ -198,6 +202,25 @@ public sealed class AnimationTrack
                 var auto = AutoTangent(i, c, w);
                 InTangents[(i * w) + c] = k.inTangent is { } it && it.Length == w ? it[c] : auto;
                 OutTangents[(i * w) + c] = k.outTangent is { } ot && ot.Length == w ? ot[c] : auto;
+            }
+        }
+    }
+
+    /// <summary>q and -q are one rotation; keep each key on the side of the previous one so blends take the short way.</summary>
+    private void AlignQuaternion(int i)
+    {
+        var o = i * 4;
+        var dot = 0f;
+        for (var c = 0; c < 4; c++)
+        {
+            dot += Values[o + c] * Values[o - 4 + c];
+        }
+
+        if (dot < 0f)
+        {
+            for (var c = 0; c < 4; c++)
+            {
+                Values[o + c] = -Values[o + c];
             }
         }
     }

@@ -49,7 +49,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Smooth_keys_with_explicit_tangents_follow_the_hermite_curve()
+    public void Keys_interpolate_along_hermite_curves_and_the_short_way_round()
     {
         var clip = new AnimationClip { name = "Ease" };
         var track = clip.AddTrack("", AnimationProperty.Float,
@@ -62,6 +62,14 @@ public class AnimatorTests
         Assert.Equal(0.15625f, track.Sample(0.25f).X, 5);
         Assert.Equal(0.5f, track.Sample(0.5f).X, 5);
         Assert.Equal(1f, track.Sample(3f).X, 5);
+
+        // A quaternion key stored with the opposite sign still blends the short way.
+        var q1 = -Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turn = clip.AddTrack("", AnimationProperty.LocalRotation, new AnimationKey(0f, 0f, 0f, 0f, 1f), new AnimationKey(1f, q1.X, q1.Y, q1.Z, q1.W));
+        turn.interpolation = KeyInterpolation.Linear;
+        clip.Prepare();
+        var h = Vector4.Normalize(turn.Sample(0.5f));
+        Assert.Equal(45f, MathUtil.Angle(Quaternion.Identity, new Quaternion(h.X, h.Y, h.Z, h.W)), 2);
     }
 
     [Fact]

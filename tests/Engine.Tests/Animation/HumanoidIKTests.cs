@@ -116,6 +116,36 @@ public class HumanoidIKTests
     }
 }
 
+public class AnimatorRebindTests
+{
+    [Fact]
+    public void Rebind_restores_the_bound_pose_and_restarts_from_the_default_state_with_new_paths()
+    {
+        using var f = new AnimFixture();
+        var clip = new AnimationClip { name = "Slide", length = 1f };
+        clip.AddPosition("Body", (0f, new Vector3(1f, 0f, 0f)), (1f, new Vector3(3f, 0f, 0f))).interpolation = KeyInterpolation.Linear;
+        var c = new AnimatorController { name = "C" };
+        c.AddState("Slide", clip);
+        var root = new SceneObject("Root");
+        var body = AnimFixture.Child(root, "Body", new Vector3(0f, 7f, 0f));
+        var animator = root.AddComponent<Animator>();
+        animator.controller = c;
+        f.Step(11, 0.05f);
+        AnimFixture.Near(new Vector3(2f, 0f, 0f), body.transform.localPosition);
+
+        animator.Rebind();
+        AnimFixture.Near(new Vector3(0f, 7f, 0f), body.transform.localPosition);
+
+        // A new object at the path is picked up by the next sample.
+        body.name = "Old";
+        var replacement = AnimFixture.Child(root, "Body", Vector3.Zero);
+        f.Step(1, 0.05f);
+        AnimFixture.Near(new Vector3(1f, 0f, 0f), replacement.transform.localPosition);
+        AnimFixture.Near(new Vector3(0f, 7f, 0f), body.transform.localPosition);
+        Assert.Equal(0f, animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+    }
+}
+
 public class AnimationAllocationTests
 {
     [Fact]
