@@ -74,16 +74,12 @@ public sealed class AnimationTrack
 
     public List<AnimationKey> keys = [];
 
-    [NonSerialized]
     internal float[] Times = [];
 
-    [NonSerialized]
     internal float[] Values = [];
 
-    [NonSerialized]
     internal float[] InTangents = [];
 
-    [NonSerialized]
     internal float[] OutTangents = [];
 
     internal int Width => property switch
@@ -275,13 +271,10 @@ public sealed class AnimationClip : DataAsset
 
     public List<AnimationEvent> events = [];
 
-    [NonSerialized]
     private bool _prepared;
 
-    [NonSerialized]
     private float _length;
 
-    [NonSerialized]
     private AnimationEvent[] _sortedEvents = [];
 
     public bool isLooping => wrapMode == AnimationWrapMode.Loop;

@@ -109,7 +109,6 @@ internal sealed class AnimatorRuntime
     public bool Broken;
     public LayerRuntime[] Layers = [];
     public float[] Values = [];
-    public float[] Defaults = [];
     public AnimatorParameterType[] ParamTypes = [];
     public readonly Dictionary<int, int> ParamIndex = [];
     public readonly HashSet<int> WarnedParams = [];
@@ -147,9 +146,6 @@ public sealed partial class Animator
         [HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand],
     ];
 
-    // Goal order LeftFoot, RightFoot, LeftHand, RightHand; hint order LeftKnee, RightKnee, LeftElbow, RightElbow.
-    private static readonly int[] GoalToHint = [0, 1, 2, 3];
-
     /// <summary>Builds parameters and state tables when the controller is new or changed.</summary>
     private void EnsureController()
     {
@@ -183,7 +179,6 @@ public sealed partial class Animator
         rt.Bound = false;
         rt.Layers = [];
         rt.Values = [];
-        rt.Defaults = [];
         rt.ParamTypes = [];
     }
 
@@ -199,13 +194,12 @@ public sealed partial class Animator
         controller.Validate();
         var ps = controller.parameters;
         rt.Values = new float[ps.Count];
-        rt.Defaults = new float[ps.Count];
         rt.ParamTypes = new AnimatorParameterType[ps.Count];
         for (var i = 0; i < ps.Count; i++)
         {
             var p = ps[i];
             rt.ParamTypes[i] = p.type;
-            rt.Defaults[i] = rt.Values[i] = p.type switch
+            rt.Values[i] = p.type switch
             {
                 AnimatorParameterType.Float => p.defaultFloat,
                 AnimatorParameterType.Int => p.defaultInt,
@@ -1054,7 +1048,7 @@ public sealed partial class Animator
         {
             var tipRotation = tip.rotation;
             var target = Vector3.Lerp(tip.position, state.Position, state.PositionWeight);
-            var h = GoalToHint[goal];
+            var h = goal; // hints are ordered like goals: knee of each foot, elbow of each hand
             var hintWeight = rt.HintWeights[h];
             TwoBoneIK.Apply(root, mid, tip, target, hintWeight > 0f ? rt.Hints[h] : mid.position, hintWeight);
             tip.rotation = tipRotation;
