@@ -73,7 +73,9 @@ internal sealed class ParseContext
             if (slash >= 0)
             {
                 var rest = body[(slash + 1)..];
-                if (kind == RefKind.Component)
+                // For transforms "#id/RectTransform" names the type when no child path is meant.
+                if (kind == RefKind.Component ||
+                    (kind == RefKind.Transform && !rest.Contains('/', StringComparison.Ordinal) && TypeNames.Resolve(rest, typeof(Transform), out _) is not null))
                 {
                     typeName = rest;
                 }
