@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace PoseParty.Engine.Tests.Data;
 
+[Collection(DataCollection.Name)]
 public class BindingTests
 {
     public static TheoryData<string, string, object> ValueKinds => new()

@@ -214,3 +214,10 @@ public sealed class AssetFolder : IDisposable
         }
     }
 }
+
+/// <summary>The data tests share the layer table and the rect factory: they run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class DataCollection
+{
+    public const string Name = "Data files";
+}
