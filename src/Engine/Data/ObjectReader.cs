@@ -2,7 +2,16 @@ using System.Text.Json;
 
 namespace PoseParty.Engine;
 
-/// <summary>Reads the object format shared by scene and template files into checked specs.</summary>
+/// <summary>
+/// Reads the object format shared by scene and template files into checked specs.
+/// An object: id, name, tag, layer (name or number), active, position, rotation (Euler degrees or
+/// [x, y, z, w]), scale, rect (fields of the UI rect transform), components ([{"type": "Name", field: value}]),
+/// children; or template ("Characters/Dancer") with the same keys applied to the instance root, extra
+/// components and children added to it, and
+/// overrides: {"Child/Path": {name, tag, layer, active, position, rotation, scale, rect,
+/// "components": {"TypeName": {field: value}}}, "": {...the root...}}, paths relative to the template root.
+/// A template file is one such object; its "#id" references resolve within the template.
+/// </summary>
 internal static class ObjectReader
 {
     private static Func<Transform>? _rectFactory;

@@ -27,6 +27,8 @@ public class BindingTests
         { "mask", "[]", new LayerMask(0) },
         { "intMask", "[\"UI\", \"IKTarget\"]", (1 << 5) | (1 << 9) },
         { "area", "[1, 2, 30, 40]", new Rect(1, 2, 30, 40) },
+        { "span", "{\"min\": 1, \"max\": 2, \"unit\": \"m\"}", new Span { min = 1, max = 2, unit = "m" } },
+        { "spans", "[{\"max\": 3}, {}]", new List<Span> { new() { max = 3 }, default } },
         { "floats", "[1, 2.5]", new List<float> { 1f, 2.5f } },
         { "names", "[\"a\", \"b\"]", new[] { "a", "b" } },
         { "scores", "{\"x\": 1, \"y\": 2}", new Dictionary<string, int> { ["x"] = 1, ["y"] = 2 } },

@@ -16,6 +16,13 @@ public sealed class Settings
     public Inner? inner;
 }
 
+public struct Span
+{
+    public float min;
+    public float max;
+    public string? unit;
+}
+
 public sealed class Inner
 {
     public string label = string.Empty;
@@ -40,6 +47,8 @@ public sealed class AllKinds : Behaviour
     public LayerMask mask;
     public int intMask;
     public Rect area;
+    public Span span;
+    public List<Span> spans = [];
     public List<float> floats = [];
     public string[] names = [];
     public Settings? settings;
@@ -97,6 +106,7 @@ public sealed class Palette : DataAsset
     public List<Color> swatches = [];
     public Palette? fallback;
     public LayerMask mask;
+    public Transform? spot;
 }
 
 public sealed class Curve : DataAsset

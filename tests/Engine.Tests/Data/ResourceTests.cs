@@ -69,6 +69,7 @@ public class ResourceTests
         { """{ "type": "Palette", "fallback": "@Resources/Colors/Broken" }""", "$.fallback", "Broken.json: at $.main" },
         { """{ "type": "Palette", "fallback": "@Resources/Colors/Main" }""", "$.fallback", "does not refer to itself" },
         { """[1, 2]""", "$", "an object" },
+        { """{ "type": "Palette", "spot": "#a" }""", "$.spot", "a data asset cannot point at scene objects" },
     };
 
     [Theory]
