@@ -162,10 +162,14 @@ public class ResourceTests
     {
         using var assets = new AssetFolder();
         assets.Write("Resources/Layers.json", """{ "layers": { "Default": 0, "Floor": 12 }, "tags": ["Handle"] }""");
-        assets.NewRuntime();
-        Templates.Exists("x");
-        Resources.Load<Palette>("none");
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = new InMemorySceneSource().Add("Main", _ => { }),
+            AssetsRoot = assets.Root,
+            PersistentDataPath = assets.PathOf("data"),
+        });
 
+        // First use of the layer names reads the table, with no data file read before.
         Assert.Equal(12, LayerMask.NameToLayer("Floor"));
         Assert.Equal(-1, LayerMask.NameToLayer("UI"));
         Assert.True(Layers.IsTag("Handle"));
@@ -173,7 +177,7 @@ public class ResourceTests
 
         assets.Write("Resources/Layers.json", """{ "layers": { "Default": 0, "Floor": 12, "Wall": 12 } }""");
         assets.NewRuntime();
-        var e = Assert.Throws<DataFormatException>(() => Resources.Load<Palette>("none"));
+        var e = Assert.Throws<DataFormatException>(() => LayerMask.NameToLayer("Floor"));
         Assert.Equal("$.layers.Wall", e.JsonPath);
         Assert.Contains("12 is already 'Floor'", e.Message, StringComparison.Ordinal);
     }
