@@ -309,7 +309,14 @@ internal static class ObjectReader
             var op = JsonPaths.Member(path, p.Name);
             var target = instance.Template.Root.FindChild(p.Name)
                 ?? throw ctx.Fail(op, $"a child path of template {instance.Template.Path} ('{p.Name}' is not one)");
-            list.Add(new OverrideSpec(p.Name, ReadObject(p.Value, op, ctx, target)));
+            var patch = ReadObject(p.Value, op, ctx, target);
+            if (patch.Name is not null && p.Name.Length > 0)
+            {
+                // Child paths in references and overrides find template children by their names.
+                throw ctx.Fail(JsonPaths.Member(op, "name"), "no new name for a template child (only the root, under \"\", can be renamed)");
+            }
+
+            list.Add(new OverrideSpec(p.Name, patch));
         }
 
         return [.. list];

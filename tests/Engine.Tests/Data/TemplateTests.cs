@@ -71,45 +71,42 @@ public class TemplateTests
               "components": [ { "type": "Probe", "other": "#hat/Probe" } ] }
             """);
         using var runtime = assets.StartScene("""
-            { "objects": [ { "template": "Outfit", "name": "Look",
-                "overrides": { "TopHat/Feather": { "name": "Plume", "components": { "Probe": { "value": 4 } } }, "TopHat": { "active": false } } } ] }
+            { "objects": [ { "template": "Outfit",
+                "overrides": { "TopHat/Feather": { "components": { "Probe": { "value": 4 } } }, "TopHat": { "active": false }, "": { "name": "Look" } } } ] }
             """);
 
         var look = AssetFolder.Find("Look");
         var hat = AssetFolder.Find("Look/TopHat");
         Assert.False(hat.activeSelf);
-        Assert.Equal(4, AssetFolder.Find("Look/TopHat/Plume").GetComponent<Probe>()!.value);
+        Assert.Equal(4, AssetFolder.Find("Look/TopHat/Feather").GetComponent<Probe>()!.value);
         Assert.Same(hat.GetComponent<Probe>(), look.GetComponent<Probe>()!.other);
     }
 
-    [Fact]
-    public void An_override_path_that_is_not_in_the_template_is_an_error()
+    public static TheoryData<string, string, string> BrokenOverrides => new()
+    {
+        { """{ "Body/Tail": { "active": false } }""", "$.objects[0].overrides['Body/Tail']", "'Body/Tail' is not one" },
+        { """{ "Body/Head": { "components": { "AllKinds": { "f": 1 } } } }""", "$.objects[0].overrides['Body/Head'].components.AllKinds", "'Head' has no AllKinds" },
+        { """{ "Body/Hand": { "components": { "AllKinds": { "g": 1 } } } }""", "$.objects[0].overrides['Body/Hand'].components.AllKinds.g", "a field of AllKinds" },
+        { """{ "Body/Hand": { "name": "Paw" } }""", "$.objects[0].overrides['Body/Hand'].name", "no new name for a template child" },
+        { """{ "Body": { "children": [] } }""", "$.objects[0].overrides.Body.children", "an override key" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenOverrides))]
+    public void A_broken_override_names_its_path_and_loads_nothing(string overrides, string jsonPath, string expected)
     {
         using var assets = new AssetFolder();
         assets.Write("Templates/Characters/Dancer.json", Dancer);
         assets.Write("Scenes/BuildList.json", """{ "scenes": ["Main"] }""");
-        assets.Write("Scenes/Main.scene.json", """{ "objects": [ { "template": "Characters/Dancer", "overrides": { "Body/Tail": { "active": false } } } ] }""");
+        assets.Write("Scenes/Main.scene.json", $$"""{ "objects": [ { "template": "Characters/Dancer", "overrides": {{overrides}} } ] }""");
         using var runtime = assets.NewRuntime();
 
         var e = Assert.Throws<DataFormatException>(runtime.Start);
 
-        Assert.Equal("$.objects[0].overrides['Body/Tail']", e.JsonPath);
+        Assert.Equal(assets.PathOf("Scenes/Main.scene.json"), e.File);
+        Assert.Equal(jsonPath, e.JsonPath);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.Equal(0, Probe.Created);
-    }
-
-    [Fact]
-    public void An_override_of_a_component_the_object_lacks_is_an_error()
-    {
-        using var assets = new AssetFolder();
-        assets.Write("Templates/Characters/Dancer.json", Dancer);
-        assets.Write("Scenes/BuildList.json", """{ "scenes": ["Main"] }""");
-        assets.Write("Scenes/Main.scene.json", """{ "objects": [ { "template": "Characters/Dancer", "overrides": { "Body/Head": { "components": { "AllKinds": { "f": 1 } } } } } ] }""");
-        using var runtime = assets.NewRuntime();
-
-        var e = Assert.Throws<DataFormatException>(runtime.Start);
-
-        Assert.Equal("$.objects[0].overrides['Body/Head'].components.AllKinds", e.JsonPath);
-        Assert.Contains("'Head' has no AllKinds", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
