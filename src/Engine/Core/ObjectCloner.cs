@@ -103,6 +103,7 @@ internal static class ObjectCloner
         Array,
         List,
         Dictionary,
+        Set,
         PlainClass,
         PlainStruct,
     }
@@ -182,6 +183,21 @@ internal static class ObjectCloner
                     return copy;
                 }
 
+            case Shape.Set:
+                {
+                    var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                    copies[value] = copy;
+                    var add = type.GetMethod("Add")!;
+                    var args = new object?[1];
+                    foreach (var item in (IEnumerable)value)
+                    {
+                        args[0] = Remap(item, map, copies);
+                        add.Invoke(copy, args);
+                    }
+
+                    return copy;
+                }
+
             default:
                 {
                     // A boxed struct is cloned too, so its reference fields can be remapped in the copy.
@@ -230,6 +246,11 @@ internal static class ObjectCloner
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
         {
             return Shape.Dictionary;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            return Shape.Set;
         }
 
         if (type.IsPrimitive || type.IsEnum || type.IsPointer || !IsGameOrEngineType(type))

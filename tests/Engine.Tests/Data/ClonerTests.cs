@@ -20,6 +20,8 @@ public class ClonerTests
         var original = AssetFolder.Find("Root");
         var o = original.GetComponent<Probe>()!;
 
+        o.set.Add(original.transform.Find("Child")!.GetComponent<Probe>()!);
+
         var copy = SceneObject.Instantiate(original);
         var c = copy.GetComponent<Probe>()!;
         var copyChild = copy.transform.Find("Child")!.GetComponent<Probe>()!;
@@ -31,6 +33,8 @@ public class ClonerTests
         Assert.Equal([copyChild, o.others[1]], c.others);
         Assert.NotSame(o.array, c.array);
         Assert.Same(c, Assert.Single(c.array));
+        Assert.NotSame(o.set, c.set);
+        Assert.Same(copyChild, Assert.Single(c.set));
         Assert.Same(copyChild, Assert.Single(c.onEvents).target);
         Assert.NotSame(o.onEvents[0], c.onEvents[0]);
         Assert.Same(o.palette, c.palette);

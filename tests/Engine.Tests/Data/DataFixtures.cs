@@ -88,6 +88,7 @@ public sealed class Probe : Behaviour
     public Template? prefab;
     public Settings? settings;
     public Probe[] array = [];
+    public HashSet<Probe> set = [];
 
     public Probe()
     {
