@@ -1,7 +1,7 @@
 namespace PoseParty.Engine;
 
 /// <summary>
-/// Builds checked specs into scene objects: first every object and component, then every field,
+/// Builds checked plans into scene objects: first every object and component, then every field,
 /// so references may point forward. Runs inside a construction block: nothing wakes here.
 /// </summary>
 internal sealed class ObjectBuilder
@@ -10,9 +10,9 @@ internal sealed class ObjectBuilder
 
     public List<SceneObject> Roots { get; } = [];
 
-    public SceneObject BuildRoot(ObjectSpec spec, Scene scene, Transform? parent, BuildScope scope)
+    public SceneObject BuildRoot(ObjectPlan node, Scene scene, Transform? parent, BuildScope scope)
     {
-        var obj = Build(spec, scene, parent, scope, true);
+        var obj = Build(node, scene, parent, scope, true);
         return obj;
     }
 
@@ -27,90 +27,90 @@ internal sealed class ObjectBuilder
         _assignments.Clear();
     }
 
-    private SceneObject Build(ObjectSpec spec, Scene scene, Transform? parent, BuildScope scope, bool isRoot)
+    private SceneObject Build(ObjectPlan node, Scene scene, Transform? parent, BuildScope scope, bool isRoot)
     {
         SceneObject obj;
-        if (spec.Template is { } template)
+        if (node.Template is { } template)
         {
             obj = Build(template.Root, scene, parent, new BuildScope(), isRoot);
-            if (spec.RectType is not null && obj.transform.GetType() == typeof(Transform))
+            if (node.RectType is not null && obj.transform.GetType() == typeof(Transform))
             {
-                obj.AddComponent(spec.RectType);
+                obj.AddComponent(node.RectType);
             }
 
-            Apply(obj, spec, scope);
-            AddComponents(obj, spec, scope);
-            AddChildren(obj, spec, scene, scope);
-            ApplyOverrides(obj, spec.Overrides, scope);
+            Apply(obj, node, scope);
+            AddComponents(obj, node, scope);
+            AddChildren(obj, node, scene, scope);
+            ApplyOverrides(obj, node.Overrides, scope);
         }
         else
         {
-            obj = new SceneObject(spec.EffectiveName, scene, parent, spec.RectType is not null);
+            obj = new SceneObject(node.EffectiveName, scene, parent, node.RectType is not null);
             if (isRoot)
             {
                 Roots.Add(obj);
             }
 
-            Apply(obj, spec, scope);
-            AddComponents(obj, spec, scope);
-            AddChildren(obj, spec, scene, scope);
+            Apply(obj, node, scope);
+            AddComponents(obj, node, scope);
+            AddChildren(obj, node, scene, scope);
         }
 
-        if (spec.Active is { } active)
+        if (node.Active is { } active)
         {
             obj.SetActive(active);
         }
 
-        if (spec.Id is not null)
+        if (node.Id is not null)
         {
-            scope.Ids[spec.Id] = obj;
+            scope.Ids[node.Id] = obj;
         }
 
         return obj;
     }
 
-    private void Apply(SceneObject obj, ObjectSpec spec, BuildScope scope)
+    private void Apply(SceneObject obj, ObjectPlan node, BuildScope scope)
     {
-        if (spec.Name is not null)
+        if (node.Name is not null)
         {
-            obj.name = spec.Name;
+            obj.name = node.Name;
         }
 
-        if (spec.Tag is not null)
+        if (node.Tag is not null)
         {
-            obj.tag = spec.Tag;
+            obj.tag = node.Tag;
         }
 
-        if (spec.Layer is { } layer)
+        if (node.Layer is { } layer)
         {
             obj.layer = layer;
         }
 
         var t = obj.transform;
-        if (spec.Position is { } p)
+        if (node.Position is { } p)
         {
             t.localPosition = p;
         }
 
-        if (spec.Rotation is { } r)
+        if (node.Rotation is { } r)
         {
             t.localRotation = r;
         }
 
-        if (spec.Scale is { } s)
+        if (node.Scale is { } s)
         {
             t.localScale = s;
         }
 
-        if (spec.Rect is { Length: > 0 } rect)
+        if (node.Rect is { Length: > 0 } rect)
         {
             _assignments.Add((t, rect, scope));
         }
     }
 
-    private void AddComponents(SceneObject obj, ObjectSpec spec, BuildScope scope)
+    private void AddComponents(SceneObject obj, ObjectPlan node, BuildScope scope)
     {
-        foreach (var c in spec.Components)
+        foreach (var c in node.Components)
         {
             var component = obj.AddComponent(c.Type);
             if (c.Members.Length > 0)
@@ -120,15 +120,15 @@ internal sealed class ObjectBuilder
         }
     }
 
-    private void AddChildren(SceneObject obj, ObjectSpec spec, Scene scene, BuildScope scope)
+    private void AddChildren(SceneObject obj, ObjectPlan node, Scene scene, BuildScope scope)
     {
-        foreach (var child in spec.Children)
+        foreach (var child in node.Children)
         {
             Build(child, scene, obj.transform, scope, false);
         }
     }
 
-    private void ApplyOverrides(SceneObject root, OverrideSpec[] overrides, BuildScope scope)
+    private void ApplyOverrides(SceneObject root, OverridePlan[] overrides, BuildScope scope)
     {
         if (overrides.Length == 0)
         {

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace PoseParty.Engine;
 
 /// <summary>
-/// Reads the object format shared by scene and template files into checked specs.
+/// Reads the object format shared by scene and template files into checked plans.
 /// An object: id, name, tag, layer (name or number), active, position, rotation (Euler degrees or
 /// [x, y, z, w]), scale, rect (fields of the UI rect transform), components ([{"type": "Name", field: value}]),
 /// children; or template ("Characters/Dancer") with the same keys applied to the instance root, extra
@@ -18,7 +18,7 @@ internal static class ObjectReader
     private static Type? _rectType;
 
     /// <summary>A scene file: {"objects": [...]}, every value and reference checked.</summary>
-    public static List<ObjectSpec> ReadScene(string file)
+    public static List<ObjectPlan> ReadScene(string file)
     {
         var ctx = new ParseContext(file, allowReferences: true);
         using var doc = ParseContext.ParseFile(file);
@@ -28,7 +28,7 @@ internal static class ObjectReader
             throw ctx.Fail("$", "an object {\"objects\": [...]}");
         }
 
-        var roots = new List<ObjectSpec>();
+        var roots = new List<ObjectPlan>();
         var found = false;
         foreach (var p in root.EnumerateObject())
         {
@@ -60,17 +60,17 @@ internal static class ObjectReader
     }
 
     /// <summary>A template file: one object tree; its "#id" references stay within the file.</summary>
-    public static ObjectSpec ReadTemplate(string file)
+    public static ObjectPlan ReadTemplate(string file)
     {
         var ctx = new ParseContext(file, allowReferences: true);
         using var doc = ParseContext.ParseFile(file);
-        var spec = ReadObject(doc.RootElement, "$", ctx, null);
+        var node = ReadObject(doc.RootElement, "$", ctx, null);
         ctx.CheckReferences();
-        return spec;
+        return node;
     }
 
     /// <summary>An object; with patchTarget set, an override entry for that object of a template.</summary>
-    private static ObjectSpec ReadObject(JsonElement e, string path, ParseContext ctx, ObjectSpec? patchTarget)
+    private static ObjectPlan ReadObject(JsonElement e, string path, ParseContext ctx, ObjectPlan? patchTarget)
     {
         var patch = patchTarget is not null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -78,7 +78,7 @@ internal static class ObjectReader
             throw ctx.Fail(path, patch ? "an object of overrides" : "an object");
         }
 
-        var spec = new ObjectSpec();
+        var node = new ObjectPlan();
         JsonElement? rect = null;
         JsonElement? overrides = null;
         foreach (var p in e.EnumerateObject())
@@ -100,26 +100,26 @@ internal static class ObjectReader
                             throw ctx.Fail(pp, $"an id unique in the file ('{id}' is also the id at {previous.Path})");
                         }
 
-                        spec.Id = id;
-                        ctx.Ids[id] = (spec, path);
+                        node.Id = id;
+                        ctx.Ids[id] = (node, path);
                         break;
                     }
 
                 case "name":
-                    spec.Name = v.ValueKind == JsonValueKind.String ? v.GetString() : throw ctx.Fail(pp, "a name string");
+                    node.Name = v.ValueKind == JsonValueKind.String ? v.GetString() : throw ctx.Fail(pp, "a name string");
                     break;
                 case "tag":
                     {
                         var tag = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw ctx.Fail(pp, "a tag string");
-                        spec.Tag = Layers.IsTag(tag) ? tag : throw ctx.Fail(pp, $"a tag from Resources/Layers.json ('{tag}' is not one)");
+                        node.Tag = Layers.IsTag(tag) ? tag : throw ctx.Fail(pp, $"a tag from Resources/Layers.json ('{tag}' is not one)");
                         break;
                     }
 
                 case "layer":
-                    spec.Layer = ReadLayer(v, pp, ctx);
+                    node.Layer = ReadLayer(v, pp, ctx);
                     break;
                 case "active":
-                    spec.Active = v.ValueKind switch
+                    node.Active = v.ValueKind switch
                     {
                         JsonValueKind.True => true,
                         JsonValueKind.False => false,
@@ -127,22 +127,22 @@ internal static class ObjectReader
                     };
                     break;
                 case "position":
-                    spec.Position = ValueReader.ReadVector3(v, pp, ctx);
+                    node.Position = ValueReader.ReadVector3(v, pp, ctx);
                     break;
                 case "rotation":
-                    spec.Rotation = ValueReader.ReadRotation(v, pp, ctx);
+                    node.Rotation = ValueReader.ReadRotation(v, pp, ctx);
                     break;
                 case "scale":
-                    spec.Scale = ValueReader.ReadVector3(v, pp, ctx);
+                    node.Scale = ValueReader.ReadVector3(v, pp, ctx);
                     break;
                 case "rect":
                     rect = v;
                     break;
                 case "components" when patch:
-                    ReadPatchComponents(v, pp, ctx, patchTarget!, spec);
+                    ReadPatchComponents(v, pp, ctx, patchTarget!, node);
                     break;
                 case "components":
-                    ReadComponents(v, pp, ctx, spec);
+                    ReadComponents(v, pp, ctx, node);
                     break;
                 case "children" when !patch:
                     {
@@ -154,7 +154,7 @@ internal static class ObjectReader
                         var i = 0;
                         foreach (var c in v.EnumerateArray())
                         {
-                            spec.Children.Add(ReadObject(c, JsonPaths.Index(pp, i++), ctx, null));
+                            node.Children.Add(ReadObject(c, JsonPaths.Index(pp, i++), ctx, null));
                         }
 
                         break;
@@ -163,7 +163,7 @@ internal static class ObjectReader
                 case "template" when !patch:
                     {
                         var name = v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s ? s : throw ctx.Fail(pp, "a template path such as \"Characters/Dancer\"");
-                        spec.Template = ctx.LoadTemplate(name, pp);
+                        node.Template = ctx.LoadTemplate(name, pp);
                         break;
                     }
 
@@ -191,16 +191,16 @@ internal static class ObjectReader
                 throw ctx.Fail(rp, $"an object of {type.Name} fields");
             }
 
-            spec.RectType = type;
-            spec.Rect = ValueReader.ReadMembers(TypeBinder.For(type), r, rp, ctx, null);
+            node.RectType = type;
+            node.Rect = ValueReader.ReadMembers(TypeBinder.For(type), r, rp, ctx, null);
         }
 
         if (overrides is { } o)
         {
-            spec.Overrides = ReadOverrides(o, JsonPaths.Member(path, "overrides"), ctx, spec);
+            node.Overrides = ReadOverrides(o, JsonPaths.Member(path, "overrides"), ctx, node);
         }
 
-        return spec;
+        return node;
     }
 
     private static int ReadLayer(JsonElement v, string path, ParseContext ctx)
@@ -219,7 +219,7 @@ internal static class ObjectReader
         throw ctx.Fail(path, "a layer name or a layer number from 0 to 31");
     }
 
-    private static void ReadComponents(JsonElement v, string path, ParseContext ctx, ObjectSpec spec)
+    private static void ReadComponents(JsonElement v, string path, ParseContext ctx, ObjectPlan node)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -241,7 +241,7 @@ internal static class ObjectReader
             }
 
             var type = ResolveComponent(typeElement.GetString()!, cp + ".type", ctx);
-            spec.Components.Add(new ComponentSpec(type, ValueReader.ReadMembers(TypeBinder.For(type), c, cp, ctx, "type")));
+            node.Components.Add(new ComponentPlan(type, ValueReader.ReadMembers(TypeBinder.For(type), c, cp, ctx, "type")));
         }
     }
 
@@ -263,7 +263,7 @@ internal static class ObjectReader
     }
 
     /// <summary>{"TypeName": {field: value}}: fields of the first component of that type on the overridden object.</summary>
-    private static void ReadPatchComponents(JsonElement v, string path, ParseContext ctx, ObjectSpec target, ObjectSpec spec)
+    private static void ReadPatchComponents(JsonElement v, string path, ParseContext ctx, ObjectPlan target, ObjectPlan node)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -286,12 +286,12 @@ internal static class ObjectReader
                 throw ctx.Fail(cp, $"an object of {concrete.Name} fields");
             }
 
-            spec.Components.Add(new ComponentSpec(key, ValueReader.ReadMembers(TypeBinder.For(concrete), p.Value, cp, ctx, null)));
+            node.Components.Add(new ComponentPlan(key, ValueReader.ReadMembers(TypeBinder.For(concrete), p.Value, cp, ctx, null)));
         }
     }
 
     /// <summary>{"Child/Path": {...}, "": {...root...}}, each path relative to the template root.</summary>
-    private static OverrideSpec[] ReadOverrides(JsonElement v, string path, ParseContext ctx, ObjectSpec instance)
+    private static OverridePlan[] ReadOverrides(JsonElement v, string path, ParseContext ctx, ObjectPlan instance)
     {
         if (instance.Template is null)
         {
@@ -303,7 +303,7 @@ internal static class ObjectReader
             throw ctx.Fail(path, "an object {\"Child/Path\": {overrides}}");
         }
 
-        var list = new List<OverrideSpec>();
+        var list = new List<OverridePlan>();
         foreach (var p in v.EnumerateObject())
         {
             var op = JsonPaths.Member(path, p.Name);
@@ -316,7 +316,7 @@ internal static class ObjectReader
                 throw ctx.Fail(JsonPaths.Member(op, "name"), "no new name for a template child (only the root, under \"\", can be renamed)");
             }
 
-            list.Add(new OverrideSpec(p.Name, patch));
+            list.Add(new OverridePlan(p.Name, patch));
         }
 
         return [.. list];

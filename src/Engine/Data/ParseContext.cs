@@ -17,7 +17,7 @@ internal sealed class ParseContext
 
     public bool AllowReferences { get; }
 
-    public Dictionary<string, (ObjectSpec Spec, string Path)> Ids { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, (ObjectPlan Node, string Path)> Ids { get; } = new(StringComparer.Ordinal);
 
     public DataFormatException Fail(string path, string expected) => new(File, path, expected);
 
@@ -128,14 +128,14 @@ internal sealed class ParseContext
                 throw Fail(path, $"a reference to an id of this file ('#{plan.Id}' is not defined)");
             }
 
-            var spec = entry.Spec;
+            var node = entry.Node;
             if (plan.ChildPath is not null)
             {
-                spec = spec.FindChild(plan.ChildPath)
+                node = node.FindChild(plan.ChildPath)
                     ?? throw Fail(path, $"a child path under '#{plan.Id}' ('{plan.ChildPath}' is not one)");
             }
 
-            if (plan.Kind != RefKind.Object && spec.FindComponentType(plan.ComponentType) is null)
+            if (plan.Kind != RefKind.Object && node.FindComponentType(plan.ComponentType) is null)
             {
                 throw Fail(path, $"an object with a {plan.ComponentType.Name} ('#{plan.Id}' has none)");
             }

@@ -119,9 +119,9 @@ internal static class SceneFileLoader
 /// <summary>Per-runtime cache of checked scene files, so reloading a level does not read its file again.</summary>
 internal sealed class ScenePlanStore
 {
-    private readonly Dictionary<string, (DateTime Written, List<ObjectSpec> Roots)> _plans = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (DateTime Written, List<ObjectPlan> Roots)> _plans = new(StringComparer.Ordinal);
 
-    public List<ObjectSpec> Get(string path)
+    public List<ObjectPlan> Get(string path)
     {
         var written = File.GetLastWriteTimeUtc(path);
         if (_plans.TryGetValue(path, out var cached) && cached.Written == written)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PoseParty.Engine;
 
 /// <summary>One checked object of a scene or template file (or, as a patch, one override entry).</summary>
-internal sealed class ObjectSpec
+internal sealed class ObjectPlan
 {
     public string? Id;
     public string? Name;
@@ -15,10 +15,10 @@ internal sealed class ObjectSpec
     public Vector3? Scale;
     public Type? RectType;
     public MemberPlan[]? Rect;
-    public readonly List<ComponentSpec> Components = [];
-    public readonly List<ObjectSpec> Children = [];
+    public readonly List<ComponentPlan> Components = [];
+    public readonly List<ObjectPlan> Children = [];
     public TemplatePlan? Template;
-    public OverrideSpec[] Overrides = [];
+    public OverridePlan[] Overrides = [];
 
     /// <summary>The name the built object gets: its own, the template root's, else its id.</summary>
     public string EffectiveName => Name ?? Template?.Root.EffectiveName ?? Id ?? "Object";
@@ -26,7 +26,7 @@ internal sealed class ObjectSpec
     public Type? EffectiveRectType => RectType ?? Template?.Root.EffectiveRectType;
 
     /// <summary>Children in build order: a template's first, then the instance's own.</summary>
-    public IEnumerable<ObjectSpec> EffectiveChildren
+    public IEnumerable<ObjectPlan> EffectiveChildren
     {
         get
         {
@@ -77,7 +77,7 @@ internal sealed class ObjectSpec
     }
 
     /// <summary>The descendant at a slash path of effective names, as Transform.Find would find it.</summary>
-    public ObjectSpec? FindChild(string path)
+    public ObjectPlan? FindChild(string path)
     {
         var current = this;
         foreach (var part in path.Split('/'))
@@ -87,7 +87,7 @@ internal sealed class ObjectSpec
                 continue;
             }
 
-            ObjectSpec? next = null;
+            ObjectPlan? next = null;
             foreach (var c in current.EffectiveChildren)
             {
                 if (c.EffectiveName == part)
@@ -109,9 +109,9 @@ internal sealed class ObjectSpec
     }
 }
 
-internal sealed class ComponentSpec
+internal sealed class ComponentPlan
 {
-    public ComponentSpec(Type type, MemberPlan[] members)
+    public ComponentPlan(Type type, MemberPlan[] members)
     {
         Type = type;
         Members = members;
@@ -124,9 +124,9 @@ internal sealed class ComponentSpec
 }
 
 /// <summary>A change to one object of a template instance, found by its child path from the instance root.</summary>
-internal sealed class OverrideSpec
+internal sealed class OverridePlan
 {
-    public OverrideSpec(string path, ObjectSpec patch)
+    public OverridePlan(string path, ObjectPlan patch)
     {
         Path = path;
         Patch = patch;
@@ -134,13 +134,13 @@ internal sealed class OverrideSpec
 
     public string Path { get; }
 
-    public ObjectSpec Patch { get; }
+    public ObjectPlan Patch { get; }
 }
 
 /// <summary>A parsed and checked template file, cached per runtime.</summary>
 internal sealed class TemplatePlan
 {
-    public TemplatePlan(string path, string file, ObjectSpec root)
+    public TemplatePlan(string path, string file, ObjectPlan root)
     {
         Path = path;
         File = file;
@@ -151,5 +151,5 @@ internal sealed class TemplatePlan
 
     public string File { get; }
 
-    public ObjectSpec Root { get; }
+    public ObjectPlan Root { get; }
 }
