@@ -25,7 +25,7 @@ public class ErrorTests
         { """{ "objects": [ { "id": "a", "tag": "Boss" } ] }""", "$.objects[0].tag", "'Boss' is not one" },
         { """{ "objects": [ { "id": "a", "layer": "Sky" } ] }""", "$.objects[0].layer", "'Sky' is not one" },
         { """{ "objects": [ { "id": "a", "colour": "#FFFFFF" } ] }""", "$.objects[0].colour", "an object key" },
-        { """{ "objects": [ { "id": "a", "rect": { "anchorMin": [0, 0] } } ] }""", "$.objects[0].rect", "no rect transform type is registered" },
+        { """{ "objects": [ { "id": "a", "rect": { "anchorMiddle": [0, 0] } } ] }""", "$.objects[0].rect.anchorMiddle", "'anchorMiddle' is not one" },
         // dangling references
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Probe", "other": "#ghost/Probe" } ] } ] }""", "$.objects[0].components[0].other", "'#ghost' is not defined" },
         { """{ "objects": [ { "id": "a", "components": [ { "type": "Probe", "other": "#b/Probe" } ] }, { "id": "b" } ] }""", "$.objects[0].components[0].other", "'#b' has none" },
