@@ -89,6 +89,27 @@ public class WidgetTests
         Assert.Equal(0.1f, slider.value);
     }
 
+    [Fact]
+    public void SliderSettingsFromDataApplyInAnyOrderBeforeItWakes()
+    {
+        using var rt = new RenderTestRuntime();
+        var go = new SceneObject("Slider");
+        go.SetActive(false);
+        var slider = go.AddComponent<Slider>();
+        var heard = 0;
+        slider.onValueChanged.AddListener(_ => heard++);
+
+        slider.value = 7f;
+        slider.maxValue = 10f;
+        slider.wholeNumbers = true;
+        go.SetActive(true);
+
+        Assert.Equal(7f, slider.value);
+        Assert.Equal(0, heard);
+        slider.value = 12f;
+        Assert.Equal(10f, slider.value);
+    }
+
     private static string Describe(RichText t)
     {
         var sb = new StringBuilder();
