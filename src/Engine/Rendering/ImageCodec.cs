@@ -26,6 +26,16 @@ public static class ImageCodec
     /// Resource-store loader for images: PATH.png as a texture, or null when there is no such file
     /// (register with the resource store for <see cref="Texture2D"/>).
     /// </summary>
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterLoaders()
+    {
+        // Lets "@Resources/Path" fields of image types load PATH.png.
+        Resources.RegisterLoader<Texture2D>(LoadTextureAsset);
+        Resources.RegisterLoader<Sprite>(LoadSpriteAsset);
+    }
+
     public static Texture2D? LoadTextureAsset(string pathWithoutExtension)
     {
         var file = pathWithoutExtension + ".png";

@@ -82,6 +82,13 @@ public class Image : Graphic
 {
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;
+
+    /// <summary>The image type under a name that data files can use ("type" names the component there).</summary>
+    public ImageType imageType
+    {
+        get => type;
+        set => type = value;
+    }
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
     public bool fillClockwise = true;
