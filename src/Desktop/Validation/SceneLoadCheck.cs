@@ -6,6 +6,13 @@ namespace PoseParty.Desktop;
 public sealed class SceneLoadCheck : IContentCheck
 {
     private const int FramesPerScene = 3;
+    private readonly Func<string, ISceneSource> _sources;
+
+    /// <summary>Scenes come from the assets folder's files unless another source is given (tools, tests).</summary>
+    public SceneLoadCheck(Func<string, ISceneSource>? sources = null)
+    {
+        _sources = sources ?? (static root => SceneSourceFactory.Create(root));
+    }
 
     public string Name => "scenes load";
 
@@ -15,7 +22,7 @@ public sealed class SceneLoadCheck : IContentCheck
         IReadOnlyList<string> build;
         try
         {
-            source = SceneSourceFactory.Create(assetsDir);
+            source = _sources(assetsDir);
             build = source.BuildList;
         }
         catch (Exception e)
