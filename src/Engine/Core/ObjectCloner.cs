@@ -54,6 +54,7 @@ internal static class ObjectCloner
         if (ot.GetType() != typeof(Transform))
         {
             copy.AddComponent(ot.GetType());
+            copy.transform.CopySettingsFrom(ot);
         }
 
         copy.transform.SetLocalPositionAndRotation(ot.localPosition, ot.localRotation);
