@@ -44,6 +44,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
+        uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
         uniform vec4 emission;
         uniform vec4 fogColor;
@@ -64,7 +65,7 @@ internal sealed unsafe class LitShader : IDisposable
                 float ndl = dot(n, l);
                 float wrap = ndl * 0.5 + 0.5;
                 vec3 diffuse = lightColor * (wrap * wrap);
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 h = normalize(l + v);
                 float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
@@ -88,6 +89,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _lightDir;
     private readonly int _lightColor;
     private readonly int _ambientSky;
+    private readonly int _ambientEquator;
     private readonly int _ambientGround;
     private readonly int _emission;
     private readonly int _fogColor;
@@ -107,6 +109,7 @@ internal sealed unsafe class LitShader : IDisposable
         _lightDir = Location("lightDir");
         _lightColor = Location("lightColor");
         _ambientSky = Location("ambientSky");
+        _ambientEquator = Location("ambientEquator");
         _ambientGround = Location("ambientGround");
         _emission = Location("emission");
         _fogColor = Location("fogColor");
@@ -122,12 +125,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
 
-    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
+    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
     {
         Set(_viewPos, viewPos);
         Set(_lightDir, lightDir);
         Set(_lightColor, lightColor);
         Set(_ambientSky, sky);
+        Set(_ambientEquator, equator);
         Set(_ambientGround, ground);
         Set(_fogColor, fogColor);
         Set(_fogParams, fogParams);
