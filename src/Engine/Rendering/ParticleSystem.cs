@@ -198,16 +198,17 @@ public class ParticleSystem : Behaviour
 
     public void Play(bool withChildren = true)
     {
-        if (!_playing || _paused)
+        if (_paused)
         {
-            if (!_playing)
-            {
-                Restart();
-            }
-
-            _playing = true;
             _paused = false;
         }
+        else if (!_playing || !_emitting)
+        {
+            // From a stop (even with particles still alive) emission starts over.
+            Restart();
+        }
+
+        _playing = true;
 
         if (withChildren)
         {
@@ -253,6 +254,11 @@ public class ParticleSystem : Behaviour
     public void Clear(bool withChildren = true)
     {
         _count = 0;
+        if (!_emitting)
+        {
+            _playing = false;
+        }
+
         if (withChildren)
         {
             ForChildren(static c => c.Clear(false));

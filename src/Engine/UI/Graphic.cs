@@ -88,8 +88,6 @@ public class Image : Graphic
     public bool preserveAspect;
     public bool fillCenter = true;
 
-    // Bound from data as "fillAmount"; the property clamps.
-    [Serialize]
     private float _fillAmount = 1f;
 
     /// <summary>Visible part of a filled image, always within [0, 1].</summary>
@@ -137,8 +135,6 @@ public enum FontStyle
 /// <summary>Plain text in its rect. <see cref="font"/> names a font file under assets/Fonts (the host loads it).</summary>
 public class Text : Graphic
 {
-    // Bound from data as "text".
-    [Serialize]
     private string _text = string.Empty;
     private int _version;
 

@@ -68,8 +68,6 @@ public sealed class SliderEvent : List<MethodBinding>
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    // Bound from data as "interactable".
-    [Serialize]
     private bool _interactable = true;
 
     public Graphic? targetGraphic;
@@ -193,13 +191,9 @@ public class Slider : Selectable, IDragHandler
     public SliderDirection direction = SliderDirection.LeftToRight;
     public SliderEvent onValueChanged = [];
 
-    [Serialize]
     private float _minValue;
-    [Serialize]
     private float _maxValue = 1f;
-    [Serialize]
     private bool _wholeNumbers;
-    [Serialize]
     private float _value;
 
     public float minValue
@@ -282,6 +276,13 @@ public class Slider : Selectable, IDragHandler
 
     private void Set(float input, bool notify)
     {
+        if (!_awakened)
+        {
+            // Data files set range and value in any order; the value is clamped once the slider wakes.
+            _value = input;
+            return;
+        }
+
         var v = Clamp(input);
         var changed = v != _value;
         _value = v;
