@@ -35,8 +35,8 @@ public sealed class LaunchOptions
 
     public bool Headless { get; set; }
 
-    /// <summary>Development: replaces the game's scenes with the renderer's load test.</summary>
-    public bool BenchScene { get; set; }
+    /// <summary>Development: plays a scene built in code (see <see cref="BuiltInScenes"/>) instead of the game's.</summary>
+    public string? BuiltInScene { get; set; }
 
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }

@@ -41,7 +41,7 @@ public sealed class PosePartyCli
     private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
-    private readonly Option<bool> _benchScene = new("--bench-scene") { Hidden = true };
+    private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
@@ -50,6 +50,7 @@ public sealed class PosePartyCli
         _services = services;
         PositiveOnly(_autoplay);
         PositiveOnly(_frames);
+        _builtInScene.AcceptOnlyFromAmong([.. BuiltInScenes.Names]);
         Root = Build();
     }
 
@@ -91,7 +92,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _benchScene, _reportTiming })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming })
         {
             root.Options.Add(o);
         }
@@ -174,7 +175,7 @@ public sealed class PosePartyCli
             Frames = p.GetValue(_frames),
             ScreenshotPath = p.GetValue(_screenshot),
             Headless = p.GetValue(_headless),
-            BenchScene = p.GetValue(_benchScene),
+            BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
         };
 

@@ -54,11 +54,17 @@ public sealed class GameLauncher
                 PersistentDataPath = _options.DataDir,
                 ScreenWidth = _options.Width,
                 ScreenHeight = _options.Height,
-                SceneSource = _options.BenchScene ? BenchScene.CreateSource() : null,
+                SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
             });
             if (runtime.Scenes.Source.BuildList.Count == 0)
             {
                 Log.Warning($"No scenes to play: {Path.Combine(_options.AssetsDir, "Scenes", "BuildList.json")} is missing or empty.");
+            }
+
+            if (_options.BuiltInScene is { } builtIn)
+            {
+                runtime.Start();
+                BuiltInScenes.Build(builtIn);
             }
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
