@@ -123,6 +123,18 @@ public static class BuiltInScenes
         return label;
     }
 
+    public static RichText RichLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color)
+    {
+        var rt = Element(parent, name, anchor, offset, size);
+        var label = rt.sceneObject.AddComponent<RichText>();
+        label.text = text;
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        return label;
+    }
+
     private static void BuildTest()
     {
         MainCamera(new Vector3(0f, 1f, -5f), Vector3.Zero, TestBackground);
@@ -220,7 +232,7 @@ public static class BuiltInScenes
         {
             var row = i / 2;
             var col = i % 2;
-            Label(canvas.transform, "Text " + i.ToString(CultureInfo.InvariantCulture), "Score " + (i * 137).ToString(CultureInfo.InvariantCulture) + " <b>ok</b>",
+            RichLabel(canvas.transform, "Text " + i.ToString(CultureInfo.InvariantCulture), "Score " + (i * 137).ToString(CultureInfo.InvariantCulture) + " <color=#FFD23CFF><b>ok</b></color>",
                 new Vector2(0.25f + (col * 0.5f), 0.95f - (row * 0.045f)), Vector2.Zero, new Vector2(250f, 40f), 26, EngineColor.white);
         }
     }

@@ -51,6 +51,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 fogParams;
         uniform vec4 texTransform;
         uniform float unlit;
+        uniform float mirrored;
         out vec4 finalColor;
         void main()
         {
@@ -59,7 +60,9 @@ internal sealed unsafe class LitShader : IDisposable
             if (unlit < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
+                // Engine front faces wind clockwise on screen, which GL calls back faces (unless mirrored).
+                bool front = mirrored > 0.5 ? gl_FrontFacing : !gl_FrontFacing;
+                if (!front) n = -n;
                 vec3 l = normalize(-lightDir);
                 vec3 v = normalize(viewPos - fragPosition);
                 float ndl = dot(n, l);
@@ -96,6 +99,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _fogParams;
     private readonly int _texTransform;
     private readonly int _unlit;
+    private readonly int _mirrored;
 
     public LitShader()
     {
@@ -116,6 +120,7 @@ internal sealed unsafe class LitShader : IDisposable
         _fogParams = Location("fogParams");
         _texTransform = Location("texTransform");
         _unlit = Location("unlit");
+        _mirrored = Location("mirrored");
         SetTextureTransform(Vector2.One, Vector2.Zero);
         SetEmission(Vector3.Zero, false);
         SetUnlit(false);
@@ -145,6 +150,12 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var v = unlit ? 1f : 0f;
         Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
+    }
+
+    public void SetMirrored(bool mirrored)
+    {
+        var v = mirrored ? 1f : 0f;
+        Raylib.SetShaderValue(Shader, _mirrored, &v, ShaderUniformDataType.Float);
     }
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);

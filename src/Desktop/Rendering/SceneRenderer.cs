@@ -13,7 +13,7 @@ namespace PoseParty.Desktop;
 /// <summary>
 /// Draws what one camera sees: clear or sky, opaque meshes, then transparent meshes, sprites and particles back to
 /// front with depth writes off. The engine is left-handed; the GL view is the camera's right-handed view (z mirrored),
-/// which keeps left and right as the engine camera sees them and turns the engine's clockwise fronts counter-clockwise.
+/// which keeps left and right as the engine camera sees them, so the engine's clockwise front faces stay clockwise.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -339,6 +339,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit.SetEmission(emissive ? ColorConvert.Rgb(material.GetColor("_EmissionColor")) : Vector3.Zero, emissive);
         _lit.SetTextureTransform(scale, offset);
         _lit.SetUnlit(material.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase));
+        // The picture is not mirrored, so the engine's clockwise fronts stay clockwise on screen: to GL they are
+        // back faces. A mirrored transform turns the winding around once more.
+        var mirrored = world.GetDeterminant() < 0f;
+        _lit.SetMirrored(mirrored);
         if (material.doubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -346,9 +350,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         else
         {
             Rlgl.EnableBackfaceCulling();
-
-            // A mirrored transform turns the winding around.
-            Rlgl.SetCullFace(world.GetDeterminant() < 0f ? CullFront : CullBack);
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
         }
 
         Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
