@@ -100,6 +100,71 @@ public class Image : Graphic
     /// <summary>Natural size of the sprite in canvas units.</summary>
     public Vector2 preferredSize => sprite is null ? Vector2.Zero : new Vector2(sprite.rect.width, sprite.rect.height);
 
+    /// <summary>
+    /// The part of the local rect that shows: the whole rect, narrowed to the sprite's aspect when
+    /// <see cref="preserveAspect"/>, and cut to <see cref="fillAmount"/> for horizontal and vertical fills.
+    /// Radial fills show the whole rect here; <see cref="GetRadialFill"/> gives their sweep.
+    /// </summary>
+    public Rect GetVisibleRect()
+    {
+        var r = rectTransform.rect;
+        if (preserveAspect && sprite is { } s && s.rect.width > 0f && s.rect.height > 0f && r.width > 0f && r.height > 0f)
+        {
+            var spriteAspect = s.rect.width / s.rect.height;
+            var rectAspect = r.width / r.height;
+            var pivot = rectTransform.pivot;
+            if (spriteAspect > rectAspect)
+            {
+                var h = r.width / spriteAspect;
+                r = new Rect(r.x, r.y + ((r.height - h) * pivot.Y), r.width, h);
+            }
+            else
+            {
+                var w = r.height * spriteAspect;
+                r = new Rect(r.x + ((r.width - w) * pivot.X), r.y, w, r.height);
+            }
+        }
+
+        if (type != ImageType.Filled)
+        {
+            return r;
+        }
+
+        var f = fillAmount;
+        return fillMethod switch
+        {
+            FillMethod.Horizontal => fillOrigin == 1
+                ? new Rect(r.xMax - (r.width * f), r.y, r.width * f, r.height)
+                : new Rect(r.x, r.y, r.width * f, r.height),
+            FillMethod.Vertical => fillOrigin == 1
+                ? new Rect(r.x, r.yMax - (r.height * f), r.width, r.height * f)
+                : new Rect(r.x, r.y, r.width, r.height * f),
+            _ => r,
+        };
+    }
+
+    /// <summary>
+    /// For radial fills: the start angle in degrees (0 = towards +X, counter-clockwise positive, from the origin side)
+    /// and the signed sweep (negative when clockwise).
+    /// </summary>
+    public void GetRadialFill(out float startDegrees, out float sweepDegrees)
+    {
+        var full = fillMethod switch
+        {
+            FillMethod.Radial90 => 90f,
+            FillMethod.Radial180 => 180f,
+            _ => 360f,
+        };
+        startDegrees = (fillOrigin & 3) switch
+        {
+            0 => 270f,
+            1 => 0f,
+            2 => 90f,
+            _ => 180f,
+        };
+        sweepDegrees = (fillClockwise ? -full : full) * fillAmount;
+    }
+
     /// <summary>Sets the rect size to the sprite's natural size.</summary>
     public void SetNativeSize()
     {

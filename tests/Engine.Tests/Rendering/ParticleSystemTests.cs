@@ -128,6 +128,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void EmittedParticlesOfAStoppedSystemStillMoveAndDie()
+    {
+        using var rt = new RenderTestRuntime();
+        var ps = MakeSystem(p =>
+        {
+            p.main.playOnAwake = false;
+            p.main.startLifetime = 0.2f;
+            p.main.startSpeed = 1f;
+        });
+
+        ps.Emit(4);
+        var start = ps.particles[0].position;
+        rt.Step(6);
+        Assert.NotEqual(start, ps.particles[0].position);
+        Assert.False(ps.isPlaying);
+
+        rt.Step(10);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
     public void StopLetsParticlesLiveOutAndClearRemovesThem()
     {
         using var rt = new RenderTestRuntime();

@@ -99,6 +99,28 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void ClickCallsBindingsInOrderThenListenersAndRemovedListenersStayQuiet()
+    {
+        using var w = new World();
+        var button = w.AddButton();
+        var calls = new List<string>();
+        void First() => calls.Add("first");
+        void Second() => calls.Add("second");
+        button.onClick.AddListener(First);
+        button.onClick.AddListener(Second);
+        button.onClick.Add(new MethodBinding(w.Counter, nameof(Counter.Count)));
+
+        button.onClick.Invoke();
+        button.onClick.RemoveListener(First);
+        w.Input.Tap(1, OnButton);
+        w.Run(3);
+
+        Assert.Equal(new[] { "first", "second", "second" }, calls);
+        Assert.Equal(4, w.Counter.count);
+        Assert.Equal(1, button.onClick.GetListenerCount());
+    }
+
+    [Fact]
     public void ButtonsThatAreNotInteractableDoNotClick()
     {
         using var w = new World();

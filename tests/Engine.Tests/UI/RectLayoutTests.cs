@@ -129,6 +129,42 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void ElementsLaidOutBeforeTheCanvasWakesEndUpInPlace()
+    {
+        RectTransform? button = null;
+        var dir = Path.Combine(Path.GetTempPath(), "pp-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = new InMemorySceneSource().Add("UI", scene =>
+            {
+                var root = new SceneObject("Canvas", scene, null, rectTransform: true);
+                root.AddComponent<Canvas>();
+                var scaler = root.AddComponent<CanvasScaler>();
+                scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+                scaler.referenceResolution = new Vector2(1080f, 1920f);
+                var obj = new SceneObject("Perform", scene, root.transform, rectTransform: true);
+                button = (RectTransform)obj.transform;
+                button.anchorMin = new Vector2(0.5f, 0f);
+                button.anchorMax = new Vector2(0.5f, 0f);
+                button.anchoredPosition = new Vector2(0f, 120f);
+                button.sizeDelta = new Vector2(320f, 110f);
+            }),
+            AssetsRoot = dir,
+            PersistentDataPath = dir,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+        });
+
+        runtime.Start();
+        runtime.Step(1f / 60f);
+
+        UITestScene.AssertRect(new Rect(190f, 32.5f, 160f, 55f), button!.GetWorldRect());
+        Assert.Equal(new Vector2(0f, 120f), button.anchoredPosition);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void ScenesCreateRectTransformsThroughTheRegisteredFactory()
     {
         using var rt = new RenderTestRuntime();

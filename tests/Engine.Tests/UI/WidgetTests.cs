@@ -24,6 +24,53 @@ public class WidgetTests
         Assert.Equal(expected, image.fillAmount);
     }
 
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 0.25f, -100f, -50f, 50f, 100f)]
+    [InlineData(FillMethod.Horizontal, 1, 0.25f, 50f, -50f, 50f, 100f)]
+    [InlineData(FillMethod.Vertical, 0, 0.5f, -100f, -50f, 200f, 50f)]
+    [InlineData(FillMethod.Vertical, 1, 0.5f, -100f, 0f, 200f, 50f)]
+    [InlineData(FillMethod.Radial360, 0, 0.5f, -100f, -50f, 200f, 100f)]
+    public void FilledImagesShowTheirFilledPart(FillMethod method, int origin, float amount, float x, float y, float w, float h)
+    {
+        using var rt = new RenderTestRuntime();
+        var canvas = UITestScene.Canvas();
+        var image = UITestScene.Centred(canvas.transform, "Bar", Vector2.Zero, new Vector2(200f, 100f)).sceneObject.AddComponent<Image>();
+        image.type = ImageType.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.fillAmount = amount;
+
+        UITestScene.AssertRect(new Rect(x, y, w, h), image.GetVisibleRect());
+    }
+
+    [Fact]
+    public void RadialFillSweepsFromItsOrigin()
+    {
+        using var rt = new RenderTestRuntime();
+        var image = new SceneObject("Dial").AddComponent<Image>();
+        image.type = ImageType.Filled;
+        image.fillMethod = FillMethod.Radial360;
+        image.fillOrigin = 2;
+        image.fillAmount = 0.25f;
+
+        image.GetRadialFill(out var start, out var sweep);
+
+        Assert.Equal(90f, start);
+        Assert.Equal(-90f, sweep);
+    }
+
+    [Fact]
+    public void PreserveAspectFitsTheSpriteInsideTheRect()
+    {
+        using var rt = new RenderTestRuntime();
+        var canvas = UITestScene.Canvas();
+        var image = UITestScene.Centred(canvas.transform, "Icon", Vector2.Zero, new Vector2(200f, 100f)).sceneObject.AddComponent<Image>();
+        image.sprite = Sprite.Create(new Texture2D(10, 10), new Rect(0f, 0f, 10f, 10f), new Vector2(0.5f, 0.5f));
+        image.preserveAspect = true;
+
+        UITestScene.AssertRect(new Rect(-50f, -50f, 100f, 100f), image.GetVisibleRect());
+    }
+
     private static Slider MakeSlider(float min, float max, bool whole)
     {
         var canvas = UITestScene.Canvas();
