@@ -116,6 +116,38 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(white > 300, $"the title's glyphs are drawn ({white} white samples)");
         AssertColor(BuiltInScenes.TestPanel, png.AtScreen(layout.Panel.x + 4f, layout.Panel.y + 3f), 2, "panel corner");
         AssertColor(BuiltInScenes.TestBackground, png.AtScreen(layout.Panel.center.X, layout.Panel.y - 10f), 2, "below the panel");
+
+        // Filled images: the bar (x 70..470 at y 45..75) a quarter from the left; the dial (30..130, 110..210) its left half.
+        AssertColor(BuiltInScenes.TestFill, png.AtScreen(110f, 60f), 2, "filled part of the bar");
+        AssertColor(BuiltInScenes.TestBackground, png.AtScreen(300f, 60f), 2, "empty part of the bar");
+        AssertColor(BuiltInScenes.TestFill, png.AtScreen(55f, 160f), 2, "filled half of the dial");
+        AssertColor(BuiltInScenes.TestFog, png.AtScreen(105f, 160f), 3, "empty half of the dial shows the fogged wall behind");
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void F2_shows_the_gizmos_and_the_debug_overlay(bool pressed)
+    {
+        var layout = TestSceneLayout();
+        var script = _tmp.File("f2.script", pressed ? "2 key F2\n" : "# nothing\n");
+        var (code, _, _, png) = Play("test", 6, "--script", script);
+        Assert.Equal(0, code);
+
+        // The gizmo line runs straight up from above the sphere.
+        var yellow = false;
+        for (var dx = -2; dx <= 2; dx++)
+        {
+            var p = png!.AtScreen(layout.Sphere.X + dx, layout.Sphere.Y + (layout.SphereRadius * 2.2f));
+            yellow |= p.R > 200 && p.G > 200 && p.B < 90;
+        }
+
+        Assert.True(yellow == pressed, $"gizmo line {(pressed ? "drawn" : "hidden")} above the sphere");
+
+        // The overlay's first label sits in the top-left corner on a darkened box.
+        var corner = png!.AtScreen(8f, 960f - 9f);
+        var background = (Color32)BuiltInScenes.TestBackground;
+        Assert.True((corner.B < background.b - 20) == pressed, $"overlay box {(pressed ? "shown" : "hidden")}: {corner}");
     }
 
     [DisplayTheory]

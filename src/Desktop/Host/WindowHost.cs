@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using PoseParty.Engine;
 using Raylib_cs;
+using Key = PoseParty.Engine.Key;
 
 namespace PoseParty.Desktop;
 
@@ -50,17 +51,19 @@ public static class WindowHost
             var frameWatch = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                // Host keys come from the keyboard, and from a scripted run's input too.
+                var scripted = !ReferenceEquals(frameInput, windowInput) && frames > 0;
+                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime))
                 {
                     break;
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                if (HostKey(KeyboardKey.F11, Key.F11, scripted, runtime))
                 {
                     Raylib.ToggleBorderlessWindowed();
                 }
 
-                if (Raylib.IsKeyPressed(KeyboardKey.F2))
+                if (HostKey(KeyboardKey.F2, Key.F2, scripted, runtime))
                 {
                     renderer.ShowDebug = !renderer.ShowDebug;
                 }
@@ -101,6 +104,9 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
+        Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
 
     /// <summary>Frame-time figures collected without allocating.</summary>
     private sealed class FrameStats

@@ -21,6 +21,8 @@ public static class BuiltInScenes
     public static readonly EngineColor TestPanel = new(0.1f, 0.6f, 0.3f, 1f);
     public static readonly EngineColor ButtonIdle = new(0.5f, 0.5f, 0.5f, 1f);
     public static readonly EngineColor ButtonClicked = new(0.1f, 0.85f, 0.2f, 1f);
+    public static readonly EngineColor TestFill = new(0.95f, 0.75f, 0.1f, 1f);
+    public static readonly EngineColor TestGizmo = new(1f, 1f, 0f, 1f);
     public static readonly Vector3 SpherePosition = new(0.75f, 1f, 0f);
     public static readonly Vector3 WallPosition = new(-6f, 1f, 40f);
     public const string TestText = "PoseParty";
@@ -158,6 +160,19 @@ public static class BuiltInScenes
         var panel = Element(canvas.transform, "Title Panel", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(420f, 110f));
         panel.sceneObject.AddComponent<Image>().color = TestPanel;
         Label(panel, "Title", TestText, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 100f), 64, EngineColor.white);
+
+        // A bar filled a quarter from the left, and a dial filled half clockwise from the bottom.
+        var bar = Element(canvas.transform, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(400f, 30f)).sceneObject.AddComponent<Image>();
+        bar.color = TestFill;
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        bar.fillAmount = 0.25f;
+        var dial = Element(canvas.transform, "Dial", new Vector2(0f, 0f), new Vector2(80f, 160f), new Vector2(100f, 100f)).sceneObject.AddComponent<Image>();
+        dial.color = TestFill;
+        dial.type = ImageType.Filled;
+        dial.fillMethod = FillMethod.Radial360;
+        dial.fillAmount = 0.5f;
+        new SceneObject("Debug Probe").AddComponent<DebugProbe>();
     }
 
     private static void BuildButton()
@@ -235,6 +250,19 @@ public static class BuiltInScenes
             RichLabel(canvas.transform, "Text " + i.ToString(CultureInfo.InvariantCulture), "Score " + (i * 137).ToString(CultureInfo.InvariantCulture) + " <color=#FFD23CFF><b>ok</b></color>",
                 new Vector2(0.25f + (col * 0.5f), 0.95f - (row * 0.045f)), Vector2.Zero, new Vector2(250f, 40f), 26, EngineColor.white);
         }
+    }
+
+    /// <summary>Draws a gizmo line over the test sphere and a line in the debug overlay (shown with F2).</summary>
+    public sealed class DebugProbe : Behaviour
+    {
+        protected override void OnDrawGizmos(IGizmos gizmos)
+        {
+            gizmos.color = TestGizmo;
+            gizmos.DrawLine(SpherePosition + new Vector3(0f, 0.6f, 0f), SpherePosition + new Vector3(0f, 1.6f, 0f));
+            gizmos.DrawWireSphere(SpherePosition, 0.7f);
+        }
+
+        protected override void OnDebugGui(IDebugGui gui) => gui.Label("debug overlay on");
     }
 
     /// <summary>Turns the object around Y: keeps the bench scene's transforms changing every frame.</summary>
