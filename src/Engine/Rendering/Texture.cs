@@ -220,6 +220,29 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Replaces size and pixels with a PNG image; false (texture unchanged) when the bytes are not a readable PNG.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        Texture2D decoded;
+        try
+        {
+            decoded = ImageCodec.DecodePng(data);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        _width = decoded._width;
+        _height = decoded._height;
+        _pixels = decoded._pixels;
+        BumpVersion();
+        return true;
+    }
+
+    /// <summary>The pixels as an 8-bit RGBA PNG file.</summary>
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(this);
+
     /// <summary>Changes the size; the content becomes transparent black.</summary>
     public bool Reinitialize(int width, int height)
     {

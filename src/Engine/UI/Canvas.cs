@@ -123,6 +123,16 @@ public class Canvas : Behaviour
         }
     }
 
+    protected override void Awake()
+    {
+        // A canvas always lays out a rect, even when its object was made without one.
+        if (transform is not RectTransform)
+        {
+            // Children laid out so far saw an empty rect at the origin; start from that so they follow the screen rect.
+            sceneObject.AddComponent<RectTransform>().ResetToEmptyRect();
+        }
+    }
+
     protected override void OnEnable()
     {
         var world = RenderWorld.Current;

@@ -165,6 +165,26 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void ACanvasOnAPlainObjectGetsARectAndItsChildrenLayOut()
+    {
+        using var rt = new RenderTestRuntime(540, 960);
+        var go = new SceneObject("Canvas");
+        var child = new SceneObject("Panel", go.transform).AddComponent<RectTransform>();
+        child.anchorMin = Vector2.Zero;
+        child.anchorMax = Vector2.One;
+        child.sizeDelta = Vector2.Zero;
+        var button = UITestScene.Element(child, "Button", new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 120f), new(320f, 110f));
+
+        var canvas = go.AddComponent<Canvas>();
+
+        Assert.IsType<RectTransform>(go.transform);
+        Assert.Same(go.transform, child.parent);
+        UITestScene.AssertRect(new Rect(0f, 0f, 540f, 960f), child.GetWorldRect());
+        UITestScene.AssertRect(new Rect(110f, 65f, 320f, 110f), button.GetWorldRect());
+        Assert.Same(canvas.rectTransform, go.transform);
+    }
+
+    [Fact]
     public void ScenesCreateRectTransformsThroughTheRegisteredFactory()
     {
         using var rt = new RenderTestRuntime();
