@@ -34,7 +34,7 @@ public sealed partial class WindowTests : IDisposable
     }
 
     /// <summary>The test scene built headless, for where its camera and layout put things on a 540x960 screen.</summary>
-    private static (Vector3 Sphere, float SphereRadius, Vector3 Wall, Rect Text, Rect Panel) TestSceneLayout()
+    private static (Vector3 Sphere, float SphereRadius, Vector3 Wall, Rect Text, Rect Panel, Vector3 SkinLow, Vector3 SkinHigh, Vector3 SkinUnmoved) TestSceneLayout()
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -61,7 +61,11 @@ public sealed partial class WindowTests : IDisposable
                 panel = pt.GetWorldRect();
             }
         });
-        return (sphere, edge.Y - sphere.Y, camera.WorldToScreenPoint(BuiltInScenes.WallPosition), text, panel);
+        var bar = BuiltInScenes.SkinnedPosition;
+        return (sphere, edge.Y - sphere.Y, camera.WorldToScreenPoint(BuiltInScenes.WallPosition), text, panel,
+            camera.WorldToScreenPoint(bar + new Vector3(0f, -0.3f, 0f)),
+            camera.WorldToScreenPoint(bar + new Vector3(BuiltInScenes.SkinnedShift, 0.3f, 0f)),
+            camera.WorldToScreenPoint(bar + new Vector3(0f, 0.3f, 0f)));
     }
 
     private static void AssertColor(EngineColor expected, (byte R, byte G, byte B, byte A) actual, int tolerance, string what)
@@ -70,6 +74,15 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(
             Math.Abs(e.r - actual.R) <= tolerance && Math.Abs(e.g - actual.G) <= tolerance && Math.Abs(e.b - actual.B) <= tolerance,
             $"{what}: expected about {e}, got RGBA({actual.R}, {actual.G}, {actual.B}, {actual.A}).");
+    }
+
+    /// <summary>A lit surface of a base colour: shading scales the channels, their order stays.</summary>
+    private static void AssertHue(EngineColor expected, (byte R, byte G, byte B, byte A) actual, string what)
+    {
+        Color32 e = expected;
+        var ok = Math.Sign(e.r - e.g) == Math.Sign(actual.R - actual.G) && Math.Sign(e.b - e.g) == Math.Sign(actual.B - actual.G) &&
+                 Math.Sign(e.b - e.r) == Math.Sign(actual.B - actual.R) && actual.B > 60;
+        Assert.True(ok, $"{what}: expected a shade of {e}, got RGBA({actual.R}, {actual.G}, {actual.B}, {actual.A}).");
     }
 
     private static float Luma((byte R, byte G, byte B, byte A) p) => (0.3f * p.R) + (0.59f * p.G) + (0.11f * p.B);
@@ -116,6 +129,11 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(white > 300, $"the title's glyphs are drawn ({white} white samples)");
         AssertColor(BuiltInScenes.TestPanel, png.AtScreen(layout.Panel.x + 4f, layout.Panel.y + 3f), 2, "panel corner");
         AssertColor(BuiltInScenes.TestBackground, png.AtScreen(layout.Panel.center.X, layout.Panel.y - 10f), 2, "below the panel");
+
+        // The skinned bar: its lower half where the mesh is, its upper half moved right with its bone.
+        AssertHue(BuiltInScenes.TestSkin, png.AtScreen(layout.SkinLow.X, layout.SkinLow.Y), "lower half of the skinned bar");
+        AssertHue(BuiltInScenes.TestSkin, png.AtScreen(layout.SkinHigh.X, layout.SkinHigh.Y), "upper half, moved by its bone");
+        AssertColor(BuiltInScenes.TestFog, png.AtScreen(layout.SkinUnmoved.X, layout.SkinUnmoved.Y), 3, "where the upper half was before the bone moved");
 
         // Filled images: the bar (x 70..470 at y 45..75) a quarter from the left; the dial (30..130, 110..210) its left half.
         AssertColor(BuiltInScenes.TestFill, png.AtScreen(110f, 60f), 2, "filled part of the bar");

@@ -76,7 +76,7 @@ public sealed class GameLauncher
 
             return _options.Headless
                 ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
-                : WindowHost.Run(runtime, input, script, _options, _services.Output);
+                : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
         }
         catch (Exception e) when (e is DataFormatException or IOException)
         {

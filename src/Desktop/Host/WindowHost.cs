@@ -10,7 +10,7 @@ public static class WindowHost
 {
     public const string Title = "PoseParty";
 
-    public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output)
+    public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -26,7 +26,7 @@ public static class WindowHost
         {
             if (!Raylib.IsWindowReady())
             {
-                output.WriteLine("poseparty: the window could not be created.");
+                error.WriteLine("poseparty: the window could not be created.");
                 return ExitCodes.Failure;
             }
 
@@ -87,7 +87,7 @@ public static class WindowHost
             var code = ExitCodes.Ok;
             if (options.ScreenshotPath is { } path)
             {
-                code = renderer.SaveLastFrame(path, output) ? ExitCodes.Ok : ExitCodes.Failure;
+                code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
             }
 
             if (options.ReportTiming)

@@ -24,6 +24,11 @@ public static class BuiltInScenes
     public static readonly EngineColor TestFill = new(0.95f, 0.75f, 0.1f, 1f);
     public static readonly EngineColor TestGizmo = new(1f, 1f, 0f, 1f);
     public static readonly Vector3 SpherePosition = new(0.75f, 1f, 0f);
+    public static readonly EngineColor TestSkin = new(0.6f, 0.25f, 0.85f, 1f);
+    public static readonly Vector3 SkinnedPosition = new(-0.7f, 0.3f, 0f);
+
+    /// <summary>How far the skinned bar's upper bone is moved to the right.</summary>
+    public const float SkinnedShift = 0.5f;
     public static readonly Vector3 WallPosition = new(-6f, 1f, 40f);
     public const string TestText = "PoseParty";
 
@@ -173,6 +178,36 @@ public static class BuiltInScenes
         dial.fillMethod = FillMethod.Radial360;
         dial.fillAmount = 0.5f;
         new SceneObject("Debug Probe").AddComponent<DebugProbe>();
+        SkinnedBar();
+    }
+
+    /// <summary>A tall box skinned to two bones; the upper bone is moved right, so the upper half is drawn shifted.</summary>
+    private static void SkinnedBar()
+    {
+        var go = new SceneObject("Skinned Bar");
+        go.transform.position = SkinnedPosition;
+        var lower = new SceneObject("Lower Bone", go.transform);
+        var upper = new SceneObject("Upper Bone", go.transform);
+        var mesh = PoseParty.Engine.Mesh.Primitive(PrimitiveType.Cube);
+        var vertices = mesh.vertices;
+        var weights = new BoneWeight[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            vertices[i] *= new Vector3(0.3f, 1f, 0.3f);
+            weights[i] = new BoneWeight(vertices[i].Y > 0f ? 1 : 0);
+        }
+
+        mesh.vertices = vertices;
+        mesh.boneWeights = weights;
+        mesh.bindposes = [Matrix4x4.Identity, Matrix4x4.Identity];
+        var skinned = go.AddComponent<SkinnedMeshRenderer>();
+        skinned.sharedMesh = mesh;
+        skinned.bones = [lower.transform, upper.transform];
+        skinned.rootBone = lower.transform;
+        var material = new Material("Lit") { name = "Skin" };
+        material.SetColor(Material.BaseColor, TestSkin);
+        skinned.sharedMaterial = material;
+        upper.transform.localPosition = new Vector3(SkinnedShift, 0f, 0f);
     }
 
     private static void BuildButton()
