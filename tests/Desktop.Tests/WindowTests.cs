@@ -34,7 +34,8 @@ public sealed partial class WindowTests : IDisposable
     }
 
     /// <summary>The test scene built headless, for where its camera and layout put things on a 540x960 screen.</summary>
-    private static (Vector3 Sphere, float SphereRadius, Vector3 Wall, Rect Text, Rect Panel, Vector3 SkinLow, Vector3 SkinHigh, Vector3 SkinUnmoved) TestSceneLayout()
+    private static (Vector3 Sphere, float SphereRadius, Vector3 Wall, Rect Text, Rect Panel, Vector3 SkinLow, Vector3 SkinHigh, Vector3 SkinUnmoved,
+        Vector3 Glass, Vector3 FlagTopLeft, Vector3 FlagBottomLeft, Vector3 FlagRight) TestSceneLayout()
     {
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -65,7 +66,11 @@ public sealed partial class WindowTests : IDisposable
         return (sphere, edge.Y - sphere.Y, camera.WorldToScreenPoint(BuiltInScenes.WallPosition), text, panel,
             camera.WorldToScreenPoint(bar + new Vector3(0f, -0.3f, 0f)),
             camera.WorldToScreenPoint(bar + new Vector3(BuiltInScenes.SkinnedShift, 0.3f, 0f)),
-            camera.WorldToScreenPoint(bar + new Vector3(0f, 0.3f, 0f)));
+            camera.WorldToScreenPoint(bar + new Vector3(0f, 0.3f, 0f)),
+            camera.WorldToScreenPoint(BuiltInScenes.GlassPosition),
+            camera.WorldToScreenPoint(BuiltInScenes.SpritePosition + new Vector3(-0.12f, 0.12f, 0f)),
+            camera.WorldToScreenPoint(BuiltInScenes.SpritePosition + new Vector3(-0.12f, -0.12f, 0f)),
+            camera.WorldToScreenPoint(BuiltInScenes.SpritePosition + new Vector3(0.12f, 0f, 0f)));
     }
 
     private static void AssertColor(EngineColor expected, (byte R, byte G, byte B, byte A) actual, int tolerance, string what)
@@ -134,6 +139,13 @@ public sealed partial class WindowTests : IDisposable
         AssertHue(BuiltInScenes.TestSkin, png.AtScreen(layout.SkinLow.X, layout.SkinLow.Y), "lower half of the skinned bar");
         AssertHue(BuiltInScenes.TestSkin, png.AtScreen(layout.SkinHigh.X, layout.SkinHigh.Y), "upper half, moved by its bone");
         AssertColor(BuiltInScenes.TestFog, png.AtScreen(layout.SkinUnmoved.X, layout.SkinUnmoved.Y), 3, "where the upper half was before the bone moved");
+
+        // Half-transparent glass over the fogged wall blends the two; the sprite shows its texture the right way
+        // round and up, and its clear texels let the wall through.
+        AssertColor(EngineColor.Lerp(BuiltInScenes.TestFog, BuiltInScenes.GlassColor.WithAlpha(1f), 0.5f), png.AtScreen(layout.Glass.X, layout.Glass.Y), 4, "glass");
+        AssertColor(new EngineColor(0f, 1f, 0f, 1f), png.AtScreen(layout.FlagTopLeft.X, layout.FlagTopLeft.Y), 2, "sprite top left");
+        AssertColor(new EngineColor(1f, 0f, 0f, 1f), png.AtScreen(layout.FlagBottomLeft.X, layout.FlagBottomLeft.Y), 2, "sprite bottom left");
+        AssertColor(BuiltInScenes.TestFog, png.AtScreen(layout.FlagRight.X, layout.FlagRight.Y), 3, "sprite's clear half");
 
         // Filled images: the bar (x 70..470 at y 45..75) a quarter from the left; the dial (30..130, 110..210) its left half.
         AssertColor(BuiltInScenes.TestFill, png.AtScreen(110f, 60f), 2, "filled part of the bar");

@@ -29,6 +29,9 @@ public static class BuiltInScenes
 
     /// <summary>How far the skinned bar's upper bone is moved to the right.</summary>
     public const float SkinnedShift = 0.5f;
+    public static readonly Vector3 GlassPosition = new(-0.95f, 2.1f, 0f);
+    public static readonly EngineColor GlassColor = new(0f, 0f, 1f, 0.5f);
+    public static readonly Vector3 SpritePosition = new(-0.4f, 2.1f, 0f);
     public static readonly Vector3 WallPosition = new(-6f, 1f, 40f);
     public const string TestText = "PoseParty";
 
@@ -179,6 +182,32 @@ public static class BuiltInScenes
         dial.fillAmount = 0.5f;
         new SceneObject("Debug Probe").AddComponent<DebugProbe>();
         SkinnedBar();
+        GlassAndSprite();
+    }
+
+    /// <summary>A half-transparent unlit cube, and a billboard whose left half is green over red and right half clear.</summary>
+    private static void GlassAndSprite()
+    {
+        var glass = Mesh("Glass", PrimitiveType.Cube, GlassPosition, new Vector3(0.4f), GlassColor);
+        var material = new Material("Unlit/Color") { name = "Glass", transparent = true };
+        material.SetColor(Material.BaseColor, GlassColor);
+        glass.sharedMaterial = material;
+
+        var texture = new PoseParty.Engine.Texture2D(8, 8) { name = "Flag", filterMode = FilterMode.Point };
+        for (var y = 0; y < 8; y++)
+        {
+            for (var x = 0; x < 8; x++)
+            {
+                texture.SetPixel(x, y, x >= 4 ? EngineColor.clear : y >= 4 ? new EngineColor(0f, 1f, 0f, 1f) : new EngineColor(1f, 0f, 0f, 1f));
+            }
+        }
+
+        texture.Apply();
+        var go = new SceneObject("Flag");
+        go.transform.position = SpritePosition;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.sprite = Sprite.Create(texture, new Rect(0f, 0f, 8f, 8f), new Vector2(0.5f, 0.5f), 16f);
+        sprite.billboard = true;
     }
 
     /// <summary>A tall box skinned to two bones; the upper bone is moved right, so the upper half is drawn shifted.</summary>
