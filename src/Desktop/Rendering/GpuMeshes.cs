@@ -107,6 +107,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         for (var part = 0; part < entry.Parts.Length; part++)
         {
             ref var rl = ref entry.Parts[part];
+            if (rl.VertexCount == 0)
+            {
+                continue;
+            }
+
             var map = entry.VertexMaps[part];
             var positions = new Span<Vector3>(rl.Vertices, rl.VertexCount);
             var normals = rl.Normals == null ? default : new Span<Vector3>(rl.Normals, rl.VertexCount);
@@ -167,7 +172,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             var indices = s < mesh.subMeshCount ? mesh.GetIndexData(s) : default;
             entry.Parts[s] = Build(mesh, indices, out entry.VertexMaps[s]);
-            Raylib.UploadMesh(ref entry.Parts[s], dynamic);
+            if (entry.Parts[s].VertexCount > 0)
+            {
+                Raylib.UploadMesh(ref entry.Parts[s], dynamic);
+            }
         }
 
         return entry;
@@ -187,18 +195,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var rl = default(RlMesh);
         var indexed = vertices.Length <= MaxIndexedVertices;
         int count;
-        if (indices.IsEmpty)
+        if (indices.IsEmpty || vertices.Length == 0)
         {
-            // No triangles: an empty part still needs a valid buffer to keep the slot.
-            count = Math.Max(vertices.Length, 3);
-            indexed = false;
-            map = new int[count];
-            for (var i = 0; i < count; i++)
-            {
-                map[i] = Math.Min(i, Math.Max(0, vertices.Length - 1));
-            }
+            // A sub-mesh without triangles keeps its slot but has nothing to upload or draw.
+            return rl;
         }
-        else if (indexed)
+
+        if (indexed)
         {
             count = vertices.Length;
         }

@@ -305,6 +305,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             var worldMatrix = r.transform.localToWorldMatrix;
             for (var part = 0; part < entry.Parts.Length; part++)
             {
+                if (entry.Parts[part].VaoId == 0)
+                {
+                    continue;
+                }
+
                 var material = MaterialFor(r, part);
                 if (material.isTransparent)
                 {
