@@ -70,9 +70,9 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 diffuse = lightColor * (wrap * wrap);
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
+                float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
-                color = base.rgb * (ambient + diffuse) + (lightColor * spec) + (rim * mix(ambientSky, lightColor, 0.5));
+                color = base.rgb * (ambient + diffuse) + (lightColor * specular) + (rim * mix(ambientSky, lightColor, 0.5));
             }
             color += emission.rgb * emission.w;
             if (fogParams.x > 0.5)
