@@ -54,6 +54,18 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
+    /// <summary>The engine keys the window reports (each Raylib key maps to one).</summary>
+    internal static IEnumerable<Key> MappedKeys
+    {
+        get
+        {
+            foreach (var (_, engine) in KeyMap)
+            {
+                yield return engine;
+            }
+        }
+    }
+
     /// <summary>Raylib pixel position (top-left origin) to the engine's (bottom-left origin).</summary>
     public static Vector2 ToEngine(Vector2 raylib, int screenHeight) => new(raylib.X, screenHeight - raylib.Y);
 
