@@ -22,6 +22,30 @@ public static class ImageCodec
         return tex;
     }
 
+    /// <summary>
+    /// Resource-store loader for images: PATH.png as a texture, or null when there is no such file
+    /// (register with the resource store for <see cref="Texture2D"/>).
+    /// </summary>
+    public static Texture2D? LoadTextureAsset(string pathWithoutExtension)
+    {
+        var file = pathWithoutExtension + ".png";
+        return File.Exists(file) ? LoadPng(file) : null;
+    }
+
+    /// <summary>Resource-store loader for sprites: PATH.png as a sprite over the whole image, pivot at the centre.</summary>
+    public static Sprite? LoadSpriteAsset(string pathWithoutExtension)
+    {
+        var tex = LoadTextureAsset(pathWithoutExtension);
+        if (tex is null)
+        {
+            return null;
+        }
+
+        var sprite = Sprite.Create(tex, new Rect(0f, 0f, tex.width, tex.height), new System.Numerics.Vector2(0.5f, 0.5f));
+        sprite.name = tex.name;
+        return sprite;
+    }
+
     /// <summary>Decodes PNG bytes into a new RGBA texture (rows bottom-up). sourceName appears in errors.</summary>
     public static Texture2D DecodePng(ReadOnlySpan<byte> data, string sourceName = "image")
     {

@@ -186,4 +186,33 @@ public class ImageCodecTests
         Assert.Equal(new Color32(5, 6, 7, 8), (Color32)tex.GetPixel(1, 0));
         Assert.True(tex.version > version);
     }
+
+    [Fact]
+    public void ImageAssetsLoadFromPngFilesAsTexturesAndSprites()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pp-png-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var source = new Texture2D(4, 2);
+            source.SetPixel(3, 1, new Color32(1, 2, 3, 4));
+            File.WriteAllBytes(Path.Combine(dir, "Coin.png"), source.EncodeToPNG());
+            File.WriteAllBytes(Path.Combine(dir, "Broken.png"), [137, 80, 78, 71]);
+
+            var tex = ImageCodec.LoadTextureAsset(Path.Combine(dir, "Coin"));
+            var sprite = ImageCodec.LoadSpriteAsset(Path.Combine(dir, "Coin"));
+
+            Assert.Equal("Coin", tex!.name);
+            Assert.Equal(new Color32(1, 2, 3, 4), (Color32)tex.GetPixel(3, 1));
+            Assert.Equal(new Rect(0f, 0f, 4f, 2f), sprite!.rect);
+            Assert.Equal(new System.Numerics.Vector2(2f, 1f), sprite.pivot);
+            Assert.Null(ImageCodec.LoadTextureAsset(Path.Combine(dir, "Missing")));
+            var e = Assert.Throws<InvalidDataException>(() => ImageCodec.LoadTextureAsset(Path.Combine(dir, "Broken")));
+            Assert.Contains("Broken.png", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
 }
