@@ -119,7 +119,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
                 }
             }
 
-            _ui.Draw(runtime, h);
+            _ui.Draw(h);
             if (ShowDebug)
             {
                 DrawOverlay(runtime);

@@ -31,32 +31,18 @@ internal sealed unsafe class UiRenderer
 
     public TextLayout Text => _text;
 
-    public void Draw(Runtime runtime, int screenHeight)
+    public void Draw(int screenHeight)
     {
         _screenHeight = screenHeight;
-        var canvases = runtime.GetService<RenderWorld>().canvases;
-        _roots.Clear();
-        for (var i = 0; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            if (c.isActiveAndEnabled && c.renderMode != RenderMode.WorldSpace && c.isRootCanvas)
-            {
-                // Insertion keeps equal orders in the order they were enabled.
-                var at = _roots.Count;
-                while (at > 0 && _roots[at - 1].sortingOrder > c.sortingOrder)
-                {
-                    at--;
-                }
-
-                _roots.Insert(at, c);
-            }
-        }
-
+        Canvas.GetRootCanvasesInDrawOrder(_roots);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _roots.Count; i++)
         {
-            DrawTree(_roots[i].transform, _roots[i].scaleFactor);
+            if (_roots[i].renderMode != RenderMode.WorldSpace)
+            {
+                DrawTree(_roots[i].transform, _roots[i].scaleFactor);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -104,7 +90,7 @@ internal sealed unsafe class UiRenderer
         switch (g)
         {
             case Image image:
-                DrawImage(image, world, color, scale);
+                DrawImage(image, world, color, scale, rt.pivot);
                 break;
             case Text text:
                 DrawText(text, world, color, scale);
@@ -142,14 +128,14 @@ internal sealed unsafe class UiRenderer
             alphaScale, t.resizeTextForBestFit, t.resizeTextMinSize * scale, t.resizeTextMaxSize * scale);
     }
 
-    private void DrawImage(Image image, EngineRect r, EngineColor color, float scale)
+    private void DrawImage(Image image, EngineRect r, EngineColor color, float scale, Vector2 pivot)
     {
         var sprite = image.sprite;
         var tex = sprite is null ? _textures.White : _textures.Get(sprite.texture);
         var uv = sprite?.uvRect ?? new Vector4(0f, 0f, 1f, 1f);
         if (sprite is not null && image.preserveAspect)
         {
-            r = FitAspect(r, sprite.rect.width / sprite.rect.height);
+            r = FitAspect(r, sprite.rect.width / sprite.rect.height, pivot);
         }
 
         var tint = ColorConvert.ToRaylib(color);
@@ -167,16 +153,17 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private static EngineRect FitAspect(EngineRect r, float aspect)
+    // As the engine's visible rect: the spare room is shared out by the pivot.
+    private static EngineRect FitAspect(EngineRect r, float aspect, Vector2 pivot)
     {
         if (r.width / r.height > aspect)
         {
             var w = r.height * aspect;
-            return new EngineRect(r.x + ((r.width - w) / 2f), r.y, w, r.height);
+            return new EngineRect(r.x + ((r.width - w) * pivot.X), r.y, w, r.height);
         }
 
         var h = r.width / aspect;
-        return new EngineRect(r.x, r.y + ((r.height - h) / 2f), r.width, h);
+        return new EngineRect(r.x, r.y + ((r.height - h) * pivot.Y), r.width, h);
     }
 
     /// <summary>Part of a texture (uv min/max, v up as the engine keeps rows) onto a rect in engine pixels.</summary>
