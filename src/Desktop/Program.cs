@@ -2,5 +2,5 @@ namespace PoseParty.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices());
+    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices { SaveInspector = new RecordSaveInspector() });
 }

@@ -44,6 +44,30 @@ public sealed class SavesCommandTests
     }
 
     [Fact]
+    public void Show_decodes_saves_written_by_another_build_without_touching_a_broken_one()
+    {
+        using var tmp = new TempDir();
+        var fixtures = Path.Combine(AppContext.BaseDirectory, "Fixtures");
+        foreach (var name in new[] { "Core.QX_ProgressionSystem_CoreProgressionsSaveData.save", "Core.QX_Coinsystem_CoinSaveData.save" })
+        {
+            File.Copy(Path.Combine(fixtures, name), Path.Combine(tmp.Path, name));
+        }
+
+        tmp.File("Core.QX_ProgressionSystem_MainProgressionSaveData.save", "not a save");
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.SaveInspector = new RecordSaveInspector();
+
+        Assert.Equal(ExitCodes.Ok, cli.Run(services, "--data-dir", tmp.Path, "saves", "show"));
+
+        var saves = JsonNode.Parse(cli.Output.ToString())!["saves"]!.AsArray();
+        Assert.Equal(12345, (int)saves[0]!["record"]!["coinAmount"]!);
+        Assert.Equal(11, (int)saves[1]!["record"]!["coreProgressions"]!["Core B"]!);
+        Assert.Contains("cannot be decoded", (string?)saves[2]!["error"], StringComparison.Ordinal);
+        Assert.Equal(3, Directory.GetFiles(tmp.Path).Length);
+    }
+
+    [Fact]
     public void Show_takes_the_folder_from_the_environment()
     {
         using var tmp = new TempDir();
