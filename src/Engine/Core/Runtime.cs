@@ -156,10 +156,14 @@ public sealed partial class Runtime : IDisposable
         }
 
         _started = true;
+        _current = this;
         if (Scenes.Source.BuildList.Count > 0)
         {
             Scenes.LoadFirst();
         }
+
+        // Destroys asked for while the first scene woke (a duplicate manager) take effect before the first frame.
+        ProcessDestroyQueue();
     }
 
     /// <summary>Runs one frame.</summary>
@@ -256,6 +260,9 @@ public sealed partial class Runtime : IDisposable
             {
                 Log.Exception(e);
             }
+
+            // Objects that asked to go while their scene woke leave in this same frame, before they start.
+            ProcessDestroyQueue();
         }
     }
 

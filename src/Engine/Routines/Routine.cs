@@ -8,8 +8,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitInstruction? Waiting;
     internal Routine? WaitingFor;
-    internal int LastStepFrame = -1;
-    internal int LastStepPhase = -1;
+    internal int EarliestFrame;
 
     internal Routine(Behaviour owner)
     {
@@ -27,11 +26,12 @@ internal sealed class RoutineScheduler
 {
     internal const int PhaseFrame = 0;
     internal const int PhaseEndOfFrame = 1;
-    private const int StartPhase = 2;
 
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = [];
     private bool _hasDead;
+    private bool _finishedInPass;
+    private int _endOfFramePassFrame = -1;
 
     public RoutineScheduler(Runtime runtime)
     {
@@ -53,7 +53,7 @@ internal sealed class RoutineScheduler
 
         routine.Stack.Push(enumerator);
         _routines.Add(routine);
-        Step(routine, StartPhase);
+        Step(routine);
         return routine;
     }
 
@@ -84,43 +84,32 @@ internal sealed class RoutineScheduler
     {
         var clock = _runtime.Clock;
         var frame = clock.FrameCount;
+        if (phase == PhaseEndOfFrame)
+        {
+            _endOfFramePassFrame = frame;
+        }
+
+        _finishedInPass = false;
         // Routines started during this pass were stepped already and sit past the count.
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = _routines[i];
-            if (!r.IsRunning || (r.LastStepFrame == frame && r.LastStepPhase >= phase))
-            {
-                continue;
-            }
+            TryResume(_routines[i], phase, clock, frame);
+        }
 
-            if (r.WaitingFor is not null)
+        // A routine that ended in this pass releases its waiters in the same pass, wherever they sit in the list.
+        while (_finishedInPass)
+        {
+            _finishedInPass = false;
+            for (var i = 0; i < _routines.Count; i++)
             {
-                if (phase != PhaseFrame || r.WaitingFor.IsRunning)
+                var r = _routines[i];
+                if (r.IsRunning && r.WaitingFor is { IsRunning: false })
                 {
-                    continue;
+                    r.WaitingFor = null;
+                    Step(r);
                 }
-
-                r.WaitingFor = null;
             }
-            else if (r.Waiting is not null)
-            {
-                var w = r.Waiting;
-                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
-                if (kind != phase || !w.IsDone(clock))
-                {
-                    continue;
-                }
-
-                r.Waiting = null;
-                w.Release();
-            }
-            else if (phase != PhaseFrame)
-            {
-                continue;
-            }
-
-            Step(r, phase);
         }
 
         if (_hasDead)
@@ -130,10 +119,58 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Step(Routine r, int phase)
+    private void TryResume(Routine r, int phase, FrameClock clock, int frame)
     {
-        r.LastStepFrame = _runtime.Clock.FrameCount;
-        r.LastStepPhase = phase;
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        if (r.WaitingFor is not null)
+        {
+            if (r.WaitingFor.IsRunning)
+            {
+                return;
+            }
+
+            r.WaitingFor = null;
+        }
+        else
+        {
+            if (frame < r.EarliestFrame)
+            {
+                return;
+            }
+
+            var w = r.Waiting;
+            if (w is null)
+            {
+                if (phase != PhaseFrame)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
+                if (kind != phase || !w.IsDone(clock))
+                {
+                    return;
+                }
+
+                r.Waiting = null;
+                w.Release();
+            }
+        }
+
+        Step(r);
+    }
+
+    private void Step(Routine r)
+    {
+        var frame = _runtime.Clock.FrameCount;
+        // Frame waits resume on a later frame; the end of the frame is this one's unless its pass has begun.
+        r.EarliestFrame = frame + 1;
         while (r.IsRunning)
         {
             var top = r.Stack.Peek();
@@ -174,6 +211,11 @@ internal sealed class RoutineScheduler
                 case WaitInstruction wait:
                     wait.Begin(_runtime.Clock);
                     r.Waiting = wait;
+                    if (wait.Kind == WaitKind.EndOfFrame && _endOfFramePassFrame != frame)
+                    {
+                        r.EarliestFrame = frame;
+                    }
+
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);
@@ -204,6 +246,7 @@ internal sealed class RoutineScheduler
 
         r.WaitingFor = null;
         _hasDead = true;
+        _finishedInPass = true;
     }
 
     /// <summary>Stops every routine owned by a behaviour of the given object (deactivation, destruction).</summary>
