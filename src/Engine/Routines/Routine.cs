@@ -38,7 +38,8 @@ internal sealed class RoutineScheduler
         _runtime = runtime;
     }
 
-    public int Count => _routines.Count;
+    /// <summary>Routines still running; stopped ones leave the list at the next pass.</summary>
+    public int Count { get; private set; }
 
     public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
@@ -53,6 +54,7 @@ internal sealed class RoutineScheduler
 
         routine.Stack.Push(enumerator);
         _routines.Add(routine);
+        Count++;
         Step(routine);
         return routine;
     }
@@ -236,6 +238,12 @@ internal sealed class RoutineScheduler
 
     private void Finish(Routine r)
     {
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        Count--;
         r.IsRunning = false;
         r.Stack.Clear();
         if (r.Waiting is not null)
