@@ -257,6 +257,36 @@ public sealed class SceneTests
         Assert.Contains("b.Update", w.StepAndRecord(2));
     }
 
+    private sealed class KeepsItself : Behaviour
+    {
+        protected override void Awake() => Scenes.KeepAlive(sceneObject);
+    }
+
+    private sealed class LeavesParent : Behaviour
+    {
+        protected override void Awake() => transform.SetParent(null);
+    }
+
+    [Fact]
+    public void An_object_that_moves_itself_away_while_its_scene_wakes_does_not_stop_the_others_waking()
+    {
+        using var w = new World(s => s
+            .Add("Main", _ => { })
+            .Add("Level", _ =>
+            {
+                World.Make("keeper").AddComponent<KeepsItself>();
+                World.Make("next").AddComponent<Rec>();
+                var holder = World.Make("holder");
+                World.Make("leaver", holder.transform).AddComponent<LeavesParent>();
+                World.Make("sibling", holder.transform).AddComponent<Rec>();
+            }));
+        Scenes.LoadAsync("Level");
+        w.Step();
+        Assert.Equal(["next.Awake", "next.OnEnable", "sibling.Awake", "sibling.OnEnable"], w.Entries);
+        Assert.Equal(SceneManager.KeepAliveSceneName, SceneObject.Find("keeper")!.scene!.name);
+        Assert.Null(SceneObject.Find("leaver")!.transform.parent);
+    }
+
     [Fact]
     public void MoveToScene_moves_a_root_and_its_children()
     {

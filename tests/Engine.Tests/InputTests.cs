@@ -79,6 +79,15 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void An_emulated_touch_pressed_and_lifted_in_one_frame_ends_on_the_next()
+    {
+        var script = new ScriptedInputSource { EmulateTouch = true }
+            .Press(1, new Vector2(5, 5))
+            .Release(1);
+        Assert.Equal(["down held up touch:Began 5,5", "touch:Ended 5,5", "5,5"], Run(script, 3));
+    }
+
+    [Fact]
     public void Events_added_out_of_order_replay_by_frame()
     {
         var script = new ScriptedInputSource()

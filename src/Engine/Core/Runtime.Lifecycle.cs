@@ -15,10 +15,19 @@ public sealed partial class Runtime
             return;
         }
 
+        // A snapshot: an Awake may move a root away (keep-alive, reparenting), which must not skip the next one.
+        var snapshot = RentList();
         for (var i = 0; i < roots.Count; i++)
         {
-            WakeTree(roots[i]);
+            snapshot.Add(roots[i]);
         }
+
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            WakeTree(snapshot[i]);
+        }
+
+        ReturnList(snapshot);
     }
 
     internal void EndConstruction(SceneObject root)
@@ -39,10 +48,31 @@ public sealed partial class Runtime
 
         WakeObject(obj);
         var children = obj._transform._children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var snapshot = RentList();
         for (var i = 0; i < children.Count; i++)
         {
-            WakeTree(children[i].sceneObject);
+            snapshot.Add(children[i].sceneObject);
         }
+
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            WakeTree(snapshot[i]);
+        }
+
+        ReturnList(snapshot);
+    }
+
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     /// <summary>Awake (once) then OnEnable for each component in order; queues Start.</summary>
@@ -154,7 +184,7 @@ public sealed partial class Runtime
             return;
         }
 
-        var changed = _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+        var changed = RentList();
         SetActiveFlags(obj, now, changed);
         if (_constructionDepth == 0)
         {
@@ -175,8 +205,7 @@ public sealed partial class Runtime
             }
         }
 
-        changed.Clear();
-        _listPool.Push(changed);
+        ReturnList(changed);
     }
 
     private static void SetActiveFlags(SceneObject obj, bool active, List<SceneObject> changed)

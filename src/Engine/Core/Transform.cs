@@ -222,28 +222,36 @@ public class Transform : Component
             }
         }
 
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
-        sceneObject.Reparent(newParent);
+        var localPos = _localPosition;
+        var localRot = _localRotation;
+        var localScale = _localScale;
         if (worldPositionStays)
         {
+            var worldPos = position;
+            var worldRot = rotation;
+            var worldScale = lossyScale;
             if (newParent is null)
             {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
+                localPos = worldPos;
+                localRot = worldRot;
+                localScale = worldScale;
             }
             else
             {
-                _localPosition = Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+                localPos = Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
+                localRot = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
                 var ps = newParent.lossyScale;
-                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
 
+        sceneObject.Reparent(newParent);
+        _localPosition = localPos;
+        _localRotation = localRot;
+        _localScale = localScale;
         MarkDirty();
+        // Enable or disable hooks run last, so they see the new pose.
+        Runtime.Current.RefreshActive(sceneObject);
     }
 
     internal void AttachChild(Transform child, int index = -1)
