@@ -9,7 +9,10 @@ public class FrameStepBench
 {
     private const int Count = 300;
     private Runtime _runtime = null!;
-    private Worker[] _workers = null!;
+    private Runtime _empty = null!;
+    // Typed as the base class, as the engine holds them: a sealed element type would let the compiler turn the
+    // calls into inlined direct ones, which is no longer the same virtual call.
+    private Behaviour[] _workers = null!;
 
     public sealed class Worker : Behaviour
     {
@@ -23,8 +26,9 @@ public class FrameStepBench
     [GlobalSetup]
     public void Setup()
     {
+        _empty = BenchWorld.Create();
         _runtime = BenchWorld.Create();
-        _workers = new Worker[Count];
+        _workers = new Behaviour[Count];
         for (var i = 0; i < Count; i++)
         {
             _workers[i] = new SceneObject("w" + i).AddComponent<Worker>();
@@ -37,7 +41,11 @@ public class FrameStepBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _runtime.Dispose();
+    public void Cleanup()
+    {
+        _runtime.Dispose();
+        _empty.Dispose();
+    }
 
     [Benchmark(Baseline = true)]
     public void BareLoop()
@@ -56,4 +64,8 @@ public class FrameStepBench
 
     [Benchmark]
     public void EngineStep() => _runtime.Step(1f / 60f);
+
+    /// <summary>The frame's fixed cost with no behaviours at all.</summary>
+    [Benchmark]
+    public void EmptyStep() => _empty.Step(1f / 60f);
 }

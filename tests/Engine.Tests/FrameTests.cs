@@ -138,6 +138,35 @@ public sealed class FrameTests
         Assert.True(w.Logs.Contains("boom in a", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("deactivate")]
+    [InlineData("deactivateParent")]
+    public void A_behaviour_switched_off_during_Update_gets_no_more_hooks_that_frame(string how)
+    {
+        using var w = new World();
+        var a = World.Make("a").AddComponent<Rec>();
+        var parent = World.Make("p");
+        var b = World.Make("b", parent.transform).AddComponent<Rec>();
+        var c = World.Make("c").AddComponent<Rec>();
+        w.Step();
+        a.OnUpdateDo = _ =>
+        {
+            switch (how)
+            {
+                case "disable": b.enabled = false; break;
+                case "deactivate": b.sceneObject.SetActive(false); break;
+                default: parent.SetActive(false); break;
+            }
+        };
+        Assert.Equal(["a.Update", "b.OnDisable", "c.Update", "a.LateUpdate", "c.LateUpdate"], w.StepAndRecord());
+        a.OnUpdateDo = null;
+        b.enabled = true;
+        b.sceneObject.SetActive(true);
+        parent.SetActive(true);
+        Assert.Equal(["a.Update", "b.Update", "c.Update", "a.LateUpdate", "b.LateUpdate", "c.LateUpdate"], w.StepAndRecord());
+    }
+
     [Fact]
     public void A_system_is_one_per_runtime()
     {

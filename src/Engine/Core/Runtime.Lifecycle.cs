@@ -78,6 +78,7 @@ public sealed partial class Runtime
     /// <summary>Awake (once) then OnEnable for each component in order; queues Start.</summary>
     private void WakeObject(SceneObject obj)
     {
+        obj._woken = true;
         var comps = obj._components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -124,6 +125,7 @@ public sealed partial class Runtime
         }
 
         b._enableCalled = true;
+        _liveDirty = true;
         if (!b._started && !b._startQueued)
         {
             b._startQueued = true;
@@ -140,7 +142,7 @@ public sealed partial class Runtime
         }
     }
 
-    private static void DisableIfLive(Behaviour b)
+    private void DisableIfLive(Behaviour b)
     {
         if (!b._enableCalled)
         {
@@ -148,6 +150,7 @@ public sealed partial class Runtime
         }
 
         b._enableCalled = false;
+        RemoveLive(b);
         try
         {
             b.InvokeOnDisable();
@@ -186,22 +189,20 @@ public sealed partial class Runtime
 
         var changed = RentList();
         SetActiveFlags(obj, now, changed);
-        if (_constructionDepth == 0)
+        for (var i = 0; i < changed.Count; i++)
         {
-            for (var i = 0; i < changed.Count; i++)
+            var o = changed[i];
+            if (now)
             {
-                var o = changed[i];
-                if (now)
+                // Objects still being built wake when their construction ends; ones that woke before come back now.
+                if (o._activeInHierarchy && (_constructionDepth == 0 || o._woken))
                 {
-                    if (o._activeInHierarchy)
-                    {
-                        WakeObject(o);
-                    }
+                    WakeObject(o);
                 }
-                else
-                {
-                    Deactivate(o);
-                }
+            }
+            else
+            {
+                Deactivate(o);
             }
         }
 
@@ -262,6 +263,11 @@ public sealed partial class Runtime
 
     private void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
         // Destroys requested by OnDestroy hooks join this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {

@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
 
     internal bool _activeInHierarchy;
+    internal bool _woken;
     internal Scene? _scene;
     internal readonly List<Component> _components = new(4);
     internal Transform _transform;

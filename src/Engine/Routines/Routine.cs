@@ -32,6 +32,7 @@ internal sealed class RoutineScheduler
     private bool _hasDead;
     private bool _finishedInPass;
     private int _endOfFramePassFrame = -1;
+    private int _endOfFrameWaits;
 
     public RoutineScheduler(Runtime runtime)
     {
@@ -89,6 +90,11 @@ internal sealed class RoutineScheduler
         if (phase == PhaseEndOfFrame)
         {
             _endOfFramePassFrame = frame;
+            // Nothing waits for the end of the frame and no routine ended since the frame pass: nothing to resume.
+            if (_endOfFrameWaits == 0 && !_finishedInPass)
+            {
+                return;
+            }
         }
 
         _finishedInPass = false;
@@ -160,8 +166,7 @@ internal sealed class RoutineScheduler
                     return;
                 }
 
-                r.Waiting = null;
-                w.Release();
+                EndWait(r);
             }
         }
 
@@ -213,9 +218,13 @@ internal sealed class RoutineScheduler
                 case WaitInstruction wait:
                     wait.Begin(_runtime.Clock);
                     r.Waiting = wait;
-                    if (wait.Kind == WaitKind.EndOfFrame && _endOfFramePassFrame != frame)
+                    if (wait.Kind == WaitKind.EndOfFrame)
                     {
-                        r.EarliestFrame = frame;
+                        _endOfFrameWaits++;
+                        if (_endOfFramePassFrame != frame)
+                        {
+                            r.EarliestFrame = frame;
+                        }
                     }
 
                     return;
@@ -248,13 +257,24 @@ internal sealed class RoutineScheduler
         r.Stack.Clear();
         if (r.Waiting is not null)
         {
-            r.Waiting.Release();
-            r.Waiting = null;
+            EndWait(r);
         }
 
         r.WaitingFor = null;
         _hasDead = true;
         _finishedInPass = true;
+    }
+
+    private void EndWait(Routine r)
+    {
+        var w = r.Waiting!;
+        if (w.Kind == WaitKind.EndOfFrame)
+        {
+            _endOfFrameWaits--;
+        }
+
+        r.Waiting = null;
+        w.Release();
     }
 
     /// <summary>Stops every routine owned by a behaviour of the given object (deactivation, destruction).</summary>
