@@ -5,7 +5,9 @@ namespace PoseParty.Engine;
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running enumerator, and the ones it is nested in (made only when a routine nests).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal WaitInstruction? Waiting;
     internal Routine? WaitingFor;
     internal int EarliestFrame;
@@ -53,7 +55,7 @@ internal sealed class RoutineScheduler
             return routine;
         }
 
-        routine.Stack.Push(enumerator);
+        routine.Top = enumerator;
         _routines.Add(routine);
         Count++;
         Step(routine);
@@ -180,7 +182,7 @@ internal sealed class RoutineScheduler
         r.EarliestFrame = frame + 1;
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try
             {
@@ -200,21 +202,25 @@ internal sealed class RoutineScheduler
 
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (r.Outer is not { Count: > 0 } outer)
                 {
                     Finish(r);
                     return;
                 }
 
                 // The outer enumerator continues at once after a nested one ends.
+                r.Top = outer.Pop();
                 continue;
             }
 
-            switch (top.Current)
+            var current = top.Current;
+            if (current is null)
             {
-                case null:
-                    return;
+                return;
+            }
+
+            switch (current)
+            {
                 case WaitInstruction wait:
                     wait.Begin(_runtime.Clock);
                     r.Waiting = wait;
@@ -229,7 +235,8 @@ internal sealed class RoutineScheduler
 
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.Top = nested;
                     continue;
                 case Routine other:
                     if (other.IsRunning)
@@ -254,7 +261,8 @@ internal sealed class RoutineScheduler
 
         Count--;
         r.IsRunning = false;
-        r.Stack.Clear();
+        r.Top = null;
+        r.Outer?.Clear();
         if (r.Waiting is not null)
         {
             EndWait(r);
