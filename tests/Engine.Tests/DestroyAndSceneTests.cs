@@ -91,6 +91,26 @@ public sealed class DestroyTests
     }
 
     [Fact]
+    public void Delayed_destroys_due_together_go_in_request_order()
+    {
+        using var w = new World();
+        var names = new[] { "d1", "d2", "d3" };
+        foreach (var n in names)
+        {
+            World.Make(n).AddComponent<Rec>();
+        }
+
+        w.Step();
+        foreach (var n in names)
+        {
+            SceneObject.Destroy(SceneObject.Find(n), 0.5f);
+        }
+
+        w.Step(3, delta: 0.25f);
+        Assert.Equal(["d1.OnDestroy", "d2.OnDestroy", "d3.OnDestroy"], w.Entries.Where(e => e.EndsWith("OnDestroy", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_duplicate_that_destroys_itself_in_Awake_never_starts()
     {
         using var w = new World(s => s
@@ -111,6 +131,21 @@ public sealed class DestroyTests
         Assert.Null(SceneObject.Find("dup"));
         Assert.True(OnlyOne.Live!.Exists());
         Assert.DoesNotContain("dup.Start", w.StepAndRecord());
+    }
+
+    [Fact]
+    public void A_duplicate_in_the_first_scene_is_gone_before_the_first_frame()
+    {
+        using var w = new World(s => s.Add("Main", _ =>
+        {
+            World.Make("first").AddComponent<OnlyOne>();
+            var dup = World.Make("dup");
+            dup.AddComponent<OnlyOne>();
+            dup.AddComponent<Rec>();
+        }));
+        Assert.Equal(["dup.Awake", "dup.OnEnable", "dup.OnDisable", "dup.OnDestroy"], w.Entries);
+        Assert.Empty(w.StepAndRecord());
+        Assert.Equal("first", OnlyOne.Live!.name);
     }
 
     private sealed class OnlyOne : Behaviour
@@ -172,6 +207,11 @@ public sealed class SceneTests
         Assert.Equal(1, op.scene.buildIndex);
         Assert.Equal(["main.Update", "main.LateUpdate", "level.Awake", "level.OnEnable", "child.Awake", "child.OnEnable"], frame);
         Assert.Equal(["level.Start", "child.Start"], w.StepAndRecord().Where(e => e.EndsWith("Start", StringComparison.Ordinal)));
+
+        // A handler added once the operation is done runs at once.
+        SceneOperation? late = null;
+        op.completed += o => late = o;
+        Assert.Same(op, late);
     }
 
     [Fact]

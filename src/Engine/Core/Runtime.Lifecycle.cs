@@ -249,16 +249,24 @@ public sealed partial class Runtime
             return;
         }
 
+        // In request order, so OnDestroy hooks of objects due together run in the order they were asked for.
         var now = Clock.Time;
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        var count = _delayedDestroys.Count;
+        var keep = 0;
+        for (var i = 0; i < count; i++)
         {
-            if (_delayedDestroys[i].Due <= now)
+            var entry = _delayedDestroys[i];
+            if (entry.Due <= now)
             {
-                var obj = _delayedDestroys[i].Obj;
-                _delayedDestroys.RemoveAt(i);
-                EngineObject.Destroy(obj);
+                EngineObject.Destroy(entry.Obj);
+            }
+            else
+            {
+                _delayedDestroys[keep++] = entry;
             }
         }
+
+        _delayedDestroys.RemoveRange(keep, count - keep);
     }
 
     private void ProcessDestroyQueue()
