@@ -203,7 +203,11 @@ public sealed partial class Runtime : IDisposable
         input?.Read(Input);
 
         // 4. start pass, then Update
-        RunStartPass();
+        if (_pendingStart.Count != 0)
+        {
+            RunStartPass();
+        }
+
         PrepareLists();
         RunUpdate(_update.Live, _update.LiveCount);
 
@@ -211,14 +215,17 @@ public sealed partial class Runtime : IDisposable
         Routines.Resume(RoutineScheduler.PhaseFrame);
 
         // 6. tweens, 7. animation
-        for (var i = 0; i < _systems.Count; i++)
+        if (_systems.Count != 0)
         {
-            SafeSystem(_systems[i], SystemPhase.Tweens);
-        }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                SafeSystem(_systems[i], SystemPhase.Tweens);
+            }
 
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            SafeSystem(_systems[i], SystemPhase.Animation);
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                SafeSystem(_systems[i], SystemPhase.Animation);
+            }
         }
 
         // 8. LateUpdate
@@ -246,8 +253,16 @@ public sealed partial class Runtime : IDisposable
         Routines.Resume(RoutineScheduler.PhaseEndOfFrame);
 
         // 11. destroys, then scene loads and unloads
-        ProcessDelayedDestroys();
-        ProcessDestroyQueue();
+        if (_delayedDestroys.Count != 0)
+        {
+            ProcessDelayedDestroys();
+        }
+
+        if (_destroyQueue.Count != 0)
+        {
+            ProcessDestroyQueue();
+        }
+
         if (Scenes.HasRequests)
         {
             try
@@ -418,7 +433,16 @@ public sealed partial class Runtime : IDisposable
 
     internal void MarkLiveDirty() => _liveDirty = true;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void PrepareLists()
+    {
+        if (_orderDirty | _liveDirty)
+        {
+            RefreshLists();
+        }
+    }
+
+    private void RefreshLists()
     {
         RebuildOrderIfDirty();
         if (_liveDirty)

@@ -87,6 +87,12 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes the routines whose wait of this phase's kind is over.</summary>
     public void Resume(int phase)
     {
+        if (_routines.Count == 0)
+        {
+            _finishedInPass = false;
+            return;
+        }
+
         var clock = _runtime.Clock;
         var frame = clock.FrameCount;
         if (phase == PhaseEndOfFrame)
