@@ -4,7 +4,7 @@ namespace PoseParty.Engine.Tests;
 
 public sealed class InputTests
 {
-    private sealed class Probe : Behaviour
+    private sealed class InputProbe : Behaviour
     {
         public readonly List<string> Seen = [];
 
@@ -44,7 +44,7 @@ public sealed class InputTests
     private static List<string> Run(ScriptedInputSource script, int frames)
     {
         using var w = new World();
-        var probe = World.Make("p").AddComponent<Probe>();
+        var probe = World.Make("p").AddComponent<InputProbe>();
         w.Step(frames, input: script);
         return probe.Seen;
     }

@@ -1,7 +1,5 @@
 using System.Collections;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace PoseParty.Engine.Tests;
 
 /// <summary>The hook calls of one runtime, in call order.</summary>
