@@ -9,26 +9,26 @@ namespace Core;
 /// </summary>
 internal abstract class QX_EventSystem_HandlerBase
 {
-    protected QX_EventSystem_HandlerBase(Delegate callback, int arity)
+    protected QX_EventSystem_HandlerBase(Delegate registered, int arity)
     {
-        Callback = callback;
+        Registered = registered;
         Arity = arity;
     }
 
     /// <summary>The delegate as it was registered (its receiver and method decide equality).</summary>
-    public Delegate Callback { get; }
+    public Delegate Registered { get; }
 
     public int Arity { get; }
 
     /// <summary>Handlers are equal when they name the same receiver and the same method.</summary>
     public bool SameAs(Delegate other)
     {
-        if (ReferenceEquals(Callback, other) || Callback.Equals(other))
+        if (ReferenceEquals(Registered, other) || Registered.Equals(other))
         {
             return true;
         }
 
-        return ReferenceEquals(Callback.Target, other.Target) && Callback.Method.Equals(other.Method);
+        return ReferenceEquals(Registered.Target, other.Target) && Registered.Method.Equals(other.Method);
     }
 
     /// <summary>Calls with boxed values; a value that does not fit its parameter fails before the call.</summary>
@@ -63,6 +63,8 @@ internal sealed class QX_EventSystem_Handler : QX_EventSystem_HandlerBase
         _callback = callback;
     }
 
+    public Action Callback => _callback;
+
     public void Invoke() => _callback();
 
     public override void InvokeBoxed(object?[] args) => _callback();
@@ -71,6 +73,8 @@ internal sealed class QX_EventSystem_Handler : QX_EventSystem_HandlerBase
 internal sealed class QX_EventSystem_Handler<T1> : QX_EventSystem_HandlerBase
 {
     private readonly Action<T1> _callback;
+
+    public Action<T1> Callback => _callback;
 
     public QX_EventSystem_Handler(Action<T1> callback, Delegate registered)
         : base(registered, 1)
@@ -87,6 +91,8 @@ internal sealed class QX_EventSystem_Handler<T1, T2> : QX_EventSystem_HandlerBas
 {
     private readonly Action<T1, T2> _callback;
 
+    public Action<T1, T2> Callback => _callback;
+
     public QX_EventSystem_Handler(Action<T1, T2> callback, Delegate registered)
         : base(registered, 2)
     {
@@ -101,6 +107,8 @@ internal sealed class QX_EventSystem_Handler<T1, T2> : QX_EventSystem_HandlerBas
 internal sealed class QX_EventSystem_Handler<T1, T2, T3> : QX_EventSystem_HandlerBase
 {
     private readonly Action<T1, T2, T3> _callback;
+
+    public Action<T1, T2, T3> Callback => _callback;
 
     public QX_EventSystem_Handler(Action<T1, T2, T3> callback, Delegate registered)
         : base(registered, 3)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PoseParty.Engine;
 
 namespace Core;
@@ -11,9 +12,14 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
 {
     private Dictionary<object, QX_EventSystem_HandlerList> _eventsDictionary = null!;
 
+    // The same lists again for the run-time type keys of the typed events, found without the dictionary's
+    // virtual hashing and equality (a type object is equal only to itself).
+    private QX_EventSystem_TypeKeyIndex _typeKeys;
+
     protected override void UseThisInsteadOfBoot()
     {
         _eventsDictionary = [];
+        _typeKeys = new QX_EventSystem_TypeKeyIndex();
     }
 
     protected override void OnDisable()
@@ -51,18 +57,13 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
             : QX_EventSystem_HandlerFactory.Create(handler), eventType);
 
     /// <summary>Removes the first registration equal to the handler (same receiver and method); else nothing.</summary>
-    public void Unsubscribe(Delegate? handler, object eventType)
-    {
-        if (_eventsDictionary.TryGetValue(eventType, out var list))
-        {
-            list.RemoveFirst(handler);
-        }
-    }
+    public void Unsubscribe(Delegate? handler, object eventType) => Find(eventType)?.RemoveFirst(handler);
 
     /// <summary>Publishes boxed values; each handler with as many parameters gets them after a type check.</summary>
     public void SendEvent(object eventType, object?[] args)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
+        var list = Find(eventType);
+        if (list is null)
         {
             return;
         }
@@ -81,21 +82,36 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
         }
         catch (Exception)
         {
-            Log.Info(eventType.ToString() ?? string.Empty);
+            LogFailure(eventType);
             throw;
         }
     }
 
-    public void SendEvent(object eventType)
+    public void SendEvent(object eventType) => Dispatch(Find(eventType), eventType);
+
+    /// <summary>Calls the list's handlers that take 0 values; typed handlers without boxing.</summary>
+    internal static void Dispatch(QX_EventSystem_HandlerList? list, object eventType)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
+        if (list is null)
         {
             return;
         }
 
-        var handlers = list.Snapshot;
+        var plan = list.Plan();
         try
         {
+            if (plan is not null)
+            {
+                for (var i = 0; i < plan.Length; i++)
+                {
+                    plan[i]();
+                }
+
+                return;
+            }
+
+            // Some handler of this count has other parameter types: walk them all, checking those.
+            var handlers = list.Snapshot;
             for (var i = 0; i < handlers.Length; i++)
             {
                 var h = handlers[i];
@@ -111,21 +127,36 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
         }
         catch (Exception)
         {
-            Log.Info(eventType.ToString() ?? string.Empty);
+            LogFailure(eventType);
             throw;
         }
     }
 
-    public void SendEvent<T1>(object eventType, in T1 arg1)
+    public void SendEvent<T1>(object eventType, in T1 arg1) => Dispatch<T1>(Find(eventType), eventType, in arg1);
+
+    /// <summary>Calls the list's handlers that take 1 value; typed handlers without boxing.</summary>
+    internal static void Dispatch<T1>(QX_EventSystem_HandlerList? list, object eventType, in T1 arg1)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
+        if (list is null)
         {
             return;
         }
 
-        var handlers = list.Snapshot;
+        var plan = list.Plan<T1>();
         try
         {
+            if (plan is not null)
+            {
+                for (var i = 0; i < plan.Length; i++)
+                {
+                    plan[i](arg1);
+                }
+
+                return;
+            }
+
+            // Some handler of this count has other parameter types: walk them all, checking those.
+            var handlers = list.Snapshot;
             for (var i = 0; i < handlers.Length; i++)
             {
                 var h = handlers[i];
@@ -135,28 +166,42 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
                 }
                 else if (h is not null && h.Arity == 1)
                 {
-                    // Other parameter types: the checked path (boxes, but only for this mismatch).
                     h.InvokeBoxed([arg1]);
                 }
             }
         }
         catch (Exception)
         {
-            Log.Info(eventType.ToString() ?? string.Empty);
+            LogFailure(eventType);
             throw;
         }
     }
 
-    public void SendEvent<T1, T2>(object eventType, in T1 arg1, in T2 arg2)
+    public void SendEvent<T1, T2>(object eventType, in T1 arg1, in T2 arg2) => Dispatch<T1, T2>(Find(eventType), eventType, in arg1, in arg2);
+
+    /// <summary>Calls the list's handlers that take 2 values; typed handlers without boxing.</summary>
+    internal static void Dispatch<T1, T2>(QX_EventSystem_HandlerList? list, object eventType, in T1 arg1, in T2 arg2)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
+        if (list is null)
         {
             return;
         }
 
-        var handlers = list.Snapshot;
+        var plan = list.Plan<T1, T2>();
         try
         {
+            if (plan is not null)
+            {
+                for (var i = 0; i < plan.Length; i++)
+                {
+                    plan[i](arg1, arg2);
+                }
+
+                return;
+            }
+
+            // Some handler of this count has other parameter types: walk them all, checking those.
+            var handlers = list.Snapshot;
             for (var i = 0; i < handlers.Length; i++)
             {
                 var h = handlers[i];
@@ -172,21 +217,36 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
         }
         catch (Exception)
         {
-            Log.Info(eventType.ToString() ?? string.Empty);
+            LogFailure(eventType);
             throw;
         }
     }
 
-    public void SendEvent<T1, T2, T3>(object eventType, in T1 arg1, in T2 arg2, in T3 arg3)
+    public void SendEvent<T1, T2, T3>(object eventType, in T1 arg1, in T2 arg2, in T3 arg3) => Dispatch<T1, T2, T3>(Find(eventType), eventType, in arg1, in arg2, in arg3);
+
+    /// <summary>Calls the list's handlers that take 3 values; typed handlers without boxing.</summary>
+    internal static void Dispatch<T1, T2, T3>(QX_EventSystem_HandlerList? list, object eventType, in T1 arg1, in T2 arg2, in T3 arg3)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
+        if (list is null)
         {
             return;
         }
 
-        var handlers = list.Snapshot;
+        var plan = list.Plan<T1, T2, T3>();
         try
         {
+            if (plan is not null)
+            {
+                for (var i = 0; i < plan.Length; i++)
+                {
+                    plan[i](arg1, arg2, arg3);
+                }
+
+                return;
+            }
+
+            // Some handler of this count has other parameter types: walk them all, checking those.
+            var handlers = list.Snapshot;
             for (var i = 0; i < handlers.Length; i++)
             {
                 var h = handlers[i];
@@ -202,25 +262,30 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
         }
         catch (Exception)
         {
-            Log.Info(eventType.ToString() ?? string.Empty);
+            LogFailure(eventType);
             throw;
         }
     }
 
     /// <summary>Whether the key has a handler list (created by its first subscription, never removed).</summary>
-    internal bool HasEventType(object eventType) => _eventsDictionary.ContainsKey(eventType);
+    internal bool HasEventType(object eventType) => Find(eventType) is not null;
 
     /// <summary>Registrations under the key, empty entries included.</summary>
-    internal int HandlerCount(object eventType) =>
-        _eventsDictionary.TryGetValue(eventType, out var list) ? list.Count : 0;
+    internal int HandlerCount(object eventType) => Find(eventType)?.Count ?? 0;
+
+    /// <summary>The key's handler list, or null before its first subscription.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal QX_EventSystem_HandlerList? Find(object eventType) =>
+        QX_EventSystem_TypeKeyIndex.Covers(eventType) ? _typeKeys.Find(eventType) : FindByEquality(eventType);
+
+    private static void LogFailure(object eventType) => Log.Info(eventType.ToString() ?? string.Empty);
+
+    private QX_EventSystem_HandlerList? FindByEquality(object eventType) =>
+        _eventsDictionary.TryGetValue(eventType, out var list) ? list : null;
 
     private void Register(QX_EventSystem_HandlerBase? handler, object eventType)
     {
-        if (!_eventsDictionary.TryGetValue(eventType, out var list))
-        {
-            list = CreateNewEventType(eventType);
-        }
-
+        var list = Find(eventType) ?? CreateNewEventType(eventType);
         list.Add(handler);
     }
 
@@ -228,6 +293,7 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
     {
         var list = new QX_EventSystem_HandlerList();
         _eventsDictionary.Add(eventType, list);
+        _typeKeys.TryAdd(eventType, list);
         return list;
     }
 }

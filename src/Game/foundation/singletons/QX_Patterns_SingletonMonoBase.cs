@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using PoseParty.Engine;
 
 namespace Core;
@@ -11,8 +12,17 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
 {
     private static T? _instance;
 
-    // The runtime the slot was filled under: an instance left over from a disposed runtime counts as empty.
+    // The runtime the slot was filled under; its disposal empties the slot (see QX_Patterns_SingletonSlots).
     private static Runtime? _owner;
+
+    private static readonly Action<Runtime> ClearIfOwnedBy = runtime =>
+    {
+        if (ReferenceEquals(_owner, runtime))
+        {
+            _instance = null;
+            _owner = null;
+        }
+    };
 
     /// <summary>When true the instance's scene object survives every later scene change.</summary>
     public bool keepBetweenScenes;
@@ -21,33 +31,34 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
     [AllowNull]
     public static T Instance
     {
-        get
-        {
-            if (IsLive)
-            {
-                return _instance;
-            }
-
-            var obj = new SceneObject(typeof(T).Name);
-            // Adding runs the creation step at once, which fills the slot.
-            var added = (T)obj.AddComponent(typeof(T));
-            if (!IsLive)
-            {
-                // A scene under construction wakes its components later; hand out the new one meanwhile.
-                Store(added);
-                return added;
-            }
-
-            return _instance;
-        }
+        // Inlined: the mediator reads this on every send.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => IsLive ? _instance : Create();
         set => Store(value);
     }
 
     /// <summary>True when there is no live instance. Never creates one.</summary>
     public static bool IsNull => !IsLive;
 
+    // Only the destroyed flag is read here: this runs on every send of the mediator.
     [MemberNotNullWhen(true, nameof(_instance))]
-    private static bool IsLive => _instance.Exists() && ReferenceEquals(_owner, Runtime.CurrentOrNull);
+    private static bool IsLive => _instance.Exists();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T Create()
+    {
+        var obj = new SceneObject(typeof(T).Name);
+        // Adding runs the creation step at once, which fills the slot.
+        var added = (T)obj.AddComponent(typeof(T));
+        if (IsLive)
+        {
+            return _instance;
+        }
+
+        // A scene under construction wakes its components later; hand out the new one meanwhile.
+        Store(added);
+        return added;
+    }
 
     /// <summary>True when this component is the one the slot holds.</summary>
     protected bool IsCurrentInstance => IsLive && ReferenceEquals(_instance, this);
@@ -56,6 +67,7 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
     {
         _instance = value;
         _owner = value is null ? null : Runtime.CurrentOrNull;
+        _owner?.GetService<QX_Patterns_SingletonSlots>().Track(ClearIfOwnedBy);
     }
 
     protected override void Awake()
