@@ -1,0 +1,69 @@
+using PhotoSystem.Scripts.Data;
+
+namespace Core.Saving;
+
+/// <summary>The record classes the game knows, by full name and by class. Only these are ever built from a file.</summary>
+internal static class SaveRecordLayouts
+{
+    private static readonly Dictionary<string, SaveRecordLayout> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<Type, SaveRecordLayout> ByType = [];
+
+    static SaveRecordLayouts()
+    {
+        Register(new SaveRecordLayout(
+            typeof(QX_Coinsystem_CoinSaveData),
+            static () => new QX_Coinsystem_CoinSaveData(),
+            new Int32Member<QX_Coinsystem_CoinSaveData>("coinAmount", static r => r.coinAmount, static (r, v) => r.coinAmount = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_GameManagement_GameSettingsSaveData),
+            static () => new QX_GameManagement_GameSettingsSaveData(),
+            new StringMember<QX_GameManagement_GameSettingsSaveData>("version", static r => r.version, static (r, v) => r.version = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_ProgressionSystem_MainProgressionSaveData),
+            static () => new QX_ProgressionSystem_MainProgressionSaveData(),
+            new Int32Member<QX_ProgressionSystem_MainProgressionSaveData>(
+                "mainProgression", static r => r.mainProgression, static (r, v) => r.mainProgression = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_ProgressionSystem_CoreProgressionsSaveData),
+            static () => new QX_ProgressionSystem_CoreProgressionsSaveData(),
+            new StringInt32DictionaryMember<QX_ProgressionSystem_CoreProgressionsSaveData>(
+                "coreProgressions", static r => r.coreProgressions, static (r, v) => r.coreProgressions = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_Photo_TextureSaveData),
+            static () => new QX_Photo_TextureSaveData(),
+            new ByteArrayMember<QX_Photo_TextureSaveData>("rawTextureData", static r => r.rawTextureData, static (r, v) => r.rawTextureData = v),
+            new Int32Member<QX_Photo_TextureSaveData>("width", static r => r.width, static (r, v) => r.width = v),
+            new Int32Member<QX_Photo_TextureSaveData>("height", static r => r.height, static (r, v) => r.height = v)));
+    }
+
+    /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>
+    public static void Register(SaveRecordLayout layout)
+    {
+        lock (ByName)
+        {
+            ByName[layout.FullName] = layout;
+            ByType[layout.Type] = layout;
+        }
+    }
+
+    public static bool TryGet(string fullName, out SaveRecordLayout layout)
+    {
+        lock (ByName)
+        {
+            return ByName.TryGetValue(fullName, out layout!);
+        }
+    }
+
+    public static SaveRecordLayout For(Type type)
+    {
+        lock (ByName)
+        {
+            if (ByType.TryGetValue(type, out var layout))
+            {
+                return layout;
+            }
+        }
+
+        throw new NotSupportedException($"The record class '{type.FullName}' has no save layout; only known record classes can be saved.");
+    }
+}
