@@ -6,15 +6,6 @@ namespace Core
     public enum ScreenCode { Generic = 0, Start = 1, GamePlay = 2, LevelEndWin = 3, LevelEndFail = 4, None = 5 }
     public interface QX_EventSystem_IEventSubscriber { void SubscribeEvents(); void UnsubscribeEvents(); }
     public class QX_EventSystem_EventListener : Behaviour, QX_EventSystem_IEventSubscriber { public virtual void SubscribeEvents() {} public virtual void UnsubscribeEvents() {} }
-    public abstract class QX_SavingSystem_SaveData {}
-    public sealed class QX_ProgressionSystem_MainProgressionSaveData : QX_SavingSystem_SaveData { public int mainProgression; }
-    public sealed class QX_ProgressionSystem_CoreProgressionsSaveData : QX_SavingSystem_SaveData { public Dictionary<string,int> coreProgressions = new(); }
-    public sealed class QX_GameManagement_GameSettingsSaveData : QX_SavingSystem_SaveData { public string? version; }
-    public static class QX_SavingSystem_SaveUtility { public static string GetFilePath(string f) => System.IO.Path.Combine(Application.persistentDataPath, f + ".save"); }
-    public sealed class QX_DataControl_UserDataController : QX_Patterns_SingletonMono<QX_DataControl_UserDataController> {
-        protected override void UseThisInsteadOfBoot() {}
-        public static T ReadData<T>(string extraId = "") where T : QX_SavingSystem_SaveData, new() => new T();
-        public static void SaveData<T>(T data, string extraId = "") where T : QX_SavingSystem_SaveData {} }
 }
 namespace Core.Events
 {
