@@ -53,7 +53,7 @@ public struct LayerMask : IEquatable<LayerMask>
     public static bool operator !=(LayerMask a, LayerMask b) => a.value != b.value;
 }
 
-/// <summary>Layer names (32 slots) and known tags; the data layer fills them from Resources/Layers.json.</summary>
+/// <summary>Layer names (32 slots) and known tags; filled from the runtime's Resources/Layers.json on first use.</summary>
 public static class Layers
 {
     private static readonly string[] Names = new string[32];
@@ -91,10 +91,15 @@ public static class Layers
 
     public static void AddTag(string tag) => TagSet.Add(tag);
 
-    public static bool IsTag(string tag) => TagSet.Contains(tag);
+    public static bool IsTag(string tag)
+    {
+        LayerTable.EnsureLoaded();
+        return TagSet.Contains(tag);
+    }
 
     public static int NameToLayer(string name)
     {
+        LayerTable.EnsureLoaded();
         for (var i = 0; i < 32; i++)
         {
             if (string.Equals(Names[i], name, StringComparison.Ordinal) && name.Length > 0)
@@ -106,5 +111,9 @@ public static class Layers
         return -1;
     }
 
-    public static string LayerToName(int layer) => (uint)layer < 32 ? Names[layer] : string.Empty;
+    public static string LayerToName(int layer)
+    {
+        LayerTable.EnsureLoaded();
+        return (uint)layer < 32 ? Names[layer] : string.Empty;
+    }
 }

@@ -54,6 +54,7 @@ internal static class ObjectCloner
         if (ot.GetType() != typeof(Transform))
         {
             copy.AddComponent(ot.GetType());
+            copy.transform.CopySettingsFrom(ot);
         }
 
         copy.transform.SetLocalPositionAndRotation(ot.localPosition, ot.localRotation);
@@ -90,13 +91,34 @@ internal static class ObjectCloner
 
     private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
     {
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         foreach (var f in FieldsOf(from.GetType()))
         {
-            f.SetValue(to, Remap(f.GetValue(from), map));
+            f.SetValue(to, Remap(f.GetValue(from), map, copies));
         }
     }
 
-    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    private enum Shape
+    {
+        Shared,
+        Array,
+        List,
+        Dictionary,
+        Set,
+        PlainClass,
+        PlainStruct,
+    }
+
+    private static readonly Dictionary<Type, Shape> Shapes = [];
+    private static readonly Dictionary<Type, FieldInfo[]> AllFieldsCache = [];
+    private static readonly Func<object, object> CloneShallow =
+        typeof(object).GetMethod(nameof(MemberwiseClone), BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+    /// <summary>
+    /// Objects of the tree map to their copies; plain records, lists, arrays and dictionaries are copied
+    /// (once each, so sharing inside one component survives); assets and other engine objects stay shared.
+    /// </summary>
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> copies)
     {
         switch (value)
         {
@@ -104,38 +126,202 @@ internal static class ObjectCloner
                 return null;
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case string:
+            case string or Delegate or Type:
                 return value;
-            case Array array when IsEngineElement(array.GetType().GetElementType()!):
+        }
+
+        var type = value.GetType();
+        var shape = ShapeOf(type);
+        if (shape == Shape.Shared)
+        {
+            return value;
+        }
+
+        if (!type.IsValueType && copies.TryGetValue(value, out var done))
+        {
+            return done;
+        }
+
+        switch (shape)
+        {
+            case Shape.Array:
                 {
-                    var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                    var array = (Array)value;
+                    var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+                    copies[value] = copy;
                     for (var i = 0; i < array.Length; i++)
                     {
-                        copy.SetValue(Remap(array.GetValue(i), map), i);
+                        copy.SetValue(Remap(array.GetValue(i), map, copies), i);
                     }
 
                     return copy;
                 }
 
-            case Array array:
-                return array.Clone();
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case Shape.List:
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var list = (IList)value;
+                    var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+                    copies[value] = copy;
                     foreach (var item in list)
                     {
-                        copy.Add(Remap(item, map));
+                        copy.Add(Remap(item, map, copies));
+                    }
+
+                    return copy;
+                }
+
+            case Shape.Dictionary:
+                {
+                    var dict = (IDictionary)value;
+                    var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                    var copy = (IDictionary)Activator.CreateInstance(type, comparer)!;
+                    copies[value] = copy;
+                    foreach (DictionaryEntry entry in dict)
+                    {
+                        copy[Remap(entry.Key, map, copies)!] = Remap(entry.Value, map, copies);
+                    }
+
+                    return copy;
+                }
+
+            case Shape.Set:
+                {
+                    var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+                    copies[value] = copy;
+                    var add = type.GetMethod("Add")!;
+                    var args = new object?[1];
+                    foreach (var item in (IEnumerable)value)
+                    {
+                        args[0] = Remap(item, map, copies);
+                        add.Invoke(copy, args);
                     }
 
                     return copy;
                 }
 
             default:
-                return value;
+                {
+                    // A boxed struct is cloned too, so its reference fields can be remapped in the copy.
+                    var copy = CloneShallow(value);
+                    if (shape == Shape.PlainClass)
+                    {
+                        copies[value] = copy;
+                    }
+
+                    foreach (var f in AllFieldsOf(type))
+                    {
+                        f.SetValue(copy, Remap(f.GetValue(value), map, copies));
+                    }
+
+                    return copy;
+                }
         }
     }
 
-    private static bool IsEngineElement(Type t) => typeof(EngineObject).IsAssignableFrom(t) || t == typeof(object);
+    private static Shape ShapeOf(Type type)
+    {
+        lock (Shapes)
+        {
+            if (!Shapes.TryGetValue(type, out var shape))
+            {
+                shape = Classify(type);
+                Shapes[type] = shape;
+            }
+
+            return shape;
+        }
+    }
+
+    private static Shape Classify(Type type)
+    {
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1 ? Shape.Array : Shape.Shared;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return Shape.List;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            return Shape.Dictionary;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            return Shape.Set;
+        }
+
+        if (type.IsPrimitive || type.IsEnum || type.IsPointer || !IsGameOrEngineType(type))
+        {
+            return Shape.Shared;
+        }
+
+        if (type.IsValueType)
+        {
+            foreach (var f in AllFieldsOf(type))
+            {
+                if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum)
+                {
+                    return Shape.PlainStruct;
+                }
+            }
+
+            return Shape.Shared;
+        }
+
+        return Shape.PlainClass;
+    }
+
+    /// <summary>Records of the engine and of the assemblies built on it; framework classes are shared as they are.</summary>
+    private static bool IsGameOrEngineType(Type type)
+    {
+        var engine = typeof(Component).Assembly;
+        if (type.Assembly == engine)
+        {
+            return true;
+        }
+
+        var engineName = engine.GetName().Name;
+        foreach (var r in type.Assembly.GetReferencedAssemblies())
+        {
+            if (r.Name == engineName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static FieldInfo[] AllFieldsOf(Type type)
+    {
+        lock (AllFieldsCache)
+        {
+            if (AllFieldsCache.TryGetValue(type, out var cached))
+            {
+                return cached;
+            }
+
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.FieldType.IsPrimitive && !f.FieldType.IsEnum)
+                    {
+                        list.Add(f);
+                    }
+                }
+            }
+
+            cached = [.. list];
+            AllFieldsCache[type] = cached;
+            return cached;
+        }
+    }
 
     /// <summary>Instance fields declared by the component's own classes (the engine's bookkeeping is left out).</summary>
     internal static FieldInfo[] FieldsOf(Type type)

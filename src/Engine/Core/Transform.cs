@@ -471,6 +471,11 @@ public class Transform : Component
     }
 
     internal void ForceDirty() => MarkDirtyRecursive(this);
+
+    /// <summary>Copies the settings a subclass adds (rect layout) when an object is cloned.</summary>
+    internal virtual void CopySettingsFrom(Transform other)
+    {
+    }
 }
 
 public enum Space

@@ -15,7 +15,14 @@ public sealed class SceneFileSource : ISceneSource
 
     public string BuildListPath => Path.Combine(_assetsRoot, "Scenes", "BuildList.json");
 
-    public IReadOnlyList<string> BuildList => _build ??= ReadBuildList();
+    public IReadOnlyList<string> BuildList
+    {
+        get
+        {
+            LayerTable.EnsureLoaded();
+            return _build ??= ReadBuildList();
+        }
+    }
 
     public string ScenePath(string name) => Path.Combine(_assetsRoot, "Scenes", name + ".scene.json");
 
@@ -86,20 +93,44 @@ public sealed class DataFormatException : Exception
     public string Expected { get; }
 }
 
-/// <summary>Reads scene files into a scene (written with the data formats).</summary>
-internal static partial class SceneFileLoader
+/// <summary>Reads scene files into a scene: the whole file is checked before the first object is made.</summary>
+internal static class SceneFileLoader
 {
-    public static void Populate(string path, Scene scene) => PopulateCore(path, scene);
-
-    static partial void PopulateImpl(string path, Scene scene, ref bool handled);
-
-    private static void PopulateCore(string path, Scene scene)
+    public static void Populate(string path, Scene scene)
     {
-        var handled = false;
-        PopulateImpl(path, scene, ref handled);
-        if (!handled)
+        LayerTable.EnsureLoaded();
+        if (!File.Exists(path))
         {
-            throw new DataFormatException(path, "$", "a scene file reader (not installed)");
+            throw new DataFormatException(path, "$", "an existing scene file");
         }
+
+        var roots = Runtime.Current.GetService<ScenePlanStore>().Get(path);
+        var builder = new ObjectBuilder();
+        var scope = new BuildScope();
+        foreach (var root in roots)
+        {
+            builder.BuildRoot(root, scene, null, scope);
+        }
+
+        builder.Finish();
+    }
+}
+
+/// <summary>Per-runtime cache of checked scene files, so reloading a level does not read its file again.</summary>
+internal sealed class ScenePlanStore
+{
+    private readonly Dictionary<string, (DateTime Written, List<ObjectPlan> Roots)> _plans = new(StringComparer.Ordinal);
+
+    public List<ObjectPlan> Get(string path)
+    {
+        var written = File.GetLastWriteTimeUtc(path);
+        if (_plans.TryGetValue(path, out var cached) && cached.Written == written)
+        {
+            return cached.Roots;
+        }
+
+        var roots = ObjectReader.ReadScene(path);
+        _plans[path] = (written, roots);
+        return roots;
     }
 }

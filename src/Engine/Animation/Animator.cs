@@ -1,0 +1,330 @@
+using System.Numerics;
+
+namespace PoseParty.Engine;
+
+/// <summary>
+/// Plays a controller's states on the object's hierarchy. Sampled by the animation system after the frame's
+/// routines and tweens; a disabled animator holds its pose and keeps its state, parameters and requests.
+/// </summary>
+public sealed partial class Animator : Behaviour
+{
+    public AnimatorController? controller;
+
+    /// <summary>Playback speed of every layer.</summary>
+    public float speed = 1f;
+
+    /// <summary>Kept for data files; root motion is not extracted.</summary>
+    public bool applyRootMotion;
+
+    public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+
+    /// <summary>Humanoid bones for the IK pass, by path below this object.</summary>
+    public List<HumanBoneMapping> humanBones = [];
+
+    // Runtime state lives in one holder so that copies of the object start fresh.
+    private readonly AnimatorRuntime _rt = new();
+
+    public AnimatorController? runtimeAnimatorController
+    {
+        get => controller;
+        set => controller = value;
+    }
+
+    /// <summary>True when the hands, feet or head are mapped for the IK pass.</summary>
+    public bool isHuman => humanBones.Count > 0;
+
+    public int layerCount
+    {
+        get
+        {
+            EnsureController();
+            return _rt.Layers.Length;
+        }
+    }
+
+    /// <summary>A stable hash of a parameter or state name (FNV-1a over the characters).</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            var h = 2166136261u;
+            foreach (var ch in name)
+            {
+                h = (h ^ ch) * 16777619u;
+            }
+
+            return (int)h;
+        }
+    }
+
+    protected override void Awake() => Runtime.Current.GetSystem<AnimationSystem>().Register(this);
+
+    protected override void OnDestroy() => Runtime.CurrentOrNull?.GetSystem<AnimationSystem>().Unregister(this);
+
+    // Parameters
+
+    public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
+
+    public void SetFloat(int id, float value) => SetFloat(id, value, null);
+
+    public float GetFloat(string name) => Get(StringToHash(name), name);
+
+    public float GetFloat(int id) => Get(id, null);
+
+    public void SetBool(string name, bool value) => SetFloat(StringToHash(name), value ? 1f : 0f, name);
+
+    public void SetBool(int id, bool value) => SetFloat(id, value ? 1f : 0f, null);
+
+    public bool GetBool(string name) => Get(StringToHash(name), name) != 0f;
+
+    public bool GetBool(int id) => Get(id, null) != 0f;
+
+    public void SetInteger(string name, int value) => SetFloat(StringToHash(name), value, name);
+
+    public void SetInteger(int id, int value) => SetFloat(id, value, null);
+
+    public int GetInteger(string name) => (int)Get(StringToHash(name), name);
+
+    public int GetInteger(int id) => (int)Get(id, null);
+
+    /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
+    public void SetTrigger(string name) => SetFloat(StringToHash(name), 1f, name);
+
+    public void SetTrigger(int id) => SetFloat(id, 1f, null);
+
+    public void ResetTrigger(string name) => SetFloat(StringToHash(name), 0f, name);
+
+    public void ResetTrigger(int id) => SetFloat(id, 0f, null);
+
+    public bool HasParameter(string name)
+    {
+        EnsureController();
+        return _rt.ParamIndex.ContainsKey(StringToHash(name));
+    }
+
+    private void SetFloat(int id, float value, string? name)
+    {
+        var i = ParamIndex(id, name);
+        if (i >= 0)
+        {
+            _rt.Values[i] = _rt.ParamTypes[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+        }
+    }
+
+    private float Get(int id, string? name)
+    {
+        var i = ParamIndex(id, name);
+        return i >= 0 ? _rt.Values[i] : 0f;
+    }
+
+    private int ParamIndex(int id, string? name)
+    {
+        EnsureController();
+        if (_rt.ParamIndex.TryGetValue(id, out var i))
+        {
+            return i;
+        }
+
+        if (_rt.WarnedParams.Add(id))
+        {
+            Log.Warning(controller is null
+                ? $"Animator on '{this.name}' has no controller; parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is ignored."
+                : $"Animator on '{this.name}': parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}' does not exist in '{controller.name}'.");
+        }
+
+        return -1;
+    }
+
+    // States
+
+    /// <summary>
+    /// Jumps to a state at the next sample. layer -1 takes the first layer that has it; a normalized time of
+    /// negative infinity starts at 0, or keeps playing when the state is already the current one.
+    /// </summary>
+    public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Request(StringToHash(stateName), stateName, layer, normalizedTime, 0f, true);
+
+    public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
+        Request(stateNameHash, null, layer, normalizedTime, 0f, true);
+
+    /// <summary>Cross-fades to a state over a fraction of the current state's length.</summary>
+    public void CrossFade(string stateName, float normalizedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
+        Request(StringToHash(stateName), stateName, layer, normalizedTimeOffset, normalizedTransitionDuration, false);
+
+    /// <summary>Cross-fades to a state over seconds.</summary>
+    public void CrossFadeInFixedTime(string stateName, float fixedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
+        Request(StringToHash(stateName), stateName, layer, normalizedTimeOffset, fixedTransitionDuration, true);
+
+    public bool HasState(int layer, int stateHash)
+    {
+        EnsureController();
+        return layer >= 0 && layer < _rt.Layers.Length && _rt.Layers[layer].Find(stateHash) >= 0;
+    }
+
+    public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
+    {
+        var l = LayerAt(layerIndex);
+        if (l is null)
+        {
+            return default;
+        }
+
+        var s = l.Current >= 0 ? l.Current : l.DefaultIndex;
+        return s < 0 ? default : Info(l, s, l.Current >= 0 ? l.Time : 0f);
+    }
+
+    /// <summary>Same as <see cref="GetCurrentAnimatorStateInfo"/>.</summary>
+    public AnimatorStateInfo GetCurrentStateInfo(int layerIndex) => GetCurrentAnimatorStateInfo(layerIndex);
+
+    /// <summary>The destination of the running transition; default when the layer is not in one.</summary>
+    public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
+    {
+        var l = LayerAt(layerIndex);
+        return l is null || l.Next < 0 ? default : Info(l, l.Next, l.NextTime);
+    }
+
+    public bool IsInTransition(int layerIndex) => LayerAt(layerIndex) is { Next: >= 0 };
+
+    public float GetLayerWeight(int layerIndex) => LayerAt(layerIndex)?.Weight ?? 0f;
+
+    public void SetLayerWeight(int layerIndex, float weight)
+    {
+        if (LayerAt(layerIndex) is { } l)
+        {
+            l.Weight = Mathf.Clamp01(weight);
+        }
+    }
+
+    public string GetLayerName(int layerIndex) => LayerAt(layerIndex)?.Data.name ?? string.Empty;
+
+    public int GetLayerIndex(string layerName)
+    {
+        EnsureController();
+        for (var i = 0; i < _rt.Layers.Length; i++)
+        {
+            if (_rt.Layers[i].Data.name == layerName)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Puts the bound properties back to the values they had when bound, then binds afresh at the next sample.</summary>
+    public void Rebind()
+    {
+        if (_rt.Bound)
+        {
+            foreach (var b in _rt.Bindings)
+            {
+                if (b.Transform.Exists())
+                {
+                    b.Write(b.Default);
+                }
+            }
+        }
+
+        _rt.Bound = false;
+        foreach (var l in _rt.Layers)
+        {
+            l.ResetPlayback();
+        }
+    }
+
+    /// <summary>The transform mapped to a humanoid bone, or null.</summary>
+    public Transform? GetBoneTransform(HumanBodyBones bone)
+    {
+        if ((uint)bone >= (uint)HumanBodyBones.LastBone)
+        {
+            return null;
+        }
+
+        EnsureController();
+        EnsureBound();
+        return _rt.Bones[(int)bone];
+    }
+
+    // IK goals, set during OnAnimatorIK and applied right after it.
+
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _rt.Goals[(int)goal].Position = goalPosition;
+
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _rt.Goals[(int)goal].Rotation = goalRotation;
+
+    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
+
+    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
+
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => _rt.Goals[(int)goal].Position;
+
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => _rt.Goals[(int)goal].Rotation;
+
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].PositionWeight;
+
+    public float GetIKRotationWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].RotationWeight;
+
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 hintPosition) => _rt.Hints[(int)hint] = hintPosition;
+
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float value) => _rt.HintWeights[(int)hint] = Mathf.Clamp01(value);
+
+    public void SetLookAtPosition(Vector3 lookAtPosition) => _rt.LookAt = lookAtPosition;
+
+    /// <summary>How strongly the body, head and eyes turn to the look-at point; clamp 1 allows no turn, 0 up to 180 degrees.</summary>
+    public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
+    {
+        _rt.LookWeight = Mathf.Clamp01(weight);
+        _rt.LookBody = Mathf.Clamp01(bodyWeight);
+        _rt.LookHead = Mathf.Clamp01(headWeight);
+        _rt.LookEyes = Mathf.Clamp01(eyesWeight);
+        _rt.LookClamp = Mathf.Clamp01(clampWeight);
+    }
+
+    private void Request(int hash, string? stateName, int layer, float time, float fade, bool fixedDuration)
+    {
+        EnsureController();
+        var layers = _rt.Layers;
+        for (var li = layer < 0 ? 0 : layer; li < layers.Length; li++)
+        {
+            var l = layers[li];
+            var s = l.Find(hash);
+            if (s >= 0)
+            {
+                l.HasRequest = true;
+                l.RequestState = s;
+                l.RequestTime = time;
+                l.RequestFade = fade;
+                l.RequestFixed = fixedDuration;
+                return;
+            }
+
+            if (layer >= 0)
+            {
+                break;
+            }
+        }
+
+        Log.Warning($"Animator on '{name}': state '{stateName ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be found" +
+                    (layer >= 0 ? $" on layer {layer}." : "."));
+    }
+
+    private LayerRuntime? LayerAt(int index)
+    {
+        EnsureController();
+        return index >= 0 && index < _rt.Layers.Length ? _rt.Layers[index] : null;
+    }
+
+    private AnimatorStateInfo Info(LayerRuntime l, int s, float time)
+    {
+        var st = l.States[s];
+        var mult = st.SpeedParam >= 0 ? _rt.Values[st.SpeedParam] : 1f;
+        var len = Length(st.Motion);
+        var rate = MathF.Abs(st.Data.speed * mult);
+        return new AnimatorStateInfo(st.ShortHash, st.FullHash, st.TagHash, rate > 1e-6f ? len / rate : len, time, st.Data.speed, mult, st.Loop);
+    }
+}
+
+public sealed partial class Animator
+{
+    /// <summary>True the first time an event function finds no receiver on this animator's object.</summary>
+    internal bool WarnMissingReceiver(string functionName) => _rt.WarnedEvents.Add(functionName);
+}

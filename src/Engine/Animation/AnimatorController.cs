@@ -1,0 +1,279 @@
+namespace PoseParty.Engine;
+
+public enum AnimatorParameterType
+{
+    Float = 1,
+    Int = 3,
+    Bool = 4,
+    Trigger = 9,
+}
+
+/// <summary>How a transition condition tests its parameter.</summary>
+public enum AnimatorConditionMode
+{
+    /// <summary>Bool true, or a set trigger.</summary>
+    If = 1,
+
+    /// <summary>Bool false.</summary>
+    IfNot = 2,
+    Greater = 3,
+    Less = 4,
+    Equals = 6,
+    NotEqual = 7,
+}
+
+public sealed class AnimatorParameter
+{
+    public string name = string.Empty;
+    public AnimatorParameterType type = AnimatorParameterType.Float;
+    public float defaultFloat;
+    public int defaultInt;
+    public bool defaultBool;
+}
+
+public sealed class AnimatorCondition
+{
+    public AnimatorConditionMode mode = AnimatorConditionMode.If;
+    public string parameter = string.Empty;
+    public float threshold;
+}
+
+public sealed class AnimatorTransition
+{
+    /// <summary>Name of the destination state in the same layer.</summary>
+    public string destination = string.Empty;
+
+    public List<AnimatorCondition> conditions = [];
+
+    public bool hasExitTime;
+
+    /// <summary>Normalized time of the source state; below 1 on a looping state it is tested once per loop.</summary>
+    public float exitTime = 1f;
+
+    /// <summary>Cross-fade length: seconds when fixedDuration, else a fraction of the source state's length.</summary>
+    public float duration;
+
+    public bool fixedDuration = true;
+
+    /// <summary>Normalized start time of the destination.</summary>
+    public float offset;
+
+    /// <summary>For any-state transitions: whether it may restart the state that is playing.</summary>
+    public bool canTransitionToSelf = true;
+}
+
+/// <summary>A child of a 1D blend tree: a clip or a nested tree at a threshold of the tree's parameter.</summary>
+public sealed class BlendTreeChild
+{
+    public float threshold;
+    public AnimationClip? clip;
+    public BlendTree? blendTree;
+
+    /// <summary>Playback speed of this child relative to the tree.</summary>
+    public float timeScale = 1f;
+}
+
+/// <summary>Blends its children by where a float parameter falls between their thresholds.</summary>
+public sealed class BlendTree
+{
+    public string parameter = string.Empty;
+    public List<BlendTreeChild> children = [];
+}
+
+public sealed class AnimatorStateData
+{
+    public string name = string.Empty;
+    public string tag = string.Empty;
+    public AnimationClip? clip;
+    public BlendTree? blendTree;
+    public float speed = 1f;
+
+    /// <summary>Optional float parameter that multiplies the speed.</summary>
+    public string speedParameter = string.Empty;
+
+    public List<AnimatorTransition> transitions = [];
+}
+
+public sealed class AnimatorLayer
+{
+    public string name = "Base Layer";
+
+    /// <summary>Weight of an upper layer over the layers below (the first layer always counts fully).</summary>
+    public float weight = 1f;
+
+    public string defaultState = string.Empty;
+
+    /// <summary>Whether behaviours get OnAnimatorIK for this layer.</summary>
+    public bool ikPass = true;
+
+    public List<AnimatorStateData> states = [];
+    public List<AnimatorTransition> anyStateTransitions = [];
+}
+
+/// <summary>Parameters, layers, states and transitions; shared by every animator that uses it.</summary>
+public sealed class AnimatorController : DataAsset
+{
+    public List<AnimatorParameter> parameters = [];
+    public List<AnimatorLayer> layers = [];
+
+    private bool _validated;
+
+    public AnimatorParameter AddParameter(string name, AnimatorParameterType type, float defaultValue = 0f)
+    {
+        var p = new AnimatorParameter
+        {
+            name = name,
+            type = type,
+            defaultFloat = defaultValue,
+            defaultInt = (int)defaultValue,
+            defaultBool = defaultValue != 0f,
+        };
+        parameters.Add(p);
+        _validated = false;
+        return p;
+    }
+
+    /// <summary>The layer at index, created (with its predecessors) when missing.</summary>
+    public AnimatorLayer Layer(int index = 0)
+    {
+        while (layers.Count <= index)
+        {
+            layers.Add(new AnimatorLayer { name = layers.Count == 0 ? "Base Layer" : $"Layer {layers.Count}" });
+        }
+
+        _validated = false;
+        return layers[index];
+    }
+
+    public AnimatorStateData AddState(string name, AnimationClip? clip, int layer = 0)
+    {
+        var l = Layer(layer);
+        var s = new AnimatorStateData { name = name, clip = clip };
+        l.states.Add(s);
+        if (string.IsNullOrEmpty(l.defaultState))
+        {
+            l.defaultState = name;
+        }
+
+        _validated = false;
+        return s;
+    }
+
+    /// <summary>Checks the controller and its clips; throws naming the asset and the bad entry. Runs once before the first use.</summary>
+    public void Validate()
+    {
+        if (_validated)
+        {
+            return;
+        }
+
+        var label = string.IsNullOrEmpty(resourcePath) ? name : resourcePath;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < parameters.Count; i++)
+        {
+            var p = parameters[i];
+            if (p is null || string.IsNullOrEmpty(p.name))
+            {
+                throw new InvalidDataException($"Controller '{label}': parameters[{i}] has no name.");
+            }
+
+            if (!names.Add(p.name))
+            {
+                throw new InvalidDataException($"Controller '{label}': parameter '{p.name}' is declared twice.");
+            }
+        }
+
+        for (var li = 0; li < layers.Count; li++)
+        {
+            var layer = layers[li];
+            var stateNames = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var s in layer.states)
+            {
+                if (string.IsNullOrEmpty(s.name) || !stateNames.Add(s.name))
+                {
+                    throw new InvalidDataException($"Controller '{label}': layers[{li}] has an unnamed or repeated state '{s.name}'.");
+                }
+            }
+
+            if (layer.states.Count > 0 && !string.IsNullOrEmpty(layer.defaultState) && !stateNames.Contains(layer.defaultState))
+            {
+                throw new InvalidDataException($"Controller '{label}': layers[{li}] default state '{layer.defaultState}' does not exist.");
+            }
+
+            for (var si = 0; si < layer.states.Count; si++)
+            {
+                var s = layer.states[si];
+                CheckTransitions(label, $"layers[{li}].states[{si}]", s.transitions, stateNames, names);
+                if (!string.IsNullOrEmpty(s.speedParameter) && !IsParam(s.speedParameter, AnimatorParameterType.Float))
+                {
+                    throw new InvalidDataException($"Controller '{label}': state '{s.name}' speed parameter '{s.speedParameter}' is not a float parameter.");
+                }
+
+                s.clip?.Prepare();
+                if (s.blendTree is not null)
+                {
+                    CheckTree(label, s.name, s.blendTree, 0);
+                }
+            }
+
+            CheckTransitions(label, $"layers[{li}].anyStateTransitions", layer.anyStateTransitions, stateNames, names);
+        }
+
+        _validated = true;
+    }
+
+    private void CheckTree(string label, string state, BlendTree tree, int depth)
+    {
+        if (depth > 16)
+        {
+            throw new InvalidDataException($"Controller '{label}': blend tree of state '{state}' nests too deep.");
+        }
+
+        if (!IsParam(tree.parameter, AnimatorParameterType.Float))
+        {
+            throw new InvalidDataException($"Controller '{label}': blend tree of state '{state}' uses '{tree.parameter}', which is not a float parameter.");
+        }
+
+        foreach (var c in tree.children)
+        {
+            c.clip?.Prepare();
+            if (c.blendTree is not null)
+            {
+                CheckTree(label, state, c.blendTree, depth + 1);
+            }
+        }
+    }
+
+    private bool IsParam(string name, AnimatorParameterType type)
+    {
+        foreach (var p in parameters)
+        {
+            if (p.name == name)
+            {
+                return p.type == type;
+            }
+        }
+
+        return false;
+    }
+
+    private static void CheckTransitions(string label, string where, List<AnimatorTransition> list, HashSet<string> states, HashSet<string> parameters)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!states.Contains(t.destination))
+            {
+                throw new InvalidDataException($"Controller '{label}': {where}.transitions[{i}] goes to unknown state '{t.destination}'.");
+            }
+
+            foreach (var c in t.conditions)
+            {
+                if (!parameters.Contains(c.parameter))
+                {
+                    throw new InvalidDataException($"Controller '{label}': {where}.transitions[{i}] tests unknown parameter '{c.parameter}'.");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,559 @@
+using System.Numerics;
+
+namespace PoseParty.Engine;
+
+public enum ParticleSystemSimulationSpace
+{
+    Local = 0,
+    World = 1,
+}
+
+public enum ParticleSystemShapeType
+{
+    Sphere = 0,
+    Hemisphere = 1,
+    Cone = 4,
+    Box = 5,
+    Circle = 10,
+}
+
+public enum ParticleSystemStopBehavior
+{
+    StopEmittingAndClear = 0,
+    StopEmitting = 1,
+}
+
+/// <summary>A colour key of a gradient at a time 0..1.</summary>
+public struct GradientColorKey
+{
+    public Color color;
+    public float time;
+
+    public GradientColorKey(Color color, float time)
+    {
+        this.color = color;
+        this.time = time;
+    }
+}
+
+/// <summary>A colour ramp over 0..1; keys are sorted by time, colours between them blend linearly.</summary>
+public sealed class Gradient
+{
+    public List<GradientColorKey> colorKeys = [new(Color.white, 0f), new(Color.white, 1f)];
+
+    public Color Evaluate(float time)
+    {
+        var keys = colorKeys;
+        if (keys.Count == 0)
+        {
+            return Color.white;
+        }
+
+        if (time <= keys[0].time)
+        {
+            return keys[0].color;
+        }
+
+        for (var i = 1; i < keys.Count; i++)
+        {
+            if (time <= keys[i].time)
+            {
+                var a = keys[i - 1];
+                var b = keys[i];
+                var span = b.time - a.time;
+                return Color.LerpUnclamped(a.color, b.color, span <= 0f ? 1f : (time - a.time) / span);
+            }
+        }
+
+        return keys[^1].color;
+    }
+}
+
+/// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
+public struct Particle
+{
+    public Vector3 position;
+    public Vector3 velocity;
+    public float startLifetime;
+    public float remainingLifetime;
+    public float startSize;
+    public float size;
+    public Color startColor;
+    public Color color;
+    public float rotation;
+
+    /// <summary>0 at birth, 1 at death.</summary>
+    public readonly float normalizedAge => startLifetime <= 0f ? 1f : 1f - (remainingLifetime / startLifetime);
+}
+
+/// <summary>
+/// Particles simulated by the engine (headless, seeded): the host only draws <see cref="particles"/>.
+/// The system steps after LateUpdate with the frame's scaled delta time. Positions are in world space when
+/// <c>main.simulationSpace</c> is World, else relative to the transform (the host applies localToWorldMatrix).
+/// </summary>
+public class ParticleSystem : Behaviour
+{
+    public sealed class MainModule
+    {
+        public float duration = 5f;
+        public bool loop = true;
+        public float startDelay;
+        public float startLifetime = 5f;
+        public float startSpeed = 5f;
+        public float startSize = 1f;
+        public float startRotation;
+        public Color startColor = Color.white;
+        public float gravityModifier;
+        public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+        public float simulationSpeed = 1f;
+        public int maxParticles = 1000;
+        public bool playOnAwake = true;
+        public bool useUnscaledTime;
+    }
+
+    public sealed class Burst
+    {
+        public float time;
+        public int count = 30;
+        public int cycleCount = 1;
+        public float repeatInterval = 0.01f;
+    }
+
+    public sealed class EmissionModule
+    {
+        public bool enabled = true;
+        public float rateOverTime = 10f;
+        public List<Burst> bursts = [];
+    }
+
+    public sealed class ShapeModule
+    {
+        public bool enabled = true;
+        public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+        public float radius = 1f;
+
+        /// <summary>Cone half angle in degrees.</summary>
+        public float angle = 25f;
+        public Vector3 boxSize = Vector3.One;
+    }
+
+    public sealed class ColorOverLifetimeModule
+    {
+        public bool enabled;
+        public Gradient color = new();
+    }
+
+    public sealed class SizeOverLifetimeModule
+    {
+        public bool enabled;
+
+        /// <summary>Size factor at birth and at death, blended linearly over the life.</summary>
+        public float startMultiplier = 1f;
+        public float endMultiplier;
+    }
+
+    public MainModule main = new();
+    public EmissionModule emission = new();
+    public ShapeModule shape = new();
+    public ColorOverLifetimeModule colorOverLifetime = new();
+    public SizeOverLifetimeModule sizeOverLifetime = new();
+
+    /// <summary>With <see cref="useAutoRandomSeed"/> off, every play from a stop gives the same particles.</summary>
+    public uint randomSeed;
+    public bool useAutoRandomSeed = true;
+
+    private Particle[] _particles = [];
+    private int _count;
+    private uint _rng = 1;
+    private float _time;
+    private float _emitAccumulator;
+    private int[] _burstCycles = [];
+    private bool _playing;
+    private bool _paused;
+    private bool _emitting;
+
+    public bool isPlaying => _playing && !_paused;
+
+    public bool isPaused => _paused;
+
+    public bool isStopped => !_playing && _count == 0;
+
+    /// <summary>Emitting new particles (playing and not past a non-looping duration).</summary>
+    public bool isEmitting => _playing && _emitting;
+
+    public int particleCount => _count;
+
+    /// <summary>Seconds since play started (wraps with the loop).</summary>
+    public float time => _time;
+
+    /// <summary>The live particles, for drawing (no copy).</summary>
+    public ReadOnlySpan<Particle> particles => new(_particles, 0, _count);
+
+    public int GetParticles(Particle[] buffer)
+    {
+        var n = Math.Min(buffer.Length, _count);
+        Array.Copy(_particles, buffer, n);
+        return n;
+    }
+
+    public void Play(bool withChildren = true)
+    {
+        if (_paused)
+        {
+            _paused = false;
+        }
+        else if (!_playing || !_emitting)
+        {
+            // From a stop (even with particles still alive) emission starts over.
+            Restart();
+        }
+
+        _playing = true;
+
+        if (withChildren)
+        {
+            ForChildren(static c => c.Play(false));
+        }
+    }
+
+    public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
+    {
+        _emitting = false;
+        _paused = false;
+        if (stopBehavior == ParticleSystemStopBehavior.StopEmittingAndClear)
+        {
+            _count = 0;
+            _playing = false;
+        }
+        else
+        {
+            // Still "playing" while the emitted particles live out; the simulation ends it.
+            _playing = _count > 0;
+        }
+
+        if (withChildren)
+        {
+            var behavior = stopBehavior;
+            ForChildren(c => c.Stop(false, behavior));
+        }
+    }
+
+    public void Pause(bool withChildren = true)
+    {
+        if (_playing)
+        {
+            _paused = true;
+        }
+
+        if (withChildren)
+        {
+            ForChildren(static c => c.Pause(false));
+        }
+    }
+
+    public void Clear(bool withChildren = true)
+    {
+        _count = 0;
+        if (!_emitting)
+        {
+            _playing = false;
+        }
+
+        if (withChildren)
+        {
+            ForChildren(static c => c.Clear(false));
+        }
+    }
+
+    /// <summary>Emits n particles now, whether or not the system plays or its emission is enabled.</summary>
+    public void Emit(int count)
+    {
+        EnsureSeeded();
+        for (var i = 0; i < count; i++)
+        {
+            EmitOne();
+        }
+    }
+
+    /// <summary>Advances the simulation by dt seconds (the frame step calls this).</summary>
+    public void Simulate(float deltaTime)
+    {
+        if (!_playing || _paused || deltaTime <= 0f)
+        {
+            return;
+        }
+
+        var dt = deltaTime * main.simulationSpeed;
+        if (_emitting)
+        {
+            EmitOver(dt);
+        }
+
+        Integrate(dt);
+        if (!_emitting && _count == 0)
+        {
+            _playing = false;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        RenderWorld.Add(RenderWorld.Current._particleSystems, this);
+        Runtime.Current.GetSystem<ParticleSimulation>();
+        if (main.playOnAwake && !_playing)
+        {
+            Play(false);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        RenderWorld.Current._particleSystems.Remove(this);
+        Stop(false, ParticleSystemStopBehavior.StopEmittingAndClear);
+    }
+
+    private void Restart()
+    {
+        _time = -main.startDelay;
+        _emitAccumulator = 0f;
+        _emitting = true;
+        var bursts = emission.bursts;
+        if (_burstCycles.Length != bursts.Count)
+        {
+            _burstCycles = new int[bursts.Count];
+        }
+
+        Array.Clear(_burstCycles);
+        Seed(useAutoRandomSeed ? (uint)GameRandom.Range(1, int.MaxValue) : randomSeed);
+    }
+
+    private void EmitOver(float dt)
+    {
+        var t0 = _time;
+        var t1 = t0 + dt;
+        _time = t1;
+        if (t1 < 0f)
+        {
+            return;
+        }
+
+        var start = Math.Max(t0, 0f);
+        var duration = Math.Max(main.duration, 0.0001f);
+        if (emission.enabled)
+        {
+            _emitAccumulator += (t1 - start) * emission.rateOverTime;
+            var n = (int)_emitAccumulator;
+            _emitAccumulator -= n;
+            Emit(n);
+            FireBursts(t1);
+        }
+
+        if (_time >= duration)
+        {
+            if (main.loop)
+            {
+                _time -= duration;
+                Array.Clear(_burstCycles);
+                if (emission.enabled)
+                {
+                    FireBursts(_time);
+                }
+            }
+            else
+            {
+                _emitting = false;
+            }
+        }
+    }
+
+    private void FireBursts(float now)
+    {
+        var bursts = emission.bursts;
+        if (_burstCycles.Length != bursts.Count)
+        {
+            Array.Resize(ref _burstCycles, bursts.Count);
+        }
+
+        for (var i = 0; i < bursts.Count; i++)
+        {
+            var b = bursts[i];
+            var cycles = Math.Max(1, b.cycleCount);
+            while (_burstCycles[i] < cycles && now >= b.time + (_burstCycles[i] * Math.Max(b.repeatInterval, 0.0001f)))
+            {
+                _burstCycles[i]++;
+                Emit(b.count);
+            }
+        }
+    }
+
+    private void Integrate(float dt)
+    {
+        var gravity = new Vector3(0f, -9.81f * main.gravityModifier, 0f);
+        var colorLife = colorOverLifetime.enabled ? colorOverLifetime.color : null;
+        var sizeLife = sizeOverLifetime.enabled ? sizeOverLifetime : null;
+        var write = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var p = _particles[i];
+            p.remainingLifetime -= dt;
+            if (p.remainingLifetime <= 0f)
+            {
+                continue;
+            }
+
+            p.velocity += gravity * dt;
+            p.position += p.velocity * dt;
+            var age = p.normalizedAge;
+            p.color = colorLife is null ? p.startColor : p.startColor * colorLife.Evaluate(age);
+            p.size = sizeLife is null ? p.startSize : p.startSize * Mathf.LerpUnclamped(sizeLife.startMultiplier, sizeLife.endMultiplier, age);
+            _particles[write++] = p;
+        }
+
+        _count = write;
+    }
+
+    private void EmitOne()
+    {
+        var max = Math.Max(0, main.maxParticles);
+        if (_count >= max)
+        {
+            return;
+        }
+
+        if (_particles.Length < max)
+        {
+            Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        }
+
+        ShapePoint(out var pos, out var dir);
+        if (main.simulationSpace == ParticleSystemSimulationSpace.World)
+        {
+            var t = transform;
+            pos = t.TransformPoint(pos);
+            dir = t.TransformDirection(dir);
+        }
+
+        var p = new Particle
+        {
+            position = pos,
+            velocity = dir * main.startSpeed,
+            startLifetime = main.startLifetime,
+            remainingLifetime = main.startLifetime,
+            startSize = main.startSize,
+            size = main.startSize,
+            startColor = main.startColor,
+            color = main.startColor,
+            rotation = main.startRotation,
+        };
+        if (sizeOverLifetime.enabled)
+        {
+            p.size = p.startSize * sizeOverLifetime.startMultiplier;
+        }
+
+        if (colorOverLifetime.enabled)
+        {
+            p.color = p.startColor * colorOverLifetime.color.Evaluate(0f);
+        }
+
+        _particles[_count++] = p;
+    }
+
+    // Local-space start point and direction on the emitter shape.
+    private void ShapePoint(out Vector3 pos, out Vector3 dir)
+    {
+        if (!shape.enabled)
+        {
+            pos = Vector3.Zero;
+            dir = Vector3.UnitZ;
+            return;
+        }
+
+        var r = shape.radius;
+        switch (shape.shapeType)
+        {
+            case ParticleSystemShapeType.Sphere:
+            case ParticleSystemShapeType.Hemisphere:
+                dir = RandomOnSphere();
+                if (shape.shapeType == ParticleSystemShapeType.Hemisphere && dir.Z < 0f)
+                {
+                    dir.Z = -dir.Z;
+                }
+
+                pos = dir * (r * MathF.Cbrt(Next01()));
+                break;
+            case ParticleSystemShapeType.Circle:
+                var a = Next01() * MathF.Tau;
+                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                pos = dir * (r * MathF.Sqrt(Next01()));
+                break;
+            case ParticleSystemShapeType.Box:
+                pos = new Vector3(Next01() - 0.5f, Next01() - 0.5f, Next01() - 0.5f) * shape.boxSize;
+                dir = Vector3.UnitZ;
+                break;
+            default:
+                var phi = Next01() * MathF.Tau;
+                var rr = MathF.Sqrt(Next01());
+                var baseDir = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+                pos = baseDir * (r * rr);
+                var tilt = shape.angle * MathUtil.Deg2Rad * rr;
+                dir = (baseDir * MathF.Sin(tilt)) + new Vector3(0f, 0f, MathF.Cos(tilt));
+                break;
+        }
+    }
+
+    private Vector3 RandomOnSphere()
+    {
+        var z = (Next01() * 2f) - 1f;
+        var a = Next01() * MathF.Tau;
+        var s = MathF.Sqrt(Math.Max(0f, 1f - (z * z)));
+        return new Vector3(s * MathF.Cos(a), s * MathF.Sin(a), z);
+    }
+
+    private void Seed(uint seed) => _rng = seed == 0 ? 0x9E3779B9u : seed;
+
+    private void EnsureSeeded()
+    {
+        if (_rng == 0)
+        {
+            Seed(randomSeed);
+        }
+    }
+
+    // xorshift32: small, fast and the same on every platform.
+    private float Next01()
+    {
+        var x = _rng;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _rng = x;
+        return (x >> 8) * (1f / 16777216f);
+    }
+
+    private void ForChildren(Action<ParticleSystem> action)
+    {
+        var t = transform;
+        for (var i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).sceneObject;
+            foreach (var c in child.GetComponentsInChildren<ParticleSystem>())
+            {
+                action(c);
+            }
+        }
+    }
+}
+
+/// <summary>Steps every enabled particle system once per frame, after LateUpdate.</summary>
+public sealed class ParticleSimulation : EngineSystem
+{
+    protected internal override void OnBeforeDraw()
+    {
+        var list = RenderWorld.Current._particleSystems;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var ps = list[i];
+            ps.Simulate(ps.main.useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
+        }
+    }
+}

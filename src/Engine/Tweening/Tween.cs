@@ -1,0 +1,120 @@
+namespace PoseParty.Engine;
+
+/// <summary>
+/// A handle on a running tween. Tween objects are pooled; a handle remembers the version it was made for,
+/// so a handle whose tween ended (and whose object now serves another tween) is inert: every call on it
+/// does nothing and <see cref="IsActive"/> is false. The default handle is inert too.
+/// </summary>
+public readonly struct Tween : IEquatable<Tween>
+{
+    private readonly TweenCore? _core;
+    private readonly int _version;
+
+    internal Tween(TweenCore core)
+    {
+        _core = core;
+        _version = core.Version;
+    }
+
+    private TweenCore? Live => _core is not null && _core.Version == _version && _core.Alive ? _core : null;
+
+    /// <summary>Still running or waiting (not completed, not killed).</summary>
+    public bool IsActive => Live is not null;
+
+    public bool IsPlaying => Live is { Paused: false };
+
+    public float Duration => Live?.Duration ?? 0f;
+
+    /// <summary>Time into the current loop.</summary>
+    public float Elapsed => Live?.Elapsed ?? 0f;
+
+    public object? Target => Live?.Target;
+
+    public Tween SetEase(Ease ease)
+    {
+        Live?.Ease = ease;
+        return this;
+    }
+
+    /// <summary>Waits this many seconds (on the tween's own clock) before it reads its start value and runs.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        Live?.DelayLeft = MathF.Max(0f, seconds);
+        return this;
+    }
+
+    /// <summary>How many times it plays (-1 forever); the completion callback runs after the last loop.</summary>
+    public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
+    {
+        if (Live is { } c)
+        {
+            c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
+            c.LoopType = loopType;
+        }
+
+        return this;
+    }
+
+    /// <summary>True: runs on real (unscaled) time, the default. False: follows the time scale.</summary>
+    public Tween SetUpdate(bool realtime)
+    {
+        Live?.Realtime = realtime;
+        return this;
+    }
+
+    /// <summary>Ties the tween to an object: destroying it ends the tween quietly, and killing by target finds it.</summary>
+    public Tween SetTarget(object? target)
+    {
+        if (Live is { } c)
+        {
+            c.Target = target;
+            c.LifeTarget = target as EngineObject;
+        }
+
+        return this;
+    }
+
+    public Tween OnComplete(Action? action)
+    {
+        Live?.OnComplete = action;
+        return this;
+    }
+
+    /// <summary>Runs after every applied step.</summary>
+    public Tween OnUpdate(Action? action)
+    {
+        Live?.OnUpdate = action;
+        return this;
+    }
+
+    public Tween Pause()
+    {
+        Live?.Paused = true;
+        return this;
+    }
+
+    public Tween Play()
+    {
+        Live?.Paused = false;
+        return this;
+    }
+
+    /// <summary>Ends the tween. With complete, it first jumps to its end value and runs its completion callback.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (Live is { } c)
+        {
+            TweenSystem.KillCore(c, complete);
+        }
+    }
+
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
+
+    public override bool Equals(object? obj) => obj is Tween t && Equals(t);
+
+    public override int GetHashCode() => HashCode.Combine(_core, _version);
+
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
+}

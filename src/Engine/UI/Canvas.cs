@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace PoseParty.Engine;
+
+public enum RenderMode
+{
+    ScreenSpaceOverlay = 0,
+    ScreenSpaceCamera = 1,
+    WorldSpace = 2,
+}
+
+/// <summary>
+/// Root of a UI tree drawn over the screen. A root canvas sizes its rect to the screen divided by the scale factor,
+/// so its children lay out in reference units and their world positions come out in screen pixels.
+/// Canvases with a higher <see cref="sortingOrder"/> draw later and take the pointer first.
+/// </summary>
+public class Canvas : Behaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    public int sortingOrder;
+
+    /// <summary>A nested canvas with this set sorts on its own order; otherwise it belongs to its root.</summary>
+    public bool overrideSorting;
+
+    /// <summary>For camera-space canvases (drawn as overlay here).</summary>
+    public Camera? worldCamera;
+
+    private float _scaleFactor = 1f;
+    private Vector2 _lastScreen;
+    private float _lastScale = -1f;
+
+    /// <summary>Canvas units to screen pixels: from the <see cref="CanvasScaler"/>, else 1.</summary>
+    public float scaleFactor => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
+
+    public RectTransform? rectTransform => transform as RectTransform;
+
+    public bool isRootCanvas => transform.parent?.GetComponentInParent<Canvas>() is null;
+
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var root = this;
+            for (var t = transform.parent; t is not null; t = t.parent)
+            {
+                var c = t.sceneObject.GetComponent<Canvas>();
+                if (c is not null && c.isActiveAndEnabled)
+                {
+                    root = c;
+                }
+            }
+
+            return root;
+        }
+    }
+
+    /// <summary>The canvas's area on the screen in pixels.</summary>
+    public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
+
+    /// <summary>Lays out every enabled root canvas for the current screen size (cheap when nothing changed).</summary>
+    public static void ForceUpdateCanvases()
+    {
+        var list = RenderWorld.Current._canvases;
+        for (var i = 0; i < list.Count; i++)
+        {
+            list[i].UpdateLayout();
+        }
+    }
+
+    /// <summary>Applies the screen size and scale to the root rect when they changed.</summary>
+    public void UpdateLayout()
+    {
+        if (!isRootCanvas || renderMode == RenderMode.WorldSpace)
+        {
+            return;
+        }
+
+        var screen = new Vector2(Screen.width, Screen.height);
+        var scaler = GetComponent<CanvasScaler>();
+        var scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : 1f;
+        if (scale <= 0f || float.IsNaN(scale))
+        {
+            scale = 1f;
+        }
+
+        if (screen == _lastScreen && scale == _lastScale && transform is RectTransform { localScale.X: var s } && s == scale)
+        {
+            return;
+        }
+
+        _lastScreen = screen;
+        _lastScale = scale;
+        _scaleFactor = scale;
+        if (transform is RectTransform rt)
+        {
+            rt.DriveAsCanvasRoot(screen / scale, scale, screen);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        var world = RenderWorld.Current;
+        RenderWorld.Add(world._canvases, this);
+        world._canvasVersion++;
+        _lastScale = -1f;
+        UpdateLayout();
+        Runtime.Current.GetSystem<CanvasLayoutSystem>();
+    }
+
+    protected override void OnDisable()
+    {
+        var world = RenderWorld.Current;
+        world._canvases.Remove(this);
+        world._canvasVersion++;
+    }
+}
+
+public enum CanvasScaleMode
+{
+    ConstantPixelSize = 0,
+    ScaleWithScreenSize = 1,
+}
+
+public enum ScreenMatchMode
+{
+    MatchWidthOrHeight = 0,
+    Expand = 1,
+    Shrink = 2,
+}
+
+/// <summary>Scales a root canvas: a constant factor, or the screen measured against a reference resolution.</summary>
+public class CanvasScaler : Behaviour
+{
+    public CanvasScaleMode uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+    public Vector2 referenceResolution = new(800f, 600f);
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+
+    /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
+    public float matchWidthOrHeight;
+
+    /// <summary>The factor in constant pixel size mode.</summary>
+    public float scaleFactor = 1f;
+    public float referencePixelsPerUnit = 100f;
+
+    public float ComputeScaleFactor(Vector2 screen)
+    {
+        if (uiScaleMode == CanvasScaleMode.ConstantPixelSize)
+        {
+            return scaleFactor;
+        }
+
+        if (referenceResolution.X <= 0f || referenceResolution.Y <= 0f)
+        {
+            return 1f;
+        }
+
+        var sx = screen.X / referenceResolution.X;
+        var sy = screen.Y / referenceResolution.Y;
+        return screenMatchMode switch
+        {
+            ScreenMatchMode.Expand => MathF.Min(sx, sy),
+            ScreenMatchMode.Shrink => MathF.Max(sx, sy),
+            _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(sx), MathF.Log2(sy), Mathf.Clamp01(matchWidthOrHeight))),
+        };
+    }
+}
+
+/// <summary>Fades and switches off the pointer for a whole UI subtree.</summary>
+public class CanvasGroup : Behaviour
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksRaycasts = true;
+    public bool ignoreParentGroups;
+}
+
+/// <summary>Keeps canvases sized to the screen before the host draws.</summary>
+public sealed class CanvasLayoutSystem : EngineSystem
+{
+    protected internal override void OnBeforeDraw() => Canvas.ForceUpdateCanvases();
+}
