@@ -32,7 +32,3 @@ namespace Core.Events.UIEvents
     public static class QX_Events_UI_SetScreenEvent { public static void Subscribe(Delegate a) {} public static void Unsubscribe(Delegate a) {} }
     public static class QX_Events_UI_SetActiveUIElementEvent { public static void Subscribe(Delegate a) {} public static void Unsubscribe(Delegate a) {} }
 }
-namespace PoseParty.Engine
-{
-    public static class Resources { public static T? Load<T>(string p) where T : class => null; }
-}
