@@ -53,13 +53,76 @@ public class Material : DataAsset
     /// <summary>Draw both faces.</summary>
     public bool doubleSided;
 
-    public List<MaterialColor> colors = [];
-    public List<MaterialFloat> floats = [];
-    public List<MaterialVector> vectors = [];
-    public List<MaterialTexture> textures = [];
-    public List<string> keywords = [];
-
+    private List<MaterialColor> _colors = [];
+    private List<MaterialFloat> _floats = [];
+    private List<MaterialVector> _vectors = [];
+    private List<MaterialTexture> _textures = [];
+    private List<string> _keywords = [];
     private int _version;
+
+    // Assigning a list adds or replaces entries by name, so a data file may give "color" before or after "colors".
+    public List<MaterialColor> colors
+    {
+        get => _colors;
+        set
+        {
+            foreach (var c in value)
+            {
+                SetColor(c.name, c.value);
+            }
+        }
+    }
+
+    public List<MaterialFloat> floats
+    {
+        get => _floats;
+        set
+        {
+            foreach (var f in value)
+            {
+                SetFloat(f.name, f.value);
+            }
+        }
+    }
+
+    public List<MaterialVector> vectors
+    {
+        get => _vectors;
+        set
+        {
+            foreach (var v in value)
+            {
+                SetVector(v.name, v.value);
+            }
+        }
+    }
+
+    public List<MaterialTexture> textures
+    {
+        get => _textures;
+        set
+        {
+            foreach (var t in value)
+            {
+                SetTexture(t.name, t.value);
+                SetTextureScale(t.name, t.scale);
+                SetTextureOffset(t.name, t.offset);
+            }
+        }
+    }
+
+    /// <summary>Enabled keywords; assigning a list enables each of them.</summary>
+    public List<string> keywords
+    {
+        get => _keywords;
+        set
+        {
+            foreach (var k in value)
+            {
+                EnableKeyword(k);
+            }
+        }
+    }
 
     public Material()
     {
@@ -78,27 +141,27 @@ public class Material : DataAsset
         renderQueue = source.renderQueue;
         transparent = source.transparent;
         doubleSided = source.doubleSided;
-        foreach (var c in source.colors)
+        foreach (var c in source._colors)
         {
-            colors.Add(new MaterialColor { name = c.name, value = c.value });
+            _colors.Add(new MaterialColor { name = c.name, value = c.value });
         }
 
-        foreach (var f in source.floats)
+        foreach (var f in source._floats)
         {
-            floats.Add(new MaterialFloat { name = f.name, value = f.value });
+            _floats.Add(new MaterialFloat { name = f.name, value = f.value });
         }
 
-        foreach (var v in source.vectors)
+        foreach (var v in source._vectors)
         {
-            vectors.Add(new MaterialVector { name = v.name, value = v.value });
+            _vectors.Add(new MaterialVector { name = v.name, value = v.value });
         }
 
-        foreach (var t in source.textures)
+        foreach (var t in source._textures)
         {
-            textures.Add(new MaterialTexture { name = t.name, value = t.value, scale = t.scale, offset = t.offset });
+            _textures.Add(new MaterialTexture { name = t.name, value = t.value, scale = t.scale, offset = t.offset });
         }
 
-        keywords.AddRange(source.keywords);
+        _keywords.AddRange(source._keywords);
     }
 
     /// <summary>Grows on every property change, so the host can cache uniforms.</summary>
@@ -295,11 +358,11 @@ public class Material : DataAsset
         renderQueue = copy.renderQueue;
         transparent = copy.transparent;
         doubleSided = copy.doubleSided;
-        colors = copy.colors;
-        floats = copy.floats;
-        vectors = copy.vectors;
-        textures = copy.textures;
-        keywords = copy.keywords;
+        _colors = copy._colors;
+        _floats = copy._floats;
+        _vectors = copy._vectors;
+        _textures = copy._textures;
+        _keywords = copy._keywords;
         _version++;
     }
 

@@ -278,13 +278,14 @@ public class ParticleSystem : Behaviour
     /// <summary>Advances the simulation by dt seconds (the frame step calls this).</summary>
     public void Simulate(float deltaTime)
     {
-        if (!_playing || _paused || deltaTime <= 0f)
+        // Particles made with Emit on a stopped system still move and age.
+        if (_paused || deltaTime <= 0f || (!_playing && _count == 0))
         {
             return;
         }
 
         var dt = deltaTime * main.simulationSpeed;
-        if (_emitting)
+        if (_playing && _emitting)
         {
             EmitOver(dt);
         }

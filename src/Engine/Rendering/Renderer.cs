@@ -16,8 +16,6 @@ public enum ShadowCastingMode
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    // Data files set the slots as "_sharedMaterials": ["@Resources/Materials/Skin", ...].
-    [Serialize]
     private Material?[] _sharedMaterials = [];
     private bool[] _owned = [];
 
@@ -27,7 +25,7 @@ public abstract class Renderer : Behaviour
     /// <summary>Draw order among transparent renderers and sprites (higher draws later).</summary>
     public int sortingOrder;
 
-    /// <summary>Designers' list of materials (data files bind this); the same array as sharedMaterials.</summary>
+    /// <summary>The material slots (a copy); data files set them as "sharedMaterials": ["@Resources/Materials/Skin", ...].</summary>
     public Material?[] sharedMaterials
     {
         get => (Material?[])_sharedMaterials.Clone();
@@ -115,7 +113,7 @@ public abstract class Renderer : Behaviour
         return m;
     }
 
-    // The data binder writes the slots directly; the ownership flags follow their length.
+    // The ownership flags follow the number of slots.
     private void SyncOwned()
     {
         if (_owned.Length != _sharedMaterials.Length)

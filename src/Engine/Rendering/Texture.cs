@@ -16,7 +16,23 @@ public enum TextureWrapMode
 
 public enum TextureFormat
 {
+    RGB24 = 3,
     RGBA32 = 4,
+    ARGB32 = 5,
+}
+
+public enum RenderTextureFormat
+{
+    ARGB32 = 0,
+    Depth = 1,
+    Default = 7,
+}
+
+public enum RenderTextureReadWrite
+{
+    Default = 0,
+    Linear = 1,
+    sRGB = 2,
 }
 
 /// <summary>Base of images the host draws with.</summary>
@@ -24,9 +40,10 @@ public abstract class Texture : DataAsset
 {
     private int _version;
 
-    public abstract int width { get; }
+    /// <summary>Width in pixels. Render textures take a new size before they are first drawn; readable textures use Reinitialize.</summary>
+    public abstract int width { get; set; }
 
-    public abstract int height { get; }
+    public abstract int height { get; set; }
 
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
@@ -61,11 +78,22 @@ public sealed class Texture2D : Texture
         _pixels = new Color32[width * height];
     }
 
-    public override int width => _width;
+    public override int width
+    {
+        get => _width;
+        set => throw new NotSupportedException("A readable texture changes its size with Reinitialize.");
+    }
 
-    public override int height => _height;
+    public override int height
+    {
+        get => _height;
+        set => throw new NotSupportedException("A readable texture changes its size with Reinitialize.");
+    }
 
+    /// <summary>The layout of raw data (RGB24: 3 bytes a pixel, RGBA32: R G B A, ARGB32: A R G B). Pixels are kept as RGBA.</summary>
     public TextureFormat format { get; }
+
+    public int bytesPerPixel => format == TextureFormat.RGB24 ? 3 : 4;
 
     public bool mipChain { get; }
 
@@ -136,38 +164,84 @@ public sealed class Texture2D : Texture
 
     public void LoadRawTextureData(ReadOnlySpan<byte> data)
     {
-        if (data.Length != _pixels.Length * 4)
+        var bpp = bytesPerPixel;
+        if (data.Length != _pixels.Length * bpp)
         {
             throw new ArgumentException(
-                $"Raw texture data of {data.Length} bytes does not fit a {_width}x{_height} RGBA texture ({_pixels.Length * 4} bytes).",
+                $"Raw texture data of {data.Length} bytes does not fit a {_width}x{_height} {format} texture ({_pixels.Length * bpp} bytes).",
                 nameof(data));
         }
 
-        for (int i = 0, j = 0; i < _pixels.Length; i++, j += 4)
+        for (int i = 0, j = 0; i < _pixels.Length; i++, j += bpp)
         {
-            _pixels[i] = new Color32(data[j], data[j + 1], data[j + 2], data[j + 3]);
+            _pixels[i] = format switch
+            {
+                TextureFormat.RGB24 => new Color32(data[j], data[j + 1], data[j + 2], 255),
+                TextureFormat.ARGB32 => new Color32(data[j + 1], data[j + 2], data[j + 3], data[j]),
+                _ => new Color32(data[j], data[j + 1], data[j + 2], data[j + 3]),
+            };
         }
     }
 
-    /// <summary>A copy of the pixels as RGBA bytes (4 per pixel, rows bottom-up).</summary>
+    /// <summary>A copy of the pixels in the texture's format (rows bottom-up).</summary>
     public byte[] GetRawTextureData()
     {
-        var bytes = new byte[_pixels.Length * 4];
+        var bytes = new byte[_pixels.Length * bytesPerPixel];
         CopyRawTextureData(bytes);
         return bytes;
     }
 
     public void CopyRawTextureData(Span<byte> destination)
     {
-        for (int i = 0, j = 0; i < _pixels.Length; i++, j += 4)
+        var bpp = bytesPerPixel;
+        for (int i = 0, j = 0; i < _pixels.Length; i++, j += bpp)
         {
             var p = _pixels[i];
-            destination[j] = p.r;
-            destination[j + 1] = p.g;
-            destination[j + 2] = p.b;
-            destination[j + 3] = p.a;
+            switch (format)
+            {
+                case TextureFormat.RGB24:
+                    destination[j] = p.r;
+                    destination[j + 1] = p.g;
+                    destination[j + 2] = p.b;
+                    break;
+                case TextureFormat.ARGB32:
+                    destination[j] = p.a;
+                    destination[j + 1] = p.r;
+                    destination[j + 2] = p.g;
+                    destination[j + 3] = p.b;
+                    break;
+                default:
+                    destination[j] = p.r;
+                    destination[j + 1] = p.g;
+                    destination[j + 2] = p.b;
+                    destination[j + 3] = p.a;
+                    break;
+            }
         }
     }
+
+    /// <summary>Replaces size and pixels with a PNG image; false (texture unchanged) when the bytes are not a readable PNG.</summary>
+    public bool LoadImage(byte[] data)
+    {
+        Texture2D decoded;
+        try
+        {
+            decoded = ImageCodec.DecodePng(data);
+        }
+        catch (InvalidDataException)
+        {
+            return false;
+        }
+
+        _width = decoded._width;
+        _height = decoded._height;
+        _pixels = decoded._pixels;
+        BumpVersion();
+        return true;
+    }
+
+    /// <summary>The pixels as an 8-bit RGBA PNG file.</summary>
+    public byte[] EncodeToPNG() => ImageCodec.EncodePng(this);
 
     /// <summary>Changes the size; the content becomes transparent black.</summary>
     public bool Reinitialize(int width, int height)
@@ -207,7 +281,13 @@ public sealed class Texture2D : Texture
             for (var col = 0; col < w; col++)
             {
                 var j = ((row * w) + col) * 4;
-                _pixels[Index(destX + col, destY + row)] = new Color32(bytes[j], bytes[j + 1], bytes[j + 2], bytes[j + 3]);
+                var p = new Color32(bytes[j], bytes[j + 1], bytes[j + 2], bytes[j + 3]);
+                if (format == TextureFormat.RGB24)
+                {
+                    p.a = 255;
+                }
+
+                _pixels[Index(destX + col, destY + row)] = p;
             }
         }
     }
@@ -236,17 +316,21 @@ public sealed class RenderTexture : Texture
 {
     private static readonly List<RenderTexture> TemporaryPool = [];
 
-    // Data assets give the size as {"type": "RenderTexture", "_width": 512, "_height": 512}.
-    [Serialize]
+    // Data assets give the size as {"type": "RenderTexture", "width": 512, "height": 512}.
     private int _width = 256;
-    [Serialize]
     private int _height = 256;
-    [Serialize]
     private int _depth = 24;
     private bool _temporaryInUse;
 
     public RenderTexture()
     {
+    }
+
+    public RenderTexture(int width, int height, int depth, RenderTextureFormat format, RenderTextureReadWrite readWrite = RenderTextureReadWrite.Default)
+        : this(width, height, depth)
+    {
+        this.format = format;
+        this.readWrite = readWrite;
     }
 
     public RenderTexture(int width, int height, int depth = 24)
@@ -261,11 +345,23 @@ public sealed class RenderTexture : Texture
         _depth = depth;
     }
 
-    public override int width => _width;
+    public override int width
+    {
+        get => _width;
+        set => Resize(value, _height);
+    }
 
-    public override int height => _height;
+    public override int height
+    {
+        get => _height;
+        set => Resize(_width, value);
+    }
 
-    /// <summary>Depth buffer bits (0, 16, 24).</summary>
+    public RenderTextureFormat format { get; set; } = RenderTextureFormat.ARGB32;
+
+    public RenderTextureReadWrite readWrite { get; set; } = RenderTextureReadWrite.Default;
+
+    /// <summary>Depth buffer bits (0, 16, 24, 32).</summary>
     public int depth
     {
         get => _depth;
@@ -283,6 +379,26 @@ public sealed class RenderTexture : Texture
     {
         get => Runtime.Current.GetService<GraphicsState>().activeTexture;
         set => Runtime.Current.GetService<GraphicsState>().activeTexture = value;
+    }
+
+    private void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"A render texture needs a positive size, got {width}x{height}.");
+        }
+
+        if (width != _width || height != _height)
+        {
+            if (IsCreated())
+            {
+                Release();
+            }
+
+            _width = width;
+            _height = height;
+            BumpVersion();
+        }
     }
 
     public bool IsCreated() => cpuPixels is not null || nativeHandle is not null;

@@ -67,6 +67,32 @@ public class Canvas : Behaviour
         }
     }
 
+    /// <summary>
+    /// The enabled root canvases in draw order: lower sorting order first, equal orders in enable order.
+    /// The host draws them in this order; the pointer tests them in reverse.
+    /// </summary>
+    public static void GetRootCanvasesInDrawOrder(List<Canvas> result)
+    {
+        result.Clear();
+        var list = RenderWorld.Current._canvases;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas)
+            {
+                continue;
+            }
+
+            var at = result.Count;
+            while (at > 0 && result[at - 1].sortingOrder > c.sortingOrder)
+            {
+                at--;
+            }
+
+            result.Insert(at, c);
+        }
+    }
+
     /// <summary>Applies the screen size and scale to the root rect when they changed.</summary>
     public void UpdateLayout()
     {
@@ -94,6 +120,16 @@ public class Canvas : Behaviour
         if (transform is RectTransform rt)
         {
             rt.DriveAsCanvasRoot(screen / scale, scale, screen);
+        }
+    }
+
+    protected override void Awake()
+    {
+        // A canvas always lays out a rect, even when its object was made without one.
+        if (transform is not RectTransform)
+        {
+            // Children laid out so far saw an empty rect at the origin; start from that so they follow the screen rect.
+            sceneObject.AddComponent<RectTransform>().ResetToEmptyRect();
         }
     }
 

@@ -118,9 +118,9 @@ public class EventSystem : Behaviour
         }
 
         Canvas.ForceUpdateCanvases();
-        SortCanvases();
+        Canvas.GetRootCanvasesInDrawOrder(_sorted);
         Graphic? hit = null;
-        for (var i = 0; i < _sorted.Count && hit is null; i++)
+        for (var i = _sorted.Count - 1; i >= 0 && hit is null; i--)
         {
             hit = HitIn(_sorted[i].transform, screenPoint, true);
         }
@@ -294,27 +294,6 @@ public class EventSystem : Behaviour
             if (comps[i] is T handler && comps[i] is Behaviour { isActiveAndEnabled: true })
             {
                 call(handler, _pointer);
-            }
-        }
-    }
-
-    private void SortCanvases()
-    {
-        _sorted.Clear();
-        var list = RenderWorld.Current._canvases;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.isActiveAndEnabled && c.isRootCanvas)
-            {
-                // Insertion keeps equal orders in enable order, later-enabled on top.
-                var at = _sorted.Count;
-                while (at > 0 && _sorted[at - 1].sortingOrder <= c.sortingOrder)
-                {
-                    at--;
-                }
-
-                _sorted.Insert(at, c);
             }
         }
     }

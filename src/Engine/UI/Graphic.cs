@@ -82,14 +82,19 @@ public class Image : Graphic
 {
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;
+
+    /// <summary>The image type under a name that data files can use ("type" names the component there).</summary>
+    public ImageType imageType
+    {
+        get => type;
+        set => type = value;
+    }
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
     public bool fillClockwise = true;
     public bool preserveAspect;
     public bool fillCenter = true;
 
-    // Bound from data as "fillAmount"; the property clamps.
-    [Serialize]
     private float _fillAmount = 1f;
 
     /// <summary>Visible part of a filled image, always within [0, 1].</summary>
@@ -101,6 +106,71 @@ public class Image : Graphic
 
     /// <summary>Natural size of the sprite in canvas units.</summary>
     public Vector2 preferredSize => sprite is null ? Vector2.Zero : new Vector2(sprite.rect.width, sprite.rect.height);
+
+    /// <summary>
+    /// The part of the local rect that shows: the whole rect, narrowed to the sprite's aspect when
+    /// <see cref="preserveAspect"/>, and cut to <see cref="fillAmount"/> for horizontal and vertical fills.
+    /// Radial fills show the whole rect here; <see cref="GetRadialFill"/> gives their sweep.
+    /// </summary>
+    public Rect GetVisibleRect()
+    {
+        var r = rectTransform.rect;
+        if (preserveAspect && sprite is { } s && s.rect.width > 0f && s.rect.height > 0f && r.width > 0f && r.height > 0f)
+        {
+            var spriteAspect = s.rect.width / s.rect.height;
+            var rectAspect = r.width / r.height;
+            var pivot = rectTransform.pivot;
+            if (spriteAspect > rectAspect)
+            {
+                var h = r.width / spriteAspect;
+                r = new Rect(r.x, r.y + ((r.height - h) * pivot.Y), r.width, h);
+            }
+            else
+            {
+                var w = r.height * spriteAspect;
+                r = new Rect(r.x + ((r.width - w) * pivot.X), r.y, w, r.height);
+            }
+        }
+
+        if (type != ImageType.Filled)
+        {
+            return r;
+        }
+
+        var f = fillAmount;
+        return fillMethod switch
+        {
+            FillMethod.Horizontal => fillOrigin == 1
+                ? new Rect(r.xMax - (r.width * f), r.y, r.width * f, r.height)
+                : new Rect(r.x, r.y, r.width * f, r.height),
+            FillMethod.Vertical => fillOrigin == 1
+                ? new Rect(r.x, r.yMax - (r.height * f), r.width, r.height * f)
+                : new Rect(r.x, r.y, r.width, r.height * f),
+            _ => r,
+        };
+    }
+
+    /// <summary>
+    /// For radial fills: the start angle in degrees (0 = towards +X, counter-clockwise positive, from the origin side)
+    /// and the signed sweep (negative when clockwise).
+    /// </summary>
+    public void GetRadialFill(out float startDegrees, out float sweepDegrees)
+    {
+        var full = fillMethod switch
+        {
+            FillMethod.Radial90 => 90f,
+            FillMethod.Radial180 => 180f,
+            _ => 360f,
+        };
+        startDegrees = (fillOrigin & 3) switch
+        {
+            0 => 270f,
+            1 => 0f,
+            2 => 90f,
+            _ => 180f,
+        };
+        sweepDegrees = (fillClockwise ? -full : full) * fillAmount;
+    }
 
     /// <summary>Sets the rect size to the sprite's natural size.</summary>
     public void SetNativeSize()
@@ -137,8 +207,6 @@ public enum FontStyle
 /// <summary>Plain text in its rect. <see cref="font"/> names a font file under assets/Fonts (the host loads it).</summary>
 public class Text : Graphic
 {
-    // Bound from data as "text".
-    [Serialize]
     private string _text = string.Empty;
     private int _version;
 

@@ -216,6 +216,14 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Makes the rect empty without moving children (the rect a plain transform parent stands for).</summary>
+    internal void ResetToEmptyRect()
+    {
+        _sizeDelta = Vector2.Zero;
+        _anchorMin = new Vector2(0.5f, 0.5f);
+        _anchorMax = new Vector2(0.5f, 0.5f);
+    }
+
     /// <summary>Sets the layout the canvas gives its root rect (screen-sized, in canvas units).</summary>
     internal void DriveAsCanvasRoot(Vector2 size, float scale, Vector2 screenSize)
     {

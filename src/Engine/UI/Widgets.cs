@@ -1,46 +1,62 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace PoseParty.Engine;
 
 /// <summary>
-/// A list of method bindings set in data files (a JSON array of {"target": "#id/Type", "method": "Name"})
-/// plus listeners added in code. Invoke calls the bindings in order, then the listeners in order.
+/// Events such as <see cref="Button.onClick"/> are plain lists of method bindings, so data files write them as
+/// a JSON array of {"target": "#id/Type", "method": "Name"} and copies of objects remap their targets. Code adds
+/// listeners through these extensions; <see cref="Invoke"/> calls the bindings in order, then the listeners in order.
 /// </summary>
-public class BindingEvent : List<MethodBinding>
+public static class BindingEventExtensions
 {
-    private readonly List<Action> _listeners = [];
+    private static readonly ConditionalWeakTable<List<MethodBinding>, List<Action>> Listeners = new();
 
-    public int listenerCount => _listeners.Count;
+    public static void AddListener(this List<MethodBinding> bindings, Action listener) =>
+        Listeners.GetOrCreateValue(bindings).Add(listener);
 
-    public void AddListener(Action listener) => _listeners.Add(listener);
-
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-
-    public void RemoveAllListeners() => _listeners.Clear();
-
-    public void Invoke()
+    public static void RemoveListener(this List<MethodBinding> bindings, Action listener)
     {
-        for (var i = 0; i < Count; i++)
+        if (Listeners.TryGetValue(bindings, out var list))
         {
-            this[i].Invoke();
+            list.Remove(listener);
+        }
+    }
+
+    public static void RemoveAllListeners(this List<MethodBinding> bindings)
+    {
+        if (Listeners.TryGetValue(bindings, out var list))
+        {
+            list.Clear();
+        }
+    }
+
+    public static int GetListenerCount(this List<MethodBinding> bindings) =>
+        Listeners.TryGetValue(bindings, out var list) ? list.Count : 0;
+
+    public static void Invoke(this List<MethodBinding> bindings)
+    {
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            bindings[i].Invoke();
         }
 
-        for (var i = 0; i < _listeners.Count; i++)
+        if (Listeners.TryGetValue(bindings, out var list))
         {
-            _listeners[i]();
+            for (var i = 0; i < list.Count; i++)
+            {
+                list[i]();
+            }
         }
     }
 }
 
-/// <summary>The click list of a <see cref="Button"/>.</summary>
-public sealed class ButtonClickedEvent : BindingEvent
-{
-}
-
-/// <summary>Value listeners of a <see cref="Slider"/>; data bindings are called without the value.</summary>
-public sealed class SliderEvent : List<MethodBinding>
+/// <summary>Value listeners of a <see cref="Slider"/> (code only).</summary>
+public sealed class SliderEvent
 {
     private readonly List<Action<float>> _listeners = [];
+
+    public int listenerCount => _listeners.Count;
 
     public void AddListener(Action<float> listener) => _listeners.Add(listener);
 
@@ -50,11 +66,6 @@ public sealed class SliderEvent : List<MethodBinding>
 
     public void Invoke(float value)
     {
-        for (var i = 0; i < Count; i++)
-        {
-            this[i].Invoke();
-        }
-
         for (var i = 0; i < _listeners.Count; i++)
         {
             _listeners[i](value);
@@ -68,8 +79,6 @@ public sealed class SliderEvent : List<MethodBinding>
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    // Bound from data as "interactable".
-    [Serialize]
     private bool _interactable = true;
 
     public Graphic? targetGraphic;
@@ -163,7 +172,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 /// <summary>A clickable widget: a press and release over it calls <see cref="onClick"/>.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
-    public ButtonClickedEvent onClick = [];
+    /// <summary>Bindings from data ("onClick": [...]) plus code listeners (<see cref="BindingEventExtensions.AddListener"/>).</summary>
+    public List<MethodBinding> onClick = [];
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
@@ -191,15 +201,11 @@ public class Slider : Selectable, IDragHandler
     public RectTransform? fillRect;
     public RectTransform? handleRect;
     public SliderDirection direction = SliderDirection.LeftToRight;
-    public SliderEvent onValueChanged = [];
+    public SliderEvent onValueChanged = new();
 
-    [Serialize]
     private float _minValue;
-    [Serialize]
     private float _maxValue = 1f;
-    [Serialize]
     private bool _wholeNumbers;
-    [Serialize]
     private float _value;
 
     public float minValue
@@ -282,6 +288,13 @@ public class Slider : Selectable, IDragHandler
 
     private void Set(float input, bool notify)
     {
+        if (!_awakened)
+        {
+            // Data files set range and value in any order; the value is clamped once the slider wakes.
+            _value = input;
+            return;
+        }
+
         var v = Clamp(input);
         var changed = v != _value;
         _value = v;

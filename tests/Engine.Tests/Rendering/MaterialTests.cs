@@ -120,6 +120,21 @@ public class MaterialTests
     }
 
     [Fact]
+    public void AssignedPropertyListsMergeByNameWhateverTheOrder()
+    {
+        var m = new Material { color = Color.red };
+
+        m.colors = [new MaterialColor { name = "_EmissionColor", value = Color.blue }, new MaterialColor { name = "_Color", value = Color.green }];
+        m.keywords = ["_EMISSION"];
+        m.keywords = ["_EMISSION", "_NORMALMAP"];
+
+        Assert.Equal(Color.green, m.color);
+        Assert.Equal(Color.blue, m.GetColor("_EmissionColor"));
+        Assert.Equal(2, m.colors.Count);
+        Assert.Equal(new[] { "_EMISSION", "_NORMALMAP" }, m.keywords);
+    }
+
+    [Fact]
     public void ChangesBumpTheVersion()
     {
         var m = new Material();

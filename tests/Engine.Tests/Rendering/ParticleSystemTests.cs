@@ -50,11 +50,12 @@ public class ParticleSystemTests
     [Fact]
     public void SeededRunsAreIdentical()
     {
-        Particle[] Run()
+        Particle[] Run(uint seed = 7)
         {
             using var rt = new RenderTestRuntime();
             var ps = MakeSystem(p =>
             {
+                p.randomSeed = seed;
                 p.shape.shapeType = ParticleSystemShapeType.Sphere;
                 p.emission.rateOverTime = 40f;
                 p.emission.bursts.Add(new ParticleSystem.Burst { count = 20 });
@@ -66,11 +67,13 @@ public class ParticleSystemTests
 
         var a = Run();
         var b = Run();
+        var other = Run(8);
 
         Assert.True(a.Length > 20);
         Assert.Equal(a.Select(p => p.position), b.Select(p => p.position));
         Assert.Equal(a.Select(p => p.velocity), b.Select(p => p.velocity));
         Assert.True(a.Select(p => p.position).Distinct().Count() > 20, "particles should not all start alike");
+        Assert.NotEqual(a.Select(p => p.position), other.Select(p => p.position));
     }
 
     [Fact]
@@ -125,6 +128,27 @@ public class ParticleSystemTests
 
         ps.Emit(3);
         Assert.Equal(before + 3, ps.particleCount);
+    }
+
+    [Fact]
+    public void EmittedParticlesOfAStoppedSystemStillMoveAndDie()
+    {
+        using var rt = new RenderTestRuntime();
+        var ps = MakeSystem(p =>
+        {
+            p.main.playOnAwake = false;
+            p.main.startLifetime = 0.2f;
+            p.main.startSpeed = 1f;
+        });
+
+        ps.Emit(4);
+        var start = ps.particles[0].position;
+        rt.Step(6);
+        Assert.NotEqual(start, ps.particles[0].position);
+        Assert.False(ps.isPlaying);
+
+        rt.Step(10);
+        Assert.Equal(0, ps.particleCount);
     }
 
     [Fact]

@@ -20,6 +20,24 @@ public class TextureTests
         Assert.Equal(tex.GetPixels32(), copy.GetPixels32());
     }
 
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, new byte[] { 10, 20, 30, 40 })]
+    [InlineData(TextureFormat.ARGB32, new byte[] { 40, 10, 20, 30 })]
+    [InlineData(TextureFormat.RGB24, new byte[] { 10, 20, 30 })]
+    public void RawDataFollowsTheTextureFormat(TextureFormat format, byte[] expected)
+    {
+        var tex = new Texture2D(1, 1, format);
+        tex.SetPixel(0, 0, new Color32(10, 20, 30, 40));
+
+        var raw = tex.GetRawTextureData();
+        var back = new Texture2D(1, 1, format);
+        back.LoadRawTextureData(raw);
+
+        Assert.Equal(expected, raw);
+        Assert.Equal(format == TextureFormat.RGB24 ? (byte)255 : (byte)40, ((Color32)back.GetPixel(0, 0)).a);
+        Assert.Equal((byte)20, ((Color32)back.GetPixel(0, 0)).g);
+    }
+
     [Fact]
     public void RawDataOfTheWrongSizeIsRejected()
     {
@@ -55,5 +73,24 @@ public class TextureTests
         Assert.Equal(new System.Numerics.Vector2(32f, 16f), sprite.pivot);
         Assert.Equal(new System.Numerics.Vector4(0f, 0f, 1f, 1f), sprite.uvRect);
         Assert.Throws<ArgumentException>(() => Sprite.Create(tex, new Rect(0f, 0f, 65f, 32f), default));
+    }
+
+    [Fact]
+    public void RenderTextureTakesItsSizeFromSettableDimensions()
+    {
+        using var rt = new RenderTestRuntime();
+        var target = new RenderTexture { width = 64, height = 48 };
+        var cam = new SceneObject("PhotoCam").AddComponent<Camera>();
+        cam.targetTexture = target;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Color.green;
+
+        cam.Render();
+        var photo = Graphics.ReadTexture(target);
+
+        Assert.Equal(64, photo.width);
+        Assert.Equal(48, photo.height);
+        Assert.Equal(new Color32(0, 255, 0, 255), (Color32)photo.GetPixel(63, 47));
+        Assert.Throws<NotSupportedException>(() => photo.width = 3);
     }
 }

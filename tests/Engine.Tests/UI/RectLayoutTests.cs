@@ -129,6 +129,62 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void ElementsLaidOutBeforeTheCanvasWakesEndUpInPlace()
+    {
+        RectTransform? button = null;
+        var dir = Path.Combine(Path.GetTempPath(), "pp-ui-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            SceneSource = new InMemorySceneSource().Add("UI", scene =>
+            {
+                var root = new SceneObject("Canvas", scene, null, rectTransform: true);
+                root.AddComponent<Canvas>();
+                var scaler = root.AddComponent<CanvasScaler>();
+                scaler.uiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+                scaler.referenceResolution = new Vector2(1080f, 1920f);
+                var obj = new SceneObject("Perform", scene, root.transform, rectTransform: true);
+                button = (RectTransform)obj.transform;
+                button.anchorMin = new Vector2(0.5f, 0f);
+                button.anchorMax = new Vector2(0.5f, 0f);
+                button.anchoredPosition = new Vector2(0f, 120f);
+                button.sizeDelta = new Vector2(320f, 110f);
+            }),
+            AssetsRoot = dir,
+            PersistentDataPath = dir,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+        });
+
+        runtime.Start();
+        runtime.Step(1f / 60f);
+
+        UITestScene.AssertRect(new Rect(190f, 32.5f, 160f, 55f), button!.GetWorldRect());
+        Assert.Equal(new Vector2(0f, 120f), button.anchoredPosition);
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void ACanvasOnAPlainObjectGetsARectAndItsChildrenLayOut()
+    {
+        using var rt = new RenderTestRuntime(540, 960);
+        var go = new SceneObject("Canvas");
+        var child = new SceneObject("Panel", go.transform).AddComponent<RectTransform>();
+        child.anchorMin = Vector2.Zero;
+        child.anchorMax = Vector2.One;
+        child.sizeDelta = Vector2.Zero;
+        var button = UITestScene.Element(child, "Button", new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 120f), new(320f, 110f));
+
+        var canvas = go.AddComponent<Canvas>();
+
+        Assert.IsType<RectTransform>(go.transform);
+        Assert.Same(go.transform, child.parent);
+        UITestScene.AssertRect(new Rect(0f, 0f, 540f, 960f), child.GetWorldRect());
+        UITestScene.AssertRect(new Rect(110f, 65f, 320f, 110f), button.GetWorldRect());
+        Assert.Same(canvas.rectTransform, go.transform);
+    }
+
+    [Fact]
     public void ScenesCreateRectTransformsThroughTheRegisteredFactory()
     {
         using var rt = new RenderTestRuntime();
