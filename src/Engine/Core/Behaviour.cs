@@ -11,6 +11,9 @@ public abstract class Behaviour : Component
     internal bool _enableCalled;
     internal bool _startQueued;
     internal HookMask _hooks;
+    internal int _updateSlot = -1;
+    internal int _lateUpdateSlot = -1;
+    internal int _fixedUpdateSlot = -1;
 
     /// <summary>Whether the behaviour gets its hooks. Disabling keeps its routines running.</summary>
     public bool enabled
@@ -163,22 +166,22 @@ internal static class HookCache
                 mask |= HookMask.FixedUpdate;
             }
 
-            if (Overrides(type, "OnTriggerEnter") || Overrides(type, "OnTriggerExit"))
+            if (Overrides(type, "OnTriggerEnter", typeof(Component)) || Overrides(type, "OnTriggerExit", typeof(Component)))
             {
                 mask |= HookMask.Triggers;
             }
 
-            if (Overrides(type, "OnAnimatorIK"))
+            if (Overrides(type, "OnAnimatorIK", typeof(int)))
             {
                 mask |= HookMask.AnimatorIK;
             }
 
-            if (Overrides(type, "OnDebugGui"))
+            if (Overrides(type, "OnDebugGui", typeof(IDebugGui)))
             {
                 mask |= HookMask.DebugGui;
             }
 
-            if (Overrides(type, "OnDrawGizmos"))
+            if (Overrides(type, "OnDrawGizmos", typeof(IGizmos)))
             {
                 mask |= HookMask.Gizmos;
             }
@@ -188,12 +191,13 @@ internal static class HookCache
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides(Type type, string method, params Type[] parameters)
     {
         for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
         {
+            // Looked up by signature: a class may also declare an unrelated overload of the same name.
             var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
-                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly);
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly, null, parameters, null);
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
             {
                 return true;

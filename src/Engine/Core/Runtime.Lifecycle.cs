@@ -15,10 +15,19 @@ public sealed partial class Runtime
             return;
         }
 
+        // A snapshot: an Awake may move a root away (keep-alive, reparenting), which must not skip the next one.
+        var snapshot = RentList();
         for (var i = 0; i < roots.Count; i++)
         {
-            WakeTree(roots[i]);
+            snapshot.Add(roots[i]);
         }
+
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            WakeTree(snapshot[i]);
+        }
+
+        ReturnList(snapshot);
     }
 
     internal void EndConstruction(SceneObject root)
@@ -39,15 +48,37 @@ public sealed partial class Runtime
 
         WakeObject(obj);
         var children = obj._transform._children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+
+        var snapshot = RentList();
         for (var i = 0; i < children.Count; i++)
         {
-            WakeTree(children[i].sceneObject);
+            snapshot.Add(children[i].sceneObject);
         }
+
+        for (var i = 0; i < snapshot.Count; i++)
+        {
+            WakeTree(snapshot[i]);
+        }
+
+        ReturnList(snapshot);
+    }
+
+    private List<SceneObject> RentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     /// <summary>Awake (once) then OnEnable for each component in order; queues Start.</summary>
     private void WakeObject(SceneObject obj)
     {
+        obj._woken = true;
         var comps = obj._components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -94,6 +125,7 @@ public sealed partial class Runtime
         }
 
         b._enableCalled = true;
+        _liveDirty = true;
         if (!b._started && !b._startQueued)
         {
             b._startQueued = true;
@@ -110,7 +142,7 @@ public sealed partial class Runtime
         }
     }
 
-    private static void DisableIfLive(Behaviour b)
+    private void DisableIfLive(Behaviour b)
     {
         if (!b._enableCalled)
         {
@@ -118,6 +150,7 @@ public sealed partial class Runtime
         }
 
         b._enableCalled = false;
+        RemoveLive(b);
         try
         {
             b.InvokeOnDisable();
@@ -154,29 +187,26 @@ public sealed partial class Runtime
             return;
         }
 
-        var changed = _listPool.Count > 0 ? _listPool.Pop() : new List<SceneObject>();
+        var changed = RentList();
         SetActiveFlags(obj, now, changed);
-        if (_constructionDepth == 0)
+        for (var i = 0; i < changed.Count; i++)
         {
-            for (var i = 0; i < changed.Count; i++)
+            var o = changed[i];
+            if (now)
             {
-                var o = changed[i];
-                if (now)
+                // Objects still being built wake when their construction ends; ones that woke before come back now.
+                if (o._activeInHierarchy && (_constructionDepth == 0 || o._woken))
                 {
-                    if (o._activeInHierarchy)
-                    {
-                        WakeObject(o);
-                    }
+                    WakeObject(o);
                 }
-                else
-                {
-                    Deactivate(o);
-                }
+            }
+            else
+            {
+                Deactivate(o);
             }
         }
 
-        changed.Clear();
-        _listPool.Push(changed);
+        ReturnList(changed);
     }
 
     private static void SetActiveFlags(SceneObject obj, bool active, List<SceneObject> changed)
@@ -219,20 +249,33 @@ public sealed partial class Runtime
             return;
         }
 
+        // In request order, so OnDestroy hooks of objects due together run in the order they were asked for.
         var now = Clock.Time;
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        var count = _delayedDestroys.Count;
+        var keep = 0;
+        for (var i = 0; i < count; i++)
         {
-            if (_delayedDestroys[i].Due <= now)
+            var entry = _delayedDestroys[i];
+            if (entry.Due <= now)
             {
-                var obj = _delayedDestroys[i].Obj;
-                _delayedDestroys.RemoveAt(i);
-                EngineObject.Destroy(obj);
+                EngineObject.Destroy(entry.Obj);
+            }
+            else
+            {
+                _delayedDestroys[keep++] = entry;
             }
         }
+
+        _delayedDestroys.RemoveRange(keep, count - keep);
     }
 
     private void ProcessDestroyQueue()
     {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
         // Destroys requested by OnDestroy hooks join this same pass.
         for (var i = 0; i < _destroyQueue.Count; i++)
         {

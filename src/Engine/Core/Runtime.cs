@@ -15,13 +15,11 @@ public sealed partial class Runtime : IDisposable
     private readonly List<(EngineObject Obj, float Due)> _delayedDestroys = [];
     private readonly List<Behaviour> _pendingStart = [];
     private readonly Stack<List<SceneObject>> _listPool = new();
-    private Behaviour[] _update = new Behaviour[64];
-    private Behaviour[] _lateUpdate = new Behaviour[64];
-    private Behaviour[] _fixedUpdate = new Behaviour[64];
-    private int _updateCount;
-    private int _lateUpdateCount;
-    private int _fixedUpdateCount;
+    private readonly HookList _update = new(HookMask.Update);
+    private readonly HookList _lateUpdate = new(HookMask.LateUpdate);
+    private readonly HookList _fixedUpdate = new(HookMask.FixedUpdate);
     private bool _orderDirty = true;
+    private bool _liveDirty = true;
     private int _constructionDepth;
     private bool _started;
 
@@ -156,10 +154,14 @@ public sealed partial class Runtime : IDisposable
         }
 
         _started = true;
+        _current = this;
         if (Scenes.Source.BuildList.Count > 0)
         {
             Scenes.LoadFirst();
         }
+
+        // Destroys asked for while the first scene woke (a duplicate manager) take effect before the first frame.
+        ProcessDestroyQueue();
     }
 
     /// <summary>Runs one frame.</summary>
@@ -183,8 +185,8 @@ public sealed partial class Runtime : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                RebuildOrderIfDirty();
-                RunList(_fixedUpdate, _fixedUpdateCount, HookMask.FixedUpdate);
+                PrepareLists();
+                RunFixedUpdate(_fixedUpdate.Live, _fixedUpdate.LiveCount);
                 for (var i = 0; i < _systems.Count; i++)
                 {
                     SafeSystem(_systems[i], SystemPhase.Fixed);
@@ -201,27 +203,34 @@ public sealed partial class Runtime : IDisposable
         input?.Read(Input);
 
         // 4. start pass, then Update
-        RunStartPass();
-        RebuildOrderIfDirty();
-        RunList(_update, _updateCount, HookMask.Update);
+        if (_pendingStart.Count != 0)
+        {
+            RunStartPass();
+        }
+
+        PrepareLists();
+        RunUpdate(_update.Live, _update.LiveCount);
 
         // 5. routines waiting for the next frame or for seconds
         Routines.Resume(RoutineScheduler.PhaseFrame);
 
         // 6. tweens, 7. animation
-        for (var i = 0; i < _systems.Count; i++)
+        if (_systems.Count != 0)
         {
-            SafeSystem(_systems[i], SystemPhase.Tweens);
-        }
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                SafeSystem(_systems[i], SystemPhase.Tweens);
+            }
 
-        for (var i = 0; i < _systems.Count; i++)
-        {
-            SafeSystem(_systems[i], SystemPhase.Animation);
+            for (var i = 0; i < _systems.Count; i++)
+            {
+                SafeSystem(_systems[i], SystemPhase.Animation);
+            }
         }
 
         // 8. LateUpdate
-        RebuildOrderIfDirty();
-        RunList(_lateUpdate, _lateUpdateCount, HookMask.LateUpdate);
+        PrepareLists();
+        RunLateUpdate(_lateUpdate.Live, _lateUpdate.LiveCount);
         for (var i = 0; i < _systems.Count; i++)
         {
             SafeSystem(_systems[i], SystemPhase.BeforeDraw);
@@ -244,8 +253,16 @@ public sealed partial class Runtime : IDisposable
         Routines.Resume(RoutineScheduler.PhaseEndOfFrame);
 
         // 11. destroys, then scene loads and unloads
-        ProcessDelayedDestroys();
-        ProcessDestroyQueue();
+        if (_delayedDestroys.Count != 0)
+        {
+            ProcessDelayedDestroys();
+        }
+
+        if (_destroyQueue.Count != 0)
+        {
+            ProcessDestroyQueue();
+        }
+
         if (Scenes.HasRequests)
         {
             try
@@ -256,6 +273,9 @@ public sealed partial class Runtime : IDisposable
             {
                 Log.Exception(e);
             }
+
+            // Objects that asked to go while their scene woke leave in this same frame, before they start.
+            ProcessDestroyQueue();
         }
     }
 
@@ -293,40 +313,84 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private static void RunList(Behaviour[] list, int count, HookMask hook)
+    // The live lists hold only started, enabled and active behaviours, so the loops make no checks. A behaviour that
+    // stops being live mid-pass has its slot taken by an idle stand-in. The loops sit outside the try so their
+    // counter stays in a register; the cursor only records where to go on after a failure.
+    private static void RunUpdate(Behaviour[] list, int count)
     {
-        var i = 0;
-        while (i < count)
+        var next = 0;
+        while (next < count)
         {
             try
             {
-                for (; i < count; i++)
-                {
-                    var b = list[i];
-                    if (!b._started || !b.enabled || !b._sceneObject!._activeInHierarchy || b.IsDestroyed)
-                    {
-                        continue;
-                    }
-
-                    switch (hook)
-                    {
-                        case HookMask.Update:
-                            b.InvokeUpdate();
-                            break;
-                        case HookMask.LateUpdate:
-                            b.InvokeLateUpdate();
-                            break;
-                        default:
-                            b.InvokeFixedUpdate();
-                            break;
-                    }
-                }
+                UpdateRange(list, count, ref next);
             }
             catch (Exception e)
             {
                 Log.Exception(e);
-                i++;
             }
+        }
+    }
+
+    private static void UpdateRange(Behaviour[] list, int count, ref int next)
+    {
+        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
+        for (var i = next; i < span.Length; i++)
+        {
+            next = i + 1;
+            span[i].InvokeUpdate();
+        }
+    }
+
+    private static void RunLateUpdate(Behaviour[] list, int count)
+    {
+        var next = 0;
+        while (next < count)
+        {
+            try
+            {
+                LateUpdateRange(list, count, ref next);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private static void LateUpdateRange(Behaviour[] list, int count, ref int next)
+    {
+        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
+        for (var i = next; i < span.Length; i++)
+        {
+            next = i + 1;
+            span[i].InvokeLateUpdate();
+        }
+    }
+
+    private static void RunFixedUpdate(Behaviour[] list, int count)
+    {
+        var next = 0;
+        while (next < count)
+        {
+            try
+            {
+                FixedUpdateRange(list, count, ref next);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+    }
+
+    private static void FixedUpdateRange(Behaviour[] list, int count, ref int next)
+    {
+        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
+        for (var i = next; i < span.Length; i++)
+        {
+            next = i + 1;
+            span[i].InvokeFixedUpdate();
         }
     }
 
@@ -351,6 +415,7 @@ public sealed partial class Runtime : IDisposable
 
             b._started = true;
             b._startQueued = false;
+            _liveDirty = true;
             try
             {
                 b.InvokeStart();
@@ -366,6 +431,38 @@ public sealed partial class Runtime : IDisposable
 
     internal void MarkOrderDirty() => _orderDirty = true;
 
+    internal void MarkLiveDirty() => _liveDirty = true;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void PrepareLists()
+    {
+        if (_orderDirty | _liveDirty)
+        {
+            RefreshLists();
+        }
+    }
+
+    private void RefreshLists()
+    {
+        RebuildOrderIfDirty();
+        if (_liveDirty)
+        {
+            _liveDirty = false;
+            _update.RefreshLive();
+            _lateUpdate.RefreshLive();
+            _fixedUpdate.RefreshLive();
+        }
+    }
+
+    /// <summary>Takes a behaviour that stopped being live out of the live lists at once, even in the middle of a pass.</summary>
+    internal void RemoveLive(Behaviour b)
+    {
+        _update.RemoveLive(b);
+        _lateUpdate.RemoveLive(b);
+        _fixedUpdate.RemoveLive(b);
+        _liveDirty = true;
+    }
+
     private void RebuildOrderIfDirty()
     {
         if (!_orderDirty)
@@ -374,10 +471,10 @@ public sealed partial class Runtime : IDisposable
         }
 
         _orderDirty = false;
-        Array.Clear(_update, 0, _updateCount);
-        Array.Clear(_lateUpdate, 0, _lateUpdateCount);
-        Array.Clear(_fixedUpdate, 0, _fixedUpdateCount);
-        _updateCount = _lateUpdateCount = _fixedUpdateCount = 0;
+        _liveDirty = true;
+        _update.ClearAll();
+        _lateUpdate.ClearAll();
+        _fixedUpdate.ClearAll();
         var scenes = Scenes.Loaded;
         for (var s = 0; s < scenes.Count; s++)
         {
@@ -401,17 +498,17 @@ public sealed partial class Runtime : IDisposable
 
             if ((b._hooks & HookMask.Update) != 0)
             {
-                Append(ref _update, ref _updateCount, b);
+                _update.Add(b);
             }
 
             if ((b._hooks & HookMask.LateUpdate) != 0)
             {
-                Append(ref _lateUpdate, ref _lateUpdateCount, b);
+                _lateUpdate.Add(b);
             }
 
             if ((b._hooks & HookMask.FixedUpdate) != 0)
             {
-                Append(ref _fixedUpdate, ref _fixedUpdateCount, b);
+                _fixedUpdate.Add(b);
             }
         }
 
@@ -420,16 +517,6 @@ public sealed partial class Runtime : IDisposable
         {
             CollectOrder(children[i].sceneObject);
         }
-    }
-
-    private static void Append(ref Behaviour[] array, ref int count, Behaviour b)
-    {
-        if (count == array.Length)
-        {
-            Array.Resize(ref array, array.Length * 2);
-        }
-
-        array[count++] = b;
     }
 
     public void Dispose()

@@ -10,6 +10,7 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
 
     internal bool _activeInHierarchy;
+    internal bool _woken;
     internal Scene? _scene;
     internal readonly List<Component> _components = new(4);
     internal Transform _transform;
@@ -329,7 +330,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    /// <summary>Moves this object's transform under a new parent (or to the scene root), keeping scene membership consistent.</summary>
+    /// <summary>Moves this object's transform under a new parent (or to the scene root), keeping scene membership consistent; the caller refreshes activity.</summary>
     internal void Reparent(Transform? newParent)
     {
         var oldParent = _transform._parent;
@@ -353,7 +354,6 @@ public sealed class SceneObject : EngineObject
         }
 
         Runtime.Current.MarkOrderDirty();
-        Runtime.Current.RefreshActive(this);
     }
 
     internal void SetSceneRecursive(Scene? scene)

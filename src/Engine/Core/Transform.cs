@@ -222,28 +222,36 @@ public class Transform : Component
             }
         }
 
-        var worldPos = position;
-        var worldRot = rotation;
-        var worldScale = lossyScale;
-        sceneObject.Reparent(newParent);
+        var localPos = _localPosition;
+        var localRot = _localRotation;
+        var localScale = _localScale;
         if (worldPositionStays)
         {
+            var worldPos = position;
+            var worldRot = rotation;
+            var worldScale = lossyScale;
             if (newParent is null)
             {
-                _localPosition = worldPos;
-                _localRotation = worldRot;
-                _localScale = worldScale;
+                localPos = worldPos;
+                localRot = worldRot;
+                localScale = worldScale;
             }
             else
             {
-                _localPosition = Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
-                _localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+                localPos = Vector3.Transform(worldPos, newParent.worldToLocalMatrix);
+                localRot = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
                 var ps = newParent.lossyScale;
-                _localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+                localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
             }
         }
 
+        sceneObject.Reparent(newParent);
+        _localPosition = localPos;
+        _localRotation = localRot;
+        _localScale = localScale;
         MarkDirty();
+        // Enable or disable hooks run last, so they see the new pose.
+        Runtime.Current.RefreshActive(sceneObject);
     }
 
     internal void AttachChild(Transform child, int index = -1)
@@ -442,8 +450,21 @@ public class Transform : Component
             return;
         }
 
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
-                    Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotate, then translate, written out: rows of the rotation scaled, translation in the last row.
+        var local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        var sc = _localScale;
+        local.M11 *= sc.X;
+        local.M12 *= sc.X;
+        local.M13 *= sc.X;
+        local.M21 *= sc.Y;
+        local.M22 *= sc.Y;
+        local.M23 *= sc.Y;
+        local.M31 *= sc.Z;
+        local.M32 *= sc.Z;
+        local.M33 *= sc.Z;
+        local.M41 = _localPosition.X;
+        local.M42 = _localPosition.Y;
+        local.M43 = _localPosition.Z;
         if (_parent is null)
         {
             _localToWorld = local;

@@ -62,6 +62,7 @@ public sealed class InputSnapshot
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
+    private bool _edges;
 
     public int touchCount { get; private set; }
 
@@ -113,10 +114,16 @@ public sealed class InputSnapshot
     /// <summary>Clears the frame's edges and touches; held buttons and keys stay held.</summary>
     internal void BeginFrame()
     {
-        Array.Clear(_buttonDown);
-        Array.Clear(_buttonUp);
-        Array.Clear(_keyDown);
-        Array.Clear(_keyUp);
+        // Most frames have no edges to clear.
+        if (_edges)
+        {
+            _edges = false;
+            Array.Clear(_buttonDown);
+            Array.Clear(_buttonUp);
+            Array.Clear(_keyDown);
+            Array.Clear(_keyUp);
+        }
+
         touchCount = 0;
         scrollDelta = 0f;
     }
@@ -132,6 +139,7 @@ public sealed class InputSnapshot
         }
 
         _buttonDown[button] = true;
+        _edges = true;
         _buttonHeld[button] = true;
     }
 
@@ -143,6 +151,7 @@ public sealed class InputSnapshot
         }
 
         _buttonUp[button] = true;
+        _edges = true;
         _buttonHeld[button] = false;
     }
 
@@ -154,6 +163,7 @@ public sealed class InputSnapshot
         }
 
         _keyDown[(int)key] = true;
+        _edges = true;
         _keyHeld[(int)key] = true;
     }
 
@@ -165,6 +175,7 @@ public sealed class InputSnapshot
         }
 
         _keyUp[(int)key] = true;
+        _edges = true;
         _keyHeld[(int)key] = false;
     }
 

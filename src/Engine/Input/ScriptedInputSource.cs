@@ -14,6 +14,7 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _pressed;
     private bool _pressedThisFrame;
     private bool _releasedThisFrame;
+    private bool _touchEndPending;
 
     /// <summary>When true the pointer is also reported as touch 0 (as a phone would).</summary>
     public bool EmulateTouch { get; set; }
@@ -115,7 +116,22 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         snapshot.SetPointer(_pointer);
-        if (EmulateTouch && (_pressed || _pressedThisFrame || _releasedThisFrame))
+        if (!EmulateTouch)
+        {
+            return;
+        }
+
+        if (_touchEndPending && !_pressedThisFrame)
+        {
+            // A touch that began and lifted in one frame ends on the next, so touch readers see both phases.
+            _touchEndPending = false;
+            snapshot.touchSupported = true;
+            snapshot.AddTouch(new Touch(0, _pointer, TouchPhase.Ended, _pointer - previous));
+            return;
+        }
+
+        _touchEndPending = _pressedThisFrame && _releasedThisFrame && !_pressed;
+        if (_pressed || _pressedThisFrame || _releasedThisFrame)
         {
             snapshot.touchSupported = true;
             var phase = _pressedThisFrame ? TouchPhase.Began

@@ -18,8 +18,8 @@ public enum CameraClearFlags
 /// the left-handed camera space above; <see cref="projectionMatrix"/> then gives clip space with w = view z and depth
 /// -1 at the near plane and +1 at the far plane. A right-handed GL host (camera looking down -Z) uses
 /// <see cref="GetRightHandedViewMatrix"/> (the same view followed by z -> -z) with a standard right-handed
-/// perspective of the same field of view; that mirror also turns the engine's clockwise front faces into
-/// counter-clockwise ones. Stored row-major, a row-vector matrix is bit-for-bit the column-major array GL expects.
+/// perspective of the same field of view. The picture is not mirrored, so front faces that wind clockwise in
+/// the engine still wind clockwise on screen: a GL host culls GL front faces (or sets clockwise as front). Stored row-major, a row-vector matrix is bit-for-bit the column-major array GL expects.
 /// </para>
 /// </summary>
 public class Camera : Behaviour

@@ -47,8 +47,8 @@ public struct BoneWeight : IEquatable<BoneWeight>
 
 /// <summary>
 /// Indexed triangle geometry in the object's local space. A front face winds clockwise as seen from its front in
-/// this left-handed space, which is the same as cross(b - a, c - a) pointing out of the face; a host that mirrors
-/// Z into a right-handed space sees the usual counter-clockwise fronts.
+/// this left-handed space, which is the same as cross(b - a, c - a) pointing out of the face; the picture a
+/// host draws is not mirrored, so on screen the fronts stay clockwise.
 /// Every change bumps <see cref="version"/>, so the host re-uploads only changed meshes.
 /// </summary>
 public sealed class Mesh : EngineObject

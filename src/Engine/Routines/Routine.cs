@@ -5,11 +5,12 @@ namespace PoseParty.Engine;
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // The running enumerator, and the ones it is nested in (made only when a routine nests).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal WaitInstruction? Waiting;
     internal Routine? WaitingFor;
-    internal int LastStepFrame = -1;
-    internal int LastStepPhase = -1;
+    internal int EarliestFrame;
 
     internal Routine(Behaviour owner)
     {
@@ -27,18 +28,21 @@ internal sealed class RoutineScheduler
 {
     internal const int PhaseFrame = 0;
     internal const int PhaseEndOfFrame = 1;
-    private const int StartPhase = 2;
 
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = [];
     private bool _hasDead;
+    private bool _finishedInPass;
+    private int _endOfFramePassFrame = -1;
+    private int _endOfFrameWaits;
 
     public RoutineScheduler(Runtime runtime)
     {
         _runtime = runtime;
     }
 
-    public int Count => _routines.Count;
+    /// <summary>Routines still running; stopped ones leave the list at the next pass.</summary>
+    public int Count { get; private set; }
 
     public Routine Start(Behaviour owner, IEnumerator enumerator)
     {
@@ -51,9 +55,10 @@ internal sealed class RoutineScheduler
             return routine;
         }
 
-        routine.Stack.Push(enumerator);
+        routine.Top = enumerator;
         _routines.Add(routine);
-        Step(routine, StartPhase);
+        Count++;
+        Step(routine);
         return routine;
     }
 
@@ -82,45 +87,45 @@ internal sealed class RoutineScheduler
     /// <summary>Resumes the routines whose wait of this phase's kind is over.</summary>
     public void Resume(int phase)
     {
+        if (_routines.Count == 0)
+        {
+            _finishedInPass = false;
+            return;
+        }
+
         var clock = _runtime.Clock;
         var frame = clock.FrameCount;
+        if (phase == PhaseEndOfFrame)
+        {
+            _endOfFramePassFrame = frame;
+            // Nothing waits for the end of the frame and no routine ended since the frame pass: nothing to resume.
+            if (_endOfFrameWaits == 0 && !_finishedInPass)
+            {
+                return;
+            }
+        }
+
+        _finishedInPass = false;
         // Routines started during this pass were stepped already and sit past the count.
         var count = _routines.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = _routines[i];
-            if (!r.IsRunning || (r.LastStepFrame == frame && r.LastStepPhase >= phase))
-            {
-                continue;
-            }
+            TryResume(_routines[i], phase, clock, frame);
+        }
 
-            if (r.WaitingFor is not null)
+        // A routine that ended in this pass releases its waiters in the same pass, wherever they sit in the list.
+        while (_finishedInPass)
+        {
+            _finishedInPass = false;
+            for (var i = 0; i < _routines.Count; i++)
             {
-                if (phase != PhaseFrame || r.WaitingFor.IsRunning)
+                var r = _routines[i];
+                if (r.IsRunning && r.WaitingFor is { IsRunning: false })
                 {
-                    continue;
+                    r.WaitingFor = null;
+                    Step(r);
                 }
-
-                r.WaitingFor = null;
             }
-            else if (r.Waiting is not null)
-            {
-                var w = r.Waiting;
-                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
-                if (kind != phase || !w.IsDone(clock))
-                {
-                    continue;
-                }
-
-                r.Waiting = null;
-                w.Release();
-            }
-            else if (phase != PhaseFrame)
-            {
-                continue;
-            }
-
-            Step(r, phase);
         }
 
         if (_hasDead)
@@ -130,13 +135,60 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Step(Routine r, int phase)
+    private void TryResume(Routine r, int phase, FrameClock clock, int frame)
     {
-        r.LastStepFrame = _runtime.Clock.FrameCount;
-        r.LastStepPhase = phase;
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        if (r.WaitingFor is not null)
+        {
+            if (r.WaitingFor.IsRunning)
+            {
+                return;
+            }
+
+            r.WaitingFor = null;
+        }
+        else
+        {
+            if (frame < r.EarliestFrame)
+            {
+                return;
+            }
+
+            var w = r.Waiting;
+            if (w is null)
+            {
+                if (phase != PhaseFrame)
+                {
+                    return;
+                }
+            }
+            else
+            {
+                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
+                if (kind != phase || !w.IsDone(clock))
+                {
+                    return;
+                }
+
+                EndWait(r);
+            }
+        }
+
+        Step(r);
+    }
+
+    private void Step(Routine r)
+    {
+        var frame = _runtime.Clock.FrameCount;
+        // Frame waits resume on a later frame; the end of the frame is this one's unless its pass has begun.
+        r.EarliestFrame = frame + 1;
         while (r.IsRunning)
         {
-            var top = r.Stack.Peek();
+            var top = r.Top!;
             bool moved;
             try
             {
@@ -156,27 +208,41 @@ internal sealed class RoutineScheduler
 
             if (!moved)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0)
+                if (r.Outer is not { Count: > 0 } outer)
                 {
                     Finish(r);
                     return;
                 }
 
                 // The outer enumerator continues at once after a nested one ends.
+                r.Top = outer.Pop();
                 continue;
             }
 
-            switch (top.Current)
+            var current = top.Current;
+            if (current is null)
             {
-                case null:
-                    return;
+                return;
+            }
+
+            switch (current)
+            {
                 case WaitInstruction wait:
                     wait.Begin(_runtime.Clock);
                     r.Waiting = wait;
+                    if (wait.Kind == WaitKind.EndOfFrame)
+                    {
+                        _endOfFrameWaits++;
+                        if (_endOfFramePassFrame != frame)
+                        {
+                            r.EarliestFrame = frame;
+                        }
+                    }
+
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    r.Top = nested;
                     continue;
                 case Routine other:
                     if (other.IsRunning)
@@ -194,16 +260,35 @@ internal sealed class RoutineScheduler
 
     private void Finish(Routine r)
     {
+        if (!r.IsRunning)
+        {
+            return;
+        }
+
+        Count--;
         r.IsRunning = false;
-        r.Stack.Clear();
+        r.Top = null;
+        r.Outer?.Clear();
         if (r.Waiting is not null)
         {
-            r.Waiting.Release();
-            r.Waiting = null;
+            EndWait(r);
         }
 
         r.WaitingFor = null;
         _hasDead = true;
+        _finishedInPass = true;
+    }
+
+    private void EndWait(Routine r)
+    {
+        var w = r.Waiting!;
+        if (w.Kind == WaitKind.EndOfFrame)
+        {
+            _endOfFrameWaits--;
+        }
+
+        r.Waiting = null;
+        w.Release();
     }
 
     /// <summary>Stops every routine owned by a behaviour of the given object (deactivation, destruction).</summary>

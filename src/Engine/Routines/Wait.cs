@@ -3,7 +3,13 @@ namespace PoseParty.Engine;
 /// <summary>Something a routine can yield to pause. Instances come from pools and return there when the wait ends.</summary>
 public abstract class WaitInstruction
 {
-    internal abstract WaitKind Kind { get; }
+    // A field, not a virtual property: the scheduler reads it for every waiting routine every frame.
+    internal readonly WaitKind Kind;
+
+    private protected WaitInstruction(WaitKind kind)
+    {
+        Kind = kind;
+    }
 
     /// <summary>Called when a routine starts waiting on it.</summary>
     internal virtual void Begin(FrameClock clock)
@@ -45,7 +51,10 @@ public static class Wait
 
     private sealed class EndOfFrameWait : WaitInstruction
     {
-        internal override WaitKind Kind => WaitKind.EndOfFrame;
+        public EndOfFrameWait()
+            : base(WaitKind.EndOfFrame)
+        {
+        }
 
         internal override bool IsDone(FrameClock clock) => true;
     }
@@ -58,7 +67,10 @@ public static class Wait
         private bool _realtime;
         private float _resumeAt;
 
-        internal override WaitKind Kind => WaitKind.Frame;
+        private SecondsWait()
+            : base(WaitKind.Frame)
+        {
+        }
 
         public static SecondsWait Rent(float seconds, bool realtime)
         {
@@ -82,7 +94,10 @@ public static class Wait
         private Func<bool>? _predicate;
         private bool _expected;
 
-        internal override WaitKind Kind => WaitKind.Frame;
+        private UntilWait()
+            : base(WaitKind.Frame)
+        {
+        }
 
         public static UntilWait Rent(Func<bool> predicate, bool expected)
         {

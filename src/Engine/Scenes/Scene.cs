@@ -104,11 +104,30 @@ public sealed class SceneOperation
     /// <summary>The scene that was loaded or unloaded (set when done).</summary>
     public Scene? scene { get; internal set; }
 
-    public event Action<SceneOperation>? completed;
+    private Action<SceneOperation>? _completed;
+
+    /// <summary>Raised when the operation is done; a handler added after that is called at once.</summary>
+    public event Action<SceneOperation>? completed
+    {
+        add
+        {
+            if (isDone)
+            {
+                value?.Invoke(this);
+                return;
+            }
+
+            _completed += value;
+        }
+
+        remove => _completed -= value;
+    }
 
     internal void Complete()
     {
         isDone = true;
-        completed?.Invoke(this);
+        var handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
     }
 }

@@ -60,6 +60,7 @@ public sealed class SceneManager
     private readonly List<(SceneOperation Op, Scene? Target)> _requests = [];
     private Scene? _keepAlive;
     private Scene? _fallback;
+    private Scene? _building;
 
     internal SceneManager(Runtime runtime, ISceneSource source)
     {
@@ -77,17 +78,22 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
-    /// <summary>The active scene, else the keep-alive scene; objects made by code go there.</summary>
+    /// <summary>Where objects made by code go: the scene being filled, else the active scene, else a fallback scene.</summary>
     internal Scene ActiveOrKeepAlive
     {
         get
         {
+            if (_building is not null)
+            {
+                return _building;
+            }
+
             if (Active is { isLoaded: true })
             {
                 return Active;
             }
 
-            if (_fallback is null)
+            if (_fallback is not { isLoaded: true })
             {
                 _fallback = new Scene("Untitled", -1) { isLoaded = true };
                 _loaded.Add(_fallback);
@@ -311,12 +317,15 @@ public sealed class SceneManager
     {
         var scene = AddScene(name, BuildIndexOf(name));
         _runtime.BeginConstruction();
+        var outer = _building;
+        _building = scene;
         try
         {
             Source.Populate(name, scene);
         }
         catch
         {
+            _building = outer;
             _runtime.EndConstruction((IReadOnlyList<SceneObject>?)null);
             foreach (var root in scene.GetRootGameObjects())
             {
@@ -328,7 +337,12 @@ public sealed class SceneManager
             throw;
         }
 
-        Active ??= scene;
+        _building = outer;
+        if (Active is not { isLoaded: true })
+        {
+            Active = scene;
+        }
+
         _runtime.EndConstruction(scene.roots);
         return scene;
     }

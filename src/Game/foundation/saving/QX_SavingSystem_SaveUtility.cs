@@ -137,6 +137,45 @@ public static class QX_SavingSystem_SaveUtility
         return typed;
     }
 
+    /// <summary>
+    /// Reads the record in a save file without changing anything (for tools); a file that cannot be decoded
+    /// throws <see cref="InvalidDataException"/> with the reason.
+    /// </summary>
+    public static QX_SavingSystem_SaveData Inspect(string path)
+    {
+        var bytes = ReadCapped(path, out var tooLarge);
+        if (tooLarge)
+        {
+            throw new InvalidDataException($"The save file '{path}' is larger than {MaxFileBytes} bytes.");
+        }
+
+        try
+        {
+            if (NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), DecoderOptions) is not ClassRecord root)
+            {
+                throw new InvalidDataException($"The save file '{path}' does not hold a record.");
+            }
+
+            var name = root.TypeName.FullName;
+            if (!SaveRecordLayouts.TryGet(name, out var layout))
+            {
+                throw new InvalidDataException($"The save file '{path}' holds the unknown class '{name}'.");
+            }
+
+            var record = layout.Create();
+            foreach (var member in layout.Members)
+            {
+                member.Read(root, record);
+            }
+
+            return record;
+        }
+        catch (Exception ex) when (IsDecodeFailure(ex))
+        {
+            throw new InvalidDataException($"The save file '{path}' cannot be decoded: {ex.Message}", ex);
+        }
+    }
+
     private static byte[] ReadCapped(string path, out bool tooLarge)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);

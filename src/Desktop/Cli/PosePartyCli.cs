@@ -1,0 +1,283 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using PoseParty.Engine;
+
+namespace PoseParty.Desktop;
+
+/// <summary>The `poseparty` command line: options of the play run, and the saves and validate commands.</summary>
+public sealed class PosePartyCli
+{
+    private readonly CliServices _services;
+
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Folder of the save files (default: $POSEPARTY_DATA_DIR, else the user's local data folder + /PoseParty).",
+        HelpName = "DIR",
+        Recursive = true,
+    };
+
+    private readonly Option<string> _assetsDir = new("--assets-dir")
+    {
+        Description = "The designers' data folder (Scenes/, Resources/, Templates/, Fonts/).",
+        HelpName = "DIR",
+        Recursive = true,
+        Hidden = true,
+    };
+
+    private readonly Option<string> _startLevel = new("--start-level") { Description = "Start at this level.", HelpName = "NAME" };
+    private readonly Option<string> _startCore = new("--start-core") { Description = "Start in this core (level set).", HelpName = "NAME" };
+
+    private readonly Option<WindowSize> _size = new("--size")
+    {
+        Description = "Window size in pixels.",
+        HelpName = "WxH",
+        DefaultValueFactory = _ => WindowSize.Default,
+        CustomParser = ParseSize,
+    };
+
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen." };
+    private readonly Option<string> _script = new("--script") { Description = "Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...).", HelpName = "FILE" };
+    private readonly Option<int?> _autoplay = new("--autoplay") { Description = "The game plays N levels by itself.", HelpName = "N" };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
+    private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
+    private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
+    private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
+
+    public PosePartyCli(CliServices services)
+    {
+        _services = services;
+        PositiveOnly(_autoplay);
+        PositiveOnly(_frames);
+        _builtInScene.AcceptOnlyFromAmong([.. BuiltInScenes.Names]);
+        Root = Build();
+    }
+
+    public RootCommand Root { get; }
+
+    /// <summary>Parses and runs; returns the process exit code (0 ok, 1 failure, 2 usage).</summary>
+    public static int Run(string[] args, CliServices services) => new PosePartyCli(services).Invoke(args);
+
+    public int Invoke(string[] args)
+    {
+        var parse = Root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors)
+            {
+                _services.Error.WriteLine("poseparty: " + e.Message);
+            }
+
+            _services.Error.WriteLine("Try 'poseparty --help' for the options.");
+            return ExitCodes.Usage;
+        }
+
+        try
+        {
+            return parse.Invoke(new InvocationConfiguration
+            {
+                Output = _services.Output,
+                Error = _services.Error,
+                EnableDefaultExceptionHandler = false,
+            });
+        }
+        catch (Exception e)
+        {
+            _services.Error.WriteLine("poseparty: " + e.Message);
+            return ExitCodes.Failure;
+        }
+    }
+
+    private RootCommand Build()
+    {
+        var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming })
+        {
+            root.Options.Add(o);
+        }
+
+        root.SetAction(Play);
+
+        var saves = new Command("saves", "Look at or delete the save files of the data folder.");
+        var show = new Command("show", "Print every record of the data folder as JSON.");
+        show.SetAction(ShowSaves);
+        var reset = new Command("reset", "Delete the save files of the data folder.");
+        reset.Options.Add(_yes);
+        reset.SetAction(ResetSaves);
+        saves.Subcommands.Add(show);
+        saves.Subcommands.Add(reset);
+        root.Subcommands.Add(saves);
+
+        var validate = new Command("validate", "Load every scene and asset headless and report what is wrong.");
+        validate.SetAction(Validate);
+        root.Subcommands.Add(validate);
+        return root;
+    }
+
+    private static WindowSize ParseSize(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!WindowSize.TryParse(text, out var size, out var error))
+        {
+            result.AddError(error);
+        }
+
+        return size;
+    }
+
+    private static void PositiveOnly(Option<int?> option)
+    {
+        option.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                r.AddError($"{option.Name}: expected a whole number of 1 or more, got '{text}'.");
+                return null;
+            }
+
+            return n;
+        };
+    }
+
+    private string DataDir(ParseResult p) => DataFolder.Resolve(p.GetValue(_dataDir), _services.Environment);
+
+    private static string AssetsDir(string? option) =>
+        string.IsNullOrWhiteSpace(option) ? Path.GetFullPath(AssetPaths.FindAssetsRoot()) : Path.GetFullPath(option);
+
+    private int Fail(string message)
+    {
+        _services.Error.WriteLine("poseparty: " + message);
+        return ExitCodes.Failure;
+    }
+
+    private int Usage(string message)
+    {
+        _services.Error.WriteLine("poseparty: " + message);
+        return ExitCodes.Usage;
+    }
+
+    private int Play(ParseResult p)
+    {
+        var size = p.GetValue(_size);
+        var options = new LaunchOptions
+        {
+            DataDir = DataDir(p),
+            AssetsDir = AssetsDir(p.GetValue(_assetsDir)),
+            StartLevel = p.GetValue(_startLevel),
+            StartCore = p.GetValue(_startCore),
+            Width = size.Width,
+            Height = size.Height,
+            Fullscreen = p.GetValue(_fullscreen),
+            ScriptFile = p.GetValue(_script),
+            Autoplay = p.GetValue(_autoplay),
+            Frames = p.GetValue(_frames),
+            ScreenshotPath = p.GetValue(_screenshot),
+            Headless = p.GetValue(_headless),
+            BuiltInScene = p.GetValue(_builtInScene),
+            ReportTiming = p.GetValue(_reportTiming),
+        };
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            return Usage("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (DataFolder.Check(options.DataDir, create: true) is { } problem)
+        {
+            return Fail(problem);
+        }
+
+        return new GameLauncher(_services, options).Run();
+    }
+
+    private int ShowSaves(ParseResult p)
+    {
+        var dir = DataDir(p);
+        if (DataFolder.Check(dir, create: false) is { } problem)
+        {
+            return Fail(problem);
+        }
+
+        SaveFiles.WriteJson(dir, _services.SaveInspector, _services.Output);
+        return ExitCodes.Ok;
+    }
+
+    private int ResetSaves(ParseResult p)
+    {
+        var dir = DataDir(p);
+        if (DataFolder.Check(dir, create: false) is { } problem)
+        {
+            return Fail(problem);
+        }
+
+        if (SaveFiles.RefuseReset(dir, _services.Environment("HOME") ?? System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile)) is { } refusal)
+        {
+            return Fail(refusal);
+        }
+
+        var files = SaveFiles.List(dir);
+        if (files.Count == 0)
+        {
+            _services.Output.WriteLine($"No save files in {dir}.");
+            return ExitCodes.Ok;
+        }
+
+        if (!p.GetValue(_yes))
+        {
+            _services.Output.Write(SaveFiles.Describe(files));
+            _services.Output.Write($"Delete {files.Count} save files in {dir}? [y/N] ");
+            _services.Output.Flush();
+            var answer = _services.Input.ReadLine()?.Trim();
+            if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
+            {
+                _services.Output.WriteLine();
+                _services.Output.WriteLine("Nothing deleted.");
+                return ExitCodes.Ok;
+            }
+        }
+
+        var failures = SaveFiles.Delete(dir, files, _services.Error);
+        _services.Output.WriteLine($"Deleted {files.Count - failures} save files in {dir}.");
+        return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    private int Validate(ParseResult p)
+    {
+        var assets = AssetsDir(p.GetValue(_assetsDir));
+        if (!Directory.Exists(assets))
+        {
+            return Fail($"the assets folder '{assets}' does not exist.");
+        }
+
+        var problems = new List<string>();
+        foreach (var check in _services.Checks)
+        {
+            _services.Output.WriteLine($"{check.Name}:");
+            var before = problems.Count;
+            try
+            {
+                check.Run(assets, problems, _services.Output);
+            }
+            catch (Exception e)
+            {
+                problems.Add($"{check.Name}: {e.Message}");
+            }
+
+            for (var i = before; i < problems.Count; i++)
+            {
+                _services.Error.WriteLine("  " + problems[i]);
+            }
+        }
+
+        if (problems.Count == 0)
+        {
+            _services.Output.WriteLine($"validate: everything in {assets} is fine.");
+            return ExitCodes.Ok;
+        }
+
+        _services.Output.WriteLine($"validate: {problems.Count} problem(s) in {assets}.");
+        return ExitCodes.Failure;
+    }
+}

@@ -1,0 +1,103 @@
+using PoseParty.Engine;
+
+namespace PoseParty.Desktop;
+
+/// <summary>Starts a play run: input source, runtime, then the window or the headless loop.</summary>
+public sealed class GameLauncher
+{
+    private readonly CliServices _services;
+    private readonly LaunchOptions _options;
+
+    public GameLauncher(CliServices services, LaunchOptions options)
+    {
+        _services = services;
+        _options = options;
+    }
+
+    public int Run()
+    {
+        ScriptedInputSource? script = null;
+        if (_options.ScriptFile is { } file)
+        {
+            try
+            {
+                script = ScriptedInputSource.Parse(File.ReadAllText(file), file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail($"cannot read the script '{file}': {e.Message}");
+            }
+            catch (FormatException e)
+            {
+                return Fail(e.Message);
+            }
+        }
+
+        if (_options.Autoplay is not null && _services.Autoplay is null)
+        {
+            return Fail("--autoplay is not available yet: this build has no self-playing mode.");
+        }
+
+        if (!_options.Headless && !_services.HasDisplay())
+        {
+            _services.Error.WriteLine(DisplayProbe.MissingMessage(_services.Environment("DISPLAY")));
+            return ExitCodes.Failure;
+        }
+
+        var sink = new WriterLogSink(_services.Error);
+        Log.AddSink(sink);
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions
+            {
+                AssetsRoot = _options.AssetsDir,
+                PersistentDataPath = _options.DataDir,
+                ScreenWidth = _options.Width,
+                ScreenHeight = _options.Height,
+                SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
+            });
+            if (runtime.Scenes.Source.BuildList.Count == 0)
+            {
+                Log.Warning($"No scenes to play: {Path.Combine(_options.AssetsDir, "Scenes", "BuildList.json")} is missing or empty.");
+            }
+
+            if (_options.BuiltInScene is { } builtIn)
+            {
+                runtime.Start();
+                BuiltInScenes.Build(builtIn);
+            }
+
+            _services.ConfigureRuntime?.Invoke(runtime, _options);
+            IInputSource? input = script;
+            if (_options.Autoplay is not null)
+            {
+                input = _services.Autoplay!(runtime, _options);
+            }
+
+            return _options.Headless
+                ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
+                : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
+        }
+        catch (Exception e) when (e is DataFormatException or IOException)
+        {
+            return Fail(e.Message);
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    private int Fail(string message)
+    {
+        _services.Error.WriteLine("poseparty: " + message);
+        return ExitCodes.Failure;
+    }
+
+    /// <summary>Log lines to the command line's error stream.</summary>
+    private sealed class WriterLogSink(TextWriter writer) : ILogSink
+    {
+        public void Write(LogLevel level, string message) =>
+            writer.WriteLine(level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warning] ", _ => "[info] " } + message);
+    }
+}

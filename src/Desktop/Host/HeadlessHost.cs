@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using PoseParty.Engine;
+
+namespace PoseParty.Desktop;
+
+/// <summary>The same runtime without a window: fixed 1/60 s frames as fast as they run.</summary>
+public static class HeadlessHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Frames played after a script's last event when no frame count was given, so its effects settle.</summary>
+    public const int ScriptTailFrames = 60;
+
+    public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output)
+    {
+        var watch = Stopwatch.StartNew();
+        var frames = 0;
+        runtime.Start();
+        while (!runtime.QuitRequested && !ShouldStop(frames, script, options))
+        {
+            runtime.Step(FrameTime, input);
+            frames++;
+        }
+
+        if (options.ReportTiming)
+        {
+            output.WriteLine($"headless: {frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        }
+
+        return ExitCodes.Ok;
+    }
+
+    internal static bool ShouldStop(int frames, ScriptedInputSource? script, LaunchOptions options)
+    {
+        if (options.Frames is { } limit)
+        {
+            return frames >= limit;
+        }
+
+        return script is not null && script.IsFinished && frames >= script.LastFrame + ScriptTailFrames;
+    }
+}

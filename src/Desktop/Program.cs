@@ -1,0 +1,6 @@
+namespace PoseParty.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices { SaveInspector = new RecordSaveInspector() });
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineRect = PoseParty.Engine.Rect;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// The development overlay: labels and buttons stacked from the top-left corner, or placed in rects given in
+/// the engine's screen pixels (origin bottom-left). A button reports the click of the frame it is drawn in.
+/// </summary>
+internal sealed class RaylibDebugGui : PoseParty.Engine.IDebugGui
+{
+    private const float Size = 18f;
+    private const float Pad = 6f;
+    private readonly FontSet _font;
+    private float _cursorY;
+
+    public RaylibDebugGui(FontSet font)
+    {
+        _font = font;
+    }
+
+    /// <summary>Starts a new frame of the overlay.</summary>
+    public void Begin() => _cursorY = Pad;
+
+    public void Label(string text)
+    {
+        var size = _font.Measure(text, Size, 1f);
+        DrawLabel(new Rectangle(Pad, _cursorY, size.X + (2 * Pad), Size + Pad), text);
+        _cursorY += Size + (2 * Pad);
+    }
+
+    public bool Button(string text)
+    {
+        var size = _font.Measure(text, Size, 1f);
+        var r = new Rectangle(Pad, _cursorY, Math.Max(size.X + (4 * Pad), 120f), Size + (2 * Pad));
+        _cursorY += r.Height + Pad;
+        return DrawButton(r, text);
+    }
+
+    public void Label(EngineRect rect, string text) => DrawLabel(ToScreen(rect), text);
+
+    public bool Button(EngineRect rect, string text) => DrawButton(ToScreen(rect), text);
+
+    private static Rectangle ToScreen(EngineRect r) => new(r.x, Raylib.GetScreenHeight() - r.y - r.height, r.width, r.height);
+
+    private void DrawLabel(Rectangle r, string text)
+    {
+        Raylib.DrawRectangleRec(r, new Raylib_cs.Color(0, 0, 0, 150));
+        _font.Draw(text, new Vector2(r.X + Pad, r.Y + ((r.Height - Size) / 2f)), Size, 1f, Raylib_cs.Color.White);
+    }
+
+    private bool DrawButton(Rectangle r, string text)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var over = Raylib.CheckCollisionPointRec(mouse, r);
+        Raylib.DrawRectangleRounded(r, 0.3f, 6, over ? new Raylib_cs.Color(90, 140, 220, 230) : new Raylib_cs.Color(40, 40, 60, 210));
+        var size = _font.Measure(text, Size, 1f);
+        _font.Draw(text, new Vector2(r.X + ((r.Width - size.X) / 2f), r.Y + ((r.Height - Size) / 2f)), Size, 1f, Raylib_cs.Color.White);
+        return over && Raylib.IsMouseButtonPressed(MouseButton.Left);
+    }
+}

@@ -1,0 +1,324 @@
+using System.Diagnostics;
+using System.Numerics;
+using PoseParty.Engine;
+using Raylib_cs;
+using Camera = PoseParty.Engine.Camera;
+using RenderTexture = PoseParty.Engine.RenderTexture;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Draws the runtime's frame into the window: every enabled camera by depth (cameras with a target texture into
+/// it first), then the screen canvases, then the debug overlay. Also the engine's render backend: a camera into a
+/// render texture and pixels read back. Must be made and used on the window's thread.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposable
+{
+    private const int SweepEvery = 600;
+
+    private readonly FontSet _font;
+    private readonly GpuTextures _textures = new();
+    private readonly GpuMeshes _meshes = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly RaylibGizmos _gizmos = new();
+    private readonly RaylibDebugGui _debugGui;
+    private readonly List<Camera> _cameras = [];
+    private readonly Stopwatch _watch = new();
+    private RenderTexture2D _frameTarget;
+    private bool _hasFrame;
+    private bool _inFrame;
+    private int _frame;
+    private string _overlayLine = string.Empty;
+
+    public RaylibRenderer(string assetsDir)
+    {
+        _font = new FontSet(assetsDir);
+        _textures.CreateBuiltIns();
+        _scene = new SceneRenderer(_meshes, _textures);
+        _ui = new UiRenderer(_textures, new TextLayout(_font));
+        _debugGui = new RaylibDebugGui(_font);
+    }
+
+    /// <summary>Renders each frame through an off-screen texture so that the last one can be saved.</summary>
+    public bool CaptureEveryFrame { get; set; }
+
+    /// <summary>Gizmos and the debug overlay (F2).</summary>
+    public bool ShowDebug { get; set; }
+
+    public bool UsesBuiltInFont => _font.IsBuiltIn;
+
+    /// <summary>CPU time of the last Draw up to presenting, in milliseconds.</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>Managed bytes the last Draw allocated on this thread.</summary>
+    public long LastDrawAllocatedBytes { get; private set; }
+
+    internal TextLayout Text => _ui.Text;
+
+    public void Attach(Runtime runtime)
+    {
+        runtime.Host = this;
+        runtime.GetService<GraphicsState>().backend = this;
+    }
+
+    public void Detach(Runtime runtime)
+    {
+        if (ReferenceEquals(runtime.Host, this))
+        {
+            runtime.Host = null;
+        }
+
+        var graphics = runtime.GetService<GraphicsState>();
+        if (ReferenceEquals(graphics.backend, this))
+        {
+            graphics.backend = null;
+        }
+    }
+
+    public void Draw(Runtime runtime)
+    {
+        _watch.Restart();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _frame++;
+        _meshes.Frame = _frame;
+        if (_frame % SweepEvery == 0)
+        {
+            _meshes.Sweep(SweepEvery);
+        }
+
+        CollectCameras(runtime.GetService<RenderWorld>());
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].targetTexture is { } target)
+            {
+                RenderInto(runtime, _cameras[i], target);
+            }
+        }
+
+        Raylib.BeginDrawing();
+        _inFrame = true;
+        try
+        {
+            var w = Raylib.GetScreenWidth();
+            var h = Raylib.GetScreenHeight();
+            if (CaptureEveryFrame)
+            {
+                EnsureFrameTarget(w, h);
+                Raylib.BeginTextureMode(_frameTarget);
+            }
+
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            var main = Camera.main;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var camera = _cameras[i];
+                if (camera.targetTexture is null)
+                {
+                    _scene.DrawCamera(runtime, camera, w, h, ShowDebug && ReferenceEquals(camera, main) ? _gizmos : null);
+                }
+            }
+
+            _ui.Draw(h);
+            if (ShowDebug)
+            {
+                DrawOverlay(runtime);
+            }
+
+            if (CaptureEveryFrame)
+            {
+                Raylib.EndTextureMode();
+                _hasFrame = true;
+                var tex = _frameTarget.Texture;
+                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+        }
+        finally
+        {
+            _inFrame = false;
+            _cameras.Clear();
+            LastDrawMs = _watch.Elapsed.TotalMilliseconds;
+            LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void CollectCameras(RenderWorld world)
+    {
+        _cameras.Clear();
+        var cams = world.cameras;
+        for (var i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            if (!c.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // Lower depth first; equal depths keep the order they were enabled in.
+            var at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].depth > c.depth)
+            {
+                at--;
+            }
+
+            _cameras.Insert(at, c);
+        }
+    }
+
+    private void DrawOverlay(Runtime runtime)
+    {
+        if (_frame % 30 == 1 || _overlayLine.Length == 0)
+        {
+            _overlayLine = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{Raylib.GetFPS()} fps  {LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
+        }
+
+        _debugGui.Begin();
+        _debugGui.Label(_overlayLine);
+        runtime.DrawDebugGui(_debugGui);
+    }
+
+    private void EnsureFrameTarget(int w, int h)
+    {
+        if (_frameTarget.Id != 0 && _frameTarget.Texture.Width == w && _frameTarget.Texture.Height == h)
+        {
+            return;
+        }
+
+        if (_frameTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frameTarget);
+        }
+
+        _frameTarget = Raylib.LoadRenderTexture(w, h);
+        _hasFrame = false;
+    }
+
+    private void RenderInto(Runtime runtime, Camera camera, RenderTexture target)
+    {
+        var rt = _textures.GetTarget(target);
+        Raylib.BeginTextureMode(rt.Texture);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _scene.DrawCamera(runtime, camera, target.width, target.height, null);
+        Raylib.EndTextureMode();
+        target.MarkRendered();
+    }
+
+    /// <summary>Draws the camera into the texture now (or into the frame being drawn when target is null).</summary>
+    public void Render(Camera camera, RenderTexture? target)
+    {
+        var runtime = Runtime.Current;
+        if (target is not null)
+        {
+            RenderInto(runtime, camera, target);
+            return;
+        }
+
+        if (_inFrame)
+        {
+            _scene.DrawCamera(runtime, camera, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), null);
+        }
+    }
+
+    /// <summary>RGBA bytes of a block of the texture, rows bottom-up, alpha forced opaque.</summary>
+    public void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
+    {
+        if (!_textures.TryGetTarget(source, out var target))
+        {
+            destination[..(width * height * 4)].Clear();
+            return;
+        }
+
+        var image = Raylib.LoadImageFromTexture(target.Texture.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            }
+
+            var src = (byte*)image.Data;
+            for (var row = 0; row < height; row++)
+            {
+                var sy = y + row;
+                for (var col = 0; col < width; col++)
+                {
+                    var sx = x + col;
+                    var d = ((row * width) + col) * 4;
+                    if ((uint)sx >= (uint)image.Width || (uint)sy >= (uint)image.Height)
+                    {
+                        destination.Slice(d, 4).Clear();
+                        continue;
+                    }
+
+                    var s = ((sy * image.Width) + sx) * 4;
+                    destination[d] = src[s];
+                    destination[d + 1] = src[s + 1];
+                    destination[d + 2] = src[s + 2];
+                    destination[d + 3] = 255;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Release(RenderTexture texture) => _textures.Release(texture);
+
+    /// <summary>Writes the last drawn frame as a PNG (top row first, opaque).</summary>
+    public bool SaveLastFrame(string path, TextWriter error)
+    {
+        if (!_hasFrame)
+        {
+            error.WriteLine($"poseparty: no frame was drawn, so no screenshot was saved to '{path}'.");
+            return false;
+        }
+
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromTexture(_frameTarget.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref image);
+            var data = (byte*)image.Data;
+            var n = image.Width * image.Height;
+            for (var i = 0; i < n; i++)
+            {
+                data[(i * 4) + 3] = 255;
+            }
+
+            if (!Raylib.ExportImage(image, full))
+            {
+                error.WriteLine($"poseparty: could not write the screenshot '{full}'.");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+        _font.Dispose();
+        if (_frameTarget.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_frameTarget);
+        }
+    }
+}

@@ -1,0 +1,405 @@
+using System.Numerics;
+using PoseParty.Engine;
+using Raylib_cs;
+using EngineColor = PoseParty.Engine.Color;
+using EngineRect = PoseParty.Engine.Rect;
+using Image = PoseParty.Engine.Image;
+using RlTexture = Raylib_cs.Texture2D;
+using Transform = PoseParty.Engine.Transform;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Draws the screen canvases over the scene: root canvases by sorting order, each tree in hierarchy order
+/// (parents under children). Rects come from the engine in screen pixels with the origin bottom-left.
+/// </summary>
+internal sealed unsafe class UiRenderer
+{
+    private const int RlTriangles = 0x0004;
+    private readonly GpuTextures _textures;
+    private readonly TextLayout _text;
+    private readonly List<Canvas> _roots = [];
+    private readonly Vector2[] _fan = new Vector2[8];
+    private TextRun[] _runs = new TextRun[16];
+    private int _screenHeight;
+
+    public UiRenderer(GpuTextures textures, TextLayout text)
+    {
+        _textures = textures;
+        _text = text;
+    }
+
+    public TextLayout Text => _text;
+
+    public void Draw(int screenHeight)
+    {
+        _screenHeight = screenHeight;
+        Canvas.GetRootCanvasesInDrawOrder(_roots);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].renderMode != RenderMode.WorldSpace)
+            {
+                DrawTree(_roots[i].transform, _roots[i].scaleFactor);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _roots.Clear();
+    }
+
+    private void DrawTree(Transform t, float scale)
+    {
+        var obj = t.sceneObject;
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { enabled: true } g && t is RectTransform rt)
+            {
+                DrawGraphic(g, rt, scale);
+            }
+        }
+
+        for (var i = 0; i < t.childCount; i++)
+        {
+            DrawTree(t.GetChild(i), scale);
+        }
+    }
+
+    private void DrawGraphic(Graphic g, RectTransform rt, float scale)
+    {
+        var color = g.GetDrawColor();
+        if (color.a <= 0.001f)
+        {
+            return;
+        }
+
+        var world = rt.GetWorldRect();
+        if (world.width <= 0f || world.height <= 0f)
+        {
+            return;
+        }
+
+        switch (g)
+        {
+            case Image image:
+                DrawImage(image, world, color, scale, rt.pivot);
+                break;
+            case Text text:
+                DrawText(text, world, color, scale);
+                break;
+        }
+    }
+
+    private Rectangle ToScreen(EngineRect r) => new(r.x, _screenHeight - r.y - r.height, r.width, r.height);
+
+    private void DrawText(Text t, EngineRect world, EngineColor color, float scale)
+    {
+        var rich = t as RichText;
+        var content = rich is { richText: true } ? rich.plainText : t.text;
+        if (content.Length == 0)
+        {
+            return;
+        }
+
+        var runs = rich is { richText: true } ? TextLayout.Runs(rich.runs, ref _runs) : default;
+
+        // A run's colour already holds the text colour; tint and group fading still apply to it.
+        var own = t.color.a * t.tint.a;
+        var alphaScale = runs.Length > 0 && own > 0f ? color.a / own : 1f;
+        if (runs.Length > 0)
+        {
+            for (var i = 0; i < runs.Length; i++)
+            {
+                var c = runs[i].color * t.tint;
+                runs[i].color = c;
+            }
+        }
+
+        var bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        _text.Draw(content, runs, ToScreen(world), t.fontSize * scale, scale, t.alignment, t.lineSpacing, bold, color,
+            alphaScale, t.resizeTextForBestFit, t.resizeTextMinSize * scale, t.resizeTextMaxSize * scale);
+    }
+
+    private void DrawImage(Image image, EngineRect r, EngineColor color, float scale, Vector2 pivot)
+    {
+        var sprite = image.sprite;
+        var tex = sprite is null ? _textures.White : _textures.Get(sprite.texture);
+        var uv = sprite?.uvRect ?? new Vector4(0f, 0f, 1f, 1f);
+        if (sprite is not null && image.preserveAspect)
+        {
+            r = FitAspect(r, sprite.rect.width / sprite.rect.height, pivot);
+        }
+
+        var tint = ColorConvert.ToRaylib(color);
+        switch (image.type)
+        {
+            case ImageType.Filled:
+                DrawFilled(image, tex, uv, r, tint);
+                break;
+            case ImageType.Sliced when sprite is not null && sprite.border != Vector4.Zero:
+                DrawSliced(sprite, tex, r, tint, scale, image.fillCenter);
+                break;
+            default:
+                Blit(tex, uv, r, tint);
+                break;
+        }
+    }
+
+    // As the engine's visible rect: the spare room is shared out by the pivot.
+    private static EngineRect FitAspect(EngineRect r, float aspect, Vector2 pivot)
+    {
+        if (r.width / r.height > aspect)
+        {
+            var w = r.height * aspect;
+            return new EngineRect(r.x + ((r.width - w) * pivot.X), r.y, w, r.height);
+        }
+
+        var h = r.width / aspect;
+        return new EngineRect(r.x, r.y + ((r.height - h) * pivot.Y), r.width, h);
+    }
+
+    /// <summary>Part of a texture (uv min/max, v up as the engine keeps rows) onto a rect in engine pixels.</summary>
+    private void Blit(RlTexture tex, Vector4 uv, EngineRect r, Raylib_cs.Color tint)
+    {
+        // Rows are stored bottom-up: a negative source height shows them the right way up.
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, (uv.Z - uv.X) * tex.Width, -(uv.W - uv.Y) * tex.Height);
+        Raylib.DrawTexturePro(tex, src, ToScreen(r), Vector2.Zero, 0f, tint);
+    }
+
+    private void DrawFilled(Image image, RlTexture tex, Vector4 uv, EngineRect r, Raylib_cs.Color tint)
+    {
+        var f = image.fillAmount;
+        if (f <= 0f)
+        {
+            return;
+        }
+
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (image.fillOrigin == 1)
+                {
+                    Blit(tex, new Vector4(uv.Z - ((uv.Z - uv.X) * f), uv.Y, uv.Z, uv.W), new EngineRect(r.x + (r.width * (1f - f)), r.y, r.width * f, r.height), tint);
+                }
+                else
+                {
+                    Blit(tex, new Vector4(uv.X, uv.Y, uv.X + ((uv.Z - uv.X) * f), uv.W), new EngineRect(r.x, r.y, r.width * f, r.height), tint);
+                }
+
+                break;
+            case FillMethod.Vertical:
+                if (image.fillOrigin == 1)
+                {
+                    Blit(tex, new Vector4(uv.X, uv.W - ((uv.W - uv.Y) * f), uv.Z, uv.W), new EngineRect(r.x, r.y + (r.height * (1f - f)), r.width, r.height * f), tint);
+                }
+                else
+                {
+                    Blit(tex, new Vector4(uv.X, uv.Y, uv.Z, uv.Y + ((uv.W - uv.Y) * f)), new EngineRect(r.x, r.y, r.width, r.height * f), tint);
+                }
+
+                break;
+            default:
+                DrawRadial(image, tex, uv, r, tint, f);
+                break;
+        }
+    }
+
+    // Radial fills: a fan from the centre (360), an edge's midpoint (180) or a corner (90), cut by the rect.
+    private void DrawRadial(Image image, RlTexture tex, Vector4 uv, EngineRect r, Raylib_cs.Color tint, float f)
+    {
+        var origin = image.fillOrigin & 3;
+        Vector2 centre;
+        float start;
+        float range;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Radial90:
+                centre = origin switch
+                {
+                    0 => new Vector2(r.xMin, r.yMin),
+                    1 => new Vector2(r.xMin, r.yMax),
+                    2 => new Vector2(r.xMax, r.yMax),
+                    _ => new Vector2(r.xMax, r.yMin),
+                };
+                start = origin * -90f;
+                range = 90f;
+                start += image.fillClockwise ? 90f : 0f;
+                break;
+            case FillMethod.Radial180:
+                centre = origin switch
+                {
+                    0 => new Vector2(r.center.X, r.yMin),
+                    1 => new Vector2(r.xMin, r.center.Y),
+                    2 => new Vector2(r.center.X, r.yMax),
+                    _ => new Vector2(r.xMax, r.center.Y),
+                };
+                start = 180f - (origin * 90f);
+                start += image.fillClockwise ? 0f : -180f;
+                range = 180f;
+                break;
+            default:
+                centre = r.center;
+                start = origin switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
+                range = 360f;
+                break;
+        }
+
+        var sweep = range * f * (image.fillClockwise ? -1f : 1f);
+        var n = 0;
+        _fan[n++] = Boundary(r, centre, start);
+
+        // Corners inside the sweep keep the cut straight along the rect's edges.
+        for (var step = 1; step <= 4 && n < _fan.Length - 1; step++)
+        {
+            var a = start + (sweep * step / 4f);
+            _fan[n++] = Boundary(r, centre, a);
+        }
+
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 0; i < n - 1; i++)
+        {
+            FanTriangle(r, uv, centre, _fan[i], _fan[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void FanTriangle(EngineRect r, Vector4 uv, Vector2 a, Vector2 b, Vector2 c)
+    {
+        // Corners inside one quarter of the sweep would be cut off: split at the rect corner between b and c.
+        if (!SameEdge(r, b, c) && CornerBetween(r, a, b, c) is { } corner)
+        {
+            FanTriangle(r, uv, a, b, corner);
+            FanTriangle(r, uv, a, corner, c);
+            return;
+        }
+
+        Vertex(r, uv, a);
+        Vertex(r, uv, b);
+        Vertex(r, uv, c);
+    }
+
+    private static bool SameEdge(EngineRect r, Vector2 p, Vector2 q)
+    {
+        const float e = 0.01f;
+        return (MathF.Abs(p.X - q.X) < e && (MathF.Abs(p.X - r.xMin) < e || MathF.Abs(p.X - r.xMax) < e)) ||
+               (MathF.Abs(p.Y - q.Y) < e && (MathF.Abs(p.Y - r.yMin) < e || MathF.Abs(p.Y - r.yMax) < e));
+    }
+
+    private static Vector2? CornerBetween(EngineRect r, Vector2 centre, Vector2 b, Vector2 c)
+    {
+        var db = b - centre;
+        var dc = c - centre;
+        var cross = (db.X * dc.Y) - (db.Y * dc.X);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = k switch
+            {
+                0 => new Vector2(r.xMin, r.yMin),
+                1 => new Vector2(r.xMax, r.yMin),
+                2 => new Vector2(r.xMax, r.yMax),
+                _ => new Vector2(r.xMin, r.yMax),
+            };
+            var d = corner - centre;
+            if (d.LengthSquared() < 1e-6f || corner == b || corner == c)
+            {
+                continue;
+            }
+
+            // Strictly inside the wedge from b to c (the wedge is less than 180 degrees).
+            var c1 = (db.X * d.Y) - (db.Y * d.X);
+            var c2 = (d.X * dc.Y) - (d.Y * dc.X);
+            if (MathF.Sign(c1) == MathF.Sign(cross) && MathF.Sign(c2) == MathF.Sign(cross) && cross != 0f)
+            {
+                return corner;
+            }
+        }
+
+        return null;
+    }
+
+    private void Vertex(EngineRect r, Vector4 uv, Vector2 p)
+    {
+        var u = (p.X - r.x) / r.width;
+        var v = (p.Y - r.y) / r.height;
+        Rlgl.TexCoord2f(uv.X + ((uv.Z - uv.X) * u), uv.Y + ((uv.W - uv.Y) * v));
+        Rlgl.Vertex2f(p.X, _screenHeight - p.Y);
+    }
+
+    /// <summary>Where a ray from the centre at an angle (degrees, counter-clockwise from +X, y up) leaves the rect.</summary>
+    private static Vector2 Boundary(EngineRect r, Vector2 centre, float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * MathUtil.Deg2Rad);
+        var t = float.MaxValue;
+        if (cos > 1e-6f)
+        {
+            t = MathF.Min(t, (r.xMax - centre.X) / cos);
+        }
+        else if (cos < -1e-6f)
+        {
+            t = MathF.Min(t, (r.xMin - centre.X) / cos);
+        }
+
+        if (sin > 1e-6f)
+        {
+            t = MathF.Min(t, (r.yMax - centre.Y) / sin);
+        }
+        else if (sin < -1e-6f)
+        {
+            t = MathF.Min(t, (r.yMin - centre.Y) / sin);
+        }
+
+        if (t == float.MaxValue || t < 0f)
+        {
+            t = 0f;
+        }
+
+        return centre + (new Vector2(cos, sin) * t);
+    }
+
+    // Nine patches: corners keep their size, edges stretch one way, the middle both.
+    private void DrawSliced(Sprite sprite, RlTexture tex, EngineRect r, Raylib_cs.Color tint, float scale, bool fillCenter)
+    {
+        var b = sprite.border; // left, bottom, right, top in sprite pixels
+        var sr = sprite.rect;
+        var unit = scale * 100f / sprite.pixelsPerUnit;
+        var l = MathF.Min(b.X * unit, r.width / 2f);
+        var bo = MathF.Min(b.Y * unit, r.height / 2f);
+        var ri = MathF.Min(b.Z * unit, r.width / 2f);
+        var t = MathF.Min(b.W * unit, r.height / 2f);
+        ReadOnlySpan<float> xs = [r.xMin, r.xMin + l, r.xMax - ri, r.xMax];
+        ReadOnlySpan<float> ys = [r.yMin, r.yMin + bo, r.yMax - t, r.yMax];
+        ReadOnlySpan<float> us = [sr.x, sr.x + b.X, sr.xMax - b.Z, sr.xMax];
+        ReadOnlySpan<float> vs = [sr.y, sr.y + b.Y, sr.yMax - b.W, sr.yMax];
+        for (var iy = 0; iy < 3; iy++)
+        {
+            for (var ix = 0; ix < 3; ix++)
+            {
+                if (!fillCenter && ix == 1 && iy == 1)
+                {
+                    continue;
+                }
+
+                var dest = new EngineRect(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]);
+                if (dest.width <= 0f || dest.height <= 0f)
+                {
+                    continue;
+                }
+
+                var uvr = new Vector4(us[ix] / tex.Width, vs[iy] / tex.Height, us[ix + 1] / tex.Width, vs[iy + 1] / tex.Height);
+                Blit(tex, uvr, dest, tint);
+            }
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using PoseParty.Engine;
+
+namespace PoseParty.Desktop.Tests;
+
+public sealed class ValidateCommandTests
+{
+    [Fact]
+    public void Validate_loads_every_scene_and_reports_each_one_that_fails()
+    {
+        using var tmp = new TempDir();
+        var source = new InMemorySceneSource()
+            .Add("Good", s => new SceneObject("Fine"))
+            .Add("Throws", _ => throw new DataFormatException("Scenes/Throws.scene.json", "$.objects[0]", "a known component type"))
+            .Add("LogsError", _ => Log.Error("the start went wrong"));
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new SceneLoadCheck(_ => source));
+
+        Assert.Equal(ExitCodes.Failure, cli.Run(services, "validate", "--assets-dir", tmp.Path));
+
+        var output = cli.Output.ToString();
+        var errors = cli.Error.ToString();
+        Assert.Contains("ok    Good", output, StringComparison.Ordinal);
+        Assert.Contains("FAIL  Throws", output, StringComparison.Ordinal);
+        Assert.Contains("FAIL  LogsError", output, StringComparison.Ordinal);
+        Assert.Contains("scene Throws: Scenes/Throws.scene.json: at $.objects[0]: expected a known component type", errors, StringComparison.Ordinal);
+        Assert.Contains("scene LogsError: the start went wrong", errors, StringComparison.Ordinal);
+        Assert.Contains("2 problem(s)", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Validate_passes_clean_content_and_fails_an_empty_build_list()
+    {
+        using var tmp = new TempDir();
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new SceneLoadCheck(_ => new InMemorySceneSource().Add("A", _ => new SceneObject("a")).Add("B", _ => { })));
+        Assert.Equal(ExitCodes.Ok, cli.Run(services, "validate", "--assets-dir", tmp.Path));
+
+        var empty = new CliHarness();
+        var emptyServices = empty.Services();
+        emptyServices.Checks.Clear();
+        emptyServices.Checks.Add(new SceneLoadCheck(_ => new InMemorySceneSource()));
+        Assert.Equal(ExitCodes.Failure, empty.Run(emptyServices, "validate", "--assets-dir", tmp.Path));
+        Assert.Contains("no scenes in the build list", empty.Error.ToString(), StringComparison.Ordinal);
+    }
+}
