@@ -1,7 +1,7 @@
 using Core;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>Resetting the data folder deletes only what is inside it.</summary>
 public sealed class SaveFolderTests

@@ -4,7 +4,7 @@ using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>The game manager's rebuild on the load-current-progression event.</summary>
 public sealed class ReloadTests
@@ -58,13 +58,14 @@ public sealed class ReloadTests
     [Fact]
     public void Two_hundred_reloads_leak_neither_handlers_nor_scenes()
     {
-        using var fixture = TwoCores();
-        using var host = fixture.CreateHost();
+        // The game's own scenes: their UI manager subscribes on every load and must unsubscribe on every unload.
+        using var host = new GameHost();
         host.Start();
-        host.StepUntil(() => host.Runtime.Scenes.GetByName("A1") is not null);
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null);
         QX_Events_Level_LoadCurrentProgressionEvent.Send();
         host.Step(3);
-        var handlers = QX_EventSystem_Mediator.Instance.HandlerCount;
+        var handlers = QX_EventSystem_Mediator.Instance.TotalHandlerCount();
+        Assert.True(handlers >= 5, $"Only {handlers} handlers are registered; the level's managers should hold several.");
         var scenes = host.Runtime.Scenes.Loaded.Count;
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -77,7 +78,7 @@ public sealed class ReloadTests
             host.Step(3);
         }
 
-        Assert.Equal(handlers, QX_EventSystem_Mediator.Instance.HandlerCount);
+        Assert.Equal(handlers, QX_EventSystem_Mediator.Instance.TotalHandlerCount());
         Assert.Equal(scenes, host.Runtime.Scenes.Loaded.Count);
         GC.Collect();
         GC.WaitForPendingFinalizers();

@@ -2,7 +2,7 @@ using Core;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>The scene loader's registration per type, overrides and skipped names.</summary>
 public sealed class SceneLoaderTests

@@ -2,7 +2,7 @@ using Core;
 using Core.Events.ProgressionEvents;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>Every progression list wraps around by the modulo rule.</summary>
 public sealed class ProgressionWrapTests

@@ -4,7 +4,7 @@ using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>The start-up from the loader scene over the game's real scenes and catalogue.</summary>
 public sealed class StartUpTests

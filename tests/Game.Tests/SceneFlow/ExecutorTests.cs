@@ -2,7 +2,7 @@ using BaseProject.Core.Core.Enums;
 using Core.Extras;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Tests.Scenes;
+namespace PoseParty.Game.Tests.SceneFlow;
 
 /// <summary>Time-based and key-pressed executors run at their chosen moment.</summary>
 public sealed class ExecutorTests
