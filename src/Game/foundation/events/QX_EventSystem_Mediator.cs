@@ -273,6 +273,18 @@ public class QX_EventSystem_Mediator : QX_Patterns_SingletonMono<QX_EventSystem_
     /// <summary>Registrations under the key, empty entries included.</summary>
     internal int HandlerCount(object eventType) => Find(eventType)?.Count ?? 0;
 
+    /// <summary>Registrations under every key, empty entries included (leak checks).</summary>
+    internal int TotalHandlerCount()
+    {
+        var n = 0;
+        foreach (var list in _eventsDictionary.Values)
+        {
+            n += list.Count;
+        }
+
+        return n;
+    }
+
     /// <summary>The key's handler list, or null before its first subscription.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal QX_EventSystem_HandlerList? Find(object eventType) =>
