@@ -2,5 +2,9 @@ namespace PoseParty.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices { SaveInspector = new RecordSaveInspector() });
+    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices
+    {
+        SaveInspector = new RecordSaveInspector(),
+        ConfigureRuntime = GameStartUp.Configure,
+    });
 }

@@ -46,4 +46,24 @@ public sealed class ValidateCommandTests
         Assert.Equal(ExitCodes.Failure, empty.Run(emptyServices, "validate", "--assets-dir", tmp.Path));
         Assert.Contains("no scenes in the build list", empty.Error.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Validate_loads_every_asset_and_names_a_broken_one()
+    {
+        using var tmp = new TempDir();
+        Directory.CreateDirectory(Path.Combine(tmp.Path, "Resources", "Folder"));
+        File.WriteAllText(Path.Combine(tmp.Path, "Resources", "Good.json"), """{ "type": "QX_GameManagement_DevelopmentSettings", "saveVersion": "1" }""");
+        File.WriteAllText(Path.Combine(tmp.Path, "Resources", "Folder", "Bad.json"), """{ "type": "QX_GameManagement_DevelopmentSettings", "saveVerzion": "1" }""");
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new AssetLoadCheck());
+
+        Assert.Equal(ExitCodes.Failure, cli.Run(services, "validate", "--assets-dir", tmp.Path));
+
+        Assert.Contains("1 of 2 assets loaded", cli.Output.ToString(), StringComparison.Ordinal);
+        var errors = cli.Error.ToString();
+        Assert.Contains(Path.Combine("Folder", "Bad.json"), errors, StringComparison.Ordinal);
+        Assert.Contains("saveVerzion", errors, StringComparison.Ordinal);
+    }
 }

@@ -46,6 +46,7 @@ public sealed class GameLauncher
 
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
+        var logFile = LogFile.Open(_options.DataDir, _services.Error);
         try
         {
             using var runtime = new Runtime(new RuntimeOptions
@@ -78,13 +79,14 @@ public sealed class GameLauncher
                 ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
                 : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
         }
-        catch (Exception e) when (e is DataFormatException or IOException)
+        catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
         {
             return Fail(e.Message);
         }
         finally
         {
             Log.RemoveSink(sink);
+            LogFile.Close(logFile);
         }
     }
 
