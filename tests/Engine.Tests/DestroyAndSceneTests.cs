@@ -247,6 +247,27 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void An_unload_of_a_load_still_waiting_calls_the_load_off()
+    {
+        using var w = Three();
+        var load = Scenes.LoadAsync("Level");
+        var unload = Scenes.UnloadAsync("Level")!;
+        var frame = w.StepAndRecord();
+
+        Assert.True(load.isDone);
+        Assert.True(load.IsCancelled);
+        Assert.Null(load.scene);
+        Assert.True(unload.isDone);
+        Assert.Null(Scenes.GetByName("Level"));
+        Assert.DoesNotContain(frame, e => e.StartsWith("level.", StringComparison.Ordinal));
+
+        // A later load of the same name runs as usual.
+        Scenes.LoadAsync("Level");
+        w.Step();
+        Assert.NotNull(Scenes.GetByName("Level"));
+    }
+
+    [Fact]
     public void KeepAlive_survives_the_unload_of_its_scene()
     {
         using var w = Three();

@@ -99,6 +99,9 @@ public sealed class SceneOperation
 
     public bool isDone { get; private set; }
 
+    /// <summary>A load that an unload of the same name called off before it ran; it completes without a scene.</summary>
+    public bool IsCancelled { get; internal set; }
+
     public float progress => isDone ? 1f : 0f;
 
     /// <summary>The scene that was loaded or unloaded (set when done).</summary>

@@ -165,11 +165,14 @@ public sealed class SceneManager
             return UnloadAsync(scene);
         }
 
-        // A load of that name still waiting to run: the unload applies to the scene it builds.
-        foreach (var (pending, _) in _requests)
+        // A load of that name still waiting to run is called off: the scene is never built, so its creation
+        // hooks cannot request scenes of their own on the way out.
+        for (var i = _requests.Count - 1; i >= 0; i--)
         {
-            if (pending.isLoad && string.Equals(pending.sceneName, name, StringComparison.Ordinal))
+            var pending = _requests[i].Op;
+            if (pending.isLoad && !pending.IsCancelled && string.Equals(pending.sceneName, name, StringComparison.Ordinal))
             {
+                pending.IsCancelled = true;
                 var op = new SceneOperation(name, false);
                 _requests.Add((op, null));
                 return op;
@@ -283,7 +286,11 @@ public sealed class SceneManager
                 i++;
                 try
                 {
-                    if (op.isLoad)
+                    if (op.isLoad && op.IsCancelled)
+                    {
+                        // Called off by an unload before it ran.
+                    }
+                    else if (op.isLoad)
                     {
                         op.scene = Build(op.sceneName);
                         SceneLoaded?.Invoke(op.scene);

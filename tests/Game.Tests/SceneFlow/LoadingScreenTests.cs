@@ -1,0 +1,101 @@
+using BaseProject.Core.Core.Enums;
+using Core;
+using Core.Events.LevelEvents;
+using Core.Events.LoadingScreenEvents;
+using Core.Extras;
+using PoseParty.Engine;
+using PoseParty.Game.Tests.Support;
+using UISystem;
+
+namespace PoseParty.Game.Tests.SceneFlow;
+
+/// <summary>The loading-screen core: shown first, then the saved progression after its waiting time.</summary>
+public sealed class LoadingScreenTests
+{
+    [Fact]
+    public void With_duration_zero_the_progression_is_requested_one_frame_after_the_screen_is_shown()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
+        runtime.Start();
+        var frames = new List<(string What, int Frame)>();
+        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Subscribe(() => frames.Add(("shown", Time.frameCount)));
+        QX_Events_Level_LoadCurrentProgressionEvent.Subscribe(() => frames.Add(("load", Time.frameCount)));
+        var obj = new SceneObject("Fake");
+        obj.SetActive(false);
+        var fake = obj.AddComponent<QX_LoadingScreen_FakeLoadingSceneInitializer>();
+        fake.executeTime = ExecuteTimeType.Start;
+        fake.duration = 0f;
+        obj.SetActive(true);
+
+        for (var i = 0; i < 4; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(2, frames.Count);
+        Assert.Equal("shown", frames[0].What);
+        Assert.Equal("load", frames[1].What);
+        Assert.Equal(frames[0].Frame + 1, frames[1].Frame);
+    }
+
+    [Fact]
+    public void The_loading_core_shows_its_screen_fills_the_bar_then_gives_way_to_the_saved_progression()
+    {
+        // The game's own assets, with a loader scene that opens the loading screen first.
+        var assets = TempFolder.Create("assets-loading");
+        try
+        {
+            CopyTree(AssetPaths.FindAssetsRoot(), assets);
+            var loader = Path.Combine(assets, "Scenes", "Loader.scene.json");
+            File.WriteAllText(loader, File.ReadAllText(loader).Replace("\"openLoadingScreen\": false", "\"openLoadingScreen\": true", StringComparison.Ordinal));
+            using var host = new GameHost(assetsRoot: assets);
+            host.Start();
+            host.Step(2);
+            Assert.Equal(["Core_LoadingScreen"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
+            Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
+
+            var screen = SceneObject.FindObjectOfType<QX_UIComponents_FakeLoadingScreenInitializer>()!;
+            Assert.True(screen.loadingScreen!.sceneObject.activeSelf);
+            host.StepUntil(() => screen.fill!.fillAmount >= 1f, limit: 120);
+            Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
+            host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 200);
+            Assert.Null(host.Runtime.Scenes.GetByName("Core_LoadingScreen"));
+            Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
+        }
+        finally
+        {
+            TempFolder.Delete(assets);
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+
+    [Fact]
+    public void An_initialize_event_before_the_initializer_started_is_not_seen()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
+        runtime.Start();
+        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        var screenObj = new SceneObject("Screen");
+        var screen = screenObj.AddComponent<QX_UISystem_UIScreen>();
+        screenObj.SetActive(false);
+        var initializer = new SceneObject("Init").AddComponent<QX_UIComponents_LoadingScreenInitializer>();
+        initializer.loadingScreen = screen;
+        runtime.Step(1f / 60f);
+        Assert.False(screenObj.activeSelf);
+
+        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        Assert.True(screenObj.activeSelf);
+    }
+}
