@@ -7,7 +7,7 @@ internal sealed class MakeoverWorld : IDisposable
 {
     private readonly string _dataPath;
 
-    public MakeoverWorld(Action<Scene>? main = null)
+    public MakeoverWorld(Action<Scene>? main = null, string? assetsRoot = null)
     {
         _dataPath = Path.Combine(Path.GetTempPath(), "poseparty-makeover-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataPath);
@@ -15,7 +15,7 @@ internal sealed class MakeoverWorld : IDisposable
         Runtime = new Runtime(new RuntimeOptions
         {
             SceneSource = new InMemorySceneSource().Add("Main", s => main?.Invoke(s)),
-            AssetsRoot = AssetsRoot,
+            AssetsRoot = assetsRoot ?? AssetsRoot,
             PersistentDataPath = _dataPath,
         });
         Runtime.Start();
