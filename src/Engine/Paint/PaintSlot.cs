@@ -1,0 +1,19 @@
+namespace PoseParty.Engine;
+
+/// <summary>Where painting happens on a renderer: a material slot and the texture property of that material.</summary>
+public struct PaintSlot
+{
+    /// <summary>Index into the renderer's materials.</summary>
+    public int index;
+
+    /// <summary>The material's texture property ("_BaseMap", "_MainTex", ...).</summary>
+    public string textureName;
+
+    public PaintSlot(int index, string textureName)
+    {
+        this.index = index;
+        this.textureName = textureName;
+    }
+
+    public override readonly string ToString() => $"{index}:{textureName}";
+}

@@ -1,0 +1,70 @@
+namespace Stylora.CharacterNamespace.Shared.Enums;
+
+/// <summary>The group an item of a character belongs to.</summary>
+public enum CustomizationType
+{
+    None = 0,
+    Hair = 1,
+    Body = 2,
+    Eyebrow = 3,
+    Iris = 4,
+    Lip = 5,
+    LipFlake = 6,
+    Shirt = 7,
+    Pants = 8,
+    Shoe = 9,
+    Glasses = 10,
+}
+
+public enum CharacterOutfitType
+{
+    None = 0,
+    Character1 = 1,
+    Character2 = 2,
+    Character3 = 3,
+    Character4 = 4,
+    Character5 = 5,
+    Character6 = 6,
+    Character7 = 7,
+    Character8 = 8,
+    Character9 = 9,
+    Character10 = 10,
+}
+
+public enum ClothesType
+{
+    None = 0,
+    Cloth1 = 1,
+    Cloth2 = 2,
+    Cloth3 = 3,
+    Cloth4 = 4,
+    Cloth5 = 5,
+    Cloth6 = 6,
+    Cloth7 = 7,
+    Cloth8 = 8,
+    Cloth9 = 9,
+    Cloth10 = 10,
+}
+
+public enum HairType
+{
+    None = 0,
+    Hair1 = 1,
+    Hair2 = 2,
+    Hair3 = 3,
+    Hair4 = 4,
+    Hair5 = 5,
+    Hair6 = 6,
+    Hair7 = 7,
+    Hair8 = 8,
+    Hair9 = 9,
+    Hair10 = 10,
+}
+
+public enum GlassesType
+{
+    None = 0,
+    Glasses1 = 1,
+    Glasses2 = 2,
+    Glasses3 = 3,
+}
