@@ -1,0 +1,234 @@
+using System.Numerics;
+using PoseParty.Engine;
+
+namespace Core;
+
+/// <summary>Turns touches and the mouse into Tap, Hold and Up notifications with positions projected onto a plane in front of the camera.</summary>
+public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_InputManager>
+{
+    /// <summary>A press began (not over UI, unless UI clicks are enabled).</summary>
+    public static event Action? Tap;
+
+    /// <summary>The pointer moved while pressed, or the mouse button is held.</summary>
+    public static event Action? Hold;
+
+    /// <summary>The press ended.</summary>
+    public static event Action? Up;
+
+    public float tapPlaneDistance = 3f;
+    public bool enableUIClick;
+
+    private Camera? _mainCam;
+    private bool _isClickedUI = true;
+    private Plane _plane;
+    private Vector3 _touchPointInLastFrame;
+    private Vector3 _touchPointInFrame;
+    private Vector2 _touchDeltaMovement;
+    private Vector2 _totalTouchMovement;
+
+    public Vector3 LastTouchWorldPosition { get; private set; }
+
+    public Vector3 TouchTouchDeltaMovement => new(_touchDeltaMovement, 0f);
+
+    public Vector3 TotalTouchTouchMovement => new(_totalTouchMovement, 0f);
+
+    public Camera? MainCam
+    {
+        get
+        {
+            if (!_mainCam.Exists())
+            {
+                _mainCam = Camera.main;
+            }
+
+            return _mainCam;
+        }
+    }
+
+    protected override void UseThisInsteadOfBoot()
+    {
+    }
+
+    protected override void Update()
+    {
+        var touches = Input.touchCount;
+        for (var i = 0; i < touches; i++)
+        {
+            var touch = Input.GetTouch(i);
+            HandleTouch(touch.fingerId, touch.position, touch.phase);
+        }
+
+        if (touches > 0)
+        {
+            return;
+        }
+
+        var mouse = Input.mousePosition;
+        var position = new Vector2(mouse.X, mouse.Y);
+        if (Input.GetMouseButtonDown(0))
+        {
+            HandleTouch(-1, position, TouchPhase.Began);
+        }
+
+        if (Input.GetMouseButton(0))
+        {
+            HandleTouch(-1, position, TouchPhase.Moved);
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            HandleTouch(-1, position, TouchPhase.Ended);
+        }
+    }
+
+    /// <summary>The ray from the main camera through the current pointer position.</summary>
+    public Ray GetTouchRay()
+    {
+        var cam = MainCam ?? throw new InvalidOperationException("The input manager needs a main camera.");
+        return cam.ScreenPointToRay(Input.mousePosition);
+    }
+
+    internal void HandleTouch(int touchFingerId, Vector2 touchPosition, TouchPhase touchPhase)
+    {
+        var cam = MainCam;
+        if (cam is null)
+        {
+            return;
+        }
+
+        LastTouchWorldPosition = cam.ScreenToWorldPoint(new Vector3(touchPosition, 0f));
+        switch (touchPhase)
+        {
+            case TouchPhase.Began:
+                HandleTouchDown(touchFingerId);
+                break;
+            case TouchPhase.Moved:
+                HandleTapHold();
+                break;
+            case TouchPhase.Ended:
+                if (!_isClickedUI)
+                {
+                    HandleTouchUp();
+                }
+
+                break;
+        }
+    }
+
+    private void HandleTouchDown(int touchId)
+    {
+        SetPlane();
+        var p = GetRaycastToPlane();
+        _touchPointInLastFrame = p;
+        _touchPointInFrame = p;
+        var eventSystem = EventSystem.current;
+        if (!enableUIClick && eventSystem.Exists() && eventSystem.IsPointerOverGameObject(touchId))
+        {
+            _isClickedUI = true;
+            return;
+        }
+
+        _isClickedUI = false;
+        Tap?.Invoke();
+    }
+
+    private void HandleTapHold()
+    {
+        if (_isClickedUI)
+        {
+            return;
+        }
+
+        SetPlane();
+        _touchPointInFrame = GetRaycastToPlane();
+        CalculateDeltaDifferance();
+        _touchPointInLastFrame = _touchPointInFrame;
+        _totalTouchMovement += _touchDeltaMovement;
+        Hold?.Invoke();
+    }
+
+    private void HandleTouchUp()
+    {
+        if (_isClickedUI)
+        {
+            return;
+        }
+
+        Up?.Invoke();
+        _totalTouchMovement = Vector2.Zero;
+        _touchDeltaMovement = Vector2.Zero;
+    }
+
+    private void CalculateDeltaDifferance() =>
+        _touchDeltaMovement = new Vector2(_touchPointInFrame.X - _touchPointInLastFrame.X, _touchPointInFrame.Y - _touchPointInLastFrame.Y);
+
+    private void SetPlane()
+    {
+        var t = MainCam!.transform;
+        var f = t.forward;
+        var point = t.position + (f * tapPlaneDistance);
+        var normal = Vector3.Normalize(-f);
+        _plane = new Plane(normal, -Vector3.Dot(normal, point));
+    }
+
+    private Vector3 GetRaycastToPlane()
+    {
+        var ray = GetTouchRay();
+        var denom = Vector3.Dot(ray.direction, _plane.Normal);
+        var enter = MathF.Abs(denom) < 1e-8f ? 0f : (-Vector3.Dot(ray.origin, _plane.Normal) - _plane.D) / denom;
+        var world = ray.origin + (ray.direction * enter);
+        return MainCam!.transform.InverseTransformPoint(world);
+    }
+}
+
+/// <summary>A listener that connects its three handlers to the input notifications while enabled.</summary>
+public abstract class QX_Input_InputHandler : Behaviour
+{
+    private bool _isConnected;
+
+    protected QX_Input_InputManager InputManager => QX_Input_InputManager.Instance;
+
+    protected override void OnEnable() => ConnectInputs();
+
+    protected override void OnDisable() => DeConnectInputs();
+
+    protected override void OnDestroy() => DeConnectInputs();
+
+    protected virtual void ConnectInputs()
+    {
+        if (_isConnected)
+        {
+            return;
+        }
+
+        _isConnected = true;
+        QX_Input_InputManager.Tap += OnTap;
+        QX_Input_InputManager.Up += OnTapUp;
+        QX_Input_InputManager.Hold += OnTapHold;
+    }
+
+    protected virtual void DeConnectInputs()
+    {
+        if (!_isConnected)
+        {
+            return;
+        }
+
+        _isConnected = false;
+        QX_Input_InputManager.Tap -= OnTap;
+        QX_Input_InputManager.Up -= OnTapUp;
+        QX_Input_InputManager.Hold -= OnTapHold;
+    }
+
+    protected virtual void OnTap()
+    {
+    }
+
+    protected virtual void OnTapUp()
+    {
+    }
+
+    protected virtual void OnTapHold()
+    {
+    }
+}

@@ -1,0 +1,408 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Core;
+using Core.Events.LevelEvents;
+using Core.Events.ProgressionEvents;
+using PoseParty.Engine;
+
+/// <summary>
+/// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
+/// then tap on to the next level (or to retry after a wrong pose).
+/// </summary>
+public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
+{
+    public enum State
+    {
+        WaitToStart = 0,
+        ControllingIK = 1,
+        WatchingShow = 2,
+        Completed = 3,
+        Failed = 4,
+        Transition = 5,
+    }
+
+    public enum DanceType
+    {
+        Dance1 = 0,
+        Dance2 = 1,
+    }
+
+    private const float RayLength = 1000f;
+    private const float IKBlendOutSeconds = 0.25f;
+    private static readonly int DanceTypeHash = Animator.StringToHash("DanceType");
+    private static readonly int SpeedHash = Animator.StringToHash("Speed");
+    private static readonly int IsTrueHash = Animator.StringToHash("IsTrue");
+    private static readonly int DanceHash = Animator.StringToHash("Dance");
+
+    public State state = State.WaitToStart;
+    [Serialize] private LayerMask _layerMaskIKTarget;
+    [Serialize] private LayerMask _layermaskDrag;
+    [Serialize] private Camera? _camera;
+    [Serialize] private Animator? _animatorPlayer;
+    [Serialize] private IKTarget? draggingIKTarget;
+    [Serialize] private Rig? rig;
+    [Serialize] private Slider? slider;
+    [Serialize] private ParticleSystem? pfx_Correct;
+    [Serialize] private ParticleSystem? pfx_CompletedCorrect;
+    [Serialize] private ParticleSystem? pfx_CompletedWrong;
+    [Serialize] private Animator? cameraAnimator;
+    [Serialize] private SceneObject? uiPanel_TapToStart;
+    [Serialize] private SceneObject? uiPanel_InGame;
+    [Serialize] private Animator[] _animators = [];
+    [Serialize] private IKTarget[] ikTargets = [];
+    public DanceType danceType = DanceType.Dance1;
+    [Serialize] private float animationSpeed = 1f;
+    [Serialize] private bool playFalseAnimationOnFail;
+    [Serialize] private float maxCorrectDistance = 0.3f;
+    [Serialize] private float snapDistance = 0.1f;
+    [Serialize] private bool isLoadingLevel;
+
+    /// <summary>The handle being dragged, or null.</summary>
+    public IKTarget? DraggingIKTarget => draggingIKTarget;
+
+    public IReadOnlyList<IKTarget> IKTargets => ikTargets;
+
+    public float MaxCorrectDistance => maxCorrectDistance;
+
+    public float SnapDistance => snapDistance;
+
+    public Camera? PlayCamera => _camera;
+
+    public Slider? ClosenessSlider => slider;
+
+    protected override void UseThisInsteadOfBoot()
+    {
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(IE_SetFirstPositions());
+        StartState_WaitToStart();
+        var dance = (float)(int)danceType;
+        _animatorPlayer?.SetFloat(DanceTypeHash, dance);
+        foreach (var figure in _animators)
+        {
+            figure.SetFloat(DanceTypeHash, dance);
+            figure.enabled = false;
+        }
+
+        Analytics.GameStarted(QX_ProgressionSystem_ProgressionManager.Instance.MainProgression.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        UpdateState();
+        Speed();
+        if (Input.GetKeyDown(Key.P))
+        {
+            StartRoutine(IE_StartShow(true, playFalseAnimationOnFail));
+        }
+    }
+
+    private void UpdateState()
+    {
+        switch (state)
+        {
+            case State.WaitToStart:
+                UpdateState_WaitToStart();
+                break;
+            case State.ControllingIK:
+                UpdateState_ControllingIK();
+                break;
+            case State.WatchingShow:
+                UpdateState_WatchingShow();
+                break;
+            case State.Completed:
+                UpdateState_Completed();
+                break;
+            case State.Failed:
+                UpdateState_Failed();
+                break;
+        }
+    }
+
+    private void Speed()
+    {
+        _animatorPlayer?.SetFloat(SpeedHash, animationSpeed);
+        foreach (var figure in _animators)
+        {
+            figure.SetFloat(SpeedHash, animationSpeed);
+        }
+
+        if (cameraAnimator.Exists())
+        {
+            cameraAnimator.SetFloat(SpeedHash, animationSpeed);
+        }
+    }
+
+    private IEnumerator IE_SetFirstPositions()
+    {
+        foreach (var figure in _animators)
+        {
+            figure.SetFloat(IsTrueHash, 1f);
+            figure.enabled = true;
+            yield return Wait.EndOfFrame;
+            figure.enabled = false;
+        }
+    }
+
+    private void StartState_WaitToStart()
+    {
+        state = State.WaitToStart;
+        uiPanel_TapToStart?.SetActive(true);
+        uiPanel_InGame?.SetActive(false);
+    }
+
+    private void UpdateState_WaitToStart()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            StartState_ControllingIK();
+        }
+    }
+
+    private void StartState_ControllingIK()
+    {
+        uiPanel_TapToStart?.SetActive(false);
+        uiPanel_InGame?.SetActive(true);
+        foreach (var target in ikTargets)
+        {
+            target.sceneObject.SetActive(true);
+        }
+
+        state = State.ControllingIK;
+    }
+
+    private void UpdateState_ControllingIK()
+    {
+        DragIKObjects();
+        ControlIKControls();
+    }
+
+    private void DragIKObjects()
+    {
+        if (!Input.GetMouseButton(0))
+        {
+            draggingIKTarget = null;
+            return;
+        }
+
+        if (_camera is null)
+        {
+            return;
+        }
+
+        var ray = _camera.ScreenPointToRay(Input.mousePosition);
+        if (draggingIKTarget is null)
+        {
+            if (Physics.Raycast(ray, out var hit, RayLength, _layerMaskIKTarget))
+            {
+                draggingIKTarget = hit.collider?.GetComponent<IKTarget>();
+            }
+
+            return;
+        }
+
+        if (Physics.Raycast(ray, out var dragHit, RayLength, _layermaskDrag))
+        {
+            var handle = draggingIKTarget._transform!;
+            var p = handle.position;
+            handle.position = new Vector3(dragHit.point.X, dragHit.point.Y, p.Z);
+        }
+
+        var target = draggingIKTarget;
+        var handleTransform = target._transform!;
+        var marker = target.indicatorTransform!;
+        if (Vector3.Distance(handleTransform.position, marker.position) < snapDistance)
+        {
+            var m = marker.position;
+            handleTransform.position = new Vector3(m.X, m.Y, handleTransform.position.Z);
+            target.sceneObject.SetActive(false);
+            target.isSnapped = true;
+            draggingIKTarget = null;
+            pfx_Correct?.Play();
+        }
+    }
+
+    private void ControlIKControls()
+    {
+        var sum = 0f;
+        foreach (var target in ikTargets)
+        {
+            if (!target.isSnapped)
+            {
+                target.sceneObject.SetActive(draggingIKTarget is null || ReferenceEquals(target, draggingIKTarget));
+            }
+
+            sum += Mathf.Clamp01(1f - Distance(target));
+        }
+
+        if (slider is not null && ikTargets.Length > 0)
+        {
+            slider.value = sum / ikTargets.Length;
+        }
+    }
+
+    private static float Distance(IKTarget target) =>
+        Vector3.Distance((target._transform ?? target.transform).position, target.indicatorTransform!.position);
+
+    /// <summary>Bound to the perform button: judges the pose by its worst handle and starts the show.</summary>
+    public void UIButton_Perform()
+    {
+        uiPanel_InGame?.SetActive(false);
+        var largest = 0f;
+        foreach (var target in ikTargets)
+        {
+            largest = MathF.Max(largest, Distance(target));
+        }
+
+        StartState_WatchingShow(largest < maxCorrectDistance);
+    }
+
+    private void StartState_WatchingShow(bool isTrue)
+    {
+        state = State.WatchingShow;
+        Log.Info("Movement " + (isTrue ? "True" : "False"));
+        StartRoutine(IE_StartShow(isTrue, playFalseAnimationOnFail));
+    }
+
+    private void UpdateState_WatchingShow()
+    {
+    }
+
+    private IEnumerator IE_StartShow(bool isTrue, bool playFalseAnimationOnFail)
+    {
+        foreach (var target in ikTargets)
+        {
+            target.sceneObject.SetActive(false);
+            target.indicatorTransform?.sceneObject.SetActive(false);
+        }
+
+        if (cameraAnimator.Exists() && isTrue && danceType == DanceType.Dance2)
+        {
+            cameraAnimator.enabled = true;
+        }
+
+        var timer = 0f;
+        while (timer < IKBlendOutSeconds)
+        {
+            timer += Time.deltaTime;
+            if (rig is not null)
+            {
+                rig.weight = Mathf.Lerp(1f, 0f, Mathf.Clamp01(timer / IKBlendOutSeconds));
+            }
+
+            yield return Wait.EndOfFrame;
+        }
+
+        if (_animatorPlayer is not null)
+        {
+            _animatorPlayer.SetFloat(IsTrueHash, 1f);
+            _animatorPlayer.SetTrigger(DanceHash);
+        }
+
+        if (!playFalseAnimationOnFail)
+        {
+            foreach (var figure in _animators)
+            {
+                figure.SetFloat(IsTrueHash, 1f);
+                figure.Play(DanceHash, 0, isTrue ? 0f : GameRandom.Range(0f, 0.3f));
+                figure.enabled = true;
+            }
+
+            (isTrue ? pfx_CompletedCorrect : pfx_CompletedWrong)?.Play();
+            yield break;
+        }
+
+        foreach (var figure in _animators)
+        {
+            figure.SetFloat(IsTrueHash, 1f);
+            figure.Play(DanceHash, 0, 0f);
+            figure.enabled = true;
+        }
+
+        if (isTrue)
+        {
+            pfx_CompletedCorrect?.Play();
+            yield break;
+        }
+
+        if (_animatorPlayer is not null)
+        {
+            _animatorPlayer.SetFloat(IsTrueHash, 0f);
+            _animatorPlayer.Play(DanceHash, 0, 0f);
+        }
+
+        yield return Wait.Seconds((danceType == DanceType.Dance1 ? 0.7f : 1.6f) / animationSpeed);
+        foreach (var figure in _animators)
+        {
+            figure.SetFloat(IsTrueHash, 0f);
+            figure.Play(DanceHash, 0, 0f);
+            figure.enabled = true;
+        }
+
+        pfx_CompletedWrong?.Play();
+    }
+
+    /// <summary>Animation event at the end of a right dance.</summary>
+    public void AnimEvent_Completed() => StartState_Completed();
+
+    /// <summary>Animation event at the end of a wrong dance.</summary>
+    public void AnimEvent_Failed() => StartState_Failed();
+
+    private void StartState_Completed()
+    {
+        state = State.Completed;
+        Log.Info("Level Completed");
+        Analytics.GameFinished(true, 0);
+    }
+
+    private void UpdateState_Completed()
+    {
+        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        {
+            QX_Events_Progression_ProgressionEvent.Send();
+            QX_Events_Level_LoadCurrentProgressionEvent.Send();
+            isLoadingLevel = true;
+        }
+    }
+
+    private void StartState_Failed()
+    {
+        state = State.Failed;
+        Log.Info("Level Failed");
+        Analytics.GameFinished(false, 0);
+    }
+
+    private void UpdateState_Failed()
+    {
+        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        {
+            QX_Events_Level_LoadCurrentProgressionEvent.Send();
+            isLoadingLevel = true;
+        }
+    }
+}
+
+/// <summary>Passes end-of-dance animation events of one character to the play system, when active.</summary>
+public sealed class AnimEventController : Behaviour
+{
+    public bool isActive;
+
+    public void AnimEvent_Completed()
+    {
+        if (isActive)
+        {
+            PlaySystem.Instance.AnimEvent_Completed();
+        }
+    }
+
+    public void AnimEvent_Failed()
+    {
+        if (isActive)
+        {
+            PlaySystem.Instance.AnimEvent_Failed();
+        }
+    }
+}
