@@ -57,6 +57,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     [Serialize] private float maxCorrectDistance = 0.3f;
     [Serialize] private float snapDistance = 0.1f;
     [Serialize] private bool isLoadingLevel;
+    private bool _pressBeganOverUI;
 
     /// <summary>The handle being dragged, or null.</summary>
     public IKTarget? DraggingIKTarget => draggingIKTarget;
@@ -185,10 +186,18 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         if (!Input.GetMouseButton(0))
         {
             draggingIKTarget = null;
+            _pressBeganOverUI = false;
             return;
         }
 
-        if (_camera is null)
+        // A press that begins on a widget (the Perform button) belongs to the UI and picks no handle.
+        if (Input.GetMouseButtonDown(0))
+        {
+            var events = EventSystem.current;
+            _pressBeganOverUI = events.Exists() && events.IsPointerOverGameObject();
+        }
+
+        if (_camera is null || _pressBeganOverUI)
         {
             return;
         }

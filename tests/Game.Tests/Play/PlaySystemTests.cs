@@ -1,0 +1,121 @@
+using System.Numerics;
+using PoseParty.Engine;
+
+namespace PoseParty.Game.Tests.Play;
+
+/// <summary>A pose level played through the real input path: tap, drag, perform, watch, tap on.</summary>
+public sealed class PlaySystemTests
+{
+    private static readonly Vector2 Corner = new(20, 900);
+
+    private static void StartLevel(PlayLevelFixture level)
+    {
+        level.Input.Tap(1, Corner);
+        level.RunTo(3);
+        Assert.Equal(PlaySystem.State.ControllingIK, level.Play.state);
+    }
+
+    private static int Drag(PlayLevelFixture level, int frame, IKTarget target)
+    {
+        var from = level.ScreenOf(target.transform);
+        var to = level.ScreenOf(target.indicatorTransform!);
+        level.Input.Drag(frame, from, to, 12);
+        level.RunTo(frame + 14);
+        return frame + 15;
+    }
+
+    [Fact]
+    public void Dragging_every_handle_home_and_performing_dances_right_and_the_next_tap_advances()
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        var canvas = SceneObject.Find("Canvas")!.transform;
+        Assert.True(canvas.Find("InGame")!.sceneObject.activeSelf);
+        Assert.False(canvas.Find("TapToStart")!.sceneObject.activeSelf);
+
+        var frame = 5;
+        foreach (var target in level.Play.IKTargets)
+        {
+            frame = Drag(level, frame, target);
+            Assert.True(target.isSnapped);
+            Assert.False(target.sceneObject.activeSelf);
+        }
+
+        level.Step(1);
+        Assert.Equal(1f, level.Play.ClosenessSlider!.value, 3);
+
+        level.Input.Tap(frame, level.PerformButtonCenter());
+        level.RunTo(frame + 2);
+        Assert.True(level.Host.Log.Contains("Movement True"));
+        Assert.Equal(PlaySystem.State.WatchingShow, level.Play.state);
+
+        level.Host.StepUntil(() => level.Play.state == PlaySystem.State.Completed, limit: 120, input: level.Input);
+        Assert.True(level.Host.Log.Contains("Level Completed"));
+        Assert.Empty(level.Events);
+
+        level.Input.Tap(level.Input.Frame + 1, Corner);
+        level.Input.Tap(level.Input.Frame + 4, Corner);
+        level.Step(6);
+        Assert.Equal(["Progression", "LoadCurrentProgression"], level.Events);
+        Assert.Equal(1, Core.QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+        Assert.Empty(level.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Performing_at_once_dances_wrong_and_the_next_tap_only_reloads()
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        level.Input.Tap(5, level.PerformButtonCenter());
+        level.RunTo(7);
+        Assert.True(level.Host.Log.Contains("Movement False"));
+
+        level.Host.StepUntil(() => level.Play.state == PlaySystem.State.Failed, limit: 120, input: level.Input);
+        Assert.True(level.Host.Log.Contains("Level Failed"));
+        level.Input.Tap(level.Input.Frame + 1, Corner);
+        level.Step(3);
+        Assert.Equal(["LoadCurrentProgression"], level.Events);
+        Assert.Equal(0, Core.QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+    }
+
+    [Fact]
+    public void A_press_that_begins_on_the_perform_button_picks_no_handle()
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        var handle = level.Play.IKTargets[0];
+        var button = level.PerformButtonCenter();
+        // Put the handle right behind the button on screen.
+        var ray = level.Camera.ScreenPointToRay(new Vector3(button, 0f));
+        handle.transform.position = ray.GetPoint((0f - ray.origin.Z) / ray.direction.Z);
+        level.Input.Press(5, button).Move(6, button + new Vector2(0, 200)).Move(7, button + new Vector2(0, 300));
+        level.RunTo(7);
+        Assert.Null(level.Play.DraggingIKTarget);
+    }
+
+    [Fact]
+    public void A_handle_dropped_short_of_its_marker_stays_and_the_slider_shows_the_mean_closeness()
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        var target = level.Play.IKTargets[0];
+        var marker = target.indicatorTransform!.position;
+        var start = target.transform.position;
+        var halfway = Vector3.Lerp(start, marker, 0.5f);
+        var from = level.ScreenOf(target.transform);
+        var to = level.Camera.WorldToScreenPoint(halfway);
+        level.Input.Drag(5, from, new Vector2(to.X, to.Y), 6);
+        level.RunTo(14);
+
+        Assert.False(target.isSnapped);
+        Assert.Equal(halfway.X, target.transform.position.X, 2);
+        Assert.Equal(halfway.Y, target.transform.position.Y, 2);
+        var expected = 0f;
+        foreach (var t in level.Play.IKTargets)
+        {
+            expected += Mathf.Clamp01(1f - Vector3.Distance(t.transform.position, t.indicatorTransform!.position));
+        }
+
+        Assert.Equal(expected / 2f, level.Play.ClosenessSlider!.value, 3);
+    }
+}
