@@ -119,3 +119,36 @@ public sealed class PlaySystemTests
         Assert.Equal(expected / 2f, level.Play.ClosenessSlider!.value, 3);
     }
 }
+
+/// <summary>A running level's frame allocates nothing and stays cheap.</summary>
+public sealed class PlayLevelSteadyStateTests
+{
+    [Fact]
+    public void Three_hundred_frames_of_dragging_allocate_nothing()
+    {
+        using var level = new PlayLevelFixture();
+        level.Input.Tap(1, new Vector2(20, 900));
+        level.RunTo(3);
+        var target = level.Play.IKTargets[0];
+        var from = level.ScreenOf(target.transform);
+        level.Input.Press(5, from);
+        // Back and forth beside the handle's start, never near its marker.
+        for (var f = 6; f < 6 + 400; f++)
+        {
+            var offset = 40f * MathF.Sin(f * 0.1f);
+            level.Input.Move(f, from + new Vector2(offset, -60f + offset));
+        }
+
+        level.RunTo(60);
+        Assert.Same(target, level.Play.DraggingIKTarget);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        level.RunTo(360);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+
+        Assert.Same(target, level.Play.DraggingIKTarget);
+        Assert.Equal(0, allocated);
+        Console.WriteLine($"300 dragging frames: {elapsed.TotalMilliseconds / 300:F3} ms a frame");
+    }
+}
