@@ -6,5 +6,6 @@ public static class Program
     {
         SaveInspector = new RecordSaveInspector(),
         ConfigureRuntime = GameStartUp.Configure,
+        Autoplay = static (_, options) => new PoseParty.Game.Content.AutoPlayer(options.Autoplay ?? 1),
     });
 }
