@@ -72,6 +72,11 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     public Slider? ClosenessSlider => slider;
 
+    public Animator? PlayerAnimator => _animatorPlayer;
+
+    /// <summary>The backup figures, which take the level's target pose first.</summary>
+    public IReadOnlyList<Animator> Figures => _animators;
+
     protected override void UseThisInsteadOfBoot()
     {
     }
