@@ -106,6 +106,15 @@ public class MeshShapeTests
         Assert.NotSame(shared, b.sharedMesh);
         Assert.Equal(0.5f, b.sharedMesh!.bounds.size.Y, 1e-4f);
 
+        // Asking again every frame costs nothing once the mesh is known.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            _ = a.sharedMesh;
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+
         // The own copy is separate from the shared one.
         var own = a.mesh;
         Assert.NotSame(shared, own);

@@ -60,6 +60,10 @@ public sealed class DancerTests(ITestOutputHelper output)
             Assert.Contains(dancer.GetComponentsInChildren<Transform>(true), t => t.name == part);
         }
 
+        // One eyelash shape per eye shows; the long one waits for the makeover.
+        Assert.True(head.Find("LeftEye/Eyelash_Short")!.GetComponent<MeshRenderer>()!.enabled);
+        Assert.False(head.Find("RightEye/Eyelash_Long")!.GetComponent<MeshRenderer>()!.enabled);
+
         var constraints = dancer.GetComponentsInChildren<TwoBoneIKConstraint>(true);
         Assert.Equal(["LeftHandIK", "RightHandIK", "LeftFootIK", "RightFootIK"], constraints.Select(c => c.name));
         Assert.All(constraints, c =>
