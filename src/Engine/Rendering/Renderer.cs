@@ -139,13 +139,19 @@ public sealed class MeshFilter : Component
     private Mesh? _mesh;
     private bool _ownMesh;
 
+    private Mesh? _shapeMesh;
+    private MeshShape.Key _shapeKey;
+
     /// <summary>Designers pick a primitive in data; used while no mesh is set.</summary>
     public PrimitiveType primitive = PrimitiveType.None;
 
-    /// <summary>The shared mesh (a primitive's shared mesh when only <see cref="primitive"/> is set).</summary>
+    /// <summary>A shape built at its size (rounded limbs without scaling); used while no mesh is set, before <see cref="primitive"/>.</summary>
+    public MeshShape? shape;
+
+    /// <summary>The shared mesh (the shape's or primitive's shared mesh when no mesh is set).</summary>
     public Mesh? sharedMesh
     {
-        get => _mesh ?? (primitive != PrimitiveType.None ? Mesh.GetPrimitive(primitive) : null);
+        get => _mesh ?? ShapeMesh() ?? (primitive != PrimitiveType.None ? Mesh.GetPrimitive(primitive) : null);
         set
         {
             _mesh = value;
@@ -178,6 +184,24 @@ public sealed class MeshFilter : Component
             _mesh = value;
             _ownMesh = value is not null;
         }
+    }
+
+    // The shared mesh of the current shape parameters; looked up again only when they change.
+    private Mesh? ShapeMesh()
+    {
+        if (shape is null)
+        {
+            return null;
+        }
+
+        var key = shape.CacheKey;
+        if (_shapeMesh is null || key != _shapeKey)
+        {
+            _shapeMesh = MeshShape.Get(key);
+            _shapeKey = key;
+        }
+
+        return _shapeMesh;
     }
 }
 
