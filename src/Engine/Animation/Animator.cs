@@ -57,7 +57,24 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    protected override void Awake() => Runtime.Current.GetSystem<AnimationSystem>().Register(this);
+    protected override void Awake()
+    {
+        var system = Runtime.Current.GetSystem<AnimationSystem>();
+        system.Register(this);
+
+        // A character shows its default state's first pose from the start, even if it is switched off before its
+        // first frame (a disabled animator then holds that pose rather than the bind pose).
+        if (enabled)
+        {
+            Sample(0f, system);
+
+            // The first frame still enters the default state at time 0, so playback timing is unchanged.
+            foreach (var l in _rt.Layers)
+            {
+                l.ResetPlayback();
+            }
+        }
+    }
 
     protected override void OnDestroy() => Runtime.CurrentOrNull?.GetSystem<AnimationSystem>().Unregister(this);
 

@@ -116,6 +116,29 @@ public class HumanoidIKTests
     }
 }
 
+public class AnimatorFirstPoseTests
+{
+    [Fact]
+    public void An_animator_switched_off_before_its_first_frame_holds_its_default_states_first_pose()
+    {
+        using var f = new AnimFixture();
+        var clip = new AnimationClip { name = "Pose", length = 1f };
+        clip.AddPosition("Body", (0f, new Vector3(0f, 2f, 0f)), (1f, new Vector3(0f, 4f, 0f)));
+        var c = new AnimatorController { name = "C" };
+        c.AddState("Pose", clip);
+        var figure = new SceneObject("Figure");
+        figure.SetActive(false);
+        var body = AnimFixture.Child(figure, "Body", Vector3.Zero);
+        var animator = figure.AddComponent<Animator>();
+        animator.controller = c;
+        figure.SetActive(true);
+        animator.enabled = false;
+        f.Step(3, 0.05f);
+
+        AnimFixture.Near(new Vector3(0f, 2f, 0f), body.transform.localPosition);
+    }
+}
+
 public class AnimatorRebindTests
 {
     [Fact]

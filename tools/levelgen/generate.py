@@ -1,0 +1,366 @@
+#!/usr/bin/env python3
+"""Writes the game's pose levels, environments and their sprites from the level table below.
+
+The scene files are ordinary data files; this script only saves typing and keeps the levels consistent
+(handle and marker placement follows the character's limb lengths so every marker is within reach).
+Run from the repository root:  python3 tools/levelgen/generate.py
+"""
+import json
+import math
+import os
+import struct
+import zlib
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
+
+# Target poses: limb ends (wrists, ankles) of the character at the origin (see Resources/Animation/Poses/README.md).
+POSES = {
+    1: {"LeftHand": (-0.534, 1.858), "RightHand": (0.534, 1.858), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
+    2: {"LeftHand": (-0.720, 1.460), "RightHand": (0.720, 1.460), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
+    3: {"LeftHand": (-0.470, 1.710), "RightHand": (0.470, 1.710), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
+    4: {"LeftHand": (-0.598, 1.753), "RightHand": (0.598, 1.753), "LeftFoot": (-0.353, 0.090), "RightFoot": (0.353, 0.090)},
+    5: {"LeftHand": (-0.245, 1.095), "RightHand": (0.266, 1.978), "LeftFoot": (-0.087, 0.085), "RightFoot": (0.093, 0.095)},
+    6: {"LeftHand": (-0.498, 1.028), "RightHand": (0.568, 1.821), "LeftFoot": (-0.194, 0.090), "RightFoot": (0.194, 0.090)},
+    7: {"LeftHand": (-0.158, 1.871), "RightHand": (0.158, 1.871), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
+    8: {"LeftHand": (-0.720, 1.460), "RightHand": (0.712, 1.550), "LeftFoot": (-0.540, 0.219), "RightFoot": (0.090, 0.090)},
+    9: {"LeftHand": (-0.466, 1.744), "RightHand": (0.466, 1.744), "LeftFoot": (-0.238, 0.090), "RightFoot": (0.238, 0.090)},
+    10: {"LeftHand": (-0.638, 1.336), "RightHand": (0.742, 1.575), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
+}
+
+# Limb roots (upper arm, upper leg) and lengths of the character, from its template.
+LIMBS = {
+    "LeftHand": {"root": (-0.20, 1.46), "length": 0.52, "start": (-0.27, 1.02),
+                 "bone": "Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftLowerArm/LeftHand", "ik": "Rig/LeftHandIK"},
+    "RightHand": {"root": (0.20, 1.46), "length": 0.52, "start": (0.27, 1.02),
+                  "bone": "Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm/RightHand", "ik": "Rig/RightHandIK"},
+    "LeftFoot": {"root": (-0.09, 0.94), "length": 0.85, "start": (-0.11, 0.16),
+                 "bone": "Hips/LeftUpperLeg/LeftLowerLeg/LeftFoot", "ik": "Rig/LeftFootIK"},
+    "RightFoot": {"root": (0.09, 0.94), "length": 0.85, "start": (0.11, 0.16),
+                  "bone": "Hips/RightUpperLeg/RightLowerLeg/RightFoot", "ik": "Rig/RightFootIK"},
+}
+
+HANDLE_Z = 0.15
+REACH = 0.94  # markers stay inside this share of a limb's length, so the limb reaches them bent a little
+
+LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "#FFC53DFF", "RightFoot": "#A77BFFFF"}
+SNAP_COLOUR = "#6BFF9EFF"
+
+FIGURE_SPOTS = {
+    2: [(-1.0, -1.7), (1.0, -1.7)],
+    3: [(-1.05, -1.7), (1.05, -1.7), (0.0, -2.7)],
+    4: [(-1.25, -1.9), (1.25, -1.9), (-0.5, -2.8), (0.5, -2.8)],
+}
+
+# (scene, core, pose, limbs, figures, dance, environment for the reader's note only)
+LEVELS = [
+    ("Level_Dance_01", "Dance", 7, ["LeftHand", "RightHand"], 2, "Dance1"),
+    ("Level_Party_01", "Party", 2, ["LeftHand", "RightHand"], 2, "Dance2"),
+    ("Level_Dance_02", "Dance", 3, ["LeftHand", "RightHand"], 2, "Dance2"),
+    ("Level_Party_02", "Party", 5, ["LeftHand", "RightHand"], 3, "Dance1"),
+    ("Level_Dance_03", "Dance", 6, ["LeftHand", "RightHand", "RightFoot"], 3, "Dance1"),
+    ("Level_Party_03", "Party", 9, ["LeftHand", "RightHand", "LeftFoot"], 3, "Dance2"),
+    ("Level_Dance_04", "Dance", 1, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 3, "Dance2"),
+    ("Level_Party_04", "Party", 8, ["LeftHand", "RightHand", "LeftFoot"], 4, "Dance1"),
+    ("Level_Dance_05", "Dance", 10, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1"),
+    ("Level_Party_05", "Party", 4, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2"),
+    ("Level_Dance_06", "Dance", 9, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2"),
+    ("Level_Party_06", "Party", 8, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1"),
+]
+
+ENVIRONMENTS = {
+    "Env_Studio": {"sky": ("#8EC5FFFF", "#FFE3F1FF", "#F6D8E8FF"), "fog": "#FFE6F2FF", "density": 0.035,
+                   "floor": "#F7DDEBFF", "stage": "#B58CFFFF", "backdrop": "#FFB3D6FF", "accent": "#FFD35CFF",
+                   "light": ("#FFF4E8FF", 1.05, [46, 160, 0])},
+    "Env_Beach": {"sky": ("#4FB3FFFF", "#D9F3FFFF", "#FFE9B8FF"), "fog": "#DDF2FFFF", "density": 0.03,
+                  "floor": "#FFE2A8FF", "stage": "#FF8A5CFF", "backdrop": "#3FD1C8FF", "accent": "#FF5F7AFF",
+                  "light": ("#FFF1D6FF", 1.15, [52, 150, 0])},
+    "Env_Neon": {"sky": ("#1B1446FF", "#6A2D8FFF", "#2A1A4AFF"), "fog": "#3B2164FF", "density": 0.05,
+                 "floor": "#2C2252FF", "stage": "#FF3FA4FF", "backdrop": "#21104AFF", "accent": "#3FF2FFFF",
+                 "light": ("#E9D9FFFF", 0.95, [40, 170, 0])},
+}
+
+
+def write_json(relative, data):
+    path = os.path.join(ROOT, relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "w", encoding="utf-8") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+
+
+def png(relative, size, pixel):
+    """Writes an RGBA PNG whose pixel(x, y) returns (r, g, b, a) in 0..255."""
+    rows = bytearray()
+    for y in range(size):
+        rows.append(0)
+        for x in range(size):
+            rows.extend(bytes(pixel(x, y)))
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
+    data += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
+    path = os.path.join(ROOT, relative)
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def sprites():
+    n = 128
+    def radial(x, y):
+        dx, dy = (x + 0.5) / n * 2 - 1, (y + 0.5) / n * 2 - 1
+        return math.hypot(dx, dy)
+    def smooth(edge0, edge1, v):
+        t = min(1.0, max(0.0, (v - edge0) / (edge1 - edge0)))
+        return t * t * (3 - 2 * t)
+    def disc(x, y):
+        r = radial(x, y)
+        a = 1 - smooth(0.86, 0.94, r)
+        rim = smooth(0.62, 0.72, r)
+        shade = int(255 - 40 * rim)
+        return (shade, shade, shade, int(255 * a))
+    def ring(x, y):
+        r = radial(x, y)
+        a = smooth(0.66, 0.72, r) * (1 - smooth(0.88, 0.94, r))
+        inner = 0.18 * (1 - smooth(0.0, 0.70, r))
+        return (255, 255, 255, int(255 * max(a, inner)))
+    def spark(x, y):
+        r = radial(x, y)
+        a = (1 - smooth(0.0, 1.0, r)) ** 1.5
+        return (255, 255, 255, int(255 * a))
+    png("Resources/Sprites/Disc.png", n, disc)
+    png("Resources/Sprites/Ring.png", n, ring)
+    png("Resources/Sprites/Spark.png", 64, spark)
+
+
+def reachable(limb, point):
+    """Pulls a target towards the limb's root until it lies within reach in the handle plane."""
+    rx, ry = LIMBS[limb]["root"]
+    length = LIMBS[limb]["length"] * REACH
+    planar = math.sqrt(max(0.0, length * length - HANDLE_Z * HANDLE_Z))
+    dx, dy = point[0] - rx, point[1] - ry
+    d = math.hypot(dx, dy)
+    if d <= planar:
+        return point
+    k = planar / d
+    return (round(rx + dx * k, 3), round(ry + dy * k, 3))
+
+
+def material(relative, color, emission=None, transparent=False, shader="Lit"):
+    colors = [{"name": "_Color", "value": color}]
+    data = {"type": "Material", "shader": shader, "colors": colors}
+    if emission:
+        colors.append({"name": "_EmissionColor", "value": emission})
+        data["keywords"] = ["_EMISSION"]
+    if transparent:
+        data["transparent"] = True
+    write_json("Resources/" + relative + ".json", data)
+    return "@Resources/" + relative
+
+
+def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=None):
+    r = {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max), "anchoredPosition": list(pos), "sizeDelta": list(size)}
+    if pivot:
+        r["pivot"] = list(pivot)
+    return r
+
+
+def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style=None):
+    comp = {"type": "Text", "text": value, "fontSize": size, "alignment": "MiddleCenter", "color": color, "raycastTarget": False}
+    if style:
+        comp["fontStyle"] = style
+    return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": [comp]}
+
+
+def particles(id_, position, count, life, speed, size, colors, gravity, shape, radius, box=None):
+    keys = [{"color": c, "time": t} for c, t in colors]
+    comp = {
+        "type": "ParticleSystem",
+        "main": {"duration": 1, "loop": False, "startLifetime": life, "startSpeed": speed, "startSize": size,
+                 "startColor": colors[0][0], "gravityModifier": gravity, "playOnAwake": False,
+                 "simulationSpace": "World", "maxParticles": count * 2},
+        "emission": {"enabled": True, "rateOverTime": 0, "bursts": [{"time": 0, "count": count}]},
+        "shape": {"enabled": True, "shapeType": shape, "radius": radius},
+        "colorOverLifetime": {"enabled": True, "color": {"colorKeys": keys}},
+        "sizeOverLifetime": {"enabled": True, "startMultiplier": 1, "endMultiplier": 0.2},
+    }
+    if box:
+        comp["shape"]["boxSize"] = box
+    return {"id": id_, "name": id_, "position": list(position), "components": [comp]}
+
+
+def level(scene, core, pose_index, limbs, figure_count, dance):
+    pose = POSES[pose_index]
+    objects = [
+        {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.02, 4.6], "rotation": [2.5, 180, 0],
+         "components": [{"type": "Camera", "fieldOfView": 40, "clearFlags": "Skybox"}, {"type": "CameraSystem"}]},
+        {"id": "drag", "name": "DragSurface", "layer": "DragSurface", "position": [0, 1.0, HANDLE_Z],
+         "components": [{"type": "BoxCollider", "size": [12, 8, 0.01]}]},
+    ]
+    overrides = {}
+    handles = []
+    for limb in limbs:
+        info = LIMBS[limb]
+        colour = LIMB_COLOURS[limb]
+        overrides[info["ik"]] = {"components": {"TwoBoneIKConstraint": {"target": "#handle" + limb}}}
+        sx, sy = reachable(limb, info["start"])
+        mx, my = reachable(limb, pose[limb])
+        objects.append({
+            "id": "marker" + limb, "name": "Marker_" + limb, "position": [mx, my, HANDLE_Z],
+            "components": [{"type": "IKIndicator", "_circleTransform": "#ring" + limb}],
+            "children": [{"id": "ring" + limb, "name": "Ring", "scale": [0.3, 0.3, 0.3],
+                          "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Ring", "color": colour[:7] + "E6",
+                                          "billboard": True}]}]})
+        objects.append({
+            "id": "handle" + limb, "name": "Handle_" + limb, "layer": "IKTarget", "active": False,
+            "position": [sx, sy, HANDLE_Z],
+            "components": [{"type": "SphereCollider", "radius": 0.15},
+                           {"type": "IKTarget", "indicatorTransform": "#marker" + limb,
+                            "boneTransform": "#player/" + info["bone"], "_sprite": "#disc" + limb + "/SpriteRenderer",
+                            "startColor": colour, "endColor": SNAP_COLOUR, "attachTheRig": True}],
+            "children": [{"id": "disc" + limb, "name": "Disc", "scale": [0.2, 0.2, 0.2],
+                          "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Disc", "color": colour,
+                                          "billboard": True, "sortingOrder": 2}]}]})
+        handles.append("#handle" + limb + "/IKTarget")
+    objects.append({"id": "player", "template": "Characters/Dancer", "name": "Player", "position": [0, 0, 0],
+                    "components": [{"type": "AnimEventController", "isActive": True}], "overrides": overrides})
+    figures = []
+    for i, (fx, fz) in enumerate(FIGURE_SPOTS[figure_count]):
+        fid = "figure%d" % (i + 1)
+        objects.append({"id": fid, "template": "Characters/Dancer", "name": "Figure%d" % (i + 1), "position": [fx, 0, fz],
+                        "overrides": {"": {"components": {"Animator": {
+                            "controller": "@Resources/Animation/Figures/Figure_Pose_%02d" % pose_index}}}}})
+        figures.append("#%s/Animator" % fid)
+    objects.append(particles("pfxCorrect", (0, 1.25, 0.6), 26, 0.7, 1.8, 0.09,
+                             [("#FFF27AFF", 0), ("#FF9EEAFF", 0.6), ("#FFFFFF00", 1)], 0.4, "Sphere", 0.15))
+    objects.append(particles("pfxRight", (0, 2.9, -0.4), 160, 2.6, 1.2, 0.1,
+                             [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.45, "Box", 1.0,
+                             box=[3.4, 0.2, 1.5]))
+    objects.append(particles("pfxWrong", (0, 0.25, 0.4), 40, 1.4, 0.8, 0.35,
+                             [("#9A9AB0CC", 0), ("#6E6E80AA", 0.5), ("#50506000", 1)], -0.05, "Sphere", 0.4))
+    objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
+    full = rect((0, 0), (1, 1))
+    objects.append({
+        "id": "canvas", "name": "LevelCanvas", "rect": full,
+        "components": [{"type": "Canvas", "sortingOrder": 10},
+                       {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
+        "children": [
+            {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
+                text("tapTitle", "Tap to start!", 112, (0, 560), (1000, 160), style="Bold"),
+                text("tapHint", "Drag each dot onto its ring", 56, (0, 440), (1000, 90), "#FFFFFFE6"),
+                text("levelName", "Level %s" % scene.split("_")[-1].lstrip("0"), 60, (0, -760), (600, 100), "#FFFFFFCC"),
+            ]},
+            {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
+                text("meterLabel", "Match the pose!", 58, (0, -120), (900, 90), anchor=(0.5, 1)),
+                {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
+                 "components": [{"type": "Image", "color": "#FFFFFF59", "raycastTarget": False},
+                                {"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
+                 "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
+                               "components": [{"type": "Image", "color": "#FF5FA8FF", "raycastTarget": False}]}]},
+                {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (600, 190)),
+                 "components": [{"type": "Image", "color": "#FF4F9AFF"},
+                                {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
+                 "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
+            ]},
+        ]})
+    objects.append({
+        "id": "play", "name": "PlaySystem",
+        "components": [{"type": "PlaySystem", "_camera": "#cam/Camera", "_layerMaskIKTarget": ["IKTarget"],
+                        "_layermaskDrag": ["DragSurface"], "_animatorPlayer": "#player/Animator", "rig": "#player/Rig:Rig",
+                        "slider": "#slider/Slider", "pfx_Correct": "#pfxCorrect/ParticleSystem",
+                        "pfx_CompletedCorrect": "#pfxRight/ParticleSystem", "pfx_CompletedWrong": "#pfxWrong/ParticleSystem",
+                        "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
+                        "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
+                        "maxCorrectDistance": 0.3, "snapDistance": 0.12}]})
+    write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
+
+
+def environment(name, env):
+    short = name.split("_")[1]
+    top, horizon, bottom = env["sky"]
+    sky = "Resources/Materials/Env/%s_Sky" % short
+    write_json(sky + ".json", {"type": "Material", "shader": "Skybox", "colors": [
+        {"name": "_TopColor", "value": top}, {"name": "_HorizonColor", "value": horizon}, {"name": "_BottomColor", "value": bottom}]})
+    floor = material("Materials/Env/%s_Floor" % short, env["floor"])
+    stage = material("Materials/Env/%s_Stage" % short, env["stage"], emission=env["stage"][:7] + "33")
+    backdrop = material("Materials/Env/%s_Backdrop" % short, env["backdrop"])
+    accent = material("Materials/Env/%s_Accent" % short, env["accent"], emission=env["accent"][:7] + "66")
+    light_colour, intensity, rotation = env["light"]
+    def shape(id_, position, shape_def, mat, rotation=None, scale=None):
+        o = {"id": id_, "name": id_, "position": list(position),
+             "components": [{"type": "MeshFilter", "shape": shape_def}, {"type": "MeshRenderer", "sharedMaterials": [mat]}]}
+        if rotation:
+            o["rotation"] = rotation
+        if scale:
+            o["scale"] = scale
+        return o
+    objects = [
+        {"id": "sun", "name": "Sun", "rotation": rotation, "components": [{"type": "Light", "color": light_colour, "intensity": intensity}]},
+        {"id": "settings", "name": "EnvironmentSettings",
+         "components": [{"type": "QX_SceneManagement_EnvironmentSettingsSetter", "executeTime": "Boot", "fog": True,
+                         "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
+                         "changeSkybox": True, "skybox": "@" + sky},
+                        {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
+        shape("Floor", (0, -0.06, -2.0), {"type": "Cylinder", "radius": 7.0, "height": 0.1, "segments": 72}, floor),
+        shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),
+        shape("StageRim", (0, 0.0, -0.9), {"type": "Torus", "radius": 2.3, "thickness": 0.05, "segments": 72}, accent, rotation=[90, 0, 0]),
+        shape("Backdrop", (0, 2.2, -5.2), {"type": "Box", "size": [9, 4.6, 0.3], "radius": 0.15}, backdrop),
+    ]
+    if short == "Studio":
+        for i, x in enumerate((-2.6, 2.6)):
+            objects.append(shape("Speaker%d" % i, (x, 0.55, -2.6), {"type": "Box", "size": [0.7, 1.1, 0.6], "radius": 0.08}, backdrop))
+            objects.append(shape("SpeakerCone%d" % i, (x, 0.62, -2.29), {"type": "Torus", "radius": 0.2, "thickness": 0.05}, accent))
+        objects.append(shape("DiscoBall", (0, 3.05, -1.6), {"type": "Sphere", "radius": 0.28, "segments": 20, "rings": 14}, accent))
+        for i in range(7):
+            a = -1.2 + i * 0.4
+            objects.append(shape("Bulb%d" % i, (math.sin(a) * 3.8, 3.6 - abs(math.cos(a)) * 0.4, -4.8),
+                                 {"type": "Sphere", "radius": 0.12}, accent))
+    elif short == "Beach":
+        for i, x in enumerate((-2.9, 2.7)):
+            objects.append(shape("PalmTrunk%d" % i, (x, 1.1, -3.2), {"type": "Capsule", "radius": 0.13, "height": 2.4}, stage,
+                                 rotation=[0, 0, 8 if x > 0 else -8]))
+            for k in range(5):
+                ang = k * 72
+                objects.append(shape("Leaf%d_%d" % (i, k), (x + math.cos(math.radians(ang)) * 0.5, 2.35, -3.2 + math.sin(math.radians(ang)) * 0.5),
+                                     {"type": "Capsule", "radius": 0.1, "height": 1.2}, backdrop, rotation=[0, -ang, 70]))
+        objects.append(shape("Sun", (1.6, 3.3, -5.0), {"type": "Sphere", "radius": 0.55, "segments": 28, "rings": 18}, accent))
+        objects.append(shape("BeachBall", (-1.7, 0.22, -0.6), {"type": "Sphere", "radius": 0.22}, accent))
+    else:
+        for i in range(6):
+            x = -3.0 + i * 1.2
+            objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8}, accent))
+        objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
+        objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
+    write_json("Scenes/%s.scene.json" % name, {"objects": objects})
+
+
+def catalogue():
+    levels = {"Dance": [], "Party": []}
+    for scene, core, *_ in LEVELS:
+        levels[core].append(scene)
+    for core, names in levels.items():
+        write_json("Resources/SceneManagementData/CoreDatas/Core_%s.json" % core, {
+            "type": "QX_SceneManagement_CoreScenesData", "environmentScenes": [], "uiScenes": [],
+            "coreProgressions": [{"scene": {"sceneName": n}} for n in names]})
+    build_path = os.path.join(ROOT, "Scenes", "BuildList.json")
+    with open(build_path, encoding="utf-8") as f:
+        build = json.load(f)["scenes"]
+    fixed = [s for s in build if not s.startswith("Level_") and not s.startswith("Env_")]
+    envs = list(ENVIRONMENTS)
+    build = fixed + envs + [s for s, *_ in LEVELS]
+    write_json("Scenes/BuildList.json", {"scenes": build})
+    main_path = os.path.join(ROOT, "Resources", "SceneManagementData", "MainScenesData.json")
+    with open(main_path, encoding="utf-8") as f:
+        main = json.load(f)
+    main["environmentScenes"] = [{"sceneName": e} for e in envs]
+    write_json("Resources/SceneManagementData/MainScenesData.json", main)
+
+
+if __name__ == "__main__":
+    sprites()
+    for name, env in ENVIRONMENTS.items():
+        environment(name, env)
+    for entry in LEVELS:
+        level(*entry)
+    catalogue()
+    print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))
