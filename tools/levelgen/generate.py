@@ -46,9 +46,9 @@ LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "
 SNAP_COLOUR = "#6BFF9EFF"
 
 FIGURE_SPOTS = {
-    2: [(-1.0, -1.7), (1.0, -1.7)],
-    3: [(-1.05, -1.7), (1.05, -1.7), (0.0, -2.7)],
-    4: [(-1.25, -1.9), (1.25, -1.9), (-0.5, -2.8), (0.5, -2.8)],
+    2: [(-1.0, -2.0), (1.0, -2.0)],
+    3: [(-1.0, -2.0), (1.0, -2.0), (0.62, -3.8)],
+    4: [(-1.0, -2.0), (1.0, -2.0), (-0.62, -3.8), (0.62, -3.8)],
 }
 
 # (scene, core, pose, limbs, figures, dance, environment for the reader's note only)
@@ -69,7 +69,7 @@ LEVELS = [
 
 ENVIRONMENTS = {
     "Env_Studio": {"sky": ("#8EC5FFFF", "#FFE3F1FF", "#F6D8E8FF"), "fog": "#FFE6F2FF", "density": 0.035,
-                   "floor": "#F7DDEBFF", "stage": "#B58CFFFF", "backdrop": "#FFB3D6FF", "accent": "#FFD35CFF",
+                   "floor": "#E9C3DAFF", "stage": "#9C6BFFFF", "backdrop": "#FFB3D6FF", "accent": "#FFD35CFF",
                    "light": ("#FFF4E8FF", 1.05, [46, 160, 0])},
     "Env_Beach": {"sky": ("#4FB3FFFF", "#D9F3FFFF", "#FFE9B8FF"), "fog": "#DDF2FFFF", "density": 0.03,
                   "floor": "#FFE2A8FF", "stage": "#FF8A5CFF", "backdrop": "#3FD1C8FF", "accent": "#FF5F7AFF",
@@ -189,11 +189,11 @@ def particles(id_, position, count, life, speed, size, colors, gravity, shape, r
     return {"id": id_, "name": id_, "position": list(position), "components": [comp]}
 
 
-def level(scene, core, pose_index, limbs, figure_count, dance):
+def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     pose = POSES[pose_index]
     objects = [
-        {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.02, 4.6], "rotation": [2.5, 180, 0],
-         "components": [{"type": "Camera", "fieldOfView": 40, "clearFlags": "Skybox"}, {"type": "CameraSystem"}]},
+        {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.22, 5.6], "rotation": [4, 180, 0],
+         "components": [{"type": "Camera", "fieldOfView": 38, "clearFlags": "Skybox"}, {"type": "CameraSystem"}]},
         {"id": "drag", "name": "DragSurface", "layer": "DragSurface", "position": [0, 1.0, HANDLE_Z],
          "components": [{"type": "BoxCollider", "size": [12, 8, 0.01]}]},
     ]
@@ -233,8 +233,8 @@ def level(scene, core, pose_index, limbs, figure_count, dance):
         figures.append("#%s/Animator" % fid)
     objects.append(particles("pfxCorrect", (0, 1.25, 0.6), 26, 0.7, 1.8, 0.09,
                              [("#FFF27AFF", 0), ("#FF9EEAFF", 0.6), ("#FFFFFF00", 1)], 0.4, "Sphere", 0.15))
-    objects.append(particles("pfxRight", (0, 2.9, -0.4), 160, 2.6, 1.2, 0.1,
-                             [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.45, "Box", 1.0,
+    objects.append(particles("pfxRight", (0, 2.45, -0.2), 160, 2.8, 0.6, 0.1,
+                             [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.25, "Box", 1.0,
                              box=[3.4, 0.2, 1.5]))
     objects.append(particles("pfxWrong", (0, 0.25, 0.4), 40, 1.4, 0.8, 0.35,
                              [("#9A9AB0CC", 0), ("#6E6E80AA", 0.5), ("#50506000", 1)], -0.05, "Sphere", 0.4))
@@ -246,9 +246,9 @@ def level(scene, core, pose_index, limbs, figure_count, dance):
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
         "children": [
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
-                text("tapTitle", "Tap to start!", 112, (0, 560), (1000, 160), style="Bold"),
-                text("tapHint", "Drag each dot onto its ring", 56, (0, 440), (1000, 90), "#FFFFFFE6"),
-                text("levelName", "Level %s" % scene.split("_")[-1].lstrip("0"), 60, (0, -760), (600, 100), "#FFFFFFCC"),
+                text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
+                text("tapHint", "Drag each dot onto its ring", 58, (0, -720), (1000, 90), "#5B2A86FF"),
+                text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
                 text("meterLabel", "Match the pose!", 58, (0, -120), (900, 90), anchor=(0.5, 1)),
@@ -282,7 +282,7 @@ def environment(name, env):
     write_json(sky + ".json", {"type": "Material", "shader": "Skybox", "colors": [
         {"name": "_TopColor", "value": top}, {"name": "_HorizonColor", "value": horizon}, {"name": "_BottomColor", "value": bottom}]})
     floor = material("Materials/Env/%s_Floor" % short, env["floor"])
-    stage = material("Materials/Env/%s_Stage" % short, env["stage"], emission=env["stage"][:7] + "33")
+    stage = material("Materials/Env/%s_Stage" % short, env["stage"])
     backdrop = material("Materials/Env/%s_Backdrop" % short, env["backdrop"])
     accent = material("Materials/Env/%s_Accent" % short, env["accent"], emission=env["accent"][:7] + "66")
     light_colour, intensity, rotation = env["light"]
@@ -307,21 +307,21 @@ def environment(name, env):
         shape("Backdrop", (0, 2.2, -5.2), {"type": "Box", "size": [9, 4.6, 0.3], "radius": 0.15}, backdrop),
     ]
     if short == "Studio":
-        for i, x in enumerate((-2.6, 2.6)):
-            objects.append(shape("Speaker%d" % i, (x, 0.55, -2.6), {"type": "Box", "size": [0.7, 1.1, 0.6], "radius": 0.08}, backdrop))
-            objects.append(shape("SpeakerCone%d" % i, (x, 0.62, -2.29), {"type": "Torus", "radius": 0.2, "thickness": 0.05}, accent))
+        for i, x in enumerate((-1.7, 1.7)):
+            objects.append(shape("Speaker%d" % i, (x, 0.55, -3.4), {"type": "Box", "size": [0.7, 1.1, 0.6], "radius": 0.08}, backdrop))
+            objects.append(shape("SpeakerCone%d" % i, (x, 0.62, -3.09), {"type": "Torus", "radius": 0.2, "thickness": 0.05}, accent))
         objects.append(shape("DiscoBall", (0, 3.05, -1.6), {"type": "Sphere", "radius": 0.28, "segments": 20, "rings": 14}, accent))
         for i in range(7):
             a = -1.2 + i * 0.4
             objects.append(shape("Bulb%d" % i, (math.sin(a) * 3.8, 3.6 - abs(math.cos(a)) * 0.4, -4.8),
                                  {"type": "Sphere", "radius": 0.12}, accent))
     elif short == "Beach":
-        for i, x in enumerate((-2.9, 2.7)):
-            objects.append(shape("PalmTrunk%d" % i, (x, 1.1, -3.2), {"type": "Capsule", "radius": 0.13, "height": 2.4}, stage,
+        for i, x in enumerate((-1.75, 1.65)):
+            objects.append(shape("PalmTrunk%d" % i, (x, 1.1, -3.6), {"type": "Capsule", "radius": 0.13, "height": 2.4}, stage,
                                  rotation=[0, 0, 8 if x > 0 else -8]))
             for k in range(5):
                 ang = k * 72
-                objects.append(shape("Leaf%d_%d" % (i, k), (x + math.cos(math.radians(ang)) * 0.5, 2.35, -3.2 + math.sin(math.radians(ang)) * 0.5),
+                objects.append(shape("Leaf%d_%d" % (i, k), (x + math.cos(math.radians(ang)) * 0.5, 2.35, -3.6 + math.sin(math.radians(ang)) * 0.5),
                                      {"type": "Capsule", "radius": 0.1, "height": 1.2}, backdrop, rotation=[0, -ang, 70]))
         objects.append(shape("Sun", (1.6, 3.3, -5.0), {"type": "Sphere", "radius": 0.55, "segments": 28, "rings": 18}, accent))
         objects.append(shape("BeachBall", (-1.7, 0.22, -0.6), {"type": "Sphere", "radius": 0.22}, accent))
@@ -360,7 +360,7 @@ if __name__ == "__main__":
     sprites()
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
-    for entry in LEVELS:
-        level(*entry)
+    for number, entry in enumerate(LEVELS, start=1):
+        level(number, *entry)
     catalogue()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

@@ -1,0 +1,73 @@
+using Core;
+using PoseParty.Engine;
+using PoseParty.Game.Content;
+using PoseParty.Game.Tests.Support;
+
+namespace PoseParty.Game.Tests.Play;
+
+/// <summary>The game's own levels, played from the first scene through the real input path.</summary>
+public sealed class RealLevelTests
+{
+    [Fact]
+    public void Every_level_of_the_catalogue_can_be_won()
+    {
+        var assets = AssetPaths.FindAssetsRoot();
+        var problems = new List<string>();
+        var levels = new List<string>();
+        using (var host = new GameHost())
+        {
+            host.Start();
+            foreach (var relation in QX_DataControl_GameDataController.Instance.CoreSceneDataRelations!.coreDatas)
+            {
+                levels.AddRange(relation.coreScenesData!.coreProgressions.Select(p => p.scene.Name));
+            }
+        }
+
+        var data = TempFolder.Create("winnable");
+        try
+        {
+            foreach (var level in levels)
+            {
+                LevelWinnability.Check(assets, level, data, problems);
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+
+        Assert.True(levels.Count >= 12, $"Only {levels.Count} levels are in the catalogue.");
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Playing_the_first_level_right_saves_progress_and_the_next_level_follows()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: player);
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Party_01") is not null, limit: 10);
+
+        Assert.True(host.Log.Contains("Movement True"));
+        Assert.True(host.Log.Contains("Level Completed"));
+        Assert.Equal(1, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+        Assert.Null(host.Runtime.Scenes.GetByName("Level_Dance_01"));
+    }
+
+    [Fact]
+    public void Performing_at_once_fails_and_the_same_level_comes_back_with_progress_unchanged()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1) { PerformAtOnce = true };
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: player);
+        host.Step(4);
+
+        Assert.True(host.Log.Contains("Movement False"));
+        Assert.True(host.Log.Contains("Level Failed"));
+        Assert.NotNull(host.Runtime.Scenes.GetByName("Level_Dance_01"));
+        Assert.Equal(0, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+        Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+    }
+}
