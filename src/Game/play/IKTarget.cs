@@ -236,6 +236,24 @@ public sealed class BoneRecorder : Behaviour
 
     public IReadOnlyList<Transform> Bones => bones;
 
+    /// <summary>Posing tool keys: F5 records the bone poses, F6 restores them.</summary>
+    public Key recordKey = Key.F5;
+    public Key restoreKey = Key.F6;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(recordKey))
+        {
+            GetBoneTransforms();
+            Log.Info($"Recorded {bones.Length} bone poses under '{boneParent?.name}'.");
+        }
+        else if (Input.GetKeyDown(restoreKey))
+        {
+            SetBoneTransforms();
+            Log.Info($"Restored {bones.Length} bone poses under '{boneParent?.name}'.");
+        }
+    }
+
     public Transform? BoneParent
     {
         get => boneParent;

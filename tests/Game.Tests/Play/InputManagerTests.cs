@@ -124,3 +124,33 @@ public sealed class InputManagerTests : IDisposable
         protected override void OnTap() => Taps++;
     }
 }
+
+/// <summary>The debug listener shows the press's movement at the release and zero a frame later.</summary>
+public sealed class InputDebugListenerTests
+{
+    [Fact]
+    public void The_listener_shows_tap_up_and_then_the_cleared_movement()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
+        runtime.Start();
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        _ = QX_Input_InputManager.Instance;
+        var texts = new SceneObject("Texts");
+        var listener = texts.AddComponent<QX_Input_Test_InputDebugListener>();
+        listener.infoText = new SceneObject("Info").AddComponent<Text>();
+        listener.totalMovementText = new SceneObject("Total").AddComponent<Text>();
+        listener.deltaMovementText = new SceneObject("Delta").AddComponent<Text>();
+        var input = new ScriptedInputSource().Press(1, new Vector2(100, 100)).Move(2, new Vector2(200, 100)).Release(3, new Vector2(200, 100));
+        for (var i = 0; i < 3; i++)
+        {
+            runtime.Step(1f / 60f, input);
+        }
+
+        Assert.Equal("On tap up", listener.infoText.text);
+        Assert.StartsWith("Total movement is (0.", listener.totalMovementText.text, StringComparison.Ordinal);
+        Assert.NotEqual("Total movement is (0.00, 0.00, 0.00)", listener.totalMovementText.text);
+        runtime.Step(1f / 60f, input);
+        Assert.Equal("Total movement is (0.00, 0.00, 0.00)", listener.totalMovementText.text);
+    }
+}

@@ -71,3 +71,43 @@ public sealed class RealLevelTests
         Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
     }
 }
+
+/// <summary>A real level's frame while a handle is dragged: no allocation, well under a millisecond.</summary>
+public sealed class RealLevelSteadyStateTests
+{
+    [Fact]
+    public void Three_hundred_frames_of_dragging_on_a_real_level_allocate_nothing()
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Dance_05" });
+        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName("Level_Dance_05") is not null, limit: 20);
+        host.Step(2);
+        var input = new ScriptedInputSource();
+        input.Tap(2, new System.Numerics.Vector2(270, 600));
+        host.Step(4, input);
+        var play = PlaySystem.Instance;
+        var target = play.IKTargets[0];
+        var screen = play.PlayCamera!.WorldToScreenPoint(target.transform.position);
+        var from = new System.Numerics.Vector2(screen.X, screen.Y);
+        var start = input.Frame + 1;
+        input.Press(start, from);
+        for (var f = start + 1; f < start + 420; f++)
+        {
+            var offset = 30f * MathF.Sin(f * 0.1f);
+            input.Move(f, from + new System.Numerics.Vector2(offset, -40f + offset));
+        }
+
+        host.Step(60, input);
+        Assert.Same(target, play.DraggingIKTarget);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300, input);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+
+        Assert.Same(target, play.DraggingIKTarget);
+        Assert.Equal(0, allocated);
+        Console.WriteLine($"real level, 300 dragging frames: {elapsed.TotalMilliseconds / 300:F3} ms a frame");
+        Assert.True(elapsed.TotalMilliseconds / 300 < 5, $"{elapsed.TotalMilliseconds / 300:F3} ms a frame");
+    }
+}
