@@ -50,6 +50,7 @@ public sealed class ReloadTests
         var frames = host.StepUntil(() => StartProbe.Started.Any(p => p.Scene == "B1"), limit: 10);
 
         var started = StartProbe.Started.First(p => p.Scene == "B1").Frame;
+        Console.WriteLine($"next level started {started - eventFrame + 1} frames after the event");
         Assert.True(started - eventFrame + 1 <= 3, $"The level started {started - eventFrame + 1} frames after the event.");
         Assert.True(frames <= 3);
         Assert.True(sender.Sent);
@@ -84,6 +85,7 @@ public sealed class ReloadTests
         GC.WaitForPendingFinalizers();
         GC.Collect();
         var heapAfter = GC.GetTotalMemory(true);
+        Console.WriteLine($"200 reloads: {handlers} handlers before and after, heap {heapBefore} -> {heapAfter} bytes");
         Assert.True(heapAfter - heapBefore < 2_000_000, $"The heap grew by {heapAfter - heapBefore} bytes over 200 reloads.");
     }
 
