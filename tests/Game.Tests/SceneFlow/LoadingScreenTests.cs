@@ -41,44 +41,20 @@ public sealed class LoadingScreenTests
     [Fact]
     public void The_loading_core_shows_its_screen_fills_the_bar_then_gives_way_to_the_saved_progression()
     {
-        // The game's own assets, with a loader scene that opens the loading screen first.
-        var assets = TempFolder.Create("assets-loading");
-        try
-        {
-            CopyTree(AssetPaths.FindAssetsRoot(), assets);
-            var loader = Path.Combine(assets, "Scenes", "Loader.scene.json");
-            File.WriteAllText(loader, File.ReadAllText(loader).Replace("\"openLoadingScreen\": false", "\"openLoadingScreen\": true", StringComparison.Ordinal));
-            using var host = new GameHost(assetsRoot: assets);
-            host.Start();
-            host.Step(2);
-            Assert.Equal(["Core_LoadingScreen"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
-            Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
+        // The game's loader scene opens the loading screen first.
+        using var host = new GameHost();
+        host.Start();
+        host.Step(2);
+        Assert.Equal(["Core_LoadingScreen"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
 
-            var screen = SceneObject.FindObjectOfType<QX_UIComponents_FakeLoadingScreenInitializer>()!;
-            Assert.True(screen.loadingScreen!.sceneObject.activeSelf);
-            host.StepUntil(() => screen.fill!.fillAmount >= 1f, limit: 120);
-            Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
-            host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 200);
-            Assert.Null(host.Runtime.Scenes.GetByName("Core_LoadingScreen"));
-            Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
-        }
-        finally
-        {
-            TempFolder.Delete(assets);
-        }
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
+        var screen = SceneObject.FindObjectOfType<QX_UIComponents_FakeLoadingScreenInitializer>()!;
+        Assert.True(screen.loadingScreen!.sceneObject.activeSelf);
+        host.StepUntil(() => screen.fill!.fillAmount >= 1f, limit: 120);
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_Dance"));
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 200);
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_LoadingScreen"));
+        Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class StartUpTests
     private static string SettingsFile(string dataDir) => Path.Combine(dataDir, "Core.QX_GameManagement_GameSettingsSaveData.save");
 
     [Fact]
-    public void First_start_on_an_empty_folder_resets_writes_the_version_and_assembles_the_first_level()
+    public void First_start_on_an_empty_folder_resets_writes_the_version_and_assembles_the_first_level_after_the_loading_screen()
     {
         using var host = new GameHost();
         File.WriteAllText(Path.Combine(host.DataDir, "stray.txt"), "left by someone");
@@ -27,7 +27,9 @@ public sealed class StartUpTests
         Assert.True(File.Exists(SettingsFile(host.DataDir)));
         Assert.Equal("1.0", QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>().version);
 
-        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null);
+        host.Step(2);
+        Assert.Equal(["Core_LoadingScreen"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 300);
         Assert.Equal(["Loader", "Core_Dance", "Env_Studio", "UI_Main", "Level_Dance_01"], host.LoadedSceneNames().Where(n => n != SceneManager.KeepAliveSceneName));
         Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
     }
@@ -46,8 +48,7 @@ public sealed class StartUpTests
         Assert.False(host.Log.Contains("Main save data not found"));
         Assert.False(File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
         Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
-        host.Step(1);
-        Assert.NotNull(host.Runtime.Scenes.GetByName("Core_Dance"));
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Core_Dance") is not null, limit: 300);
     }
 
     [Fact]
