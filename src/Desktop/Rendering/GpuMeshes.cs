@@ -130,13 +130,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
                     continue;
                 }
 
-                var w = weights[i];
-                var p = Vector3.Zero;
-                var nn = Vector3.Zero;
-                Accumulate(matrices, w.boneIndex0, w.weight0, src[i], n, ref p, ref nn);
-                Accumulate(matrices, w.boneIndex1, w.weight1, src[i], n, ref p, ref nn);
-                Accumulate(matrices, w.boneIndex2, w.weight2, src[i], n, ref p, ref nn);
-                Accumulate(matrices, w.boneIndex3, w.weight3, src[i], n, ref p, ref nn);
+                SkinnedMeshRenderer.SkinVertex(matrices, weights[i], src[i], n, out var p, out var nn);
                 positions[v] = p;
                 if (!normals.IsEmpty)
                 {
@@ -151,17 +145,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
                 Raylib.UpdateMeshBuffer(rl, 2, rl.Normals, rl.VertexCount * 12, 0);
             }
         }
-    }
-
-    private static void Accumulate(ReadOnlySpan<Matrix4x4> m, int bone, float weight, Vector3 v, Vector3 n, ref Vector3 p, ref Vector3 nn)
-    {
-        if (weight == 0f || (uint)bone >= (uint)m.Length)
-        {
-            return;
-        }
-
-        p += Vector3.Transform(v, m[bone]) * weight;
-        nn += Vector3.TransformNormal(n, m[bone]) * weight;
     }
 
     private static Entry Upload(Mesh mesh, bool dynamic)

@@ -297,14 +297,7 @@ public class SkinnedMeshRenderer : Renderer
                 continue;
             }
 
-            var w = weights[i];
-            var p = Vector3.Zero;
-            var nn = Vector3.Zero;
-            Accumulate(matrices, w.boneIndex0, w.weight0, src[i], n, ref p, ref nn);
-            Accumulate(matrices, w.boneIndex1, w.weight1, src[i], n, ref p, ref nn);
-            Accumulate(matrices, w.boneIndex2, w.weight2, src[i], n, ref p, ref nn);
-            Accumulate(matrices, w.boneIndex3, w.weight3, src[i], n, ref p, ref nn);
-            _skinPositions[i] = p;
+            SkinVertex(matrices, weights[i], src[i], n, out _skinPositions[i], out var nn);
             _skinNormals[i] = MathUtil.Normalized(nn);
         }
 
@@ -327,6 +320,19 @@ public class SkinnedMeshRenderer : Renderer
     }
 
     protected override Bounds LocalBounds() => sharedMesh?.bounds ?? default;
+
+    /// <summary>One vertex skinned by up to four bones (the normal is not normalised); hosts that skin on their own use it too.</summary>
+    public static void SkinVertex(ReadOnlySpan<Matrix4x4> matrices, BoneWeight w, Vector3 position, Vector3 normal, out Vector3 skinned, out Vector3 skinnedNormal)
+    {
+        var p = Vector3.Zero;
+        var nn = Vector3.Zero;
+        Accumulate(matrices, w.boneIndex0, w.weight0, position, normal, ref p, ref nn);
+        Accumulate(matrices, w.boneIndex1, w.weight1, position, normal, ref p, ref nn);
+        Accumulate(matrices, w.boneIndex2, w.weight2, position, normal, ref p, ref nn);
+        Accumulate(matrices, w.boneIndex3, w.weight3, position, normal, ref p, ref nn);
+        skinned = p;
+        skinnedNormal = nn;
+    }
 
     private static void Accumulate(ReadOnlySpan<Matrix4x4> m, int bone, float weight, Vector3 v, Vector3 n, ref Vector3 p, ref Vector3 nn)
     {
