@@ -66,6 +66,9 @@ public sealed class WardrobeTests
         Assert.True(outfits.Count >= 6, $"only {outfits.Count} outfits");
         Assert.Equal(outfits.Count, outfits.Select(o => o.outfitType).Distinct().Count());
         Assert.Equal(outfits.Count, outfits.Select(o => (o.hairId, o.shirtId, o.pantsId, o.shoeId)).Distinct().Count());
+        // The hair's colour is its variant's own, so the brows follow the hair as the relations say.
+        var relations = customizer.hairEyebrowMaterialRelationsData!;
+        Assert.All(outfits, o => Assert.Same(relations.GetEyebrowMaterialForHair(o.hairId), o.eyebrowMaterial));
     }
 
     [Theory]
