@@ -189,6 +189,28 @@ def particles(id_, position, count, life, speed, size, colors, gravity, shape, r
     return {"id": id_, "name": id_, "position": list(position), "components": [comp]}
 
 
+# Outfits of Resources/Makeover/CharactersData (Character1..8); glasses are not in the outfit record, so each
+# outfit's glasses are chosen here and every character in that outfit wears the same.
+OUTFIT_COUNT = 8
+OUTFIT_GLASSES = {2: "Glasses_02", 5: "Glasses_01", 7: "Glasses_02", 8: "Glasses_01"}
+
+
+def player_outfit(level_number):
+    return (level_number - 1) % OUTFIT_COUNT + 1
+
+
+def figure_outfit(level_number, index):
+    # Steps of 3 (coprime to 8) keep the figures out of the player's outfit and apart from each other.
+    return (player_outfit(level_number) - 1 + 3 * (index + 1)) % OUTFIT_COUNT + 1
+
+
+def dress(outfit):
+    component = {"type": "DressOnLoad", "outfitType": "Character%d" % outfit}
+    if outfit in OUTFIT_GLASSES:
+        component["glassesId"] = OUTFIT_GLASSES[outfit]
+    return component
+
+
 def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     pose = POSES[pose_index]
     objects = [
@@ -223,11 +245,13 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                                           "billboard": True, "sortingOrder": 2}]}]})
         handles.append("#handle" + limb + "/IKTarget")
     objects.append({"id": "player", "template": "Characters/Dancer", "name": "Player", "position": [0, 0, 0],
-                    "components": [{"type": "AnimEventController", "isActive": True}], "overrides": overrides})
+                    "components": [{"type": "AnimEventController", "isActive": True},
+                                   dress(player_outfit(level_number))], "overrides": overrides})
     figures = []
     for i, (fx, fz) in enumerate(FIGURE_SPOTS[figure_count]):
         fid = "figure%d" % (i + 1)
         objects.append({"id": fid, "template": "Characters/Dancer", "name": "Figure%d" % (i + 1), "position": [fx, 0, fz],
+                        "components": [dress(figure_outfit(level_number, i))],
                         "overrides": {"": {"components": {"Animator": {
                             "controller": "@Resources/Animation/Figures/Figure_Pose_%02d" % pose_index}}}}})
         figures.append("#%s/Animator" % fid)

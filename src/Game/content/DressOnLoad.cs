@@ -12,10 +12,17 @@ public sealed class DressOnLoad : Behaviour
 {
     public CharacterOutfitType outfitType = CharacterOutfitType.Character1;
 
+    /// <summary>Glasses are not part of an outfit record; empty keeps the model's own (none on the dancer).</summary>
+    public string glassesId = string.Empty;
+
     protected override void Awake()
     {
         var customizer = GetComponent<CharacterCustomizer>()
             ?? throw new InvalidOperationException($"DressOnLoad on '{name}' needs a character customizer on the same object.");
         customizer.CustomizeCharacter(outfitType);
+        if (glassesId.Length > 0)
+        {
+            customizer.CustomizeGlasses(glassesId);
+        }
     }
 }

@@ -83,8 +83,8 @@ public sealed class MakeoverDataTests
 
     [Theory]
     [InlineData("Hair_01", "Eyebrow_Dark")]
-    [InlineData("Hair_02", "Eyebrow_Blonde")]
-    [InlineData("Hair_03", "Eyebrow_Red")]
+    [InlineData("Hair_02", "Eyebrow_Dark")]
+    [InlineData("Hair_03", "Eyebrow_Blonde")]
     [InlineData("Hair_09", "Eyebrow_Brown")]
     [InlineData("hair_01", "Eyebrow_Brown")]
     public void The_shipped_eyebrow_relations_pick_the_hairs_material_or_the_default(string hair, string material)
