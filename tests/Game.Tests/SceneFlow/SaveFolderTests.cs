@@ -6,12 +6,18 @@ namespace PoseParty.Game.Tests.SceneFlow;
 /// <summary>Resetting the data folder deletes only what is inside it.</summary>
 public sealed class SaveFolderTests
 {
-    public static TheoryData<string> DangerousFolders() => new()
+    public static TheoryData<string> DangerousFolders()
     {
-        "/",
-        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-        Path.GetDirectoryName(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile).TrimEnd('/')) ?? "/",
-    };
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var data = new TheoryData<string>();
+        // The root, the home folder and the folder above it (the root itself when home is /root).
+        foreach (var folder in new[] { "/", home, Path.GetDirectoryName(home.TrimEnd('/')) ?? "/" }.Distinct())
+        {
+            data.Add(folder);
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(DangerousFolders))]
