@@ -251,7 +251,8 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     for i, (fx, fz) in enumerate(FIGURE_SPOTS[figure_count]):
         fid = "figure%d" % (i + 1)
         objects.append({"id": fid, "template": "Characters/Dancer", "name": "Figure%d" % (i + 1), "position": [fx, 0, fz],
-                        "components": [dress(figure_outfit(level_number, i))],
+                        # An inactive relay: the figures dance the same clips, but only the player's relay owns the result.
+                        "components": [dress(figure_outfit(level_number, i)), {"type": "AnimEventController", "isActive": False}],
                         "overrides": {"": {"components": {"Animator": {
                             "controller": "@Resources/Animation/Figures/Figure_Pose_%02d" % pose_index}}}}})
         figures.append("#%s/Animator" % fid)
