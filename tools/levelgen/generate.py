@@ -177,7 +177,7 @@ def particles(id_, position, count, life, speed, size, colors, gravity, shape, r
     comp = {
         "type": "ParticleSystem",
         "main": {"duration": 1, "loop": False, "startLifetime": life, "startSpeed": speed, "startSize": size,
-                 "startColor": colors[0][0], "gravityModifier": gravity, "playOnAwake": False,
+                 "startColor": "#FFFFFFFF", "gravityModifier": gravity, "playOnAwake": False,
                  "simulationSpace": "World", "maxParticles": count * 2},
         "emission": {"enabled": True, "rateOverTime": 0, "bursts": [{"time": 0, "count": count}]},
         "shape": {"enabled": True, "shapeType": shape, "radius": radius},
