@@ -26,65 +26,52 @@ public sealed class PhysicsWorld : EngineSystem
 
     public int ColliderCount => _colliders.Count;
 
-    // Indexes are checked against the list: a copied component carries its original's index.
-    internal void Add(Collider c)
+    internal void Add(Collider c) => IndexedList.Add(_colliders, c, ref c._worldIndex);
+
+    internal void Remove(Collider c) => IndexedList.Remove(_colliders, c, ref c._worldIndex, static (m, i) => m._worldIndex = i);
+
+    internal void Add(Rigidbody b) => IndexedList.Add(_bodies, b, ref b._worldIndex);
+
+    internal void Remove(Rigidbody b) => IndexedList.Remove(_bodies, b, ref b._worldIndex, static (m, i) => m._worldIndex = i);
+
+    /// <summary>Lists whose members remember their own index, for O(1) swap removal.</summary>
+    private static class IndexedList
     {
-        if (IsListed(_colliders, c._worldIndex, c))
+        // Indexes are checked against the list: a copied component carries its original's index.
+        public static void Add<T>(List<T> list, T item, ref int index) where T : class
         {
-            return;
+            if (IsListed(list, index, item))
+            {
+                return;
+            }
+
+            index = list.Count;
+            list.Add(item);
         }
 
-        c._worldIndex = _colliders.Count;
-        _colliders.Add(c);
-    }
-
-    internal void Remove(Collider c)
-    {
-        var i = c._worldIndex;
-        if (!IsListed(_colliders, i, c))
+        public static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex) where T : class
         {
-            c._worldIndex = -1;
-            return;
+            var i = index;
+            index = -1;
+            if (!IsListed(list, i, item))
+            {
+                return;
+            }
+
+            var last = list.Count - 1;
+            var moved = list[last];
+            list[i] = moved;
+            if (!ReferenceEquals(moved, item))
+            {
+                setIndex(moved, i);
+            }
+
+            list.RemoveAt(last);
         }
 
-        var last = _colliders.Count - 1;
-        var moved = _colliders[last];
-        _colliders[i] = moved;
-        moved._worldIndex = i;
-        _colliders.RemoveAt(last);
-        c._worldIndex = -1;
+        private static bool IsListed<T>(List<T> list, int index, T item) where T : class =>
+            index >= 0 && index < list.Count && ReferenceEquals(list[index], item);
     }
-
-    internal void Add(Rigidbody b)
-    {
-        if (IsListed(_bodies, b._worldIndex, b))
-        {
-            return;
-        }
-
-        b._worldIndex = _bodies.Count;
-        _bodies.Add(b);
-    }
-
-    internal void Remove(Rigidbody b)
-    {
-        var i = b._worldIndex;
-        if (!IsListed(_bodies, i, b))
-        {
-            b._worldIndex = -1;
-            return;
-        }
-
-        var last = _bodies.Count - 1;
-        var moved = _bodies[last];
-        _bodies[i] = moved;
-        moved._worldIndex = i;
-        _bodies.RemoveAt(last);
-        b._worldIndex = -1;
-    }
-
-    private static bool IsListed<T>(List<T> list, int index, T item) where T : class =>
-        index >= 0 && index < list.Count && ReferenceEquals(list[index], item);
 
     internal bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
     {
