@@ -386,43 +386,8 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Collects vertices and triangles for the primitive generators.</summary>
-    private sealed class MeshBuilder
+    private sealed class MeshBuilder : GeometryBuilder
     {
-        private readonly List<Vector3> _v = [];
-        private readonly List<Vector3> _n = [];
-        private readonly List<Vector2> _uv = [];
-        private readonly List<int> _t = [];
-
-        public Mesh ToMesh()
-        {
-            var m = new Mesh { _vertices = [.. _v], _normals = [.. _n], _uv = [.. _uv] };
-            m._subMeshes[0] = [.. _t];
-            m.RecalculateBounds();
-            return m;
-        }
-
-        private int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _uv.Add(uv);
-            return _v.Count - 1;
-        }
-
-        // Adds a triangle, flipping it if needed so that its face points along the wanted outward direction.
-        private void Tri(int a, int b, int c, Vector3 outward)
-        {
-            var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
-            if (Vector3.Dot(face, outward) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            _t.Add(a);
-            _t.Add(b);
-            _t.Add(c);
-        }
-
         public void AddQuad(Vector3 origin, Vector3 u, Vector3 v, Vector3 normal)
         {
             var i0 = Add(origin, normal, new Vector2(0f, 0f));

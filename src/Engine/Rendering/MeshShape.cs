@@ -170,35 +170,8 @@ public sealed class MeshShape
         ];
     }
 
-    private sealed class ShapeBuilder
+    private sealed class ShapeBuilder : GeometryBuilder
     {
-        private readonly List<Vector3> _v = [];
-        private readonly List<Vector3> _n = [];
-        private readonly List<Vector2> _uv = [];
-        private readonly List<int> _t = [];
-
-        public Mesh ToMesh()
-        {
-            if (_v.Count > 65535)
-            {
-                throw new InvalidOperationException($"A shape of {_v.Count} vertices is more than 16-bit indices can draw.");
-            }
-
-            var mesh = new Mesh { vertices = [.. _v] };
-            mesh.normals = [.. _n];
-            mesh.uv = [.. _uv];
-            mesh.triangles = [.. _t];
-            return mesh;
-        }
-
-        private int Add(Vector3 p, Vector3 n, Vector2 uv)
-        {
-            _v.Add(p);
-            _n.Add(n);
-            _uv.Add(uv);
-            return _v.Count - 1;
-        }
-
         // A quad a-b-c-d split in two, each triangle wound to face along its vertex normals; degenerate halves dropped.
         private void Quad(int a, int b, int c, int d)
         {
@@ -206,23 +179,8 @@ public sealed class MeshShape
             Tri(a, c, d);
         }
 
-        private void Tri(int a, int b, int c)
-        {
-            var face = Vector3.Cross(_v[b] - _v[a], _v[c] - _v[a]);
-            if (face.LengthSquared() < 1e-14f)
-            {
-                return;
-            }
-
-            if (Vector3.Dot(face, _n[a] + _n[b] + _n[c]) < 0f)
-            {
-                (b, c) = (c, b);
-            }
-
-            _t.Add(a);
-            _t.Add(b);
-            _t.Add(c);
-        }
+        // Wound to face along its vertex normals.
+        private void Tri(int a, int b, int c) => Tri(a, b, c, _n[a] + _n[b] + _n[c]);
 
         /// <summary>Turns a profile about the Y axis.</summary>
         public void Revolve(List<(float R, float Y, Vector2 N)> profile, int segments)
