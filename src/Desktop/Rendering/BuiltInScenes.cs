@@ -121,22 +121,17 @@ public static class BuiltInScenes
         return rt;
     }
 
-    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color)
-    {
-        var rt = Element(parent, name, anchor, offset, size);
-        var label = rt.sceneObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.color = color;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        return label;
-    }
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color) =>
+        Label<Text>(parent, name, text, anchor, offset, size, fontSize, color);
 
-    public static RichText RichLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color)
+    public static RichText RichLabel(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color) =>
+        Label<RichText>(parent, name, text, anchor, offset, size, fontSize, color);
+
+    private static T Label<T>(Transform parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, int fontSize, EngineColor color)
+        where T : Text, new()
     {
         var rt = Element(parent, name, anchor, offset, size);
-        var label = rt.sceneObject.AddComponent<RichText>();
+        var label = rt.sceneObject.AddComponent<T>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = color;
