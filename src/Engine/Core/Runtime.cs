@@ -51,6 +51,9 @@ public sealed partial class Runtime : IDisposable
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>The wait descriptions this runtime's routines asked for, kept so that repeated waits allocate nothing.</summary>
+    internal WaitCache Waits { get; } = new();
+
     public string AssetsRoot { get; }
 
     public string PersistentDataPath { get; set; }
