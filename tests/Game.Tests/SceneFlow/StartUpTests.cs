@@ -35,6 +35,24 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void Without_the_development_settings_the_version_check_reports_its_error_and_nothing_loads()
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] });
+        File.Delete(Path.Combine(fixture.AssetsRoot, "Resources", "DevelopmentSettings.json"));
+        using var host = fixture.CreateHost();
+
+        host.Start();
+        host.Step(5);
+
+        Assert.True(host.Log.Contains("Inside delete save files", LogLevel.Info));
+        Assert.True(host.Log.Contains("the save version cannot be checked", LogLevel.Error));
+        Assert.False(File.Exists(SettingsFile(host.DataDir)));
+        Assert.Null(host.Runtime.Scenes.GetByName("CoreA"));
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_Loading"));
+    }
+
+    [Fact]
     public void A_new_save_version_deletes_every_record_and_progression_starts_again()
     {
         using var host = new GameHost();

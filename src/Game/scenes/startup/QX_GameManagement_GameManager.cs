@@ -28,13 +28,17 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     protected override void UseThisInsteadOfBoot()
     {
         LoadResources();
-        if (DevelopmentSettings is null)
+        try
         {
-            Log.Error($"The development settings asset \"{DevelopmentSettingsPath}\" was not found; the game cannot start.");
+            QX_GameManagement_MainUserDataSaver.DeleteSaveFilesIfOldVersion();
+        }
+        catch (InvalidOperationException e) when (DevelopmentSettings is null)
+        {
+            // The version check itself reports the missing settings; nothing else can start without them.
+            Log.Error($"{e.Message} (asset \"{DevelopmentSettingsPath}\" not found)");
             return;
         }
 
-        QX_GameManagement_MainUserDataSaver.DeleteSaveFilesIfOldVersion();
         _sceneLoader = QX_SceneManagement_SceneLoader.Instance;
         _loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance;
         SubscribeEvents();
