@@ -69,6 +69,26 @@ public sealed class StartUpTests
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Core_Dance") is not null, limit: 300);
     }
 
+    [Theory]
+    [InlineData("Beta", false)]
+    [InlineData("beta", true)]
+    [InlineData("Beta ", true)]
+    [InlineData("Bet", true)]
+    public void The_save_version_must_match_exactly(string saved, bool resets)
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] },
+            saveVersion: "Beta");
+        using var host = fixture.CreateHost();
+        QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = saved });
+        QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 5 });
+
+        host.Start();
+
+        Assert.Equal(resets, host.Log.Contains("Save version is different deleting"));
+        Assert.Equal(!resets, File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
+    }
+
     [Fact]
     public void A_start_with_the_same_version_touches_no_file()
     {
