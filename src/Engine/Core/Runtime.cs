@@ -1,8 +1,10 @@
 namespace PoseParty.Engine;
 
 /// <summary>
-/// The engine state and its frame loop. One runtime is current at a time; the static facades
-/// (Time, Input, Scenes, Application) read it.
+/// The engine state and its frame loop. One runtime is one world: it owns all of the engine's state (clock, input,
+/// scenes, routines and their waits, the random generator, object ids, systems and services), so two runtimes in
+/// one process never see each other. One runtime is current per thread (set by <see cref="Step"/>); the static
+/// facades (Time, Input, Scenes, GameRandom, Wait, Application) reach the current one's state.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -30,7 +32,7 @@ public sealed partial class Runtime : IDisposable
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? AssetPaths.DefaultDataPath());
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        GameRandom.Seed(options.Seed);
+        Random = new Random(options.Seed);
         _current = this;
         Clock = new FrameClock();
         Input = new InputSnapshot();
@@ -41,7 +43,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The runtime of this thread; throws when none is running.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
 
+    /// <summary>The runtime of this thread, or null when none is running.</summary>
     public static Runtime? CurrentOrNull => _current;
+
+    /// <summary>Makes this runtime the thread's current one, as <see cref="Step"/> does, for work between frames.</summary>
+    public void MakeCurrent() => _current = this;
 
     public FrameClock Clock { get; }
 
@@ -50,6 +56,17 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom"/> while this runtime is current.</summary>
+    internal Random Random { get; set; }
+
+    /// <summary>The wait descriptions this runtime's routines asked for, kept so that repeated waits allocate nothing.</summary>
+    internal WaitCache Waits { get; } = new();
+
+    private int _lastObjectId;
+
+    /// <summary>The next object id of this world; ids are unique within one runtime.</summary>
+    internal int NextObjectId() => ++_lastObjectId;
 
     public string AssetsRoot { get; }
 
