@@ -54,6 +54,23 @@ internal static class SaveRecordLayouts
         }
     }
 
+    /// <summary>Whether the file name begins with the full name of a known record class.</summary>
+    public static bool StartsWithKnownName(string fileName)
+    {
+        lock (ByName)
+        {
+            foreach (var name in ByName.Keys)
+            {
+                if (fileName.StartsWith(name, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public static SaveRecordLayout For(Type type)
     {
         lock (ByName)

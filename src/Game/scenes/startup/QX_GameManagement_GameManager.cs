@@ -30,11 +30,15 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
         LoadResources();
         if (DevelopmentSettings is null)
         {
-            Log.Error($"The development settings asset \"{DevelopmentSettingsPath}\" was not found; the game cannot start.");
+            GameFailure.Report($"The development settings asset \"{DevelopmentSettingsPath}\" was not found; the game cannot start.");
             return;
         }
 
-        QX_GameManagement_MainUserDataSaver.DeleteSaveFilesIfOldVersion();
+        if (!QX_GameManagement_MainUserDataSaver.TryDeleteSaveFilesIfOldVersion())
+        {
+            return;
+        }
+
         _sceneLoader = QX_SceneManagement_SceneLoader.Instance;
         _loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance;
         SubscribeEvents();
@@ -48,7 +52,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
             var core = _loaderDataPreparer.GetAdditionalCore(LoadingScreenCoreId);
             if (core is null)
             {
-                Log.Error($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
+                GameFailure.Report($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
                 return;
             }
 
