@@ -43,7 +43,7 @@ public static class WindowHost
             renderer.Attach(runtime);
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
-            var stats = new FrameStats();
+            var stats = new FrameTiming();
             var frames = 0;
             var firstFrameMs = -1.0;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -69,8 +69,10 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
+                // Timing runs step a fixed 1/60 s so that every run measures the same frames of the same show.
+                runtime.Step(frames == 0 || options.ReportTiming ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                    renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
                 frames++;
                 if (firstFrameMs < 0)
@@ -107,45 +109,4 @@ public static class WindowHost
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
-
-    /// <summary>Frame-time figures collected without allocating.</summary>
-    private sealed class FrameStats
-    {
-        private const int Warmup = 30;
-        private readonly double[] _frame = new double[8192];
-        private readonly double[] _draw = new double[8192];
-        private long _drawAllocated;
-        private int _count;
-        private int _seen;
-
-        public void Add(double frameMs, double drawMs, long drawAllocated)
-        {
-            _seen++;
-            if (_seen <= Warmup || _count == _frame.Length)
-            {
-                return;
-            }
-
-            _frame[_count] = frameMs;
-            _draw[_count] = drawMs;
-            _drawAllocated += drawAllocated;
-            _count++;
-        }
-
-        public string Summary(int frames)
-        {
-            if (_count == 0)
-            {
-                return $"{frames} frames (too few for frame-time figures: the first {Warmup} are warm-up)";
-            }
-
-            Array.Sort(_frame, 0, _count);
-            Array.Sort(_draw, 0, _count);
-            var median = _frame[_count / 2];
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
-                $"p95 {_frame[_count * 95 / 100]:F2}; renderer CPU ms median {_draw[_count / 2]:F2}; " +
-                $"renderer managed bytes allocated in those frames: {_drawAllocated}");
-        }
-    }
 }
