@@ -41,6 +41,8 @@ public static class WindowHost
             using var renderer = new RaylibRenderer(options.AssetsDir);
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
             var stats = new FrameStats();
@@ -73,6 +75,7 @@ public static class WindowHost
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 if (firstFrameMs < 0)
                 {
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
