@@ -11,6 +11,8 @@ import os
 import struct
 import zlib
 
+import icons
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
 # Target poses: limb ends (wrists, ankles) of the character at the origin (see Resources/Animation/Poses/README.md).
@@ -326,6 +328,7 @@ def environment(name, env):
                          "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
                          "changeSkybox": True, "skybox": "@" + sky},
                         {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
+        {"id": "music", "name": "StageMusic", "components": [{"type": "StageMusic", "loop": "music_" + short.lower()}]},
         shape("Floor", (0, -0.06, -2.0), {"type": "Cylinder", "radius": 7.0, "height": 0.1, "segments": 72}, floor),
         shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),
         shape("StageRim", (0, 0.0, -0.9), {"type": "Torus", "radius": 2.3, "thickness": 0.05, "segments": 72}, accent, rotation=[90, 0, 0]),
@@ -383,6 +386,7 @@ def catalogue():
 
 if __name__ == "__main__":
     sprites()
+    icons.write(png)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
     for number, entry in enumerate(LEVELS, start=1):

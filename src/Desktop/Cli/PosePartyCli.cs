@@ -43,6 +43,7 @@ public sealed class PosePartyCli
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
@@ -92,7 +93,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming, _mute })
         {
             root.Options.Add(o);
         }
@@ -177,6 +178,7 @@ public sealed class PosePartyCli
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
+            Mute = p.GetValue(_mute),
         };
 
         if (options.Headless && options.ScreenshotPath is not null)

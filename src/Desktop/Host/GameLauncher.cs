@@ -44,6 +44,7 @@ public sealed class GameLauncher
             return ExitCodes.Failure;
         }
 
+        PoseParty.Game.Content.SoundSystem.ForceMuted = _options.Mute;
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);

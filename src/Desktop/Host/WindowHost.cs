@@ -41,6 +41,8 @@ public static class WindowHost
             using var renderer = new RaylibRenderer(options.AssetsDir);
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
             var stats = new FrameTiming();
@@ -75,6 +77,7 @@ public static class WindowHost
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 if (firstFrameMs < 0)
                 {
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
