@@ -207,7 +207,7 @@ public sealed class ScriptedInputSource : IInputSource
                     !float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
                     !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
                 {
-                    throw new FormatException($"{Where()}: '{parts[1]}' needs two numbers, X and Y, got '{string.Join(' ', parts.Skip(at))}'.");
+                    throw new FormatException($"{Where()}: '{parts[1]}' needs two numbers, X and Y.");
                 }
 
                 return new Vector2(x, y);
