@@ -175,6 +175,41 @@ public sealed class DataFolderTests
         Assert.True(File.Exists(Path.Combine(data, "notes.tmp")));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    [InlineData("FIFO")]
+    public void A_progression_file_that_is_not_a_file_is_moved_aside_and_the_game_saves_again(string kind)
+    {
+        using var tmp = new TempDir();
+        var data = tmp.Sub("data");
+        var main = Path.Combine(data, "Core.QX_ProgressionSystem_MainProgressionSaveData.save");
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]).Code);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(main);
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(main, Path.Combine(tmp.Path, "nothing"));
+                break;
+            default:
+                using (var p = Process.Start("mkfifo", [main]))
+                {
+                    p.WaitForExit();
+                }
+
+                break;
+        }
+
+        var (code, _, err) = GameProcess.Run(["--headless", "--autoplay", "2", "--data-dir", data], timeoutSeconds: 60);
+
+        Assert.True(code == 0, err);
+        Assert.Contains("Progression saved: main 2", err, StringComparison.Ordinal);
+        Assert.Equal(2, ((QX_ProgressionSystem_MainProgressionSaveData)QX_SavingSystem_SaveUtility.Inspect(main)).mainProgression);
+        Assert.Single(Directory.GetFileSystemEntries(data, "Core.QX_ProgressionSystem_MainProgressionSaveData.save.corrupt-*"));
+    }
+
     [Fact]
     public void Each_run_keeps_the_previous_runs_log_and_a_long_log_is_rotated_at_the_cap()
     {

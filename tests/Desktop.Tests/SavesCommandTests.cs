@@ -71,6 +71,30 @@ public sealed class SavesCommandTests
     }
 
     [Fact]
+    public async Task Show_reports_a_FIFO_or_a_link_named_like_a_save_without_opening_it()
+    {
+        using var tmp = new TempDir();
+        var fifo = Path.Combine(tmp.Path, CoinsRecord);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            p.WaitForExit();
+        }
+
+        File.CreateSymbolicLink(Path.Combine(tmp.Path, MainRecord), "/dev/zero");
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.SaveInspector = new RecordSaveInspector();
+        var run = Task.Run(() => cli.Run(services, "saves", "show", "--data-dir", tmp.Path));
+
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(ExitCodes.Ok, await run);
+        var saves = JsonNode.Parse(cli.Output.ToString())!["saves"]!.AsArray();
+        var entry = Assert.Single(saves);
+        Assert.Contains("it is a FIFO, device or socket, not a file", (string?)entry!["error"], StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFileSystemEntries(tmp.Path).Length);
+    }
+
+    [Fact]
     public void Show_takes_the_folder_from_the_environment()
     {
         using var tmp = new TempDir();
