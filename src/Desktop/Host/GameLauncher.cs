@@ -21,7 +21,7 @@ public sealed class GameLauncher
         {
             try
             {
-                script = ScriptedInputSource.Parse(File.ReadAllText(file), file);
+                script = ScriptedInputSource.ReadFile(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -70,15 +70,21 @@ public sealed class GameLauncher
             }
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                return Fail(failure);
+            }
+
             IInputSource? input = script;
             if (_options.Autoplay is not null)
             {
                 input = _services.Autoplay!(runtime, _options);
             }
 
-            return _options.Headless
+            var code = _options.Headless
                 ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
                 : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
+            return Core.GameFailure.For(runtime) is { } stopped ? Fail(stopped) : code;
         }
         catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
         {

@@ -83,14 +83,19 @@ public static class WindowHost
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 }
 
-                if (HeadlessHost.ShouldStop(frames, script, options))
+                if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
                     break;
                 }
             }
 
             var code = ExitCodes.Ok;
-            if (options.ScreenshotPath is { } path)
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                code = ExitCodes.Failure;
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
             }

@@ -57,8 +57,11 @@ public static class SaveFolder
         return Trim(real);
     }
 
-    /// <summary>Null when the real folder may hold the saves; otherwise why not (root, home or above it, a system folder).</summary>
-    public static string? RefusalFor(string realFolder)
+    /// <summary>
+    /// Null when the real folder may hold the saves; otherwise why not (root, home or above it, a system folder).
+    /// The user's home is always judged; another home folder (a host's HOME) may be given too.
+    /// </summary>
+    public static string? RefusalFor(string realFolder, string? otherHome = null)
     {
         var folder = Trim(realFolder);
         if (folder == Trim(Path.GetPathRoot(folder) ?? "/"))
@@ -66,7 +69,7 @@ public static class SaveFolder
             return $"refusing to use \"{folder}\" as the data folder: it is a file-system root.";
         }
 
-        foreach (var home in Homes())
+        foreach (var home in Homes(otherHome))
         {
             if (folder == home)
             {
@@ -189,10 +192,10 @@ public static class SaveFolder
         return line + $" and left {left.Count} other entr{(left.Count == 1 ? "y" : "ies")} where they are: {shown}{more}.";
     }
 
-    private static IEnumerable<string> Homes()
+    private static IEnumerable<string> Homes(string? otherHome)
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var candidate in new[] { Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetEnvironmentVariable("HOME") })
+        foreach (var candidate in new[] { Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Environment.GetEnvironmentVariable("HOME"), otherHome })
         {
             if (string.IsNullOrEmpty(candidate))
             {

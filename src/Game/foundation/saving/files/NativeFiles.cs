@@ -7,7 +7,7 @@ namespace Core.Saving;
 /// The few file calls the managed library does not offer: the kind of a path without following a link, and an open
 /// that refuses links and never blocks on a FIFO. On systems other than Linux the managed calls stand in.
 /// </summary>
-internal static partial class NativeFiles
+public static partial class NativeFiles
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
