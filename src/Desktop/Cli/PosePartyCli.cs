@@ -207,7 +207,7 @@ public sealed class PosePartyCli
             return Fail(problem!);
         }
 
-        return new GameLauncher(_services, options).Run();
+        return new PlayRunLauncher(_services, options).Run();
     }
 
     private int ShowSaves(ParseResult p)
