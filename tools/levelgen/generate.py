@@ -12,6 +12,8 @@ import struct
 import zlib
 
 import icons
+import cameras
+import guides
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -299,6 +301,9 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
                         "maxCorrectDistance": 0.3, "snapDistance": 0.12}]})
+    cameras.add_cameras(objects)
+    cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
+    guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -359,6 +364,7 @@ def environment(name, env):
             objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8}, accent))
         objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
         objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
+    cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
 
 
@@ -387,6 +393,7 @@ def catalogue():
 if __name__ == "__main__":
     sprites()
     icons.write(png)
+    guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
     for number, entry in enumerate(LEVELS, start=1):

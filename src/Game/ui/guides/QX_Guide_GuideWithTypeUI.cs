@@ -91,6 +91,11 @@ public sealed class QX_Guide_GuideWithTypeUI : QX_Patterns_SingletonMono<QX_Guid
         if (GuideList is null)
         {
             GuideList = StartRoutine(guideList(typeOfGuides));
+            // A list that ended in its first step (an empty one) leaves no handle behind to block the next.
+            if (!GuideList.IsRunning)
+            {
+                GuideList = null;
+            }
         }
     }
 
