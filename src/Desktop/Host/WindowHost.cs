@@ -48,6 +48,7 @@ public static class WindowHost
             var firstFrameMs = -1.0;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
+            var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
@@ -69,7 +70,7 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
+                runtime.Step(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
                 frameWatch.Restart();
                 frames++;
@@ -104,6 +105,12 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Runs driven by a script or a frame count step game and real time by 1/60 s a frame whatever a frame costs, so the
+    /// same command shows the same frames on any machine.
+    /// </summary>
+    internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
