@@ -50,6 +50,7 @@ public static class WindowHost
             var firstFrameMs = -1.0;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
+            var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
@@ -71,8 +72,8 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // Timing runs step a fixed 1/60 s so that every run measures the same frames of the same show.
-                runtime.Step(frames == 0 || options.ReportTiming ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
+                // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
@@ -114,6 +115,12 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Runs driven by a script or a frame count step game and real time by 1/60 s a frame whatever a frame costs, so the
+    /// same command shows the same frames on any machine.
+    /// </summary>
+    internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
