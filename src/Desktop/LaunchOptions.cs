@@ -40,4 +40,7 @@ public sealed class LaunchOptions
 
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }
+
+    /// <summary>No sound this run, whatever the player chose before.</summary>
+    public bool Mute { get; set; }
 }

@@ -41,13 +41,16 @@ public static class WindowHost
             using var renderer = new RaylibRenderer(options.AssetsDir);
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
-            var stats = new FrameStats();
+            var stats = new FrameTiming();
             var frames = 0;
             var firstFrameMs = -1.0;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
+            var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
@@ -69,23 +72,31 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
+                // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                    renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 if (firstFrameMs < 0)
                 {
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 }
 
-                if (HeadlessHost.ShouldStop(frames, script, options))
+                if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
                     break;
                 }
             }
 
             var code = ExitCodes.Ok;
-            if (options.ScreenshotPath is { } path)
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                code = ExitCodes.Failure;
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
             }
@@ -105,47 +116,12 @@ public static class WindowHost
         }
     }
 
+    /// <summary>
+    /// Runs driven by a script or a frame count step game and real time by 1/60 s a frame whatever a frame costs, so the
+    /// same command shows the same frames on any machine.
+    /// </summary>
+    internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
+
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
-
-    /// <summary>Frame-time figures collected without allocating.</summary>
-    private sealed class FrameStats
-    {
-        private const int Warmup = 30;
-        private readonly double[] _frame = new double[8192];
-        private readonly double[] _draw = new double[8192];
-        private long _drawAllocated;
-        private int _count;
-        private int _seen;
-
-        public void Add(double frameMs, double drawMs, long drawAllocated)
-        {
-            _seen++;
-            if (_seen <= Warmup || _count == _frame.Length)
-            {
-                return;
-            }
-
-            _frame[_count] = frameMs;
-            _draw[_count] = drawMs;
-            _drawAllocated += drawAllocated;
-            _count++;
-        }
-
-        public string Summary(int frames)
-        {
-            if (_count == 0)
-            {
-                return $"{frames} frames (too few for frame-time figures: the first {Warmup} are warm-up)";
-            }
-
-            Array.Sort(_frame, 0, _count);
-            Array.Sort(_draw, 0, _count);
-            var median = _frame[_count / 2];
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
-                $"p95 {_frame[_count * 95 / 100]:F2}; renderer CPU ms median {_draw[_count / 2]:F2}; " +
-                $"renderer managed bytes allocated in those frames: {_drawAllocated}");
-        }
-    }
 }

@@ -12,7 +12,7 @@ public sealed class StartUpTests
     private static string SettingsFile(string dataDir) => Path.Combine(dataDir, "Core.QX_GameManagement_GameSettingsSaveData.save");
 
     [Fact]
-    public void First_start_on_an_empty_folder_resets_writes_the_version_and_assembles_the_first_level_after_the_loading_screen()
+    public void First_start_resets_only_save_records_writes_the_version_and_assembles_the_first_level_after_the_loading_screen()
     {
         using var host = new GameHost();
         File.WriteAllText(Path.Combine(host.DataDir, "stray.txt"), "left by someone");
@@ -22,8 +22,9 @@ public sealed class StartUpTests
 
         Assert.True(host.Log.Contains("Inside delete save files", LogLevel.Info));
         Assert.True(host.Log.Contains("Main save data not found", LogLevel.Info));
-        Assert.False(File.Exists(Path.Combine(host.DataDir, "stray.txt")));
-        Assert.False(Directory.Exists(Path.Combine(host.DataDir, "old")));
+        Assert.Equal("left by someone", File.ReadAllText(Path.Combine(host.DataDir, "stray.txt")));
+        Assert.True(Directory.Exists(Path.Combine(host.DataDir, "old")));
+        Assert.True(host.Log.Contains("left 2 other entries where they are: 'old', 'stray.txt'", LogLevel.Info));
         Assert.True(File.Exists(SettingsFile(host.DataDir)));
         Assert.Equal("1.0", QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>().version);
 

@@ -70,6 +70,7 @@ public sealed class QX_ProgressionSystem_ProgressionManager
         SaveProgressionForCore(coreName, GetProgressionForCore(coreName, 0) + 1);
         MainProgression++;
         SaveMainProgression();
+        Log.Info($"Progression saved: main {MainProgression}");
     }
 
     private void GetProgressionStatus(ProgressionStatusEventArgs eventArgs) => eventArgs.levelIndex = MainProgression;

@@ -28,14 +28,9 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     protected override void UseThisInsteadOfBoot()
     {
         LoadResources();
-        try
+        // Missing development settings are reported by the version check itself; nothing else starts without them.
+        if (!QX_GameManagement_MainUserDataSaver.TryDeleteSaveFilesIfOldVersion())
         {
-            QX_GameManagement_MainUserDataSaver.DeleteSaveFilesIfOldVersion();
-        }
-        catch (InvalidOperationException e) when (DevelopmentSettings is null)
-        {
-            // The version check itself reports the missing settings; nothing else can start without them.
-            Log.Error($"{e.Message} (asset \"{DevelopmentSettingsPath}\" not found)");
             return;
         }
 
@@ -52,7 +47,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
             var core = _loaderDataPreparer.GetAdditionalCore(LoadingScreenCoreId);
             if (core is null)
             {
-                Log.Error($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
+                GameFailure.Report($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
                 return;
             }
 
