@@ -26,6 +26,7 @@ public enum AnimationProperty
     Active = 4,
 
     /// <summary>A float member of a component, named by <see cref="AnimationTrack.member"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Channel kinds by the names the clip files use.")]
     Float = 5,
 }
 

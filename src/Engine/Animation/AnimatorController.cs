@@ -1,8 +1,14 @@
 namespace PoseParty.Engine;
 
+/// <summary>The kind of an animator parameter; data files name them, and the numbers are the files' codes.</summary>
 public enum AnimatorParameterType
 {
+    /// <summary>A float, set with SetFloat.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Parameter kinds by the names the controller files use.")]
     Float = 1,
+
+    /// <summary>An integer, set with SetInteger.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Parameter kinds by the names the controller files use.")]
     Int = 3,
     Bool = 4,
     Trigger = 9,

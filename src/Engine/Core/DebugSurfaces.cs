@@ -19,7 +19,7 @@ public interface IGizmos
 {
     Color color { get; set; }
 
-    void DrawLine(Vector3 from, Vector3 to);
+    void DrawLine(Vector3 start, Vector3 target);
 
     void DrawWireSphere(Vector3 center, float radius);
 

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>What a camera clears its target with before drawing.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "The conventional name scenes and game code use.")]
 public enum CameraClearFlags
 {
     Skybox = 1,

@@ -74,7 +74,7 @@ public sealed class GraphicsState
     public RenderTexture? activeTexture;
     internal HeadlessRenderBackend? _headless;
 
-    internal IRenderBackend Backend => backend ?? (_headless ??= new HeadlessRenderBackend());
+    internal IRenderBackend BackendOrHeadless => backend ?? (_headless ??= new HeadlessRenderBackend());
 }
 
 /// <summary>Off-screen drawing through the runtime's render backend.</summary>
@@ -88,7 +88,7 @@ public static class Graphics
     }
 
     /// <summary>Renders the camera into its target texture (or the screen).</summary>
-    public static void Render(Camera camera) => Runtime.Current.GetService<GraphicsState>().Backend.Render(camera, camera.targetTexture);
+    public static void Render(Camera camera) => Runtime.Current.GetService<GraphicsState>().BackendOrHeadless.Render(camera, camera.targetTexture);
 
     public static void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
@@ -97,7 +97,7 @@ public static class Graphics
             throw new ArgumentException($"A {width}x{height} read needs {width * height * 4} bytes, got {destination.Length}.", nameof(destination));
         }
 
-        Runtime.Current.GetService<GraphicsState>().Backend.ReadPixels(source, x, y, width, height, destination);
+        Runtime.Current.GetService<GraphicsState>().BackendOrHeadless.ReadPixels(source, x, y, width, height, destination);
     }
 
     /// <summary>All pixels of a render texture as a new readable texture.</summary>
@@ -114,6 +114,6 @@ public static class Graphics
     internal static void ReleaseTexture(RenderTexture texture)
     {
         var runtime = Runtime.CurrentOrNull;
-        runtime?.GetService<GraphicsState>().Backend.Release(texture);
+        runtime?.GetService<GraphicsState>().BackendOrHeadless.Release(texture);
     }
 }
