@@ -21,8 +21,10 @@ public interface IRenderBackend
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
+    /// <summary>How many renders were asked for.</summary>
     public int RenderCount { get; private set; }
 
+    /// <summary>Counts the render; a target texture is filled with the clear colour (the sky horizon for Skybox).</summary>
     public void Render(Camera camera, RenderTexture? target)
     {
         RenderCount++;
@@ -47,6 +49,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         target.MarkRendered();
     }
 
+    /// <summary>Copies the texture's CPU pixels as RGBA bytes.</summary>
     public void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
         var pixels = source.cpuPixels;
@@ -64,13 +67,16 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>Drops the texture's CPU pixels.</summary>
     public void Release(RenderTexture texture) => texture.cpuPixels = null;
 }
 
 /// <summary>Per-runtime drawing state: the backend and the active render texture.</summary>
 public sealed class GraphicsState
 {
+    /// <summary>The window's backend; null uses the headless one.</summary>
     public IRenderBackend? backend;
+    /// <summary>The render texture drawn into when a camera has none.</summary>
     public RenderTexture? activeTexture;
     internal HeadlessRenderBackend? _headless;
 
@@ -90,6 +96,7 @@ public static class Graphics
     /// <summary>Renders the camera into its target texture (or the screen).</summary>
     public static void Render(Camera camera) => Runtime.Current.GetService<GraphicsState>().BackendOrHeadless.Render(camera, camera.targetTexture);
 
+    /// <summary>Reads RGBA bytes of a render texture through the backend.</summary>
     public static void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
         if (destination.Length < width * height * 4)
