@@ -5,6 +5,8 @@ namespace PoseParty.Bench;
 
 /// <summary>One frame over 300 behaviours with Update and LateUpdate, against a bare loop making the same calls.</summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class FrameStepBench
 {
     private const int Count = 300;
