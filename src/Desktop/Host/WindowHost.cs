@@ -51,6 +51,14 @@ public static class WindowHost
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var frameWatch = Stopwatch.StartNew();
+            var lastFrameSeconds = 0.0;
+            var appliedRate = Application.targetFrameRate;
+            var rateTest = options.FrameRateTest ? new FrameRateTest() : null;
+            if (rateTest is not null)
+            {
+                FrameRateTest.AddTester();
+            }
+
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
@@ -72,9 +80,18 @@ public static class WindowHost
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Timing runs step a fixed 1/60 s so that every run measures the same frames of the same show.
+                runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || options.ReportTiming ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
+                lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
+                rateTest?.Add(appliedRate, lastFrameSeconds);
+                if (Application.targetFrameRate != appliedRate && !options.ReportTiming)
+                {
+                    // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
+                    appliedRate = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                }
                 frameWatch.Restart();
                 frames++;
                 audio.Update(audioState);
@@ -93,6 +110,11 @@ public static class WindowHost
             if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+
+            if (rateTest is not null)
+            {
+                output.Write(rateTest.Report());
             }
 
             if (options.ReportTiming)
