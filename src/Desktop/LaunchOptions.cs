@@ -43,4 +43,7 @@ public sealed class LaunchOptions
 
     /// <summary>No sound this run, whatever the player chose before.</summary>
     public bool Mute { get; set; }
+
+    /// <summary>Development: runs the frame-rate tester and prints what the window achieved at each target.</summary>
+    public bool FrameRateTest { get; set; }
 }

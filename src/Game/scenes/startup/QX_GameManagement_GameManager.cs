@@ -22,7 +22,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
     {
         get => Runtime.CurrentOrNull?.GetService<SettingsSlot>().Value;
-        private set => Runtime.Current.GetService<SettingsSlot>().Value = value;
+        internal set => Runtime.Current.GetService<SettingsSlot>().Value = value;
     }
 
     protected override void UseThisInsteadOfBoot()
