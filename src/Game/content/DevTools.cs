@@ -42,7 +42,8 @@ public sealed class DevTools : Behaviour, ILogSink
 
     void ILogSink.Write(LogLevel level, string message)
     {
-        if (logger is null || DevelopmentMode.IsRelease)
+        // A finished runtime's tools stay registered until the next ones replace them: they must stay quiet.
+        if (logger is null || IsDestroyed || Runtime.CurrentOrNull is null || DevelopmentMode.IsRelease)
         {
             return;
         }
