@@ -57,6 +57,8 @@ public sealed class PosePartyCli
         Description = "Development: switch the frame cap between random high (150-300) and low (15-60) targets every 2 s and print the frame rate reached at each (use with --frames).",
     };
 
+    private readonly Argument<string> _exportDir = new("DIR") { Description = "Folder for the PNG files (created when missing)." };
+
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
@@ -129,6 +131,16 @@ public sealed class PosePartyCli
         saves.Subcommands.Add(show);
         saves.Subcommands.Add(reset);
         root.Subcommands.Add(saves);
+
+        var photos = new Command("photos", "The photos taken after right shows (one per level).");
+        var listPhotos = new Command("list", "List the saved photos: level, size, file.");
+        listPhotos.SetAction(ListPhotos);
+        var exportPhotos = new Command("export", "Write every saved photo as a PNG file into DIR (named after its level).");
+        exportPhotos.Arguments.Add(_exportDir);
+        exportPhotos.SetAction(ExportPhotos);
+        photos.Subcommands.Add(listPhotos);
+        photos.Subcommands.Add(exportPhotos);
+        root.Subcommands.Add(photos);
 
         var validate = new Command("validate", "Load every scene and asset headless and report what is wrong.");
         validate.SetAction(Validate);
@@ -231,6 +243,26 @@ public sealed class PosePartyCli
 
         SaveFiles.WriteJson(dir, _services.SaveInspector, _services.Output);
         return ExitCodes.Ok;
+    }
+
+    private int ListPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        return DataFolder.Check(dir, create: false) is { } problem ? Fail(problem) : PhotoFiles.List(dir, _services.Output, _services.Error);
+    }
+
+    private int ExportPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        var target = p.GetValue(_exportDir);
+        if (string.IsNullOrWhiteSpace(target))
+        {
+            return Usage("photos export: the folder to write into must not be empty.");
+        }
+
+        return DataFolder.Check(dir, create: false) is { } problem
+            ? Fail(problem)
+            : PhotoFiles.Export(dir, Path.GetFullPath(target), _services.Output, _services.Error);
     }
 
     private int ResetSaves(ParseResult p)
