@@ -51,6 +51,12 @@ public sealed class PosePartyCli
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
+    private readonly Option<bool> _frameRateTest = new("--frame-rate-test")
+    {
+        Description = "Development: switch the frame cap between random high (150-300) and low (15-60) targets every 2 s and print the frame rate reached at each (use with --frames).",
+    };
+
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
@@ -107,7 +113,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -192,7 +198,14 @@ public sealed class PosePartyCli
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
+            Mute = p.GetValue(_mute),
+            FrameRateTest = p.GetValue(_frameRateTest),
         };
+
+        if (options.Headless && options.FrameRateTest)
+        {
+            return Usage("--frame-rate-test measures the window's frame cap; it cannot be used with --headless.");
+        }
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -205,7 +218,7 @@ public sealed class PosePartyCli
             return Fail(problem!);
         }
 
-        return new GameLauncher(_services, options).Run();
+        return new PlayRunLauncher(_services, options).Run();
     }
 
     private int ShowSaves(ParseResult p)

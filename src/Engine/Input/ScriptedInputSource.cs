@@ -22,6 +22,12 @@ public sealed class ScriptedInputSource : IInputSource
     private bool _releasedThisFrame;
     private bool _touchEndPending;
 
+    /// <summary>
+    /// When true, event positions count Y down from the top edge of the screen, as in screenshots and image editors;
+    /// otherwise from the bottom edge, as the engine's input does. Script files use the top-left origin.
+    /// </summary>
+    public bool FromTopLeft { get; init; }
+
     /// <summary>When true the pointer is also reported as touch 0 (as a phone would).</summary>
     public bool EmulateTouch { get; set; }
 
@@ -95,7 +101,7 @@ public sealed class ScriptedInputSource : IInputSource
             var e = _events[_next++];
             if (e.Position is { } p)
             {
-                _pointer = p;
+                _pointer = FromTopLeft ? new Vector2(p.X, (Runtime.CurrentOrNull?.ScreenHeight ?? 0) - p.Y) : p;
             }
 
             switch (e.Kind)
@@ -174,10 +180,11 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>
     /// Reads a script file: one event a line, "FRAME press X Y", "FRAME move X Y", "FRAME release [X Y]",
     /// "FRAME key NAME" (down then up on the next frame), "FRAME keydown NAME", "FRAME keyup NAME"; '#' starts a comment.
+    /// X and Y are window pixels from the top-left corner, as in a screenshot.
     /// </summary>
     public static ScriptedInputSource Parse(string text, string fileName)
     {
-        var source = new ScriptedInputSource();
+        var source = new ScriptedInputSource { FromTopLeft = true };
         var lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core;
 using PoseParty.Engine;
 
 namespace PoseParty.Game.Content;
@@ -6,6 +7,7 @@ namespace PoseParty.Game.Content;
 /// <summary>
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
 /// to its marker's, presses Perform, taps on after the show, and quits after the given number of levels.
+/// Like a player it lets the camera settle before it drags, and its touches dismiss the tutorial hand.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -21,6 +23,7 @@ public sealed class AutoPlayer : IInputSource
     private int _dragFrame = -1;
     private Vector2 _from;
     private Vector2 _to;
+    private IKTarget? _target;
     private bool _pressed;
     private int _quitIn = -1;
 
@@ -107,6 +110,12 @@ public sealed class AutoPlayer : IInputSource
         if (_dragFrame >= 0)
         {
             _dragFrame++;
+            // The marker is aimed at where it is on screen now.
+            if (_target?.indicatorTransform is { } marker)
+            {
+                _to = ToScreen(camera, marker.position);
+            }
+
             var t = Math.Min(1f, _dragFrame / (float)DragFrames);
             // Ease in and out, as a hand would.
             var eased = t * t * (3f - (2f * t));
@@ -118,6 +127,11 @@ public sealed class AutoPlayer : IInputSource
                 Release(snapshot);
             }
 
+            return;
+        }
+
+        if (CameraIsMoving())
+        {
             return;
         }
 
@@ -137,6 +151,7 @@ public sealed class AutoPlayer : IInputSource
                 }
 
                 _attempts[target] = tries + 1;
+                _target = target;
                 _from = ToScreen(camera, target.transform.position);
                 _to = ToScreen(camera, target.indicatorTransform.position);
                 _dragFrame = 0;
@@ -154,6 +169,9 @@ public sealed class AutoPlayer : IInputSource
             _wait = ShowTailFrames;
         }
     }
+
+    private static bool CameraIsMoving() =>
+        !QX_Camera_CameraManager.IsNull && QX_Camera_CameraManager.Instance.Brain is { IsBlending: true };
 
     private static Vector2 ToScreen(Camera camera, Vector3 world)
     {

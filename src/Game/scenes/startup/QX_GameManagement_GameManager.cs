@@ -18,7 +18,12 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     private QX_SceneManagement_LoaderDataPreparer? _loaderDataPreparer;
     private QX_SceneManagement_SceneLoader? _sceneLoader;
 
-    public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings { get; private set; }
+    /// <summary>The development settings loaded by the current runtime's manager.</summary>
+    public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
+    {
+        get => Runtime.CurrentOrNull?.GetService<SettingsSlot>().Value;
+        internal set => Runtime.Current.GetService<SettingsSlot>().Value = value;
+    }
 
     protected override void UseThisInsteadOfBoot()
     {
@@ -84,4 +89,9 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
 
     private QX_SceneManagement_LoaderDataPreparer Preparer =>
         _loaderDataPreparer.Exists() ? _loaderDataPreparer : (_loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance);
+
+    private sealed class SettingsSlot
+    {
+        public QX_GameManagement_DevelopmentSettings? Value;
+    }
 }

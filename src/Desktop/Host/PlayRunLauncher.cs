@@ -2,13 +2,13 @@ using PoseParty.Engine;
 
 namespace PoseParty.Desktop;
 
-/// <summary>Starts a play run: input source, runtime, then the window or the headless loop.</summary>
-public sealed class GameLauncher
+/// <summary>Starts a play run from the command line: input source, runtime, then the window or the headless loop.</summary>
+public sealed class PlayRunLauncher
 {
     private readonly CliServices _services;
     private readonly LaunchOptions _options;
 
-    public GameLauncher(CliServices services, LaunchOptions options)
+    public PlayRunLauncher(CliServices services, LaunchOptions options)
     {
         _services = services;
         _options = options;
@@ -44,6 +44,7 @@ public sealed class GameLauncher
             return ExitCodes.Failure;
         }
 
+        PoseParty.Game.Content.SoundSystem.ForceMuted = _options.Mute;
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
