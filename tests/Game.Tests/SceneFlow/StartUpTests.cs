@@ -36,6 +36,24 @@ public sealed class StartUpTests
     }
 
     [Fact]
+    public void Without_the_development_settings_the_version_check_reports_its_error_and_nothing_loads()
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] });
+        File.Delete(Path.Combine(fixture.AssetsRoot, "Resources", "DevelopmentSettings.json"));
+        using var host = fixture.CreateHost();
+
+        host.Start();
+        host.Step(5);
+
+        Assert.True(host.Log.Contains("Inside delete save files", LogLevel.Info));
+        Assert.True(host.Log.Contains("the save version cannot be checked", LogLevel.Error));
+        Assert.False(File.Exists(SettingsFile(host.DataDir)));
+        Assert.Null(host.Runtime.Scenes.GetByName("CoreA"));
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_Loading"));
+    }
+
+    [Fact]
     public void A_new_save_version_deletes_every_record_and_progression_starts_again()
     {
         using var host = new GameHost();
@@ -50,6 +68,26 @@ public sealed class StartUpTests
         Assert.False(File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
         Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Core_Dance") is not null, limit: 300);
+    }
+
+    [Theory]
+    [InlineData("Beta", false)]
+    [InlineData("beta", true)]
+    [InlineData("Beta ", true)]
+    [InlineData("Bet", true)]
+    public void The_save_version_must_match_exactly(string saved, bool resets)
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] },
+            saveVersion: "Beta");
+        using var host = fixture.CreateHost();
+        QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = saved });
+        QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 5 });
+
+        host.Start();
+
+        Assert.Equal(resets, host.Log.Contains("Save version is different deleting"));
+        Assert.Equal(!resets, File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
     }
 
     [Fact]

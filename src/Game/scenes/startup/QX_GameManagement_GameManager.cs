@@ -28,12 +28,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     protected override void UseThisInsteadOfBoot()
     {
         LoadResources();
-        if (DevelopmentSettings is null)
-        {
-            GameFailure.Report($"The development settings asset \"{DevelopmentSettingsPath}\" was not found; the game cannot start.");
-            return;
-        }
-
+        // Missing development settings are reported by the version check itself; nothing else starts without them.
         if (!QX_GameManagement_MainUserDataSaver.TryDeleteSaveFilesIfOldVersion())
         {
             return;

@@ -29,7 +29,8 @@ public static class QX_GameManagement_MainUserDataSaver
     {
         Log.Info("Inside delete save files");
         var settings = QX_GameManagement_GameManager.DevelopmentSettings
-            ?? throw new InvalidOperationException("The development settings are not loaded; the save version cannot be checked.");
+            ?? throw new InvalidOperationException(
+                $"the development settings asset \"{QX_GameManagement_GameManager.DevelopmentSettingsPath}\" was not found; the save version cannot be checked");
         var path = QX_SavingSystem_SaveUtility.GetFilePath(typeof(QX_GameManagement_GameSettingsSaveData).FullName!);
         if (NativeFiles.KindOf(path) != SaveFileKind.None)
         {
