@@ -1,5 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Runway;
 
 namespace PoseParty.Game.Content;
 
@@ -7,7 +8,7 @@ namespace PoseParty.Game.Content;
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
 /// to its marker's, presses Perform, taps on after the show, and quits after the given number of levels.
 /// </summary>
-public sealed class AutoPlayer : IInputSource
+public sealed partial class AutoPlayer : IInputSource
 {
     private const int DragFrames = 18;
     private const int PauseFrames = 12;
@@ -41,6 +42,12 @@ public sealed class AutoPlayer : IInputSource
         if (_quitIn > 0 && --_quitIn == 0)
         {
             Application.Quit();
+        }
+
+        if (PlaySystem.IsNull && !RunwayShow.IsNull)
+        {
+            PlayRunway(snapshot, RunwayShow.Instance);
+            return;
         }
 
         if (PlaySystem.IsNull)
