@@ -442,4 +442,6 @@ if __name__ == "__main__":
     for number, entry in enumerate(LEVELS, start=1):
         level(number, *entry)
     catalogue()
+    import runway  # the runway level family: its own core, stage and levels
+    runway.generate()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))
