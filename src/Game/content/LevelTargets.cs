@@ -14,6 +14,9 @@ public static class LevelTargets
     /// <summary>A handle this close to its marker at the start leaves nothing to do.</summary>
     public const float MinTravel = 0.25f;
 
+    /// <summary>Top of the stage floor the characters stand on; a ring reaching below it is cut by the floor.</summary>
+    public const float FloorY = 0.02f;
+
     /// <summary>Share of the ring sprite's half-width that its drawn edge reaches.</summary>
     public const float RingEdge = 0.97f;
 
@@ -53,10 +56,10 @@ public static class LevelTargets
 
             var ring = RingOf(marker);
             var radius = RingRadius(ring);
-            if (m.Y - radius < 0f)
+            if (m.Y - radius < FloorY)
             {
                 problems.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{label}: its ring reaches {m.Y - radius:F3} below the floor (y 0); raise the marker."));
+                    $"{label}: its ring reaches down to y {m.Y - radius:F3}, below the floor (y {FloorY}); raise the marker."));
             }
 
             if (camera is null)
