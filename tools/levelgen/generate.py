@@ -249,6 +249,39 @@ def show_end_panel():
     ]}
 
 
+def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
+    return {"id": id_, "name": id_, "rect": rect((0.5, 0.5), (0.5, 0.5), pos, size),
+            "components": [{"type": "Image", "color": colour},
+                           {"type": "Button", "onClick": [{"target": target, "method": method}]}],
+            "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
+
+
+def pause_ui():
+    """The pause button (top right) and the pause panel it opens; Esc opens it too."""
+    full = rect((0, 0), (1, 1))
+    return {"id": "pause", "name": "Pause", "rect": full,
+            "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
+                            "settingsSlot": "#pauseSettings"}],
+            "children": [
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-95, -95), (130, 130)),
+                 "components": [{"type": "Image", "color": "#FFFFFFD9"}, {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 72, (0, 0), (130, 130), color="#2A0F4DFF", style="Bold", edge=None)]},
+                {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
+                 # The backdrop takes every press, so nothing behind the panel reacts.
+                 "components": [{"type": "Image", "color": "#14062BCC"}],
+                 "children": [
+                     {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
+                      "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
+                     text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
+                     # Sound and music switches go here once the game has sound.
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
+                     button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
+                     button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
+                 ]},
+            ]}
+
+
 def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     pose = POSES[pose_index]
     objects = [
@@ -328,6 +361,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
             show_end_panel(),
+            pause_ui(),
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
              "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},

@@ -64,7 +64,8 @@ public static class WindowHost
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
                 var scripted = !ReferenceEquals(frameInput, windowInput) && frames > 0;
-                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime))
+                // Esc belongs to a level's pause panel; without one it quits.
+                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime) && PoseParty.Game.UI.PausePanel.Current is null)
                 {
                     break;
                 }

@@ -99,6 +99,12 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     protected override void Update()
     {
+        // While the pause panel is open its presses are the panel's, and the game's time stands still.
+        if (PoseParty.Game.UI.PausePanel.IsPaused)
+        {
+            return;
+        }
+
         UpdateState();
         Speed();
         if (Input.GetKeyDown(Key.P))
