@@ -88,7 +88,10 @@ public sealed class LevelFeelTests
         var restScale = ring.localScale.X;
         var colour = (Color32)ring.sceneObject.GetComponent<SpriteRenderer>()!.color;
         var burst = Find("pfxCorrect").GetComponent<ParticleSystem>()!;
-        level.Input.Drag(4, level.ScreenOf(target.transform.position), level.ScreenOf(marker.position), 12);
+        // Like a player, drag once the camera has settled on the pose view.
+        level.Host.StepUntil(() => QX_Camera_CameraManager.IsNull || QX_Camera_CameraManager.Instance.Brain is not { IsBlending: true },
+            limit: 200, input: level.Input);
+        level.Input.Drag(level.Input.Frame + 1, level.ScreenOf(target.transform.position), level.ScreenOf(marker.position), 12);
         level.Host.StepUntil(() => target.isSnapped, limit: 20, input: level.Input);
 
         // The burst of this frame started at the ring, in the ring's colour, not at the player's body.
