@@ -11,6 +11,8 @@ import os
 import struct
 import zlib
 
+import economy_ui
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
 # Target poses: limb ends (wrists, ankles) of the character at the origin (see Resources/Animation/Poses/README.md).
@@ -297,6 +299,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
                         "maxCorrectDistance": 0.3, "snapDistance": 0.12}]})
+    economy_ui.level_hud_room(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -388,4 +391,5 @@ if __name__ == "__main__":
     for number, entry in enumerate(LEVELS, start=1):
         level(number, *entry)
     catalogue()
+    economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

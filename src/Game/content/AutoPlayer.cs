@@ -5,7 +5,9 @@ namespace PoseParty.Game.Content;
 
 /// <summary>
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
-/// to its marker's, presses Perform, taps on after the show, and quits after the given number of levels.
+/// to its marker's, presses Perform, then goes through the end-of-level screen (the bonus on some levels, no-thanks
+/// on the others, retry after a wrong show; a plain tap where a level has no such screen), and quits after the given
+/// number of levels once the next one has loaded.
 /// </summary>
 public sealed class AutoPlayer : IInputSource
 {
@@ -23,6 +25,9 @@ public sealed class AutoPlayer : IInputSource
     private Vector2 _to;
     private bool _pressed;
     private int _quitIn = -1;
+    private int _quitWatch = -1;
+    private int _bonusWait = -1;
+    private bool _chosen;
 
     /// <summary>Plays this many levels (taps past this many shows), then asks the application to quit.</summary>
     public AutoPlayer(int levels)
@@ -35,6 +40,15 @@ public sealed class AutoPlayer : IInputSource
 
     /// <summary>When set, performs without dragging, so every show is wrong (tests of the failure path).</summary>
     public bool PerformAtOnce { get; init; }
+
+    /// <summary>Which levels (counted from 0) take the bonus instead of no-thanks; by default every other one.</summary>
+    public Func<int, bool> TakeBonus { get; init; } = level => level % 2 == 1;
+
+    /// <summary>Frames to let the bonus indicator swing before pressing the bonus button (by level, from 0).</summary>
+    public Func<int, int> BonusDelayFrames { get; init; } = level => 150 + (37 * level % 60);
+
+    /// <summary>The end-of-level choices made: "bonus", "nothanks", "retry" or "tap", in order.</summary>
+    public List<string> Choices { get; } = [];
 
     public void Read(InputSnapshot snapshot)
     {
@@ -57,6 +71,19 @@ public sealed class AutoPlayer : IInputSource
             _attempts.Clear();
             _dragFrame = -1;
             _wait = PauseFrames;
+            _bonusWait = -1;
+            _chosen = false;
+            if (_quitWatch >= 0)
+            {
+                _quitIn = 3;
+                _quitWatch = -1;
+            }
+        }
+
+        if (_quitWatch > 0 && --_quitWatch == 0)
+        {
+            // The next level never came; quit all the same.
+            _quitIn = 1;
         }
 
         if (_pressed && _dragFrame < 0)
@@ -81,15 +108,9 @@ public sealed class AutoPlayer : IInputSource
                 break;
             case PlaySystem.State.Completed:
             case PlaySystem.State.Failed:
-                if (_quitIn < 0)
+                if (!_chosen && _quitIn < 0 && _quitWatch < 0 && LevelsPlayed < _levels)
                 {
-                    Tap(snapshot, new Vector2(Screen.width * 0.5f, Screen.height * 0.62f));
-                    LevelsPlayed++;
-                    _wait = ShowTailFrames;
-                    if (LevelsPlayed >= _levels)
-                    {
-                        _quitIn = 3;
-                    }
+                    EndOfLevel(snapshot, play.state == PlaySystem.State.Completed);
                 }
 
                 break;
@@ -147,7 +168,7 @@ public sealed class AutoPlayer : IInputSource
             }
         }
 
-        var perform = FindPerformButton();
+        var perform = FindButton(nameof(PlaySystem.UIButton_Perform));
         if (perform is not null)
         {
             Tap(snapshot, perform.Value);
@@ -155,20 +176,83 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    private static Vector2 ToScreen(Camera camera, Vector3 world)
+    private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
+        string choice;
+        Vector2? at;
+        if (!won)
+        {
+            choice = "retry";
+            at = FindButton("SendRestartLevelEvent");
+        }
+        else if (FindButton("OnClick") is { } bonus)
+        {
+            if (TakeBonus(LevelsPlayed))
+            {
+                // Let the indicator swing a while first, so the bonus lands in different zones.
+                if (_bonusWait < 0)
+                {
+                    _bonusWait = BonusDelayFrames(LevelsPlayed);
+                }
+
+                if (--_bonusWait > 0)
+                {
+                    return;
+                }
+
+                choice = "bonus";
+                at = bonus;
+            }
+            else
+            {
+                choice = "nothanks";
+                at = FindButton("SendLoadNextLevelEvent");
+                if (at is null)
+                {
+                    // No-thanks shows itself after a few seconds.
+                    return;
+                }
+            }
+        }
+        else
+        {
+            choice = "tap";
+            at = null;
+        }
+
+        Tap(snapshot, at ?? new Vector2(Screen.width * 0.5f, Screen.height * 0.62f));
+        Choices.Add(choice);
+        // One choice per level: the next level (or the same one again) comes with a new play system.
+        _chosen = true;
+        LevelsPlayed++;
+        _wait = ShowTailFrames;
+        if (LevelsPlayed >= _levels)
+        {
+            // Quit once the next level is there (a choice on the panel loads it a few seconds later).
+            if (at is null)
+            {
+                _quitIn = 3;
+            }
+            else
+            {
+                _quitWatch = 600;
+            }
+        }
     }
 
-    /// <summary>The screen centre of the live button bound to the play system's Perform.</summary>
-    private static Vector2? FindPerformButton()
+    /// <summary>The screen centre of a live, pressable button bound to a method of that name, or null.</summary>
+    private static Vector2? FindButton(string method)
     {
         foreach (var button in SceneObject.FindObjectsOfType<Button>())
         {
+            if (!button.IsInteractable())
+            {
+                continue;
+            }
+
             foreach (var binding in button.onClick)
             {
-                if (binding.method == nameof(PlaySystem.UIButton_Perform) && button.transform is RectTransform rect)
+                if (binding.method == method && button.transform is RectTransform rect)
                 {
                     return rect.GetWorldRect().center;
                 }
@@ -176,6 +260,12 @@ public sealed class AutoPlayer : IInputSource
         }
 
         return null;
+    }
+
+    private static Vector2 ToScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     private void Tap(InputSnapshot snapshot, Vector2 at)

@@ -4,6 +4,7 @@ using System.Numerics;
 using Core;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
+using Core.Events.UIEvents;
 using PoseParty.Engine;
 
 /// <summary>
@@ -58,6 +59,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     [Serialize] private float snapDistance = 0.1f;
     [Serialize] private bool isLoadingLevel;
     private bool _pressBeganOverUI;
+    private bool _progressionSent;
 
     /// <summary>The handle being dragged, or null.</summary>
     public IKTarget? DraggingIKTarget => draggingIKTarget;
@@ -370,13 +372,16 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         state = State.Completed;
         Log.Info("Level Completed");
         Analytics.GameFinished(true, 0);
+        // The win counts once, now: the end-of-level screens read the advanced progression.
+        SendProgressionOnce();
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
     }
 
     private void UpdateState_Completed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
-            QX_Events_Progression_ProgressionEvent.Send();
+            SendProgressionOnce();
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
@@ -387,15 +392,37 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         state = State.Failed;
         Log.Info("Level Failed");
         Analytics.GameFinished(false, 0);
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndFail);
     }
 
     private void UpdateState_Failed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
+    }
+
+    private void SendProgressionOnce()
+    {
+        if (!_progressionSent)
+        {
+            _progressionSent = true;
+            QX_Events_Progression_ProgressionEvent.Send();
+        }
+    }
+
+    // A press on a widget (an end-of-level panel's button) belongs to the UI, as the Perform button's does.
+    private static bool TappedOutsideUI()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        var events = EventSystem.current;
+        return !(events.Exists() && events.IsPointerOverGameObject());
     }
 }
 
