@@ -101,14 +101,21 @@ def sprites():
             return (255, 255, 255, int(255 * (1 - smooth(0.9, 1.0, d))))
         return f
 
+    outline = [(0.36, 0.12), (0.44, 0.12), (0.5, 0.21), (0.56, 0.12), (0.64, 0.12), (0.92, 0.27), (0.83, 0.46),
+               (0.71, 0.4), (0.71, 0.9), (0.29, 0.9), (0.29, 0.4), (0.17, 0.46), (0.08, 0.27)]
+
+    def inside(u, v):
+        hit = False
+        for i in range(len(outline)):
+            (x1, y1), (x2, y2) = outline[i], outline[i - 1]
+            if (y1 > v) != (y2 > v) and u < (x2 - x1) * (v - y1) / (y2 - y1) + x1:
+                hit = not hit
+        return hit
+
     def shirt(x, y):
-        u, v = (x + 0.5) / n, (y + 0.5) / n
-        body = 0.28 < u < 0.72 and 0.3 < v < 0.92
-        sleeves = 0.08 < u < 0.92 and 0.18 < v < 0.44 and (v - 0.18) < 0.26 - abs(u - 0.5) * 0.12
-        shoulders = 0.12 < u < 0.88 and 0.14 < v < 0.3
-        neck = math.hypot(u - 0.5, v - 0.12) < 0.12
-        inside = (body or sleeves or shoulders) and not neck
-        return (255, 255, 255, 255 if inside else 0)
+        # 3x3 samples a pixel for smooth edges.
+        count = sum(inside((x + (i + 0.5) / 3) / n, (y + (j + 0.5) / 3) / n) for i in range(3) for j in range(3))
+        return (255, 255, 255, int(255 * count / 9))
 
     def star(x, y):
         dx, dy = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
@@ -185,14 +192,15 @@ def hud():
                         "matchWidthOrHeight": 0.5}],
         "children": [
             coin_pill("hudCoin", "QX_Coinsystem_CoinUI"),
-            image("levelPlate", (0, -36), (600, 210), "#2A1446A6", "Card", anchor=TOP, pivot=(0.5, 1)),
-            text("levelLabel", "Level 1", 66, (0, -92), (520, 90), anchor=TOP),
-            image("unlockBar", (0, -160), (500, 30), "#FFFFFF40", "Pill", anchor=TOP, children=[
-                image("unlockFill", (0, 0), (500, 30), "#FFD93DFF", "Pill"),
+            image("levelPlate", (36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(0, 1), pivot=(0, 1), children=[
+                text("levelLabel", "Level 1", 60, (0, 2), (320, 90))]),
+            image("unlockBack", (0, -170), (640, 108), "#2A144699", "Pill", anchor=TOP),
+            image("unlockBar", (0, -150), (520, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
+                image("unlockFill", (0, 0), (520, 26), "#FFD93DFF", "Pill"),
             ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
                 {"fillImage": "#unlockFill/Image",
                  "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
-            text("unlockCaption", "", 36, (0, -206), (580, 50), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            text("unlockCaption", "", 34, (0, -192), (600, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
             {"id": "coinFlyer", "name": "CoinFlyer", "rect": FULL,
              "components": [{"type": "QX_Coinsystem_CoinCollectUi", "coinBlueprint": "@Templates/UI/Coin",
                              "CoinCounter": "#hudCoinIcon"}]},
@@ -228,10 +236,10 @@ def unlock_display(k):
             "components": [{"type": "UnlockScreenUiObject", "numberOfValuePerSecond": 40, "percent": "#%sPercent/Text" % did,
                             "fullImage": "#%sFill/Image" % did}],
             "children": [
-                image(did + "Shadow", (0, 30), (250, 250), "#FFFFFF33", "Shirt"),
-                image(did + "Fill", (0, 30), (250, 250), colour, "Shirt", extra=[]),
-                text(did + "Percent", "0%", 60, (0, -138), (300, 80)),
-                text(did + "Title", title, 44, (0, 196), (640, 64), "#FFFFFFE6", style="Normal"),
+                image(did + "Shadow", (0, 20), (300, 300), "#FFFFFF2E", "Shirt"),
+                image(did + "Fill", (0, 20), (300, 300), colour, "Shirt", extra=[]),
+                text(did + "Percent", "0%", 64, (0, -170), (300, 80)),
+                text(did + "Title", title, 46, (0, 205), (640, 64), "#FFFFFFE6", style="Normal"),
             ]}
 
 
@@ -246,12 +254,11 @@ def win_screen():
     for d in displays:
         d["children"][1]["components"][0].update({"type": "Image", "imageType": "Filled", "fillMethod": "Vertical", "fillAmount": 0})
     effects = [
-        image("unlockRays", (0, -560), (560, 560), "#FFF27A59", "Spark", anchor=TOP, active=False),
         image("unlockStar1", (-210, -420), (90, 90), "#FFE14FFF", "Star", anchor=TOP, active=False),
         image("unlockStar2", (220, -470), (70, 70), "#7AF8FFFF", "Star", anchor=TOP, active=False),
         image("unlockStar3", (-170, -720), (60, 60), "#FF9EEAFF", "Star", anchor=TOP, active=False),
         image("unlockStar4", (200, -700), (84, 84), "#B8FF7AFF", "Star", anchor=TOP, active=False),
-        text("unlockNew", "NEW OUTFIT UNLOCKED!", 58, (0, -900), (1000, 80), "#FFE14FFF", anchor=TOP,
+        text("unlockNew", "NEW OUTFIT UNLOCKED!", 58, (0, -872), (1000, 80), "#FFE14FFF", anchor=TOP,
              extra=[]) | {"active": False},
     ]
     zones = []
@@ -268,7 +275,7 @@ def win_screen():
     bonus_bar = image("bonusBar", (0, -1150), (BAR_HALF * 2 + 16, 112), "#FFFFFFFF", anchor=TOP, children=
                       zones + zone_labels + [
                           image("indicator", (0, 0), (22, 150), INK, children=[
-                              image("indicatorTip", (0, 88), (54, 54), INK, "Disc")])])
+                              image("indicatorTip", (0, -88), (54, 54), INK, "Disc")])])
     gems = []
     for i in range(6):
         gems.append(image("gem%d" % i, (0, -40), (70, 70), "#FFFFFFFF", "Coin", active=False))
@@ -277,14 +284,17 @@ def win_screen():
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
-            text("winTitle", "LEVEL COMPLETE!", 96, (0, -300), (1040, 130), "#FFE14FFF", anchor=TOP),
+            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Card", anchor=TOP, pivot=(0.5, 1)),
+            image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
+            text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
+            image("unlockRays", (0, -600), (640, 640), "#FFF27A8C", "Spark", anchor=TOP, active=False),
             {"id": "unlockArea", "name": "UnlockArea", "rect": rect(TOP, TOP, (0, -620), (700, 520)),
              "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs,
                              "activateEffectObject": ["#unlockRays", "#unlockStar1", "#unlockStar2", "#unlockStar3",
                                                       "#unlockStar4", "#unlockNew"]}],
              "children": displays},
         ] + effects + [
-            text("rewardCaption", "REWARD", 44, (0, -960), (500, 60), "#FFFFFFCC", anchor=TOP, style="Normal"),
+            text("rewardCaption", "REWARD", 44, (0, -955), (500, 60), "#FFFFFFCC", anchor=TOP, style="Normal"),
             image("rewardCoin", (-120, -1040), (96, 96), "#FFFFFFFF", "Coin", anchor=TOP),
             text("multiplyLabel", str(REWARD), 96, (40, -1040), (300, 110), anchor=TOP),
             bonus_bar,
@@ -308,7 +318,7 @@ def win_screen():
     return {
         "id": "winScreen", "name": "LevelEndWin", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
-                       {"type": "Image", "color": "#1A0B2ED9", "raycastTarget": True},
+                       {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel"}],
         "children": [panel]}
@@ -421,12 +431,13 @@ def level_hud_room(objects):
         tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
     label = by_id.get("meterLabel")
     if label:
-        label["rect"]["anchoredPosition"] = [0, -300]
+        # The top belongs to the HUD; the meter sits above the Perform button.
+        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 470])
     slider = by_id.get("slider")
     panel = by_id.get("gamePanel")
     play = by_id.get("play")
     if slider and panel and play:
-        slider["rect"]["anchoredPosition"] = [0, -385]
+        slider["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 390])
         for comp in slider["components"]:
             if comp["type"] == "Slider":
                 comp["maxValue"] = 100
