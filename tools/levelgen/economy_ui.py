@@ -303,7 +303,7 @@ def win_screen():
             button("noThanks", "No thanks", (0, -1570), (420, 110), "#FFFFFF40", "#noThanks/QX_UIComponents_NoThanksButton",
                    "SendLoadNextLevelEvent", font=54),
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
-                      {"numberOfCollectedCoins": "#collectedText/Text"}),
+                      {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
             text("collectedText", "", 52, (-150, -190), (300, 70), "#FFE14FFF", anchor=(1, 1)),
         ] + gems}
     # The bonus button carries its own component beside the Button.

@@ -41,6 +41,9 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>When set, performs without dragging, so every show is wrong (tests of the failure path).</summary>
     public bool PerformAtOnce { get; init; }
 
+    /// <summary>When set, drags only this many handles home before performing (a wrong show when some are left).</summary>
+    public int? HandlesToPlace { get; init; }
+
     /// <summary>Which levels (counted from 0) take the bonus instead of no-thanks; by default every other one.</summary>
     public Func<int, bool> TakeBonus { get; init; } = level => level % 2 == 1;
 
@@ -144,8 +147,22 @@ public sealed class AutoPlayer : IInputSource
 
         if (!PerformAtOnce)
         {
+            var placed = 0;
             foreach (var target in play.IKTargets)
             {
+                if (target.isSnapped)
+                {
+                    placed++;
+                }
+            }
+
+            foreach (var target in play.IKTargets)
+            {
+                if (placed >= (HandlesToPlace ?? int.MaxValue))
+                {
+                    break;
+                }
+
                 if (target.isSnapped || target.indicatorTransform is null || !target.sceneObject.activeInHierarchy)
                 {
                     continue;
