@@ -26,8 +26,10 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
     public float speed;
     public Routine? movingIndectorTicker;
 
+    private readonly string?[] _multipliedLabels = new string?[6];
     private Action<int>? _onUpdate;
     private float _shownLabel = float.NaN;
+    private float _labelsFor = float.NaN;
 
     public override void SendLoadNextLevelEvent() =>
         Tweens.DelayedCall(LoadDelaySeconds, base.SendLoadNextLevelEvent, realtime: true);
@@ -97,7 +99,7 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
                     d = 1f;
                 }
 
-                ShowLabel(CheckHowMuchWeNeedToMultiply() * numberToMultiply);
+                ShowMultipliedLabel((int)CheckHowMuchWeNeedToMultiply());
                 var p = indector.position;
                 p.X += Time.deltaTime * speed * d;
                 indector.position = p;
@@ -107,7 +109,25 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
         }
     }
 
-    // Written only when the figure changes, so a swinging indicator makes no new strings.
+    // The few multiplied figures are written once each, so a swinging indicator makes no new strings.
+    private void ShowMultipliedLabel(int multiplier)
+    {
+        if (_labelsFor != numberToMultiply)
+        {
+            Array.Clear(_multipliedLabels);
+            _labelsFor = numberToMultiply;
+        }
+
+        var value = multiplier * numberToMultiply;
+        if (multiplyLabel is null || value == _shownLabel)
+        {
+            return;
+        }
+
+        _shownLabel = value;
+        multiplyLabel.text = _multipliedLabels[multiplier] ??= value.ToString(CultureInfo.InvariantCulture);
+    }
+
     private void ShowLabel(float value)
     {
         if (multiplyLabel is null || value == _shownLabel)
