@@ -15,6 +15,7 @@ import icons
 import cameras
 import guides
 import targets
+import economy_ui
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -381,6 +382,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_cameras(objects)
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
+    economy_ui.level_hud_room(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -478,4 +480,5 @@ if __name__ == "__main__":
     catalogue()
     import runway  # the runway level family: its own core, stage and levels
     runway.generate()
+    economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))
