@@ -16,6 +16,7 @@ import cameras
 import guides
 import targets
 import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -385,6 +386,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
