@@ -140,7 +140,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         _stateTime = 0f;
         uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
         uiPanel_InGame?.SetActive(next == State.Dressing);
-        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing);
+        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing or State.Completed);
         uiPanel_Completed?.SetActive(next == State.Completed);
         switch (next)
         {
