@@ -50,6 +50,7 @@ public static class LevelWinnability
         else
         {
             CheckLevel(levelName, PlaySystem.Instance, problems);
+            LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
         }
 
         foreach (var error in capture.Lines(LogLevel.Error))
