@@ -420,7 +420,6 @@ def level(number, scene, outfit, garments, length, model_name, mats):
             ]},
             {"id": "endPanel", "name": "Completed", "active": False, "rect": full, "children": [
                 g.text("endTitle", "Fabulous!", 120, (0, -300), (1000, 170), anchor=(0.5, 1), style="Bold"),
-                g.text("endHint", "Tap to continue", 60, (0, 260), (1000, 90), "#5B2A86FF", anchor=(0.5, 0)),
             ]},
         ]})
     objects.append({"id": "show", "name": "RunwayShow",
