@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using PoseParty.Engine;
+using PoseParty.Game.Runway;
 
 namespace PoseParty.Game.Content;
 
@@ -9,7 +10,7 @@ namespace PoseParty.Game.Content;
 /// to its marker's, presses Perform, taps on after the show, and quits after the given number of levels.
 /// Like a player it lets the camera settle before it drags, and its touches dismiss the tutorial hand.
 /// </summary>
-public sealed class AutoPlayer : IInputSource
+public sealed partial class AutoPlayer : IInputSource
 {
     private const int DragFrames = 18;
     private const int PauseFrames = 12;
@@ -44,6 +45,12 @@ public sealed class AutoPlayer : IInputSource
         if (_quitIn > 0 && --_quitIn == 0)
         {
             Application.Quit();
+        }
+
+        if (PlaySystem.IsNull && !RunwayShow.IsNull)
+        {
+            PlayRunway(snapshot, RunwayShow.Instance);
+            return;
         }
 
         if (PlaySystem.IsNull)

@@ -5,6 +5,7 @@ using Core;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Content;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
@@ -98,6 +99,12 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     protected override void Update()
     {
+        // While the pause panel is open its presses are the panel's, and the game's time stands still.
+        if (PoseParty.Game.UI.PausePanel.IsPaused)
+        {
+            return;
+        }
+
         UpdateState();
         Speed();
         if (Input.GetKeyDown(Key.P))
@@ -162,7 +169,8 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void UpdateState_WaitToStart()
     {
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button (the speaker, a menu) belongs to that button, not to the tap test.
+        if (Input.GetMouseButtonDown(0) && !PressIsOnWidget())
         {
             StartState_ControllingIK();
         }
@@ -178,6 +186,13 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
 
         state = State.ControllingIK;
+        Audio.Play(SoundCue.TapToStart);
+    }
+
+    private static bool PressIsOnWidget()
+    {
+        var events = EventSystem.current;
+        return events.Exists() && events.IsPointerOverGameObject();
     }
 
     private void UpdateState_ControllingIK()
@@ -213,6 +228,10 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             if (Physics.Raycast(ray, out var hit, RayLength, _layerMaskIKTarget))
             {
                 draggingIKTarget = hit.collider?.GetComponent<IKTarget>();
+                if (draggingIKTarget is not null)
+                {
+                    Audio.Play(SoundCue.HandlePicked);
+                }
             }
 
             return;
@@ -236,6 +255,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             target.isSnapped = true;
             draggingIKTarget = null;
             pfx_Correct?.Play();
+            Audio.Play(SoundCue.Snap);
         }
     }
 
@@ -265,6 +285,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     public void UIButton_Perform()
     {
         uiPanel_InGame?.SetActive(false);
+        Audio.Play(SoundCue.Perform);
         var largest = 0f;
         foreach (var target in ikTargets)
         {
@@ -369,12 +390,13 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Completed;
         Log.Info("Level Completed");
+        Audio.Play(SoundCue.ShowRight);
         Analytics.GameFinished(true, 0);
     }
 
     private void UpdateState_Completed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (Input.GetMouseButtonDown(0) && !isLoadingLevel && !PressIsOnWidget())
         {
             QX_Events_Progression_ProgressionEvent.Send();
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
@@ -386,12 +408,13 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Failed;
         Log.Info("Level Failed");
+        Audio.Play(SoundCue.ShowWrong);
         Analytics.GameFinished(false, 0);
     }
 
     private void UpdateState_Failed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (Input.GetMouseButtonDown(0) && !isLoadingLevel && !PressIsOnWidget())
         {
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
