@@ -16,6 +16,8 @@ public sealed class LevelTargetsTests
         host.Start(new GameStartOptions { StartLevel = Level });
         host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName(Level) is not null, limit: 30);
         host.Step(12);
+        // The level opens on a wide view; the targets are judged in the pose view.
+        Assert.True(ShowDirector.PutCameraInPoseView(PlaySystem.Instance));
         return PlaySystem.Instance;
     }
 
