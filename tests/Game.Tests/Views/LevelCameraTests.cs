@@ -318,4 +318,35 @@ public sealed class LevelCameraTests
         Console.WriteLine($"allocated: hand and pulse {guiding} B over 300 frames");
         Assert.Equal(0, guiding);
     }
+
+    [Fact]
+    public void Sand_splashes_where_a_foot_meets_the_floor_only_on_the_beach_stage()
+    {
+        using var host = new GameHost();
+        host.Start();
+        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 600);
+        host.Step(10);
+        Assert.NotNull(host.Runtime.Scenes.GetByName("Env_Studio"));
+        var studio = SceneObject.FindObjectsOfType<QX_Effects_ParticleFilterer>();
+        Assert.Equal(2, studio.Length);
+        Assert.All(studio, f => Assert.False(f.GetComponent<ParticleSystem>()!.emission.enabled));
+
+        // The next level stands on the beach.
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: new AutoPlayer(1));
+        host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Party_01") is not null && !PlaySystem.IsNull, limit: 600);
+        host.Step(10);
+        Assert.NotNull(host.Runtime.Scenes.GetByName("Env_Beach"));
+        var beach = SceneObject.FindObjectsOfType<QX_Effects_ParticleFilterer>();
+        Assert.Equal(2, beach.Length);
+        Assert.All(beach, f => Assert.True(f.GetComponent<ParticleSystem>()!.emission.enabled, f.name + " stands on the sand"));
+
+        // A foot lifted off the sand stops its splashes; the other goes on.
+        var left = beach.Single(f => f.name == "Sand_Left");
+        left.checkTransform!.position += new Vector3(0f, 0.4f, 0f);
+        // The animator holds the pose, so the lifted foot stays up.
+        PlaySystem.Instance.PlayerAnimator!.enabled = false;
+        host.Step();
+        Assert.False(left.GetComponent<ParticleSystem>()!.emission.enabled);
+        Assert.True(beach.Single(f => f.name == "Sand_Right").GetComponent<ParticleSystem>()!.emission.enabled);
+    }
 }
