@@ -15,6 +15,7 @@ import icons
 import cameras
 import guides
 import targets
+import economy_ui
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -257,15 +258,17 @@ def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
 
 
 def pause_ui():
-    """The pause button (top right) and the pause panel it opens; Esc opens it too."""
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
     full = rect((0, 0), (1, 1))
     return {"id": "pause", "name": "Pause", "rect": full,
             "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
                             "settingsSlot": "#pauseSettings"}],
             "children": [
-                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-95, -95), (130, 130)),
-                 "components": [{"type": "Image", "color": "#FFFFFFD9"}, {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
-                 "children": [text("pauseIcon", "II", 72, (0, 0), (130, 130), color="#2A0F4DFF", style="Bold", edge=None)]},
+                # Under the coin counter, matching the speaker button under the level label.
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
+                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
+                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
                  # The backdrop takes every press, so nothing behind the panel reacts.
                  "components": [{"type": "Image", "color": "#14062BCC"}],
@@ -381,6 +384,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_cameras(objects)
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
+    economy_ui.level_hud_room(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -478,4 +482,5 @@ if __name__ == "__main__":
     catalogue()
     import runway  # the runway level family: its own core, stage and levels
     runway.generate()
+    economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

@@ -13,6 +13,18 @@ public sealed partial class AutoPlayer
 
     private void PlayRunway(InputSnapshot snapshot, RunwayShow show)
     {
+        // The quota was played on an earlier level: this one only closes the run.
+        if (LevelsPlayed >= _levels)
+        {
+            if (_quitIn < 0)
+            {
+                _quitIn = 3;
+            }
+
+            Release(snapshot);
+            return;
+        }
+
         if (!ReferenceEquals(show, _show))
         {
             _show = show;

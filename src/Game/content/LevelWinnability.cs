@@ -50,8 +50,6 @@ public static class LevelWinnability
         else
         {
             CheckLevel(levelName, PlaySystem.Instance, problems);
-            // The targets are judged as the player sees them while posing.
-            ShowDirector.PutCameraInPoseView(PlaySystem.Instance);
             LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
         }
 

@@ -96,32 +96,6 @@ public sealed class ShowDirector : Behaviour
         }
     }
 
-    /// <summary>
-    /// Puts the level's real camera where the pose view stands, as the player sees the handles and markers while
-    /// posing (checks of a level read it there). False when the level has no director or no such view.
-    /// </summary>
-    public static bool PutCameraInPoseView(PlaySystem play)
-    {
-        var director = SceneObject.FindObjectOfType<ShowDirector>();
-        var camera = play.PlayCamera;
-        if (director is null || camera is null)
-        {
-            return false;
-        }
-
-        foreach (var controller in SceneObject.FindObjectsOfType<QX_Camera_CameraController>())
-        {
-            if (controller.cameraCode == director.poseCamera && controller.VirtualCamera is { } view)
-            {
-                camera.transform.SetPositionAndRotation(view.transform.position, view.transform.rotation);
-                camera.fieldOfView = view.lens.fieldOfView;
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     /// <summary>The play system's judgement: the worst handle is nearer its marker than the correct distance.</summary>
     public static bool IsRight(PlaySystem play)
     {

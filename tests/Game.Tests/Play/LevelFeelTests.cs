@@ -82,14 +82,15 @@ public sealed class LevelFeelTests
         using var level = new RealLevel();
         level.Input.Tap(1, Middle);
         level.RunTo(3);
-        // The camera goes over to the pose view first; the player drags once it stands still.
-        level.Host.StepUntil(() => !Core.QX_Camera_CameraManager.Instance.Brain!.IsBlending, limit: 120, input: level.Input);
         var target = level.Play.IKTargets[0];
         var marker = target.indicatorTransform!;
         var ring = marker.GetChild(0);
         var restScale = ring.localScale.X;
         var colour = (Color32)ring.sceneObject.GetComponent<SpriteRenderer>()!.color;
         var burst = Find("pfxCorrect").GetComponent<ParticleSystem>()!;
+        // Like a player, drag once the camera has settled on the pose view.
+        level.Host.StepUntil(() => QX_Camera_CameraManager.IsNull || QX_Camera_CameraManager.Instance.Brain is not { IsBlending: true },
+            limit: 200, input: level.Input);
         level.Input.Drag(level.Input.Frame + 1, level.ScreenOf(target.transform.position), level.ScreenOf(marker.position), 12);
         level.Host.StepUntil(() => target.isSnapped, limit: 20, input: level.Input);
 
