@@ -269,6 +269,21 @@ public sealed class LevelCameraTests
             level.Step(2);
             Assert.False(glows.Single(g => g.id == "Pulse_LeftHand").animator!.IsAnimating);
             Assert.True(glows.Single(g => g.id == "Pulse_RightHand").animator!.IsAnimating);
+
+            // With every handle on its ring the hand taps on Perform.
+            level.Input.Press(new Vector2(20, 20));
+            level.Step();
+            level.Input.Release();
+            level.Play.IKTargets[1].isSnapped = true;
+            level.Host.StepUntil(() => hand.guideOn, limit: 200, input: level.Input);
+            level.Step();
+            Assert.All(glows, g => Assert.False(g.animator!.IsAnimating));
+            var perform = SceneObject.FindObjectsOfType<Button>().Single(b => b.onClick.Any(c => c.method == "UIButton_Perform"));
+            var centre = ((RectTransform)perform.transform).GetWorldRect().center;
+            handPoint = ((RectTransform)SceneObject.FindObjectOfType<PoseTutorial>()!.hand!).position;
+            Assert.True(Vector2.Distance(new Vector2(handPoint.X, handPoint.Y), centre) < 1f);
+            Assert.True(hand.animator!.GetCurrentAnimatorStateInfo(0).shortNameHash == Animator.StringToHash("HandTap"));
+            Assert.Equal("TAP PERFORM TO DANCE", caption.GetComponentInChildren<Text>()!.text);
         }
 
         using var later = new Level("Level_Dance_02");
