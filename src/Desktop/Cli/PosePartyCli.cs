@@ -24,7 +24,7 @@ public sealed class PosePartyCli
         Hidden = true,
     };
 
-    private readonly Option<string> _startLevel = new("--start-level") { Description = "Start at this level.", HelpName = "NAME" };
+    private readonly Option<string> _startLevel = new("--start-level") { Description = "Play this level; the saved progression changes only when it is won.", HelpName = "NAME" };
     private readonly Option<string> _startCore = new("--start-core") { Description = "Start in this core (level set).", HelpName = "NAME" };
 
     private readonly Option<WindowSize> _size = new("--size")
@@ -36,9 +36,9 @@ public sealed class PosePartyCli
     };
 
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen." };
-    private readonly Option<string> _script = new("--script") { Description = "Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...).", HelpName = "FILE" };
+    private readonly Option<string> _script = new("--script") { Description = "Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...), X and Y in window pixels from the top-left.", HelpName = "FILE" };
     private readonly Option<int?> _autoplay = new("--autoplay") { Description = "The game plays N levels by itself.", HelpName = "N" };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames. Runs with --frames or --script step 1/60 s a frame, so they show the same frames on any machine.", HelpName = "N" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
     private readonly Option<int[]> _screenshotFrames = new("--screenshot-frames")
     {
