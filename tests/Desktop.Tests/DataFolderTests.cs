@@ -127,6 +127,65 @@ public sealed class DataFolderTests
         Assert.Equal($"poseparty: cannot write to the data folder '{data}': {reason}", cli.Error.ToString().Trim());
     }
 
+    [MountFact]
+    public void A_read_only_data_folder_stops_the_run_at_start_with_its_path_whether_or_not_it_holds_saves()
+    {
+        using var tmp = new TempDir();
+        foreach (var withSaves in new[] { false, true })
+        {
+            var data = tmp.Sub(withSaves ? "with-saves" : "empty");
+            Mounts.Run("-t", "tmpfs", "-o", "size=4m", "tmpfs", data);
+            try
+            {
+                if (withSaves)
+                {
+                    Assert.Equal(0, GameProcess.Run(["--headless", "--autoplay", "1", "--data-dir", data]).Code);
+                }
+
+                Mounts.Run("-o", "remount,ro", data);
+                var watch = Stopwatch.StartNew();
+                var (code, _, err) = GameProcess.Run(["--headless", "--autoplay", "3", "--data-dir", data], timeoutSeconds: 60);
+
+                Assert.Equal(1, code);
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the run does not hang");
+                Assert.Contains($"poseparty: cannot write to the data folder '{data}': ", err, StringComparison.Ordinal);
+                Assert.DoesNotContain("Analytics: game started", err, StringComparison.Ordinal);
+            }
+            finally
+            {
+                Mounts.Unmount(data);
+            }
+        }
+    }
+
+    [MountFact]
+    public void A_mount_point_inside_the_data_folder_is_never_walked_into_by_the_reset()
+    {
+        using var tmp = new TempDir();
+        var data = tmp.Sub("data");
+        var outside = tmp.Sub("outside");
+        File.WriteAllText(Path.Combine(outside, Coins), "another disk's file");
+        File.WriteAllText(Path.Combine(data, Coins), "ours");
+        var mounted = Path.Combine(data, "mnt");
+        Directory.CreateDirectory(mounted);
+        Mounts.Run("--bind", outside, mounted);
+        try
+        {
+            var cli = new CliHarness();
+            Assert.Equal(ExitCodes.Ok, cli.Run("saves", "reset", "--yes", "--data-dir", data));
+
+            Assert.False(File.Exists(Path.Combine(data, Coins)));
+            Assert.Equal("another disk's file", File.ReadAllText(Path.Combine(mounted, Coins)));
+            Assert.Contains("Left 1 other entries (not save records; damaged copies are kept for recovery): mnt.", cli.Output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Mounts.Unmount(mounted);
+        }
+
+        Assert.Equal("another disk's file", File.ReadAllText(Path.Combine(outside, Coins)));
+    }
+
     [Fact]
     public void The_write_check_creates_and_removes_a_new_file_and_reports_a_folder_that_refuses_it()
     {

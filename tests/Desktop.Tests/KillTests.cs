@@ -25,6 +25,7 @@ public sealed partial class KillTests(ITestOutputHelper output)
         var saved = 0;
         var reportedTotal = 0;
         var maxDrift = 0;
+        var interrupted = 0;
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < kills; i++)
         {
@@ -38,15 +39,23 @@ public sealed partial class KillTests(ITestOutputHelper output)
             }
 
             Assert.Empty(Directory.GetFiles(data, "*.corrupt-*"));
+            if (File.Exists(Path.Combine(data, "Core.QX_ProgressionSystem_MainProgressionSaveData.save.pending")))
+            {
+                // The kill fell inside a progression save; the next start finishes it, as a player's next start would.
+                Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]).Code);
+                interrupted++;
+            }
+
             var main = ReadMain(data);
             Assert.True(main >= reported, $"kill {i + 1}: the saved main progression {main} is behind the reported {reported}\n{stderr}");
             Assert.True(main >= saved, $"kill {i + 1}: the saved main progression went back from {saved} to {main}");
-            maxDrift = Math.Max(maxDrift, CoreTotal(data) - main);
+            maxDrift = Math.Max(maxDrift, Math.Abs(CoreTotal(data) - main));
+            Assert.True(CoreTotal(data) == main, $"kill {i + 1}: the core counters add up to {CoreTotal(data)}, the main progression is {main}; files: {string.Join(", ", Directory.GetFileSystemEntries(data).Select(Path.GetFileName))}\n{stderr}");
             saved = main;
         }
 
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{kills} kills in {watch.Elapsed.TotalSeconds:F1} s: main progression {saved}, {reportedTotal} levels reported saved, core counters ahead of the main by at most {maxDrift}"));
+            $"{kills} kills in {watch.Elapsed.TotalSeconds:F1} s: main progression {saved}, {reportedTotal} levels reported saved, {interrupted} kills inside a progression save (finished by the next start), core counters apart from the main by at most {maxDrift}"));
         Assert.True(saved > 0, "the runs made progress between kills");
     }
 

@@ -8,8 +8,8 @@ import math
 VIEWS = [
     ("Main", (2.6, 2.9, 9.6), (0.0, 1.05, -1.2), 50, 0),
     ("Secondary", None, None, 38, 0),
-    ("Third", (-1.3, 1.45, 7.6), (0.0, 1.0, -1.6), 44, 0),
-    ("LevelLose", (0.75, 0.75, 3.4), (0.0, 1.05, 0.0), 42, -7),
+    ("Third", (-1.3, 1.5, 7.6), (0.0, 1.3, -1.6), 42, 0),
+    ("LevelLose", (0.8, 0.85, 3.9), (0.0, 1.3, 0.0), 44, -7),
 ]
 OPENING_PRIORITY = 11
 POSE_BLEND = 1.1
@@ -47,7 +47,7 @@ def add_cameras(objects):
 def _burst(id_, position, rotation, colour, count, shape):
     comp = {
         "type": "ParticleSystem",
-        "main": {"duration": 1, "loop": False, "startLifetime": 2.6, "startSpeed": 6.2, "startSize": 0.085,
+        "main": {"duration": 1, "loop": False, "startLifetime": 2.6, "startSpeed": 6.2, "startSize": 0.06,
                  "startColor": colour, "gravityModifier": 0.75, "playOnAwake": False, "simulationSpace": "World",
                  "maxParticles": count},
         "emission": {"enabled": True, "rateOverTime": 0, "bursts": [{"time": 0, "count": count}]},

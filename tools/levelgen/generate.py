@@ -15,6 +15,8 @@ import icons
 import cameras
 import guides
 import targets
+import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -241,12 +243,47 @@ def show_end_panel():
     full = rect((0, 0), (1, 1))
     return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
         {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 520), (1000, 170), style="Bold"),
+            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
             text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
         {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 520), (1000, 170), style="Bold"),
-            text("loseHint", "Try again", 72, (0, -560), (1000, 110), style="Bold")]},
+            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
+            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
     ]}
+
+
+def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
+    return {"id": id_, "name": id_, "rect": rect((0.5, 0.5), (0.5, 0.5), pos, size),
+            "components": [{"type": "Image", "color": colour},
+                           {"type": "Button", "onClick": [{"target": target, "method": method}]}],
+            "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
+
+
+def pause_ui():
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
+    full = rect((0, 0), (1, 1))
+    return {"id": "pause", "name": "Pause", "rect": full,
+            "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
+                            "settingsSlot": "#pauseSettings"}],
+            "children": [
+                # Under the coin counter, matching the speaker button under the level label.
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
+                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
+                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
+                {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
+                 # The backdrop takes every press, so nothing behind the panel reacts.
+                 "components": [{"type": "Image", "color": "#14062BCC"}],
+                 "children": [
+                     {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
+                      "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
+                     text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
+                     # Sound and music switches go here once the game has sound.
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
+                     button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
+                     button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
+                 ]},
+            ]}
 
 
 def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
@@ -328,6 +365,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
             show_end_panel(),
+            pause_ui(),
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
              "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},
@@ -347,6 +385,8 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_cameras(objects)
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
+    economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -442,4 +482,7 @@ if __name__ == "__main__":
     for number, entry in enumerate(LEVELS, start=1):
         level(number, *entry)
     catalogue()
+    import runway  # the runway level family: its own core, stage and levels
+    runway.generate()
+    economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

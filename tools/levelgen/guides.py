@@ -92,10 +92,9 @@ def _ripple(at, length):
             _fade("Ripple", [(0, 0), (at, 0), (at + 0.02, 0.85), (min(length, at + 0.45), 0)])]
 
 
-def _swipe(direction):
-    d = SWIPE * direction
+def _swipe(dx, dy):
     return [_on("HandPicture"),
-            _move([(0, 0, 0), (0.3, 0, 0), (1.0, d, 0), (1.5, d, 0)]),
+            _move([(0, 0, 0), (0.3, 0, 0), (1.0, dx, dy), (1.5, dx, dy)]),
             _press([(0, 1.0), (0.22, 0.88), (1.05, 0.88), (1.25, 1.0)]),
             _fade("HandPicture", [(0, 0), (0.15, 1), (1.1, 1), (1.4, 0), (1.5, 0)])] + _ripple(0.22, 1.5)
 
@@ -109,11 +108,9 @@ def hand_animation(write_json):
         "HandTapandHold": (1.6, [_on("HandPicture"), _fade("HandPicture", [(0, 1)]),
                                  _move([(0, 45, -55), (0.3, 0, 0), (1.2, 0, 0), (1.45, 45, -55), (1.6, 45, -55)]),
                                  _press([(0, 1.0), (0.3, 0.86), (1.2, 0.86), (1.4, 1.0)])] + _ripple(0.3, 1.6)),
-        "HandUp": (1.2, [_on("HandPicture"), _on("Ripple", 0),
-                         _move([(0, 0, -150), (0.8, 0, 60), (1.2, 0, 60)]),
-                         _fade("HandPicture", [(0, 0), (0.15, 1), (0.8, 1), (1.1, 0), (1.2, 0)])]),
-        "HandLefttoRight": (1.5, _swipe(1)),
-        "HandRighttoLeft": (1.5, _swipe(-1)),
+        "HandUp": (1.5, _swipe(0, SWIPE)),
+        "HandLefttoRight": (1.5, _swipe(SWIPE, 0)),
+        "HandRighttoLeft": (1.5, _swipe(-SWIPE, 0)),
         "HandInfinityIdle": (2.0, [_on("HandPicture"), _on("Ripple", 0), _fade("HandPicture", [(0, 1)]),
                                    _move([(i * 0.25, round(170 * math.sin(i * math.pi / 4), 1),
                                            round(70 * math.sin(i * math.pi / 2), 1)) for i in range(9)])]),

@@ -72,7 +72,8 @@ def figure_shapes(fx, fz, pose):
     def seg(p, q, r):
         (a, da), (b, db) = project((fx + p[0], p[1], fz)), project((fx + q[0], q[1], fz))
         return (a, b, r / min(da, db))
-    shapes = [seg((0, 1.69), (0, 1.69), 0.21), seg((0, 0.95), (0, 1.50), 0.21)]
+    # The head is taken generously: the target poses tilt it.
+    shapes = [seg((0, 1.69), (0, 1.69), 0.27), seg((0, 0.95), (0, 1.50), 0.21)]
     for side, sign in (("Left", -1), ("Right", 1)):
         hip, foot = (0.09 * sign, 0.94), pose[side + "Foot"]
         shapes.append(seg(hip, foot, 0.09))

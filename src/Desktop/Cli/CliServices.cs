@@ -22,7 +22,15 @@ public sealed class CliServices
     public ISaveInspector SaveInspector { get; set; } = new ListingSaveInspector();
 
     /// <summary>The checks `validate` runs, in order.</summary>
-    public List<IContentCheck> Checks { get; } = [new SceneLoadCheck(), new AssetLoadCheck(), new LevelsCheck()];
+    public List<IContentCheck> Checks { get; } =
+    [
+        new SceneLoadCheck(),
+        new AssetLoadCheck(),
+        new LevelsCheck(),
+        new BehaviourUseCheck(),
+        new CamerasAndGuidesCheck(),
+        new EconomyUiCheck(),
+    ];
 
     /// <summary>
     /// The game's own player for --autoplay: returns the input source that plays the given number of levels

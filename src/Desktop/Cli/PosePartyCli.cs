@@ -28,7 +28,7 @@ public sealed class PosePartyCli
         Hidden = true,
     };
 
-    private readonly Option<string> _startLevel = new("--start-level") { Description = "Start at this level.", HelpName = "NAME" };
+    private readonly Option<string> _startLevel = new("--start-level") { Description = "Play this level; the saved progression changes only when it is won.", HelpName = "NAME" };
     private readonly Option<string> _startCore = new("--start-core") { Description = "Start in this core (level set).", HelpName = "NAME" };
 
     private readonly Option<WindowSize> _size = new("--size")
@@ -42,16 +42,35 @@ public sealed class PosePartyCli
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen." };
     private readonly Option<string> _script = new("--script")
     {
-        Description = $"Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...); frames 1 to {ScriptedInputSource.MaxFrame}, files up to {ScriptedInputSource.MaxScriptBytes / (1024 * 1024)} MB.",
+        Description = $"Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...), X and Y in window pixels from the top-left; frames 1 to {ScriptedInputSource.MaxFrame}, files up to {ScriptedInputSource.MaxScriptBytes / (1024 * 1024)} MB.",
         HelpName = "FILE",
     };
     private readonly Option<int?> _autoplay = new("--autoplay") { Description = $"The game plays N levels by itself (1 to {MaxAutoplayLevels}).", HelpName = "N" };
-    private readonly Option<int?> _frames = new("--frames") { Description = $"Stop after N frames (1 to {ScriptedInputSource.MaxFrame}).", HelpName = "N" };
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = $"Stop after N frames (1 to {ScriptedInputSource.MaxFrame}). Runs with --frames or --script step 1/60 s a frame, so they show the same frames on any machine.",
+        HelpName = "N",
+    };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
+    private readonly Option<int[]> _screenshotFrames = new("--screenshot-frames")
+    {
+        Description = "Also save a PNG at each of these frames (comma-separated), named like --screenshot with -FRAME added.",
+        HelpName = "N,N,...",
+        Hidden = true,
+        CustomParser = ParseFrames,
+    };
+
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
     private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
+    private readonly Option<bool> _frameRateTest = new("--frame-rate-test")
+    {
+        Description = "Development: switch the frame cap between random high (150-300) and low (15-60) targets every 2 s and print the frame rate reached at each (use with --frames).",
+    };
+
+    private readonly Argument<string> _exportDir = new("DIR") { Description = "Folder for the PNG files (created when missing)." };
+
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
@@ -108,7 +127,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming, _mute })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _headless, _builtInScene, _reportTiming, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -125,6 +144,16 @@ public sealed class PosePartyCli
         saves.Subcommands.Add(reset);
         root.Subcommands.Add(saves);
 
+        var photos = new Command("photos", "The photos taken after right shows (one per level).");
+        var listPhotos = new Command("list", "List the saved photos: level, size, file.");
+        listPhotos.SetAction(ListPhotos);
+        var exportPhotos = new Command("export", "Write every saved photo as a PNG file into DIR (named after its level).");
+        exportPhotos.Arguments.Add(_exportDir);
+        exportPhotos.SetAction(ExportPhotos);
+        photos.Subcommands.Add(listPhotos);
+        photos.Subcommands.Add(exportPhotos);
+        root.Subcommands.Add(photos);
+
         var validate = new Command("validate", "Load every scene and asset headless and report what is wrong.");
         validate.SetAction(Validate);
         root.Subcommands.Add(validate);
@@ -140,6 +169,24 @@ public sealed class PosePartyCli
         }
 
         return size;
+    }
+
+    private static int[] ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var frames = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                result.AddError($"--screenshot-frames: expected frame numbers of 1 or more separated by commas, got '{text}'.");
+                return [];
+            }
+
+            frames.Add(n);
+        }
+
+        return [.. frames];
     }
 
     private static void PositiveOnly(Option<int?> option, int max)
@@ -190,15 +237,27 @@ public sealed class PosePartyCli
             Autoplay = p.GetValue(_autoplay),
             Frames = p.GetValue(_frames),
             ScreenshotPath = p.GetValue(_screenshot),
+            ScreenshotFrames = p.GetValue(_screenshotFrames) ?? [],
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
             Mute = p.GetValue(_mute),
+            FrameRateTest = p.GetValue(_frameRateTest),
         };
+
+        if (options.Headless && options.FrameRateTest)
+        {
+            return Usage("--frame-rate-test measures the window's frame cap; it cannot be used with --headless.");
+        }
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return Usage("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (options.ScreenshotFrames.Count > 0 && options.ScreenshotPath is null)
+        {
+            return Usage("--screenshot-frames needs --screenshot PATH to name the pictures.");
         }
 
         using var claim = DataFolderClaim.Acquire(options.DataDir, _services, out var problem);
@@ -220,6 +279,26 @@ public sealed class PosePartyCli
 
         SaveFiles.WriteJson(dir, _services.SaveInspector, _services.Output);
         return ExitCodes.Ok;
+    }
+
+    private int ListPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        return DataFolder.Check(dir, create: false) is { } problem ? Fail(problem) : PhotoFiles.List(dir, _services.Output, _services.Error);
+    }
+
+    private int ExportPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        var target = p.GetValue(_exportDir);
+        if (string.IsNullOrWhiteSpace(target))
+        {
+            return Usage("photos export: the folder to write into must not be empty.");
+        }
+
+        return DataFolder.Check(dir, create: false) is { } problem
+            ? Fail(problem)
+            : PhotoFiles.Export(dir, Path.GetFullPath(target), _services.Output, _services.Error);
     }
 
     private int ResetSaves(ParseResult p)

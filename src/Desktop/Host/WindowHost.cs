@@ -40,6 +40,11 @@ public static class WindowHost
 
             using var renderer = new RaylibRenderer(options.AssetsDir);
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
+            if (options.ScreenshotPath is not null && FixedFrameTime(options))
+            {
+                // Nobody watches a capture run: its frames go as fast as they draw.
+                Raylib.SetTargetFPS(0);
+            }
             renderer.Attach(runtime);
             using var audio = new RaylibAudio();
             var audioState = runtime.GetService<AudioState>();
@@ -52,11 +57,20 @@ public static class WindowHost
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
+            var lastFrameSeconds = 0.0;
+            var appliedRate = Application.targetFrameRate;
+            var rateTest = options.FrameRateTest ? new FrameRateTest() : null;
+            if (rateTest is not null)
+            {
+                FrameRateTest.AddTester();
+            }
+
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
                 var scripted = !ReferenceEquals(frameInput, windowInput) && frames > 0;
-                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime))
+                // Esc belongs to a level's pause panel; without one it quits.
+                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime) && PoseParty.Game.UI.PausePanel.Current is null)
                 {
                     break;
                 }
@@ -73,12 +87,25 @@ public static class WindowHost
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
+                lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
+                rateTest?.Add(appliedRate, lastFrameSeconds);
+                if (Application.targetFrameRate != appliedRate && !options.ReportTiming)
+                {
+                    // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
+                    appliedRate = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                }
                 frameWatch.Restart();
                 frames++;
                 audio.Update(audioState);
+                if (options.ScreenshotPath is { } shotPath && IsShotFrame(options.ScreenshotFrames, frames))
+                {
+                    renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
+                }
                 if (firstFrameMs < 0)
                 {
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -101,6 +128,11 @@ public static class WindowHost
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
             }
 
+            if (rateTest is not null)
+            {
+                output.Write(rateTest.Report());
+            }
+
             if (options.ReportTiming)
             {
                 output.WriteLine($"first frame presented {firstFrameMs:F0} ms after process start");
@@ -121,6 +153,23 @@ public static class WindowHost
     /// same command shows the same frames on any machine.
     /// </summary>
     internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
+
+    private static bool IsShotFrame(IReadOnlyList<int> frames, int frame)
+    {
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i] == frame)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>shots/level.png at frame 120 is shots/level-120.png.</summary>
+    internal static string ShotAt(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));

@@ -16,6 +16,12 @@ public interface IDebugGui
 
     /// <summary>A button in a screen rectangle; true in the frame it is clicked.</summary>
     bool Button(Rect rect, string text);
+
+    /// <summary>
+    /// Text without a backing, aligned to the rect's upper left, at a font size and colour; takes characters so a
+    /// figure that changes every frame is drawn without making a string.
+    /// </summary>
+    void Label(Rect rect, ReadOnlySpan<char> text, float fontSize, Color color);
 }
 
 /// <summary>Editor-style gizmo lines and spheres the host draws when gizmos are on.</summary>

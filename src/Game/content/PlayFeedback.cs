@@ -1,3 +1,4 @@
+using System.Numerics;
 using PoseParty.Engine;
 
 namespace PoseParty.Game.Content;
@@ -5,7 +6,9 @@ namespace PoseParty.Game.Content;
 /// <summary>
 /// What a level shows around the play system's steps, placed beside it: a ring that pops, turns the snap colour and
 /// bursts in its own colour when its handle snaps; a fade in from the previous level; and, once the show is over,
-/// what comes next ("Tap to continue" or "Try again") until the end-of-level screens take over.
+/// what comes next ("Tap to continue" or "Try again") until the end-of-level screens take over. The closeness meter
+/// shows how far each handle has come from where it started (0 before the first drag, 1 with every handle on its
+/// marker) rather than the raw distance, which left it partly full before anything was touched.
 /// </summary>
 public sealed class PlayFeedback : Behaviour
 {
@@ -35,12 +38,20 @@ public sealed class PlayFeedback : Behaviour
 
     private PlaySystem? _play;
     private bool[] _snapped = [];
+    private float[] _startDistance = [];
     private PlaySystem.State _shownFor = PlaySystem.State.Transition;
 
     protected override void Start()
     {
         _play = GetComponent<PlaySystem>();
-        _snapped = new bool[_play?.IKTargets.Count ?? 0];
+        var count = _play?.IKTargets.Count ?? 0;
+        _snapped = new bool[count];
+        _startDistance = new float[count];
+        for (var i = 0; i < count; i++)
+        {
+            _startDistance[i] = Distance(_play!.IKTargets[i]);
+        }
+
         showEndPanel?.SetActive(false);
         if (fade is not null)
         {
@@ -68,12 +79,39 @@ public sealed class PlayFeedback : Behaviour
         }
 
         var state = _play.state;
+        if (state == PlaySystem.State.ControllingIK)
+        {
+            ShowProgress(targets);
+        }
+
         if (state is PlaySystem.State.Completed or PlaySystem.State.Failed && state != _shownFor)
         {
             _shownFor = state;
             ShowEnd(state == PlaySystem.State.Completed);
         }
     }
+
+    // Runs after the play system's own update has set the meter this frame.
+    private void ShowProgress(IReadOnlyList<IKTarget> targets)
+    {
+        if (_play!.ClosenessSlider is not { } slider || targets.Count == 0)
+        {
+            return;
+        }
+
+        var sum = 0f;
+        for (var i = 0; i < targets.Count && i < _startDistance.Length; i++)
+        {
+            var start = MathF.Max(_startDistance[i], 0.001f);
+            sum += targets[i].isSnapped ? 1f : Mathf.Clamp01(1f - (Distance(targets[i]) / start));
+        }
+
+        slider.value = sum / targets.Count;
+    }
+
+    private static float Distance(IKTarget target) => target.indicatorTransform is { } marker
+        ? Vector3.Distance((target._transform ?? target.transform).position, marker.position)
+        : 0f;
 
     private void FadeIn()
     {

@@ -11,6 +11,7 @@ namespace PoseParty.Game.Content;
 /// The first levels' lesson, by guide id: once the pose view has settled and the screen is untouched, the hand
 /// swipes from the next handle towards its marker (whose glow pulses) with a caption, then taps on Perform
 /// when every handle is on its ring. The hand goes at the player's touch and comes back after a pause.
+/// The upward swipe is the one the HandDown gesture plays.
 /// </summary>
 public sealed class PoseTutorial : Behaviour
 {
@@ -97,7 +98,7 @@ public sealed class PoseTutorial : Behaviour
             var to = Screen(play, target.indicatorTransform!.position);
             if (dragGuide is not null)
             {
-                dragGuide.typeOfGuide = to.X >= from.X ? TypeOfGuide.HandLeftToRight : TypeOfGuide.HandRightToLeft;
+                dragGuide.typeOfGuide = Gesture(to - from);
             }
 
             Place(play, next);
@@ -114,6 +115,11 @@ public sealed class PoseTutorial : Behaviour
         _shownFor = next;
         _shows++;
     }
+
+    /// <summary>The swipe that points at the marker: up when it lies mostly above, else left or right.</summary>
+    public static TypeOfGuide Gesture(Vector2 handleToMarker) =>
+        handleToMarker.Y > MathF.Abs(handleToMarker.X) ? TypeOfGuide.HandDown
+        : handleToMarker.X >= 0f ? TypeOfGuide.HandLeftToRight : TypeOfGuide.HandRightToLeft;
 
     private void Place(PlaySystem play, int handle)
     {

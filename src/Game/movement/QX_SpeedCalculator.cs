@@ -3,6 +3,7 @@ using PoseParty.Engine;
 
 namespace Core.Utility;
 
+/// <summary>How a speed meter approaches its goal.</summary>
 public enum SpeedCalculatorType
 {
     SmoothDamp = 0,
@@ -10,7 +11,7 @@ public enum SpeedCalculatorType
     Direct = 2,
 }
 
-/// <summary>A float that approaches its goal by one rule, one step per Update.</summary>
+/// <summary>A float that approaches <see cref="targetValue"/> one step per <see cref="Update"/>.</summary>
 [Serializable]
 public class QX_SpeedCalculator
 {
@@ -18,8 +19,8 @@ public class QX_SpeedCalculator
     public float smoothTime = 0.5f;
     public float acceleration = 5f;
     public float targetValue;
-    private float _currentValue;
-    private float _currentVelocity;
+    [Serialize] private float _currentValue;
+    [Serialize] private float _currentVelocity;
 
     public float CurrentValue
     {
@@ -30,16 +31,22 @@ public class QX_SpeedCalculator
     public void Update()
     {
         var dt = Time.deltaTime;
-        _currentValue = speedCalculatorType switch
+        switch (speedCalculatorType)
         {
-            SpeedCalculatorType.Linear => Mathf.MoveTowards(_currentValue, targetValue, acceleration * dt),
-            SpeedCalculatorType.Direct => targetValue,
-            _ => Mathf.SmoothDamp(_currentValue, targetValue, ref _currentVelocity, MathF.Max(smoothTime, 0.001f), float.PositiveInfinity, dt),
-        };
+            case SpeedCalculatorType.Linear:
+                _currentValue = Mathf.MoveTowards(_currentValue, targetValue, acceleration * dt);
+                break;
+            case SpeedCalculatorType.Direct:
+                _currentValue = targetValue;
+                break;
+            default:
+                _currentValue = Mathf.SmoothDamp(_currentValue, targetValue, ref _currentVelocity, smoothTime, float.PositiveInfinity, dt);
+                break;
+        }
     }
 }
 
-/// <summary>A 3-vector that approaches its goal by one rule, one step per Update.</summary>
+/// <summary>The 3-vector form: <see cref="speed"/> is the linear rate along the straight line.</summary>
 [Serializable]
 public class QX_SpeedCalculatorVector3
 {
@@ -47,8 +54,8 @@ public class QX_SpeedCalculatorVector3
     public float smoothTime = 0.5f;
     public float speed = 5f;
     public Vector3 targetValue;
-    private Vector3 _currentValue;
-    private Vector3 _currentVelocity;
+    [Serialize] private Vector3 _currentValue;
+    [Serialize] private Vector3 _currentVelocity;
 
     public Vector3 CurrentValue
     {
@@ -59,23 +66,17 @@ public class QX_SpeedCalculatorVector3
     public void Update()
     {
         var dt = Time.deltaTime;
-        _currentValue = speedCalculatorType switch
+        switch (speedCalculatorType)
         {
-            SpeedCalculatorType.Linear => MathUtil.MoveTowards(_currentValue, targetValue, speed * dt),
-            SpeedCalculatorType.Direct => targetValue,
-            _ => MathUtil.SmoothDamp(_currentValue, targetValue, ref _currentVelocity, MathF.Max(smoothTime, 0.001f), float.PositiveInfinity, dt),
-        };
-    }
-}
-
-/// <summary>Drives its object forward at the speed of its meter.</summary>
-public class QX_Test_SpeedTest : Behaviour
-{
-    public QX_SpeedCalculator SpeedCalculator = new();
-
-    protected override void Update()
-    {
-        SpeedCalculator.Update();
-        transform.Translate(transform.forward * SpeedCalculator.CurrentValue * Time.deltaTime, Space.World);
+            case SpeedCalculatorType.Linear:
+                _currentValue = MathUtil.MoveTowards(_currentValue, targetValue, speed * dt);
+                break;
+            case SpeedCalculatorType.Direct:
+                _currentValue = targetValue;
+                break;
+            default:
+                _currentValue = MathUtil.SmoothDamp(_currentValue, targetValue, ref _currentVelocity, smoothTime, float.PositiveInfinity, dt);
+                break;
+        }
     }
 }

@@ -4,6 +4,7 @@ using System.Numerics;
 using Core;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
+using Core.Events.UIEvents;
 using PoseParty.Engine;
 using PoseParty.Game.Content;
 
@@ -59,6 +60,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     [Serialize] private float snapDistance = 0.1f;
     [Serialize] private bool isLoadingLevel;
     private bool _pressBeganOverUI;
+    private bool _progressionSent;
 
     /// <summary>The handle being dragged, or null.</summary>
     public IKTarget? DraggingIKTarget => draggingIKTarget;
@@ -99,6 +101,12 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     protected override void Update()
     {
+        // While the pause panel is open its presses are the panel's, and the game's time stands still.
+        if (PoseParty.Game.UI.PausePanel.IsPaused)
+        {
+            return;
+        }
+
         UpdateState();
         Speed();
         if (Input.GetKeyDown(Key.P))
@@ -164,7 +172,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     private void UpdateState_WaitToStart()
     {
         // A press on a button (the speaker, a menu) belongs to that button, not to the tap test.
-        if (Input.GetMouseButtonDown(0) && !PressIsOnWidget())
+        if (TappedOutsideUI())
         {
             StartState_ControllingIK();
         }
@@ -181,12 +189,6 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
         state = State.ControllingIK;
         Audio.Play(SoundCue.TapToStart);
-    }
-
-    private static bool PressIsOnWidget()
-    {
-        var events = EventSystem.current;
-        return events.Exists() && events.IsPointerOverGameObject();
     }
 
     private void UpdateState_ControllingIK()
@@ -386,13 +388,16 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         Log.Info("Level Completed");
         Audio.Play(SoundCue.ShowRight);
         Analytics.GameFinished(true, 0);
+        // The win counts once, now: the end-of-level screens read the advanced progression.
+        SendProgressionOnce();
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
     }
 
     private void UpdateState_Completed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel && !PressIsOnWidget())
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
-            QX_Events_Progression_ProgressionEvent.Send();
+            SendProgressionOnce();
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
@@ -404,15 +409,37 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         Log.Info("Level Failed");
         Audio.Play(SoundCue.ShowWrong);
         Analytics.GameFinished(false, 0);
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndFail);
     }
 
     private void UpdateState_Failed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel && !PressIsOnWidget())
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
+    }
+
+    private void SendProgressionOnce()
+    {
+        if (!_progressionSent)
+        {
+            _progressionSent = true;
+            QX_Events_Progression_ProgressionEvent.Send();
+        }
+    }
+
+    // A press on a widget (a panel's button, the speaker) belongs to the UI, as the Perform button's does.
+    private static bool TappedOutsideUI()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        var events = EventSystem.current;
+        return !(events.Exists() && events.IsPointerOverGameObject());
     }
 }
 

@@ -25,7 +25,7 @@ public sealed class PlaySystemTests
     }
 
     [Fact]
-    public void Dragging_every_handle_home_and_performing_dances_right_and_the_next_tap_advances()
+    public void Dragging_every_handle_home_and_performing_dances_right_advances_once_and_the_next_tap_loads()
     {
         using var level = new PlayLevelFixture();
         StartLevel(level);
@@ -51,7 +51,8 @@ public sealed class PlaySystemTests
 
         level.Host.StepUntil(() => level.Play.state == PlaySystem.State.Completed, limit: 120, input: level.Input);
         Assert.True(level.Host.Log.Contains("Level Completed"));
-        Assert.Empty(level.Events);
+        // The win counts at once, before any end-of-level screen reads the progression; the taps only load.
+        Assert.Equal(["Progression"], level.Events);
 
         level.Input.Tap(level.Input.Frame + 1, Corner);
         level.Input.Tap(level.Input.Frame + 4, Corner);

@@ -20,6 +20,8 @@ public sealed class SaveFolderTests
         "PhotoSystem.Scripts.Data.QX_Photo_TextureSaveDataa1.save",
         "Core.QX_Coinsystem_CoinSaveData.save.tmp",
         "Core.QX_Coinsystem_CoinSaveData.save.tmp-4242-00ff00ff00ff00ff",
+        "Core.QX_ProgressionSystem_MainProgressionSaveData.save.pending",
+        "Core.QX_ProgressionSystem_MainProgressionSaveData.save.pending.tmp-4242-00ff00ff00ff00ff",
     ];
 
     private static string Home => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -111,7 +113,7 @@ public sealed class SaveFolderTests
             Assert.Equal("inside a folder: never entered", File.ReadAllText(Path.Combine(data, "sub", Coins)));
             Assert.Equal("outside", File.ReadAllText(Path.Combine(outside, Coins)));
             var line = Assert.Single(log.Lines(LogLevel.Info), l => l.Contains(data, StringComparison.Ordinal));
-            Assert.Contains("deleted 7 save file(s)", line, StringComparison.Ordinal);
+            Assert.Contains("deleted 9 save file(s)", line, StringComparison.Ordinal);
             Assert.Contains("left 6 other entries", line, StringComparison.Ordinal);
             foreach (var name in kept.Where(k => k != "poseparty.lock"))
             {

@@ -19,6 +19,13 @@ public class QX_DragAndDrop_DragAndDropObjectSelector : QX_Input_InputHandler
     public float dropAnimationDuration = 0.5f;
     public QX_DragAndDrop_DragAndDropObject? SelectedObject;
 
+    protected override void ConnectInputs()
+    {
+        // The notifications come from the input manager, which is made on first use.
+        _ = InputManager;
+        base.ConnectInputs();
+    }
+
     protected override void OnTap()
     {
         var tapped = GetTappedObject();

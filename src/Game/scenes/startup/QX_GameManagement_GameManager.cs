@@ -26,7 +26,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
     {
         get => Runtime.CurrentOrNull?.GetService<StartState>().DevelopmentSettings;
-        private set => Runtime.Current.GetService<StartState>().DevelopmentSettings = value;
+        internal set => Runtime.Current.GetService<StartState>().DevelopmentSettings = value;
     }
 
     protected override void UseThisInsteadOfBoot()

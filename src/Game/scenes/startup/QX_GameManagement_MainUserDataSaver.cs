@@ -6,12 +6,16 @@ namespace Core;
 /// <summary>The start-up's save version check.</summary>
 public static class QX_GameManagement_MainUserDataSaver
 {
-    /// <summary>The version check at start; a folder it cannot use is reported as a failure of the run.</summary>
+    /// <summary>
+    /// The version check at start, then the end of a progression save that a killed run left half done; a folder
+    /// these cannot use is reported as a failure of the run.
+    /// </summary>
     public static bool TryDeleteSaveFilesIfOldVersion()
     {
         try
         {
             DeleteSaveFilesIfOldVersion();
+            ProgressionJournal.Recover();
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)

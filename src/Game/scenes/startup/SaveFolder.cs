@@ -107,7 +107,8 @@ public static class SaveFolder
     }
 
     /// <summary>Whether an entry of the data folder is one the reset deletes: a save record or a temporary file of one.</summary>
-    public static bool IsResetTarget(string name) => SaveFileNames.IsRecord(name) || SaveFileNames.IsTemporary(name);
+    public static bool IsResetTarget(string name) =>
+        SaveFileNames.IsRecord(name) || SaveFileNames.IsTemporary(name) || ProgressionJournal.IsJournalName(name);
 
     /// <summary>The regular files of the folder that a reset deletes (top level only; links are never counted).</summary>
     public static List<string> ResetTargets(string realFolder)

@@ -7,9 +7,6 @@ public static class SaveFileNames
 {
     public const string Extension = ".save";
 
-    /// <summary>Temporary files are the record's name, this, and a part no other process uses.</summary>
-    public const string TemporaryMarker = ".save.tmp";
-
     /// <summary>Damaged files moved aside: the record's name, this, and a time stamp. They are kept for recovery.</summary>
     public const string QuarantineMarker = ".save.corrupt-";
 
@@ -17,16 +14,17 @@ public static class SaveFileNames
     public static bool IsRecord(string name) =>
         name.EndsWith(Extension, StringComparison.Ordinal) && SaveRecordLayouts.StartsWithKnownName(name);
 
-    /// <summary>A temporary file of a record write (also the older fixed name "NAME.save.tmp").</summary>
+    /// <summary>A temporary file of a record write ("NAME.save.tmp-PID-N", also the older fixed "NAME.save.tmp").</summary>
     public static bool IsTemporary(string name)
     {
-        var at = name.LastIndexOf(TemporaryMarker, StringComparison.Ordinal);
-        if (at <= 0 || !SaveRecordLayouts.StartsWithKnownName(name))
+        var at = name.LastIndexOf(".tmp", StringComparison.Ordinal);
+        if (at <= 0 || !SaveRecordLayouts.StartsWithKnownName(name) || !name.AsSpan(0, at).Contains(Extension, StringComparison.Ordinal)
+            || IsQuarantined(name))
         {
             return false;
         }
 
-        var rest = name.AsSpan(at + TemporaryMarker.Length);
+        var rest = name.AsSpan(at + 4);
         return rest.Length == 0 || rest[0] == '-';
     }
 
