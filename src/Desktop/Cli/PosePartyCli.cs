@@ -42,7 +42,19 @@ public sealed class PosePartyCli
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
-    private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _reportTiming = new("--report-timing")
+    {
+        Description = "At exit print the start-up time and per-frame figures (median and 95th percentile frame time, draw calls, vertices); frames step a fixed 1/60 s and are not capped.",
+    };
+
+    private readonly Option<AntiAliasing> _antiAliasing = new("--anti-aliasing")
+    {
+        Description = "Edge smoothing: fxaa (a post-process pass, the default), msaa (4x multisampling) or off.",
+        HelpName = "fxaa|msaa|off",
+        DefaultValueFactory = _ => AntiAliasing.Fxaa,
+    };
+
+    private readonly Option<bool> _unbatched = new("--unbatched") { Hidden = true };
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
@@ -92,7 +104,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched })
         {
             root.Options.Add(o);
         }
@@ -177,6 +189,8 @@ public sealed class PosePartyCli
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
+            AntiAliasing = p.GetValue(_antiAliasing),
+            Unbatched = p.GetValue(_unbatched),
         };
 
         if (options.Headless && options.ScreenshotPath is not null)

@@ -13,6 +13,7 @@ internal sealed class FrameTiming
     private const int Capacity = 1 << 15;
     private readonly double[] _frame = new double[Capacity];
     private readonly double[] _draw = new double[Capacity];
+    private readonly double[] _thread = new double[Capacity];
     private long _drawAllocated;
     private long _drawCalls;
     private long _vertices;
@@ -20,7 +21,7 @@ internal sealed class FrameTiming
     private int _count;
     private int _seen;
 
-    public void Add(double frameMs, double drawMs, long drawAllocated, int drawCalls, int vertices, int triangles)
+    public void Add(double frameMs, double drawMs, double drawThreadMs, long drawAllocated, int drawCalls, int vertices, int triangles)
     {
         _seen++;
         if (_seen <= Warmup || _count == Capacity)
@@ -30,6 +31,7 @@ internal sealed class FrameTiming
 
         _frame[_count] = frameMs;
         _draw[_count] = drawMs;
+        _thread[_count] = drawThreadMs;
         _drawAllocated += drawAllocated;
         _drawCalls += drawCalls;
         _vertices += vertices;
@@ -47,10 +49,11 @@ internal sealed class FrameTiming
 
         Array.Sort(_frame, 0, _count);
         Array.Sort(_draw, 0, _count);
+        Array.Sort(_thread, 0, _count);
         var median = _frame[_count / 2];
         return string.Create(CultureInfo.InvariantCulture,
             $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
-            $"p95 {_frame[Math.Min(_count - 1, _count * 95 / 100)]:F2}; renderer CPU ms median {_draw[_count / 2]:F2}; " +
+            $"p95 {_frame[Math.Min(_count - 1, _count * 95 / 100)]:F2}; renderer CPU ms median {_draw[_count / 2]:F2} (thread {_thread[_count / 2]:F2}); " +
             $"renderer managed bytes allocated in those frames: {_drawAllocated}{Environment.NewLine}" +
             $"per frame: draw calls {_drawCalls / (double)_count:F0}, vertices {_vertices / (double)_count:F0}, triangles {_triangles / (double)_count:F0}");
     }

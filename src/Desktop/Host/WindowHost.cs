@@ -14,7 +14,7 @@ public static class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (options.ScreenshotPath is null)
+        if (options.ScreenshotPath is null && options.AntiAliasing == AntiAliasing.Msaa)
         {
             // A capture goes through a render texture without multisampling, so the hint would only cost time.
             flags |= ConfigFlags.Msaa4xHint;
@@ -38,7 +38,7 @@ public static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var renderer = new RaylibRenderer(options.AssetsDir);
+            using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
             var windowInput = new RaylibInputSource();
@@ -71,7 +71,7 @@ public static class WindowHost
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Timing runs step a fixed 1/60 s so that every run measures the same frames of the same show.
                 runtime.Step(frames == 0 || options.ReportTiming ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
                 frames++;
