@@ -67,7 +67,7 @@ internal sealed unsafe partial class MeshBatches
             for (var k = 0; k < items.Count; k++)
             {
                 var (p, sub) = items[k];
-                var mesh = p.Mesh!;
+                var mesh = p.BuildMesh!;
                 var indices = mesh.GetIndexData(sub);
                 if (_writer.VertexCount + Math.Min(mesh.vertexCount, indices.Length) > MaxVertices)
                 {
@@ -92,10 +92,10 @@ internal sealed unsafe partial class MeshBatches
         {
             var p = parts[i];
             p.Vertices = 0;
-            var subs = Math.Max(1, p.Mesh!.subMeshCount);
-            for (var s = 0; s < subs && s < p.Mesh.subMeshCount; s++)
+            var mesh = p.BuildMesh = p.Group.Lod ? LodMeshes.For(p.Renderer, p.Mesh!) : p.Mesh!;
+            for (var s = 0; s < mesh.subMeshCount; s++)
             {
-                if (p.Mesh.GetIndexData(s).IsEmpty)
+                if (mesh.GetIndexData(s).IsEmpty)
                 {
                     continue;
                 }

@@ -27,6 +27,9 @@ internal sealed unsafe partial class MeshBatches
         public readonly int Layer = layer;
         public Group Group = null!;
         public Mesh? Mesh;
+
+        /// <summary>The mesh the group was built from: <see cref="Mesh"/>, or its cheaper form in a far group.</summary>
+        public Mesh? BuildMesh;
         public int MeshVersion;
         public Transform?[]? BoneRefs;
         public int BoneRefsLength;
@@ -178,6 +181,9 @@ internal sealed unsafe partial class MeshBatches
         public readonly Vector4[] Bones = new Vector4[BatchShader.MaxBones * 3];
         public readonly Vector4[] Slots = new Vector4[BatchShader.MaxSlots * 2];
         public bool Dirty;
+
+        /// <summary>Built from cheaper meshes (a character well behind the nearest one).</summary>
+        public bool Lod;
         public int HiddenVertices;
         public int TotalVertices;
         public int BoneCount;

@@ -28,6 +28,10 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private readonly Dictionary<Renderer, Part> _parts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _open = [];
     private readonly List<Group> _groups = [];
+    private const int LodEvery = 15;
+    private const float LodFar = 1.25f;
+    private const float LodNear = 1.1f;
+    private int _lodPass = int.MinValue / 2;
     private RlMaterial _rigidMaterial;
     private RlMaterial _skinnedMaterial;
     private int _pass;
@@ -165,9 +169,18 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         return part;
     }
 
-    /// <summary>Collapses what was not visited, rebuilds changed groups and refreshes the palettes.</summary>
-    public void Update()
+    /// <summary>
+    /// Collapses what was not visited, rebuilds changed groups and refreshes the palettes. The main camera's passes
+    /// also choose, now and then, which characters are far enough behind the nearest one to take cheaper meshes.
+    /// </summary>
+    public void Update(Vector3 cameraPosition, bool mainCamera)
     {
+        if (mainCamera && _pass - _lodPass >= LodEvery)
+        {
+            _lodPass = _pass;
+            ChooseDetail(cameraPosition);
+        }
+
         for (var g = _groups.Count - 1; g >= 0; g--)
         {
             var group = _groups[g];
@@ -200,6 +213,37 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             }
 
             RefreshBones(group);
+        }
+    }
+
+    // A character's group takes cheaper meshes when it stands clearly farther from the camera than the nearest
+    // character (the player in front); the band between the two factors keeps it from switching back and forth.
+    private void ChooseDetail(Vector3 cameraPosition)
+    {
+        var nearest = float.MaxValue;
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            if (_groups[g].Key.Owner is Transform owner)
+            {
+                nearest = MathF.Min(nearest, Vector3.Distance(owner.position, cameraPosition));
+            }
+        }
+
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            var group = _groups[g];
+            if (group.Key.Owner is not Transform owner)
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(owner.position, cameraPosition);
+            var lod = d > nearest * (group.Lod ? LodNear : LodFar);
+            if (lod != group.Lod)
+            {
+                group.Lod = lod;
+                group.Dirty = true;
+            }
         }
     }
 

@@ -98,7 +98,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = runtime.GetService<RenderWorld>();
         var mask = camera.cullingMask;
         _transparentCount = 0;
-        DrawOpaque(world, mask);
+        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main));
         QueueParticles(world, mask);
         DrawTransparent();
         if (gizmos is not null)
@@ -286,7 +286,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ColorConvert.Rgba(RenderSettings.fogColor), fog);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera)
     {
         var renderers = world.renderers;
         var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
@@ -353,7 +353,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (batches is not null)
         {
-            batches.Update();
+            batches.Update(_camPos, mainCamera);
             Flush();
             batches.Draw(mask);
             LastDrawCalls += batches.LastDrawCalls;
