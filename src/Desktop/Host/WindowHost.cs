@@ -45,7 +45,7 @@ public static class WindowHost
             var frameInput = input ?? windowInput;
             var stats = new FrameTiming();
             var frames = 0;
-            var firstFrameMs = -1.0;
+            var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var frameWatch = Stopwatch.StartNew();
@@ -75,10 +75,7 @@ public static class WindowHost
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 frameWatch.Restart();
                 frames++;
-                if (firstFrameMs < 0)
-                {
-                    firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                }
+                startUp.Presented();
 
                 if (HeadlessHost.ShouldStop(frames, script, options))
                 {
@@ -94,8 +91,8 @@ public static class WindowHost
 
             if (options.ReportTiming)
             {
-                output.WriteLine($"first frame presented {firstFrameMs:F0} ms after process start");
-                output.WriteLine(stats.Summary(frames));
+                output.WriteLine(startUp.Summary());
+                output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
             }
 
             renderer.Detach(runtime);

@@ -53,6 +53,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         init => _scene.Unbatched = value;
     }
 
+    /// <summary>Merged-group rebuilds so far.</summary>
+    public int BatchRebuilds => _scene.BatchRebuilds;
+
     /// <summary>Gizmos and the debug overlay (F2).</summary>
     public bool ShowDebug { get; set; }
 
