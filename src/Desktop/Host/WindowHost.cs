@@ -41,6 +41,8 @@ public static class WindowHost
             using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
             var stats = new FrameTiming();
@@ -48,12 +50,22 @@ public static class WindowHost
             var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
+            var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
+            var lastFrameSeconds = 0.0;
+            var appliedRate = Application.targetFrameRate;
+            var rateTest = options.FrameRateTest ? new FrameRateTest() : null;
+            if (rateTest is not null)
+            {
+                FrameRateTest.AddTester();
+            }
+
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
                 var scripted = !ReferenceEquals(frameInput, windowInput) && frames > 0;
-                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime))
+                // Esc belongs to a level's pause panel; without one it quits.
+                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime) && PoseParty.Game.UI.PausePanel.Current is null)
                 {
                     break;
                 }
@@ -69,24 +81,44 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                // Timing runs step a fixed 1/60 s so that every run measures the same frames of the same show.
-                runtime.Step(frames == 0 || options.ReportTiming ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
+                // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
+                runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
+                lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
+                rateTest?.Add(appliedRate, lastFrameSeconds);
+                if (Application.targetFrameRate != appliedRate && !options.ReportTiming)
+                {
+                    // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
+                    appliedRate = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                }
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 startUp.Presented();
 
-                if (HeadlessHost.ShouldStop(frames, script, options))
+                if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
                     break;
                 }
             }
 
             var code = ExitCodes.Ok;
-            if (options.ScreenshotPath is { } path)
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                code = ExitCodes.Failure;
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+
+            if (rateTest is not null)
+            {
+                output.Write(rateTest.Report());
             }
 
             if (options.ReportTiming)
@@ -103,6 +135,12 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
     }
+
+    /// <summary>
+    /// Runs driven by a script or a frame count step game and real time by 1/60 s a frame whatever a frame costs, so the
+    /// same command shows the same frames on any machine.
+    /// </summary>
+    internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));

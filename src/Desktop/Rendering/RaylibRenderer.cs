@@ -228,10 +228,11 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         if (_frame % 30 == 1 || _overlayLine.Length == 0)
         {
             _overlayLine = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{Raylib.GetFPS()} fps  {LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
+                $"{LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
         }
 
-        _debugGui.Begin();
+        // The frame-time overlay (a game component, measured by the host's stopwatch) owns the top band.
+        _debugGui.Begin(2 * Raylib.GetScreenHeight() / 100);
         _debugGui.Label(_overlayLine);
         runtime.DrawDebugGui(_debugGui);
     }

@@ -116,7 +116,7 @@ public sealed partial class Animator : Behaviour
     public bool HasParameter(string name)
     {
         EnsureController();
-        return _rt.ParamIndex.ContainsKey(StringToHash(name));
+        return _rt.Params.ParamIndex.ContainsKey(StringToHash(name));
     }
 
     private void SetFloat(int id, float value, string? name)
@@ -124,25 +124,25 @@ public sealed partial class Animator : Behaviour
         var i = ParamIndex(id, name);
         if (i >= 0)
         {
-            _rt.Values[i] = _rt.ParamTypes[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+            _rt.Params.Values[i] = _rt.Params.ParamTypes[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
         }
     }
 
     private float Get(int id, string? name)
     {
         var i = ParamIndex(id, name);
-        return i >= 0 ? _rt.Values[i] : 0f;
+        return i >= 0 ? _rt.Params.Values[i] : 0f;
     }
 
     private int ParamIndex(int id, string? name)
     {
         EnsureController();
-        if (_rt.ParamIndex.TryGetValue(id, out var i))
+        if (_rt.Params.ParamIndex.TryGetValue(id, out var i))
         {
             return i;
         }
 
-        if (_rt.WarnedParams.Add(id))
+        if (_rt.Params.WarnedParams.Add(id))
         {
             Log.Warning(controller is null
                 ? $"Animator on '{this.name}' has no controller; parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is ignored."
@@ -186,8 +186,8 @@ public sealed partial class Animator : Behaviour
             return default;
         }
 
-        var s = l.Current >= 0 ? l.Current : l.DefaultIndex;
-        return s < 0 ? default : Info(l, s, l.Current >= 0 ? l.Time : 0f);
+        var s = l.Playing.State >= 0 ? l.Playing.State : l.DefaultIndex;
+        return s < 0 ? default : Info(l, s, l.Playing.State >= 0 ? l.Playing.Time : 0f);
     }
 
     /// <summary>Same as <see cref="GetCurrentAnimatorStateInfo"/>.</summary>
@@ -197,10 +197,10 @@ public sealed partial class Animator : Behaviour
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         var l = LayerAt(layerIndex);
-        return l is null || l.Next < 0 ? default : Info(l, l.Next, l.NextTime);
+        return l is null || l.Next.State < 0 ? default : Info(l, l.Next.State, l.Next.Time);
     }
 
-    public bool IsInTransition(int layerIndex) => LayerAt(layerIndex) is { Next: >= 0 };
+    public bool IsInTransition(int layerIndex) => LayerAt(layerIndex) is { Next.State: >= 0 };
 
     public float GetLayerWeight(int layerIndex) => LayerAt(layerIndex)?.Weight ?? 0f;
 
@@ -231,9 +231,9 @@ public sealed partial class Animator : Behaviour
     /// <summary>Puts the bound properties back to the values they had when bound, then binds afresh at the next sample.</summary>
     public void Rebind()
     {
-        if (_rt.Bound)
+        if (_rt.Pose.Bound)
         {
-            foreach (var b in _rt.Bindings)
+            foreach (var b in _rt.Pose.Bindings)
             {
                 if (b.Transform.Exists())
                 {
@@ -242,7 +242,7 @@ public sealed partial class Animator : Behaviour
             }
         }
 
-        _rt.Bound = false;
+        _rt.Pose.Bound = false;
         foreach (var l in _rt.Layers)
         {
             l.ResetPlayback();
@@ -259,41 +259,41 @@ public sealed partial class Animator : Behaviour
 
         EnsureController();
         EnsureBound();
-        return _rt.Bones[(int)bone];
+        return _rt.IK.Bones[(int)bone];
     }
 
     // IK goals, set during OnAnimatorIK and applied right after it.
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _rt.Goals[(int)goal].Position = goalPosition;
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _rt.IK.Goals[(int)goal].Position = goalPosition;
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _rt.Goals[(int)goal].Rotation = goalRotation;
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _rt.IK.Goals[(int)goal].Rotation = goalRotation;
 
-    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
+    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _rt.IK.Goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
+    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _rt.IK.Goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _rt.Goals[(int)goal].Position;
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].Position;
 
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _rt.Goals[(int)goal].Rotation;
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].Rotation;
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].PositionWeight;
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].PositionWeight;
 
-    public float GetIKRotationWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].RotationWeight;
+    public float GetIKRotationWeight(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].RotationWeight;
 
-    public void SetIKHintPosition(AvatarIKHint hint, Vector3 hintPosition) => _rt.Hints[(int)hint] = hintPosition;
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 hintPosition) => _rt.IK.Hints[(int)hint] = hintPosition;
 
-    public void SetIKHintPositionWeight(AvatarIKHint hint, float value) => _rt.HintWeights[(int)hint] = Mathf.Clamp01(value);
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float value) => _rt.IK.HintWeights[(int)hint] = Mathf.Clamp01(value);
 
-    public void SetLookAtPosition(Vector3 lookAtPosition) => _rt.LookAt = lookAtPosition;
+    public void SetLookAtPosition(Vector3 lookAtPosition) => _rt.IK.LookAt = lookAtPosition;
 
     /// <summary>How strongly the body, head and eyes turn to the look-at point; clamp 1 allows no turn, 0 up to 180 degrees.</summary>
     public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
     {
-        _rt.LookWeight = Mathf.Clamp01(weight);
-        _rt.LookBody = Mathf.Clamp01(bodyWeight);
-        _rt.LookHead = Mathf.Clamp01(headWeight);
-        _rt.LookEyes = Mathf.Clamp01(eyesWeight);
-        _rt.LookClamp = Mathf.Clamp01(clampWeight);
+        _rt.IK.LookWeight = Mathf.Clamp01(weight);
+        _rt.IK.LookBody = Mathf.Clamp01(bodyWeight);
+        _rt.IK.LookHead = Mathf.Clamp01(headWeight);
+        _rt.IK.LookEyes = Mathf.Clamp01(eyesWeight);
+        _rt.IK.LookClamp = Mathf.Clamp01(clampWeight);
     }
 
     private void Request(int hash, string? stateName, int layer, float time, float fade, bool fixedDuration)
@@ -306,11 +306,11 @@ public sealed partial class Animator : Behaviour
             var s = l.Find(hash);
             if (s >= 0)
             {
-                l.HasRequest = true;
-                l.RequestState = s;
-                l.RequestTime = time;
-                l.RequestFade = fade;
-                l.RequestFixed = fixedDuration;
+                l.Request.Pending = true;
+                l.Request.State = s;
+                l.Request.Time = time;
+                l.Request.Fade = fade;
+                l.Request.Fixed = fixedDuration;
                 return;
             }
 
@@ -333,7 +333,7 @@ public sealed partial class Animator : Behaviour
     private AnimatorStateInfo Info(LayerRuntime l, int s, float time)
     {
         var st = l.States[s];
-        var mult = st.SpeedParam >= 0 ? _rt.Values[st.SpeedParam] : 1f;
+        var mult = st.SpeedParam >= 0 ? _rt.Params.Values[st.SpeedParam] : 1f;
         var len = Length(st.Motion);
         var rate = MathF.Abs(st.Data.speed * mult);
         return new AnimatorStateInfo(st.ShortHash, st.FullHash, st.TagHash, rate > 1e-6f ? len / rate : len, time, st.Data.speed, mult, st.Loop);

@@ -7,13 +7,7 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool _started;
-    internal bool _enableCalled;
-    internal bool _startQueued;
     internal HookMask _hooks;
-    internal int _updateSlot = -1;
-    internal int _lateUpdateSlot = -1;
-    internal int _fixedUpdateSlot = -1;
 
     /// <summary>Whether the behaviour gets its hooks. Disabling keeps its routines running.</summary>
     public bool enabled

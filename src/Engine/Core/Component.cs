@@ -4,7 +4,8 @@ namespace PoseParty.Engine;
 public abstract class Component : EngineObject
 {
     internal SceneObject? _sceneObject;
-    internal bool _awakened;
+    // Written by the lifecycle code only (Runtime.Lifecycle, the frame loop's hook lists).
+    internal LifecycleRecord Life = LifecycleRecord.Fresh;
 
     public SceneObject sceneObject => _sceneObject ?? throw new InvalidOperationException("The component is not attached to a scene object.");
 

@@ -12,6 +12,12 @@ public interface IDebugGui
     void Label(Rect rect, string text);
 
     bool Button(Rect rect, string text);
+
+    /// <summary>
+    /// Text without a backing, aligned to the rect's upper left, at a font size and colour; takes characters so a
+    /// figure that changes every frame is drawn without making a string.
+    /// </summary>
+    void Label(Rect rect, ReadOnlySpan<char> text, float fontSize, Color color);
 }
 
 /// <summary>Editor-style gizmo lines and spheres the host draws when gizmos are on.</summary>

@@ -1,8 +1,10 @@
 namespace PoseParty.Engine;
 
 /// <summary>
-/// The engine state and its frame loop. One runtime is current at a time; the static facades
-/// (Time, Input, Scenes, Application) read it.
+/// The engine state and its frame loop. One runtime is one world: it owns all of the engine's state (clock, input,
+/// scenes, routines and their waits, the random generator, object ids, systems and services), so two runtimes in
+/// one process never see each other. One runtime is current per thread (set by <see cref="Step"/>); the static
+/// facades (Time, Input, Scenes, GameRandom, Wait, Application) reach the current one's state.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -30,7 +32,7 @@ public sealed partial class Runtime : IDisposable
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? AssetPaths.DefaultDataPath());
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        GameRandom.Seed(options.Seed);
+        Random = new Random(options.Seed);
         _current = this;
         Clock = new FrameClock();
         Input = new InputSnapshot();
@@ -41,7 +43,11 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The runtime of this thread; throws when none is running.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
 
+    /// <summary>The runtime of this thread, or null when none is running.</summary>
     public static Runtime? CurrentOrNull => _current;
+
+    /// <summary>Makes this runtime the thread's current one, as <see cref="Step"/> does, for work between frames.</summary>
+    public void MakeCurrent() => _current = this;
 
     public FrameClock Clock { get; }
 
@@ -50,6 +56,17 @@ public sealed partial class Runtime : IDisposable
     public SceneManager Scenes { get; }
 
     internal RoutineScheduler Routines { get; }
+
+    /// <summary>The generator behind <see cref="GameRandom"/> while this runtime is current.</summary>
+    internal Random Random { get; set; }
+
+    /// <summary>The wait descriptions this runtime's routines asked for, kept so that repeated waits allocate nothing.</summary>
+    internal WaitCache Waits { get; } = new();
+
+    private int _lastObjectId;
+
+    /// <summary>The next object id of this world; ids are unique within one runtime.</summary>
+    internal int NextObjectId() => ++_lastObjectId;
 
     public string AssetsRoot { get; }
 
@@ -186,7 +203,7 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 PrepareLists();
-                RunFixedUpdate(_fixedUpdate.Live, _fixedUpdate.LiveCount);
+                RunHook<FixedUpdateHook>(_fixedUpdate.Live, _fixedUpdate.LiveCount);
                 for (var i = 0; i < _systems.Count; i++)
                 {
                     SafeSystem(_systems[i], SystemPhase.Fixed);
@@ -209,7 +226,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         PrepareLists();
-        RunUpdate(_update.Live, _update.LiveCount);
+        RunHook<UpdateHook>(_update.Live, _update.LiveCount);
 
         // 5. routines waiting for the next frame or for seconds
         Routines.Resume(RoutineScheduler.PhaseFrame);
@@ -230,7 +247,7 @@ public sealed partial class Runtime : IDisposable
 
         // 8. LateUpdate
         PrepareLists();
-        RunLateUpdate(_lateUpdate.Live, _lateUpdate.LiveCount);
+        RunHook<LateUpdateHook>(_lateUpdate.Live, _lateUpdate.LiveCount);
         for (var i = 0; i < _systems.Count; i++)
         {
             SafeSystem(_systems[i], SystemPhase.BeforeDraw);
@@ -313,17 +330,19 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    // The live lists hold only started, enabled and active behaviours, so the loops make no checks. A behaviour that
-    // stops being live mid-pass has its slot taken by an idle stand-in. The loops sit outside the try so their
-    // counter stays in a register; the cursor only records where to go on after a failure.
-    private static void RunUpdate(Behaviour[] list, int count)
+    // The live lists hold only started, enabled and active behaviours, so the loop makes no checks. A behaviour that
+    // stops being live mid-pass has its slot taken by an idle stand-in. The loop sits outside the try so its counter
+    // stays in a register; the cursor only records where to go on after a failure. The hook is a struct type
+    // argument, so each hook gets its own compiled loop with a direct call and nothing allocates.
+    private static void RunHook<THook>(Behaviour[] list, int count)
+        where THook : struct, IFrameHook
     {
         var next = 0;
         while (next < count)
         {
             try
             {
-                UpdateRange(list, count, ref next);
+                RunRange<THook>(list, count, ref next);
             }
             catch (Exception e)
             {
@@ -332,66 +351,35 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private static void UpdateRange(Behaviour[] list, int count, ref int next)
+    private static void RunRange<THook>(Behaviour[] list, int count, ref int next)
+        where THook : struct, IFrameHook
     {
         var span = new ReadOnlySpan<Behaviour>(list, 0, count);
         for (var i = next; i < span.Length; i++)
         {
             next = i + 1;
-            span[i].InvokeUpdate();
+            default(THook).Invoke(span[i]);
         }
     }
 
-    private static void RunLateUpdate(Behaviour[] list, int count)
+    private interface IFrameHook
     {
-        var next = 0;
-        while (next < count)
-        {
-            try
-            {
-                LateUpdateRange(list, count, ref next);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        void Invoke(Behaviour b);
     }
 
-    private static void LateUpdateRange(Behaviour[] list, int count, ref int next)
+    private readonly struct UpdateHook : IFrameHook
     {
-        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
-        for (var i = next; i < span.Length; i++)
-        {
-            next = i + 1;
-            span[i].InvokeLateUpdate();
-        }
+        public void Invoke(Behaviour b) => b.InvokeUpdate();
     }
 
-    private static void RunFixedUpdate(Behaviour[] list, int count)
+    private readonly struct LateUpdateHook : IFrameHook
     {
-        var next = 0;
-        while (next < count)
-        {
-            try
-            {
-                FixedUpdateRange(list, count, ref next);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        public void Invoke(Behaviour b) => b.InvokeLateUpdate();
     }
 
-    private static void FixedUpdateRange(Behaviour[] list, int count, ref int next)
+    private readonly struct FixedUpdateHook : IFrameHook
     {
-        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
-        for (var i = next; i < span.Length; i++)
-        {
-            next = i + 1;
-            span[i].InvokeFixedUpdate();
-        }
+        public void Invoke(Behaviour b) => b.InvokeFixedUpdate();
     }
 
     private void RunStartPass()
@@ -401,20 +389,20 @@ public sealed partial class Runtime : IDisposable
         for (var read = 0; read < list.Count; read++)
         {
             var b = list[read];
-            if (b.IsDestroyed || b._started)
+            if (b.IsDestroyed || b.Life.Started)
             {
-                b._startQueued = false;
+                b.Life.StartQueued = false;
                 continue;
             }
 
             if (!b.enabled || !b._sceneObject!._activeInHierarchy)
             {
-                b._startQueued = false;
+                b.Life.StartQueued = false;
                 continue;
             }
 
-            b._started = true;
-            b._startQueued = false;
+            b.Life.Started = true;
+            b.Life.StartQueued = false;
             _liveDirty = true;
             try
             {

@@ -16,6 +16,6 @@ public sealed class RuntimeOptions
 
     public int ScreenHeight { get; set; } = 960;
 
-    /// <summary>Seed of the global random generator.</summary>
-    public int Seed { get; set; } = 12345;
+    /// <summary>Seed of the runtime's random generator (<see cref="GameRandom"/>).</summary>
+    public int Seed { get; set; } = GameRandom.DefaultSeed;
 }

@@ -32,7 +32,7 @@ public sealed class SceneObject : EngineObject
         _name = name;
         _transform = rectTransform ? CreateRectTransform() : new Transform();
         _transform._sceneObject = this;
-        _transform._awakened = true;
+        _transform.Life.Awakened = true;
         _components.Add(_transform);
         if (parent is not null)
         {
@@ -169,7 +169,7 @@ public sealed class SceneObject : EngineObject
         var replacement = (Transform)ComponentFactory.Create(type);
         var old = _transform;
         replacement._sceneObject = this;
-        replacement._awakened = true;
+        replacement.Life.Awakened = true;
         replacement.CopyLocalFrom(old);
         var parent = old._parent;
         if (parent is not null)

@@ -15,6 +15,12 @@ public sealed class FrameClock
     internal bool InFixedStep;
     internal float FixedAccumulator;
 
+    /// <summary>
+    /// The wall-clock length of the previous frame as the host measured it with a stopwatch, in seconds; 0 when
+    /// the host does not measure (tests). Runs with a fixed frame step still report the real time here.
+    /// </summary>
+    public float RealFrameTime { get; set; }
+
     internal void Advance(float frameDelta)
     {
         if (!float.IsFinite(frameDelta) || frameDelta < 0f)
@@ -41,6 +47,9 @@ public static class Time
     public static float deltaTime => Clock.InFixedStep ? Clock.FixedDeltaTime : Clock.DeltaTime;
 
     public static float unscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    /// <summary>The previous frame's wall-clock length measured by the host (0 when it does not measure).</summary>
+    public static float realFrameTime => Clock.RealFrameTime;
 
     /// <summary>Scaled time since start; inside a physics step, the fixed time.</summary>
     public static float time => Clock.InFixedStep ? Clock.FixedTime : Clock.Time;

@@ -307,17 +307,12 @@ public class Transform : Component
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var part in ObjectPath.Parts(path))
         {
-            if (part.Length == 0)
-            {
-                continue;
-            }
-
             Transform? next = null;
             foreach (var c in current._children)
             {
-                if (c.name == part)
+                if (part.SequenceEqual(c.name))
                 {
                     next = c;
                     break;

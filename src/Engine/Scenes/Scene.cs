@@ -107,6 +107,9 @@ public sealed class SceneOperation
     /// <summary>The scene that was loaded or unloaded (set when done).</summary>
     public Scene? scene { get; internal set; }
 
+    /// <summary>Why a load or unload failed (set when done); null when it succeeded or was called off.</summary>
+    public Exception? error { get; internal set; }
+
     private Action<SceneOperation>? _completed;
 
     /// <summary>Raised when the operation is done; a handler added after that is called at once.</summary>

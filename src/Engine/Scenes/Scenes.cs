@@ -309,6 +309,7 @@ public sealed class SceneManager
                 catch (Exception e)
                 {
                     Log.Exception(e);
+                    op.error = e;
                 }
 
                 op.Complete();

@@ -16,6 +16,9 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core.Version;
     }
 
+    // The pooled object behind the handle, live or not (tests check reuse with it).
+    internal TweenCore? Core => _core;
+
     private TweenCore? Live => _core is not null && _core.Version == _version && _core.Alive ? _core : null;
 
     /// <summary>Still running or waiting (not completed, not killed).</summary>

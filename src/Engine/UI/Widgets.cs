@@ -288,7 +288,7 @@ public class Slider : Selectable, IDragHandler
 
     private void Set(float input, bool notify)
     {
-        if (!_awakened)
+        if (!Life.Awakened)
         {
             // Data files set range and value in any order; the value is clamped once the slider wakes.
             _value = input;
