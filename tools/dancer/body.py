@@ -33,19 +33,19 @@ def ring(bone, center, size, weights=None, left=None, right=None):
 
 def trunk():
     return {"name": "Trunk", "rings": [
-        ring("Hips", (0, -0.10, 0.0), (0.128, 0.088)),
-        ring("Hips", (0, -0.01, -0.006), (0.150, 0.100)),
-        ring("Spine", (0, 0.00, 0.0), (0.122, 0.084), {"Spine": 0.6, "Hips": 0.4}),
-        ring("Spine", (0, 0.12, 0.004), (0.138, 0.090), {"Spine": 0.5, "Chest": 0.5}),
-        ring("Chest", (0, 0.06, 0.004), (0.150, 0.090)),
-        ring("Chest", (0, 0.17, 0.0), (0.112, 0.070)),
+        ring("Hips", (0, -0.10, 0.0), (0.122, 0.086)),
+        ring("Hips", (0, -0.01, -0.008), (0.142, 0.100)),
+        ring("Spine", (0, 0.00, 0.0), (0.110, 0.080), {"Spine": 0.6, "Hips": 0.4}),
+        ring("Spine", (0, 0.12, 0.006), (0.128, 0.088), {"Spine": 0.5, "Chest": 0.5}),
+        ring("Chest", (0, 0.06, 0.004), (0.144, 0.088)),
+        ring("Chest", (0, 0.18, 0.0), (0.104, 0.068)),
     ]}
 
 
 def neck():
     return {"name": "Neck", "parent": "Trunk", "attachBone": "Chest", "attachAt": [0, 0.2, 0], "rings": [
-        ring("Neck", (0, 0.03, 0), (0.040, 0.038), {"Neck": 0.7, "Chest": 0.3}),
-        ring("Head", (0, 0.07, 0), (0.036, 0.034), {"Head": 1.0}),
+        ring("Neck", (0, 0.03, 0), (0.050, 0.047), {"Neck": 0.7, "Chest": 0.3}),
+        ring("Head", (0, 0.07, 0), (0.046, 0.044), {"Head": 1.0}),
     ]}
 
 
@@ -53,22 +53,23 @@ def arm(side):
     s = 1 if side == "Right" else -1
     u, l, h, sh = side + "UpperArm", side + "LowerArm", side + "Hand", side + "Shoulder"
     return {"name": side + "Arm", "parent": "Trunk", "attachBone": "Chest", "attachAt": [0.16 * s, 0.11, 0], "rings": [
-        ring(u, (0, 0.0, 0), (0.050, 0.050), {u: 0.5, sh: 0.3, "Chest": 0.2}),
+        ring(u, (0, 0.0, 0), (0.047, 0.047), {u: 0.5, sh: 0.3, "Chest": 0.2}),
         ring(u, (0, -0.12, 0), (0.046, 0.045), {u: 1.0}),
         ring(l, (0, 0.0, 0), (0.040, 0.040), {u: 0.5, l: 0.5}),
         ring(l, (0, -0.12, 0), (0.038, 0.036), {l: 1.0}),
         ring(l, (0, -0.225, 0), (0.029, 0.030), {l: 0.6, h: 0.4}),
-        ring(h, (0, -0.035, 0), (0.021, 0.037), {h: 1.0}),
-        ring(h, (0, -0.078, 0), (0.019, 0.039), {h: 1.0}),
-        ring(h, (0, -0.108, 0), (0.015, 0.031), {h: 1.0}),
+        ring(h, (0, -0.035, 0), (0.024, 0.041), {h: 1.0}),
+        ring(h, (0, -0.078, 0), (0.022, 0.045), {h: 1.0}),
+        ring(h, (0, -0.112, 0), (0.017, 0.037), {h: 1.0}),
+        ring(h, (0, -0.132, 0), (0.011, 0.025), {h: 1.0}),
     ]}
 
 
 def thumb(side):
     h = side + "Hand"
     return {"name": side + "Thumb", "parent": side + "Arm", "attachBone": h, "attachAt": [0, -0.055, 0.04], "rings": [
-        ring(h, (0, -0.058, 0.056), (0.012, 0.012)),
-        ring(h, (0, -0.082, 0.064), (0.009, 0.009)),
+        ring(h, (0, -0.058, 0.06), (0.014, 0.014)),
+        ring(h, (0, -0.084, 0.068), (0.011, 0.011)),
     ]}
 
 
@@ -187,6 +188,42 @@ def spine_trims():
     return [variant("Shirt_03", "Shirt", [pocket])]
 
 
+# Glasses sit just in front of the eyes, so a bowed head does not slide them down the face.
+GLASSES_Z = {"LeftRim": 0.145, "RightRim": 0.145, "LeftLens": 0.144, "RightLens": 0.144, "Bridge": 0.15,
+             "LeftHinge": 0.138, "RightHinge": 0.138, "LeftTemple": 0.058, "RightTemple": 0.058}
+
+
+def fit_glasses(head):
+    for g in head.get("children", []):
+        if g["name"].startswith("Glasses_"):
+            for part in g.get("children", []):
+                if part["name"] in GLASSES_Z:
+                    part["position"][2] = GLASSES_Z[part["name"]]
+
+
+def lighten(node):
+    """Caps the subdivisions of the rigid parts: the vertex count is the frame's cost. The head keeps its own."""
+    for c in node.get("components", []):
+        sh = c.get("shape") if c["type"] == "MeshFilter" else None
+        if not sh or node["name"] == "Head_Skin":
+            continue
+        t, r = sh.get("type"), sh.get("radius", 0.5)
+        if t == "Sphere":
+            big = r > 0.1
+            sh["segments"] = min(sh.get("segments", 24), 24 if big else 18 if r > 0.05 else 14)
+            sh["rings"] = min(sh.get("rings", 12), 14 if big else 10 if r > 0.05 else 8)
+        elif t == "Box":
+            sh["rings"] = min(sh.get("rings", 12), 4)
+        elif t == "Torus":
+            sh["segments"] = min(sh.get("segments", 24), 18)
+            sh["rings"] = min(sh.get("rings", 12), 6)
+        elif t == "Capsule":
+            sh["segments"] = min(sh.get("segments", 24), 16)
+            sh["rings"] = min(sh.get("rings", 12), 4)
+    for ch in node.get("children", []):
+        lighten(ch)
+
+
 def strip(node):
     """Removes the old skin pieces and garment variants below node."""
     kept = []
@@ -221,6 +258,8 @@ def main():
     dancer["children"] = rest + [b] + garments() + rig
     find(dancer, "Chest").setdefault("children", []).extend(chest_trims())
     find(dancer, "Spine").setdefault("children", []).extend(spine_trims())
+    fit_glasses(find(dancer, "Head"))
+    lighten(dancer)
     with open(TEMPLATE, "w", encoding="utf-8") as f:
         json.dump(dancer, f, indent=1)
         f.write("\n")
