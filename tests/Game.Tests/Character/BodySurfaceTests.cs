@@ -177,6 +177,35 @@ public sealed class BodySurfaceTests
         Assert.Equal(tee.sharedMesh!.bounds.center.Y, tank.sharedMesh!.bounds.center.Y, 0.05f);
     }
 
+    [Fact]
+    public void Dancers_share_one_built_surface_but_each_follows_its_own_bones()
+    {
+        using var world = new DancerWorld();
+        var a = Templates.Instantiate(Template);
+        var b = Templates.Instantiate(Template);
+        b.transform.position = new Vector3(2f, 0f, 0f);
+        world.Step(1);
+        var skinA = Body(a);
+        var skinB = Body(b);
+        Assert.Same(skinA.sharedMesh, skinB.sharedMesh);
+        Assert.Same(a.transform.Find("Shirt_01")!.GetComponent<SkinnedMeshRenderer>()!.sharedMesh,
+            b.transform.Find("Shirt_01")!.GetComponent<SkinnedMeshRenderer>()!.sharedMesh);
+        var bones = b.GetComponentsInChildren<Transform>(true);
+        Assert.All(skinB.bones, bone => Assert.Contains(bone, bones));
+
+        // Raising one dancer's arm moves only that dancer's body.
+        a.GetComponent<Animator>()!.enabled = false;
+        b.GetComponent<Animator>()!.enabled = false;
+        world.Step(1);
+        var restA = Baked(skinA, [.. Enumerable.Range(0, skinA.sharedMesh!.vertexCount)]);
+        var restB = Baked(skinB, [.. Enumerable.Range(0, skinB.sharedMesh!.vertexCount)]);
+        b.transform.Find(LeftArm)!.localRotation = MathUtil.FromEuler(0f, 0f, -120f);
+        var movedA = Baked(skinA, [.. Enumerable.Range(0, skinA.sharedMesh!.vertexCount)]);
+        var movedB = Baked(skinB, [.. Enumerable.Range(0, skinB.sharedMesh!.vertexCount)]);
+        Assert.Equal(restA, movedA);
+        Assert.True(restB.Zip(movedB).Max(p => Vector3.Distance(p.First, p.Second)) > 0.3f, "the raised arm did not move the body");
+    }
+
     private static SkinnedMeshRenderer Body(SceneObject dancer) =>
         dancer.transform.Find("Body")!.GetComponent<SkinnedMeshRenderer>()!;
 

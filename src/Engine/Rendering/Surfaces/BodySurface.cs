@@ -38,8 +38,6 @@ public sealed class BodySurface : Behaviour
 
         var root = CharacterRoot(transform);
         var skeleton = new SurfaceSkeleton(root, bindPose, name);
-        var cage = new SubdivisionCage(0);
-        var chainNames = new List<string>();
         foreach (var chain in chains)
         {
             foreach (var ring in chain.rings)
@@ -51,7 +49,27 @@ public sealed class BodySurface : Behaviour
             }
         }
 
-        cage = new SubdivisionCage(skeleton.Count);
+        // Every dancer of a level is the same template: build the surface once and share it.
+        var key = SurfaceCache.Key(skeleton, transform, new SurfaceCache.BodyKey(chains, bindPose, subdivisions));
+        if (SurfaceCache.TryGetBody(key, out var shared))
+        {
+            Model = new SurfaceModel(skeleton, shared, key);
+        }
+        else
+        {
+            Model = new SurfaceModel(skeleton, BuildCage(skeleton), [.. chains.Select(c => c.name)], transform, key);
+            SurfaceCache.AddBody(key, Model);
+        }
+
+        var renderer = GetComponent<SkinnedMeshRenderer>() ?? sceneObject.AddComponent<SkinnedMeshRenderer>();
+        Model.Bind(renderer, Model.Mesh);
+        return Model;
+    }
+
+    private SubdivisionCage BuildCage(SurfaceSkeleton skeleton)
+    {
+        var chainNames = new List<string>();
+        var cage = new SubdivisionCage(skeleton.Count);
         for (var c = 0; c < chains.Count; c++)
         {
             var chain = chains[c];
@@ -83,10 +101,7 @@ public sealed class BodySurface : Behaviour
             cage = cage.Subdivide();
         }
 
-        Model = new SurfaceModel(skeleton, cage, [.. chainNames], transform);
-        var renderer = GetComponent<SkinnedMeshRenderer>() ?? sceneObject.AddComponent<SkinnedMeshRenderer>();
-        Model.Bind(renderer, Model.Mesh);
-        return Model;
+        return cage;
     }
 
     /// <summary>The character the bones belong to: the nearest animator above, else the top of the hierarchy.</summary>

@@ -39,17 +39,41 @@ public sealed class SurfaceGarment : Behaviour
         var source = body ?? BodySurface.CharacterRoot(transform).GetComponentInChildren<BodySurface>(true)
             ?? throw new InvalidOperationException($"'{name}': a surface garment needs a body surface on its character.");
         var model = source.EnsureBuilt();
-        var points = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var weights = new List<float[]>();
-        var subMeshes = new List<List<int>>();
-        AddCovered(model, points, normals, weights, subMeshes);
-        if (tube.Count >= 2)
+
+        // The tube's bones join the skeleton first, so the key and the bone list are the same for every dancer.
+        foreach (var ring in tube)
         {
-            AddTube(model, source.subdivisions, points, normals, weights, subMeshes);
+            model.Skeleton.Index(ring.bone);
+            foreach (var set in new[] { ring.weights, ring.leftWeights, ring.rightWeights })
+            {
+                foreach (var bone in set?.Keys ?? Enumerable.Empty<string>())
+                {
+                    model.Skeleton.Index(bone);
+                }
+            }
         }
 
-        _mesh = model.BuildMesh(transform, points, normals, weights, [.. subMeshes], name);
+        var key = model.Key + "#" + SurfaceCache.Key(model.Skeleton, transform, new SurfaceCache.GarmentKey(offset, covers, tube));
+        if (SurfaceCache.TryGetGarment(key, out var shared))
+        {
+            _mesh = shared;
+        }
+        else
+        {
+            var points = new List<Vector3>();
+            var normals = new List<Vector3>();
+            var weights = new List<float[]>();
+            var subMeshes = new List<List<int>>();
+            AddCovered(model, points, normals, weights, subMeshes);
+            if (tube.Count >= 2)
+            {
+                AddTube(model, source.subdivisions, points, normals, weights, subMeshes);
+            }
+
+            _mesh = model.BuildMesh(transform, points, normals, weights, [.. subMeshes], name);
+            SurfaceCache.AddGarment(key, _mesh);
+        }
+
         var renderer = GetComponent<SkinnedMeshRenderer>() ?? sceneObject.AddComponent<SkinnedMeshRenderer>();
         model.Bind(renderer, _mesh);
         return _mesh;
@@ -116,17 +140,6 @@ public sealed class SurfaceGarment : Behaviour
     private void AddTube(SurfaceModel model, int subdivisions, List<Vector3> points, List<Vector3> normals, List<float[]> weights, List<List<int>> subMeshes)
     {
         var skeleton = model.Skeleton;
-        foreach (var ring in tube)
-        {
-            skeleton.Index(ring.bone);
-            foreach (var set in new[] { ring.weights, ring.leftWeights, ring.rightWeights })
-            {
-                foreach (var bone in set?.Keys ?? Enumerable.Empty<string>())
-                {
-                    skeleton.Index(bone);
-                }
-            }
-        }
 
         var cage = new SubdivisionCage(skeleton.Count);
         BodySurface.AddTube(cage, skeleton, tube, 0, closed: false);

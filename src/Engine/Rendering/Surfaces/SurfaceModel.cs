@@ -5,8 +5,9 @@ namespace PoseParty.Engine;
 /// <summary>A built body surface: the smoothed cage in the character root's space, its normals and the body mesh.</summary>
 internal sealed class SurfaceModel
 {
-    public SurfaceModel(SurfaceSkeleton skeleton, SubdivisionCage cage, string[] chains, Transform body)
+    public SurfaceModel(SurfaceSkeleton skeleton, SubdivisionCage cage, string[] chains, Transform body, string key)
     {
+        Key = key;
         Skeleton = skeleton;
         Cage = cage;
         Chains = chains;
@@ -20,6 +21,20 @@ internal sealed class SurfaceModel
         Mesh = BuildMesh(body, cage.Points, Normals, cage.Weights, [triangles], "Body");
     }
 
+    /// <summary>Another dancer's surface of the same key, on this dancer's bones.</summary>
+    public SurfaceModel(SurfaceSkeleton skeleton, SurfaceModel shared, string key)
+    {
+        Key = key;
+        Skeleton = skeleton;
+        Cage = shared.Cage;
+        Chains = shared.Chains;
+        Normals = shared.Normals;
+        Mesh = shared.Mesh;
+    }
+
+    /// <summary>What the surface was built from (data, rest pose, renderer placement).</summary>
+    public string Key { get; }
+
     public SurfaceSkeleton Skeleton { get; }
 
     public SubdivisionCage Cage { get; }
@@ -29,8 +44,6 @@ internal sealed class SurfaceModel
     public Vector3[] Normals { get; }
 
     public Mesh Mesh { get; }
-
-    public Transform[] MeshBones { get; private set; } = [];
 
     /// <summary>Gives a renderer its mesh and the bones the mesh's bind poses were made for.</summary>
     public void Bind(SkinnedMeshRenderer renderer, Mesh mesh)
