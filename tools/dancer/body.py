@@ -17,7 +17,7 @@ MAT = "@Resources/Materials/"
 OLD_SKIN = {"Neck_Skin", "Shoulder_Skin", "UpperArm_Skin", "Elbow_Skin", "LowerArm_Skin", "Wrist_Skin", "Palm_Skin",
             "Thumb_Skin", "Ankle_Skin"}
 GARMENT_PREFIXES = ("Shirt_", "Pants_")
-ARM_LIFT = 45  # degrees the arms are raised while the surface is modelled
+ARM_LIFT = 30  # degrees the arms are raised while the surface is modelled
 
 
 def ring(bone, center, size, weights=None, left=None, right=None):
