@@ -13,7 +13,7 @@ public static class WindowHost
     public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | FrameCap.Flags(options);
         if (options.ScreenshotPath is null && options.AntiAliasing == AntiAliasing.Msaa)
         {
             // A capture goes through a render texture without multisampling, so the hint would only cost time.
@@ -30,8 +30,7 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
-            // Timing runs go uncapped so that the figures show what a frame costs, not the 60 fps wait.
-            Raylib.SetTargetFPS(options.ReportTiming ? 0 : 60);
+            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
@@ -84,7 +83,7 @@ public static class WindowHost
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastDrawAllocatedBytes,
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
                 rateTest?.Add(appliedRate, lastFrameSeconds);
@@ -92,7 +91,7 @@ public static class WindowHost
                 {
                     // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
                     appliedRate = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                    Raylib.SetTargetFPS(FrameCap.Target(options, appliedRate));
                 }
                 frameWatch.Restart();
                 frames++;

@@ -32,6 +32,12 @@ internal sealed unsafe class FxaaShader : IDisposable
             float lM = dot(m, toLuma);
             float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
             float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas (most of the picture) keep their pixel and skip the four samples along the edge.
+            if (lMax - lMin < max(0.04, lMax * 0.1))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
             float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
             float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);

@@ -253,12 +253,32 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         LastDrawCalls = 0;
         LastVertices = 0;
         LastTriangles = 0;
+        // Characters first, then the stage around them: what they cover is then never shaded (early depth test).
         for (var g = 0; g < _groups.Count; g++)
         {
-            var group = _groups[g];
+            if (_groups[g].Key.Owner is Transform)
+            {
+                DrawGroup(_groups[g], mask);
+            }
+        }
+
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            if (_groups[g].Key.Owner is not Transform)
+            {
+                DrawGroup(_groups[g], mask);
+            }
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawGroup(Group group, LayerMask mask)
+    {
+        {
             if (group.Draws.Count == 0 || !mask.Contains(group.Key.Layer) || group.HiddenVertices == group.TotalVertices)
             {
-                continue;
+                return;
             }
 
             var sentRigid = false;
@@ -294,8 +314,6 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 LastTriangles += draw.Mesh.TriangleCount;
             }
         }
-
-        Rlgl.EnableBackfaceCulling();
     }
 
     // The palette rows of a matrix (row-vector layout): the three rows that move a point.

@@ -53,6 +53,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         init => _scene.Unbatched = value;
     }
 
+    /// <summary>CPU time of the window thread spent on the UI in the last Draw.</summary>
+    public double LastUiThreadMs { get; private set; }
+
     /// <summary>Merged-group rebuilds so far.</summary>
     public int BatchRebuilds => _scene.BatchRebuilds;
 
@@ -153,7 +156,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
                 DrawScreenCameras(runtime, w, h);
             }
 
+            var uiStart = ThreadClock.NowMs();
             _ui.Draw(h);
+            LastUiThreadMs = ThreadClock.NowMs() - uiStart;
             if (ShowDebug)
             {
                 DrawOverlay(runtime);

@@ -18,7 +18,6 @@ internal sealed class ScenePass : IDisposable
     private readonly AntiAliasing _mode;
     private readonly FxaaShader? _fxaa;
     private RenderTexture2D _scene;
-    private RenderTexture2D _smoothed;
 
     public ScenePass(AntiAliasing mode)
     {
@@ -50,45 +49,38 @@ internal sealed class ScenePass : IDisposable
     {
         var (w, h) = SceneSize(windowWidth, windowHeight, _mode);
         Ensure(ref _scene, w, h);
-        if (_fxaa is not null)
-        {
-            Ensure(ref _smoothed, w, h);
-        }
 
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         return (w, h);
     }
 
-    /// <summary>Ends the scene texture and runs the smoothing pass, before the frame's own drawing starts.</summary>
-    public void End()
-    {
-        Raylib.EndTextureMode();
-        if (_fxaa is null)
-        {
-            return;
-        }
+    /// <summary>Ends the scene texture, before the frame's own drawing starts.</summary>
+    public void End() => Raylib.EndTextureMode();
 
-        var tex = _scene.Texture;
-        _fxaa.SetSource(tex.Width, tex.Height);
-        Raylib.BeginTextureMode(_smoothed);
-        Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_fxaa.Shader);
-        Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), Vector2.Zero, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
-        Rlgl.EnableColorBlend();
-        Raylib.EndTextureMode();
-    }
-
-    /// <summary>Draws the finished scene over the whole bound framebuffer of the window's size.</summary>
+    /// <summary>
+    /// Draws the finished scene over the whole bound framebuffer of the window's size, smoothed on the way when
+    /// FXAA is on (one pass: the edges are found in the scene texture's own pixels, then scaled with it).
+    /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
-        var tex = (_fxaa is not null ? _smoothed : _scene).Texture;
+        var tex = _scene.Texture;
         // Copied as it is: translucent texels of the scene must not let the cleared window show through.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        if (_fxaa is not null)
+        {
+            _fxaa.SetSource(tex.Width, tex.Height);
+            Raylib.BeginShaderMode(_fxaa.Shader);
+        }
+
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (_fxaa is not null)
+        {
+            Raylib.EndShaderMode();
+        }
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -114,11 +106,6 @@ internal sealed class ScenePass : IDisposable
         if (_scene.Id != 0)
         {
             Raylib.UnloadRenderTexture(_scene);
-        }
-
-        if (_smoothed.Id != 0)
-        {
-            Raylib.UnloadRenderTexture(_smoothed);
         }
 
         _fxaa?.Dispose();
