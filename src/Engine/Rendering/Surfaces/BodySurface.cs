@@ -92,13 +92,18 @@ public sealed class BodySurface : Behaviour
                 }
 
                 var at = skeleton.ToRoot(chain.attachBone.Length > 0 ? chain.attachBone : chain.rings[0].bone, chain.attachAt);
-                AddLimb(cage, skeleton, chain.rings, c, parent, at);
+                AddLimb(cage, skeleton, chain.rings, c, parent, at, chain.endSplit);
             }
         }
 
         for (var i = 0; i < subdivisions; i++)
         {
             cage = cage.Subdivide();
+        }
+
+        if (cage.Faces.Exists(f => f.Count != 4))
+        {
+            throw new InvalidOperationException($"'{name}': a chain's end is split, so the surface needs at least one subdivision.");
         }
 
         return cage;
@@ -172,7 +177,7 @@ public sealed class BodySurface : Behaviour
         }
     }
 
-    private static void AddLimb(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, int parent, Vector3 attachAt)
+    private static void AddLimb(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, int parent, Vector3 attachAt, int endSplit)
     {
         var face = -1;
         var best = float.MaxValue;
@@ -246,6 +251,10 @@ public sealed class BodySurface : Behaviour
             }
 
             face = cage.Extrude(face, ring, weights, chain, r, r + 1);
+            if (r == rings.Count - 1 && endSplit > 1)
+            {
+                cage.Split(face, endSplit, d);
+            }
         }
     }
 
