@@ -128,11 +128,11 @@ public sealed class BodySurface : Behaviour
     /// <summary>Eight points round each ring; closed tubes get three quads over each end.</summary>
     internal static void AddTube(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, bool closed)
     {
-        var centres = Centres(skeleton, rings, null);
+        var centres = Centres(skeleton, rings);
         var rows = new int[rings.Count][];
         for (var r = 0; r < rings.Count; r++)
         {
-            var (w, d, n) = Frame(skeleton, rings[r], centres, r, null);
+            var (w, d, _) = Frame(skeleton, rings[r], centres, r, null);
             rows[r] = new int[8];
             for (var k = 0; k < 8; k++)
             {
@@ -141,8 +141,6 @@ public sealed class BodySurface : Behaviour
                 var side = MathF.Cos(theta);
                 rows[r][k] = cage.AddPoint(centres[r] + (local * TrunkScale), skeleton.Weights(rings[r], side));
             }
-
-            _ = n;
         }
 
         for (var r = 0; r + 1 < rings.Count; r++)
@@ -202,7 +200,7 @@ public sealed class BodySurface : Behaviour
         }
 
         var rootCentre = cage.Centre(cage.Faces[face]);
-        var centres = Centres(skeleton, rings, rootCentre);
+        var centres = Centres(skeleton, rings);
 
         // Which ring corner each corner of the root face turns into, so the limb does not twist.
         var (w0, d0, _) = Frame(skeleton, rings[0], centres, 0, rootCentre);
@@ -275,7 +273,7 @@ public sealed class BodySurface : Behaviour
         return a;
     }
 
-    private static Vector3[] Centres(SurfaceSkeleton skeleton, List<SurfaceRing> rings, Vector3? rootCentre)
+    private static Vector3[] Centres(SurfaceSkeleton skeleton, List<SurfaceRing> rings)
     {
         var centres = new Vector3[rings.Count];
         for (var r = 0; r < rings.Count; r++)
