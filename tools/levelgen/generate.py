@@ -243,11 +243,11 @@ def show_end_panel():
     full = rect((0, 0), (1, 1))
     return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
         {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 520), (1000, 170), style="Bold"),
+            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
             text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
         {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 520), (1000, 170), style="Bold"),
-            text("loseHint", "Try again", 72, (0, -560), (1000, 110), style="Bold")]},
+            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
+            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
     ]}
 
 
