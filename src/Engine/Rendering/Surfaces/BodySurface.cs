@@ -27,6 +27,7 @@ public sealed class BodySurface : Behaviour
     /// <summary>The body mesh, built on first use.</summary>
     public Mesh bodyMesh => EnsureBuilt().Mesh;
 
+    /// <summary>Builds the surface as the character wakes, from its rest pose.</summary>
     protected override void Awake() => EnsureBuilt();
 
     internal SurfaceModel EnsureBuilt()
