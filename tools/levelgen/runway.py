@@ -410,16 +410,14 @@ def level(number, scene, outfit, garments, length, model_name, mats):
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
                 g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90), "#5B2A86FF"),
-                g.text("levelName", "RUNWAY %d" % number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
+                g.text("levelName", "RUNWAY %d" % number, 64, (0, -330), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
-                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -130), (1000, 90), "#5B2A86FF", anchor=(0.5, 1), style="Bold"),
+                # At the bottom, clear of the coin and level bar at the top.
+                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, 150), (1000, 90), anchor=(0.5, 0), style="Bold"),
             ]},
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
-            ]},
-            {"id": "endPanel", "name": "Completed", "active": False, "rect": full, "children": [
-                g.text("endTitle", "Fabulous!", 120, (0, -300), (1000, 170), anchor=(0.5, 1), style="Bold"),
             ]},
         ]})
     objects.append({"id": "show", "name": "RunwayShow",
@@ -431,7 +429,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
-                                    "uiPanel_Walking": "#walkPanel", "uiPanel_Completed": "#endPanel", "nameTag": "#nameTag"}]})
+                                    "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
