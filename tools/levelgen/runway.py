@@ -26,8 +26,10 @@ RAIL_SLOTS = [2.02, 1.66, 1.3, 0.94, 0.58]
 DROP_TARGET = "#player/Hips/Spine/Chest"
 SELECT_ANGLE = 3.2
 DROP_ANGLE = 7.0
-# The runway camera keeps this offset from the model (taken when it is assigned), looking back at it.
-RUNWAY_OFFSET = (0.55, 2.05, 4.9)
+# The runway camera keeps this offset from the model (taken when it is assigned): behind and above it, looking down
+# the runway, so the crowd ahead is seen switching on as the model comes near.
+RUNWAY_OFFSET = (0.45, 2.7, -4.6)
+RUNWAY_LOOK = (0, 0.9, 3.0)
 
 # Each garment: group, item id, the material of its rail shape and the shape kind.
 GARMENTS = {
@@ -235,7 +237,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                     "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
                     "components": [{"type": "VirtualCamera", "priority": 10, "lens": {"fieldOfView": 38}}]})
     objects.append({"id": "runwayView", "name": "RunwayView", "position": list(runway_cam),
-                    "rotation": look_euler(runway_cam, (0, 1.05, 0)),
+                    "rotation": look_euler(runway_cam, RUNWAY_LOOK),
                     "components": [{"type": "VirtualCamera", "priority": 5, "lens": {"fieldOfView": 40}},
                                    {"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
                                     "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}]})
@@ -253,6 +255,9 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                          "tip": DROP_TARGET}],
                     "overrides": {"": {"components": {"Animator": {"controller": "@Resources/Animation/Runway/RunwayController"}}},
                                   "Hips/Spine/Chest/Neck/Head": {"tag": "ModelHead"}}})
+    # A fill light down the runway, so the model's face reads when she turns to the camera at the end.
+    objects.append({"id": "fill", "name": "RunwayFill", "rotation": [32, 12, 0],
+                    "components": [{"type": "Light", "color": "#FFF1F8FF", "intensity": 0.55}]})
     objects.append({"id": "walkPoint", "name": "WalkPoint", "position": [0, 0, 0],
                     "components": [{"type": "QX_Movement_TransformTweener"}]})
     objects.append({"id": "runwayEnd", "name": "RunwayEnd", "position": [0, 0, end_z],
@@ -369,8 +374,8 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                     "scale": [0.16, 0.16, 0.16]})
     # The finale: balloons rise, flowers fly from the crowd to the model, confetti and flashes.
     finale = []
-    # Balloons rise beside and behind the model, never between it and the camera.
-    for b, (bx, bz) in enumerate([(-1.05, -0.6), (-0.7, -1.2), (0.0, -1.6), (0.7, -1.2), (1.05, -0.6)]):
+    # Balloons rise beside and beyond the model, never between it and the camera.
+    for b, (bx, bz) in enumerate([(-1.05, 0.8), (-0.7, 1.4), (0.0, 1.8), (0.7, 1.4), (1.05, 0.8)]):
         bid = "balloon%d" % b
         finale.append({"id": bid, "name": "Balloon%d" % b, "position": [bx, 0.7 + (b % 2) * 0.25, end_z + bz],
                        "components": [{"type": "Rigidbody", "useGravity": False, "drag": 0.6},
@@ -397,7 +402,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                box=[3.0, 0.2, 1.6]))
     # Camera flashes from the crowd on both sides.
     for side in (-1, 1):
-        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z - 0.8), 14, 0.3, 0.0, 0.26,
+        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
                                    [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0]))
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
