@@ -255,9 +255,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                          "tip": DROP_TARGET}],
                     "overrides": {"": {"components": {"Animator": {"controller": "@Resources/Animation/Runway/RunwayController"}}},
                                   "Hips/Spine/Chest/Neck/Head": {"tag": "ModelHead"}}})
-    # A fill light down the runway, so the model's face reads when she turns to the camera at the end.
-    objects.append({"id": "fill", "name": "RunwayFill", "rotation": [32, 12, 0],
-                    "components": [{"type": "Light", "color": "#FFF1F8FF", "intensity": 0.55}]})
+    # The photographers' view at the runway's end, where the model turns to strike her pose.
+    finale_cam = (0.3, 1.45, end_z + 5.6)
+    objects.append({"id": "finaleView", "name": "FinaleView", "position": list(finale_cam),
+                    "rotation": look_euler(finale_cam, (0, 1.2, end_z + 0.3)),
+                    "components": [{"type": "VirtualCamera", "priority": 4, "lens": {"fieldOfView": 40}}]})
     objects.append({"id": "walkPoint", "name": "WalkPoint", "position": [0, 0, 0],
                     "components": [{"type": "QX_Movement_TransformTweener"}]})
     objects.append({"id": "runwayEnd", "name": "RunwayEnd", "position": [0, 0, end_z],
@@ -374,8 +376,8 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                     "scale": [0.16, 0.16, 0.16]})
     # The finale: balloons rise, flowers fly from the crowd to the model, confetti and flashes.
     finale = []
-    # Balloons rise beside and beyond the model, never between it and the camera.
-    for b, (bx, bz) in enumerate([(-1.05, 0.8), (-0.7, 1.4), (0.0, 1.8), (0.7, 1.4), (1.05, 0.8)]):
+    # Balloons rise beside and behind the model as the photographers' view sees her, never in front of her.
+    for b, (bx, bz) in enumerate([(-1.05, -0.6), (-0.7, -1.2), (0.0, -1.6), (0.7, -1.2), (1.05, -0.6)]):
         bid = "balloon%d" % b
         finale.append({"id": bid, "name": "Balloon%d" % b, "position": [bx, 0.7 + (b % 2) * 0.25, end_z + bz],
                        "components": [{"type": "Rigidbody", "useGravity": False, "drag": 0.6},
@@ -432,6 +434,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
                                     "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
+                                    "finaleCamera": "#finaleView/VirtualCamera",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
