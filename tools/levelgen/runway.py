@@ -416,7 +416,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         "children": [
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
-                g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90), "#5B2A86FF"),
+                g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
                 g.text("levelName", "RUNWAY %d" % number, 64, (0, -330), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
