@@ -328,7 +328,8 @@ def win_screen():
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
                        {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
-                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel"}],
+                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
+                        "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
         "children": [panel]}
 
 

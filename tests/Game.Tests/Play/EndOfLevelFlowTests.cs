@@ -68,6 +68,11 @@ public sealed class EndOfLevelFlowTests
         Assert.Equal(Saved(), panelCounter.targetValue);
         host.StepUntil(() => panelCounter.currentValue == panelCounter.targetValue, limit: 150, input: player);
         Assert.Equal(0, watch.Loads);
+        // After the choice the label shows what was paid, and the indicator rests.
+        Assert.Equal(payout.ToString(), bonus.multiplyLabel.text);
+        var rest = bonus.indector!.anchoredPosition;
+        host.Step(10, player);
+        Assert.Equal(rest, bonus.indector.anchoredPosition);
 
         host.StepUntil(() => host.Runtime.QuitRequested, limit: 1200, input: player);
         Assert.NotNull(host.Runtime.Scenes.GetByName("Level_Party_01"));
