@@ -40,4 +40,10 @@ public sealed class LaunchOptions
 
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }
+
+    /// <summary>No sound this run, whatever the player chose before.</summary>
+    public bool Mute { get; set; }
+
+    /// <summary>Development: runs the frame-rate tester and prints what the window achieved at each target.</summary>
+    public bool FrameRateTest { get; set; }
 }

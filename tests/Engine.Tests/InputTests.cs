@@ -114,8 +114,9 @@ public sealed class InputTests
     }
 
     [Fact]
-    public void A_parsed_script_replays_like_the_built_one()
+    public void A_parsed_script_replays_like_the_built_one_with_y_from_the_top()
     {
+        // The screen is 960 pixels high: 200 from the top is 760 from the bottom, where the engine counts.
         const string text = """
             # a tap and a key
             2 press 100 200
@@ -124,7 +125,7 @@ public sealed class InputTests
             6 key F2   # down, then up next frame
             """;
         var script = ScriptedInputSource.Parse(text, "tap.txt");
-        Assert.Equal(["0,0", "down held 100,200", "held 110.5,200", "up 110.5,200", "110.5,200", "110.5,200"], Run(script, 6));
+        Assert.Equal(["0,0", "down held 100,760", "held 110.5,760", "up 110.5,760", "110.5,760", "110.5,760"], Run(script, 6));
         Assert.Equal(7, script.LastFrame);
     }
 

@@ -1,6 +1,7 @@
 """Coins, HUD and end-of-level screens: the UI scene, its data assets, sprites and animation, and the small
 changes each pose level needs so the HUD fits above it. Called from generate.py.
 """
+import photo
 import math
 import os
 import struct
@@ -313,7 +314,7 @@ def win_screen():
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
             text("collectedText", "", 52, (-150, -190), (300, 70), "#FFE14FFF", anchor=(1, 1)),
-        ] + gems}
+        ] + gems + photo.win_panel_button(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
         if child["id"] == "bonusButton":
@@ -330,7 +331,7 @@ def win_screen():
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
                         "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
-        "children": [panel]}
+        "children": [panel, photo.flash(image)]}
 
 
 def fail_screen():

@@ -11,7 +11,12 @@ import os
 import struct
 import zlib
 
+import icons
+import cameras
+import guides
+import targets
 import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -44,7 +49,8 @@ LIMBS = {
 HANDLE_Z = 0.15
 REACH = 0.94  # markers stay inside this share of a limb's length, so the limb reaches them bent a little
 
-LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "#FFC53DFF", "RightFoot": "#A77BFFFF"}
+# The right foot's ring is near-white: a purple one vanished on the studio's purple stage.
+LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "#FFC53DFF", "RightFoot": "#F2F0FFFF"}
 SNAP_COLOUR = "#6BFF9EFF"
 
 FIGURE_SPOTS = {
@@ -115,17 +121,24 @@ def sprites():
     def smooth(edge0, edge1, v):
         t = min(1.0, max(0.0, (v - edge0) / (edge1 - edge0)))
         return t * t * (3 - 2 * t)
+    # Discs and rings carry a dark edge that the sprite's tint leaves dark, so they stand out on every stage.
+    edge = (42, 15, 77)
+    def mix(a, b, t):
+        return tuple(int(round(a[i] + (b[i] - a[i]) * t)) for i in range(3))
     def disc(x, y):
         r = radial(x, y)
-        a = 1 - smooth(0.86, 0.94, r)
+        a = 1 - smooth(0.90, 0.97, r)
         rim = smooth(0.62, 0.72, r)
-        shade = int(255 - 40 * rim)
-        return (shade, shade, shade, int(255 * a))
+        shade = 255 - 40 * rim
+        rgb = mix((shade, shade, shade), edge, smooth(0.78, 0.83, r))
+        return rgb + (int(255 * a),)
     def ring(x, y):
         r = radial(x, y)
-        a = smooth(0.66, 0.72, r) * (1 - smooth(0.88, 0.94, r))
-        inner = 0.18 * (1 - smooth(0.0, 0.70, r))
-        return (255, 255, 255, int(255 * max(a, inner)))
+        a = smooth(0.55, 0.60, r) * (1 - smooth(0.91, 0.97, r))
+        band = smooth(0.63, 0.67, r) * (1 - smooth(0.85, 0.89, r))
+        inner = 0.18 * (1 - smooth(0.0, 0.60, r))
+        rgb = mix(edge, (255, 255, 255), band) if a > inner else (255, 255, 255)
+        return rgb + (int(255 * max(a, inner)),)
     def spark(x, y):
         r = radial(x, y)
         a = (1 - smooth(0.0, 1.0, r)) ** 1.5
@@ -167,11 +180,23 @@ def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=None):
     return r
 
 
-def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style=None):
+# Captions say what the screen shows: the dots appear only after the first tap.
+START_HINT = "Then drag each dot onto its ring"
+GAME_HINT = "Drag each dot onto its ring!"
+
+# Captions are light with a dark edge, so they read on every stage (at least 4.5:1 against the edge).
+TEXT_EDGE = "#2A0F4DFF"
+
+
+def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style=None, edge=TEXT_EDGE):
     comp = {"type": "Text", "text": value, "fontSize": size, "alignment": "MiddleCenter", "color": color, "raycastTarget": False}
     if style:
         comp["fontStyle"] = style
-    return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": [comp]}
+    components = [comp]
+    if edge:
+        width = max(4, round(size / 14))
+        components.append({"type": "Outline", "effectColor": edge, "effectDistance": [width, -width]})
+    return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": components}
 
 
 def particles(id_, position, count, life, speed, size, colors, gravity, shape, radius, box=None):
@@ -213,6 +238,54 @@ def dress(outfit):
     return component
 
 
+def show_end_panel():
+    """What comes next once the show is over; the end-of-level screens replace this panel when they exist."""
+    full = rect((0, 0), (1, 1))
+    return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
+        {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
+            text("winTitle", "Great pose!", 120, (0, 520), (1000, 170), style="Bold"),
+            text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
+        {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
+            text("loseTitle", "Not quite...", 120, (0, 520), (1000, 170), style="Bold"),
+            text("loseHint", "Try again", 72, (0, -560), (1000, 110), style="Bold")]},
+    ]}
+
+
+def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
+    return {"id": id_, "name": id_, "rect": rect((0.5, 0.5), (0.5, 0.5), pos, size),
+            "components": [{"type": "Image", "color": colour},
+                           {"type": "Button", "onClick": [{"target": target, "method": method}]}],
+            "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
+
+
+def pause_ui():
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
+    full = rect((0, 0), (1, 1))
+    return {"id": "pause", "name": "Pause", "rect": full,
+            "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
+                            "settingsSlot": "#pauseSettings"}],
+            "children": [
+                # Under the coin counter, matching the speaker button under the level label.
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
+                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
+                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
+                {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
+                 # The backdrop takes every press, so nothing behind the panel reacts.
+                 "components": [{"type": "Image", "color": "#14062BCC"}],
+                 "children": [
+                     {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
+                      "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
+                     text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
+                     # Sound and music switches go here once the game has sound.
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
+                     button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
+                     button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
+                 ]},
+            ]}
+
+
 def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     pose = POSES[pose_index]
     objects = [
@@ -223,12 +296,13 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     ]
     overrides = {}
     handles = []
+    markers = {limb: reachable(limb, targets.marker_point(limb, pose[limb])) for limb in limbs}
     for limb in limbs:
         info = LIMBS[limb]
         colour = LIMB_COLOURS[limb]
         overrides[info["ik"]] = {"components": {"TwoBoneIKConstraint": {"target": "#handle" + limb}}}
-        sx, sy = reachable(limb, info["start"])
-        mx, my = reachable(limb, pose[limb])
+        mx, my = markers[limb]
+        sx, sy = targets.start_point(limb, markers[limb], reachable)
         objects.append({
             "id": "marker" + limb, "name": "Marker_" + limb, "position": [mx, my, HANDLE_Z],
             "components": [{"type": "IKIndicator", "_circleTransform": "#ring" + limb}],
@@ -250,7 +324,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                     "components": [{"type": "AnimEventController", "isActive": True},
                                    dress(player_outfit(level_number))], "overrides": overrides})
     figures = []
-    for i, (fx, fz) in enumerate(FIGURE_SPOTS[figure_count]):
+    for i, (fx, fz) in enumerate(targets.figure_spots(figure_count, list(markers.values()), HANDLE_Z, pose)):
         fid = "figure%d" % (i + 1)
         objects.append({"id": fid, "template": "Characters/Dancer", "name": "Figure%d" % (i + 1), "position": [fx, 0, fz],
                         # An inactive relay: the figures dance the same clips, but only the player's relay owns the result.
@@ -258,8 +332,9 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "overrides": {"": {"components": {"Animator": {
                             "controller": "@Resources/Animation/Figures/Figure_Pose_%02d" % pose_index}}}}})
         figures.append("#%s/Animator" % fid)
-    objects.append(particles("pfxCorrect", (0, 1.25, 0.6), 26, 0.7, 1.8, 0.09,
-                             [("#FFF27AFF", 0), ("#FF9EEAFF", 0.6), ("#FFFFFF00", 1)], 0.4, "Sphere", 0.15))
+    # The snap burst: PlayFeedback moves it onto the ring that snapped and tints it with the ring's colour.
+    objects.append(particles("pfxCorrect", (0, 1.25, 0.6), 26, 0.55, 1.4, 0.07,
+                             [("#FFFFFFFF", 0), ("#FFFFFFCC", 0.6), ("#FFFFFF00", 1)], 0.3, "Sphere", 0.08))
     objects.append(particles("pfxRight", (0, 2.45, -0.2), 160, 2.8, 0.6, 0.1,
                              [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.25, "Box", 1.0,
                              box=[3.4, 0.2, 1.5]))
@@ -274,11 +349,11 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
         "children": [
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
-                text("tapHint", "Drag each dot onto its ring", 58, (0, -720), (1000, 90), "#5B2A86FF"),
+                text("tapHint", START_HINT, 58, (0, -720), (1000, 90)),
                 text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
-                text("meterLabel", "Match the pose!", 58, (0, -120), (900, 90), anchor=(0.5, 1)),
+                text("meterLabel", GAME_HINT, 58, (0, -120), (1000, 90), anchor=(0.5, 1)),
                 {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
                  "components": [{"type": "Image", "color": "#FFFFFF59", "raycastTarget": False},
                                 {"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
@@ -289,6 +364,11 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
+            show_end_panel(),
+            pause_ui(),
+            # Last, so it covers everything while the level fades in.
+            {"id": "fade", "name": "FadeIn", "rect": full,
+             "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},
         ]})
     objects.append({
         "id": "play", "name": "PlaySystem",
@@ -298,8 +378,15 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "pfx_CompletedCorrect": "#pfxRight/ParticleSystem", "pfx_CompletedWrong": "#pfxWrong/ParticleSystem",
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
-                        "maxCorrectDistance": 0.3, "snapDistance": 0.12}]})
+                        "maxCorrectDistance": 0.3, "snapDistance": 0.12},
+                       {"type": "PlayFeedback", "showEndPanel": "#showEnd", "continueText": "#showEndWin",
+                        "retryText": "#showEndLose", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
+                        "fade": "#fade/Image"}]})
+    cameras.add_cameras(objects)
+    cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
+    guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -329,6 +416,7 @@ def environment(name, env):
                          "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
                          "changeSkybox": True, "skybox": "@" + sky},
                         {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
+        {"id": "music", "name": "StageMusic", "components": [{"type": "StageMusic", "loop": "music_" + short.lower()}]},
         shape("Floor", (0, -0.06, -2.0), {"type": "Cylinder", "radius": 7.0, "height": 0.1, "segments": 72}, floor),
         shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),
         shape("StageRim", (0, 0.0, -0.9), {"type": "Torus", "radius": 2.3, "thickness": 0.05, "segments": 72}, accent, rotation=[90, 0, 0]),
@@ -359,6 +447,7 @@ def environment(name, env):
             objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8}, accent))
         objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
         objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
+    cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
 
 
@@ -386,10 +475,14 @@ def catalogue():
 
 if __name__ == "__main__":
     sprites()
+    icons.write(png)
+    guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
     for number, entry in enumerate(LEVELS, start=1):
         level(number, *entry)
     catalogue()
+    import runway  # the runway level family: its own core, stage and levels
+    runway.generate()
     economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

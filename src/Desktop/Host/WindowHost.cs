@@ -41,19 +41,31 @@ public static class WindowHost
             using var renderer = new RaylibRenderer(options.AssetsDir);
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
-            var stats = new FrameStats();
+            var stats = new FrameTiming();
             var frames = 0;
             var firstFrameMs = -1.0;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
+            var fixedStep = FixedFrameTime(options);
             var frameWatch = Stopwatch.StartNew();
+            var lastFrameSeconds = 0.0;
+            var appliedRate = Application.targetFrameRate;
+            var rateTest = options.FrameRateTest ? new FrameRateTest() : null;
+            if (rateTest is not null)
+            {
+                FrameRateTest.AddTester();
+            }
+
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
                 var scripted = !ReferenceEquals(frameInput, windowInput) && frames > 0;
-                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime))
+                // Esc belongs to a level's pause panel; without one it quits.
+                if (HostKey(KeyboardKey.Escape, Key.Escape, scripted, runtime) && PoseParty.Game.UI.PausePanel.Current is null)
                 {
                     break;
                 }
@@ -69,25 +81,47 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                runtime.Step(frames == 0 ? 1f / 60f : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
+                // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
+                runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                    renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
+                lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
+                rateTest?.Add(appliedRate, lastFrameSeconds);
+                if (Application.targetFrameRate != appliedRate && !options.ReportTiming)
+                {
+                    // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
+                    appliedRate = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                }
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 if (firstFrameMs < 0)
                 {
                     firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                 }
 
-                if (HeadlessHost.ShouldStop(frames, script, options))
+                if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
                     break;
                 }
             }
 
             var code = ExitCodes.Ok;
-            if (options.ScreenshotPath is { } path)
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                code = ExitCodes.Failure;
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
+            }
+
+            if (rateTest is not null)
+            {
+                output.Write(rateTest.Report());
             }
 
             if (options.ReportTiming)
@@ -105,47 +139,12 @@ public static class WindowHost
         }
     }
 
+    /// <summary>
+    /// Runs driven by a script or a frame count step game and real time by 1/60 s a frame whatever a frame costs, so the
+    /// same command shows the same frames on any machine.
+    /// </summary>
+    internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
+
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
-
-    /// <summary>Frame-time figures collected without allocating.</summary>
-    private sealed class FrameStats
-    {
-        private const int Warmup = 30;
-        private readonly double[] _frame = new double[8192];
-        private readonly double[] _draw = new double[8192];
-        private long _drawAllocated;
-        private int _count;
-        private int _seen;
-
-        public void Add(double frameMs, double drawMs, long drawAllocated)
-        {
-            _seen++;
-            if (_seen <= Warmup || _count == _frame.Length)
-            {
-                return;
-            }
-
-            _frame[_count] = frameMs;
-            _draw[_count] = drawMs;
-            _drawAllocated += drawAllocated;
-            _count++;
-        }
-
-        public string Summary(int frames)
-        {
-            if (_count == 0)
-            {
-                return $"{frames} frames (too few for frame-time figures: the first {Warmup} are warm-up)";
-            }
-
-            Array.Sort(_frame, 0, _count);
-            Array.Sort(_draw, 0, _count);
-            var median = _frame[_count / 2];
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
-                $"p95 {_frame[_count * 95 / 100]:F2}; renderer CPU ms median {_draw[_count / 2]:F2}; " +
-                $"renderer managed bytes allocated in those frames: {_drawAllocated}");
-        }
-    }
 }

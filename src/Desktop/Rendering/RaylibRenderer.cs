@@ -51,6 +51,13 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     /// <summary>CPU time of the last Draw up to presenting, in milliseconds.</summary>
     public double LastDrawMs { get; private set; }
 
+    /// <summary>Draw calls, vertices and triangles of the last Draw, every camera together.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public int LastVertices { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
     /// <summary>Managed bytes the last Draw allocated on this thread.</summary>
     public long LastDrawAllocatedBytes { get; private set; }
 
@@ -81,6 +88,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         _watch.Restart();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
+        LastDrawCalls = 0;
+        LastVertices = 0;
+        LastTriangles = 0;
         _meshes.Frame = _frame;
         if (_frame % SweepEvery == 0)
         {
@@ -116,6 +126,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
                 if (camera.targetTexture is null)
                 {
                     _scene.DrawCamera(runtime, camera, w, h, ShowDebug && ReferenceEquals(camera, main) ? _gizmos : null);
+                    CountPass();
                 }
             }
 
@@ -141,6 +152,13 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
         }
+    }
+
+    private void CountPass()
+    {
+        LastDrawCalls += _scene.LastDrawCalls;
+        LastVertices += _scene.LastVertices;
+        LastTriangles += _scene.LastTriangles;
     }
 
     private void CollectCameras(RenderWorld world)
@@ -171,10 +189,11 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         if (_frame % 30 == 1 || _overlayLine.Length == 0)
         {
             _overlayLine = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{Raylib.GetFPS()} fps  {LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
+                $"{LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
         }
 
-        _debugGui.Begin();
+        // The frame-time overlay (a game component, measured by the host's stopwatch) owns the top band.
+        _debugGui.Begin(2 * Raylib.GetScreenHeight() / 100);
         _debugGui.Label(_overlayLine);
         runtime.DrawDebugGui(_debugGui);
     }
@@ -201,6 +220,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
         Raylib.BeginTextureMode(rt.Texture);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _scene.DrawCamera(runtime, camera, target.width, target.height, null);
+        CountPass();
         Raylib.EndTextureMode();
         target.MarkRendered();
     }

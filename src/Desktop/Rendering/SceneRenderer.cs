@@ -52,6 +52,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Counts of the last camera pass (tests and the overlay read them).</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Vertices and triangles the last camera pass sent to the GPU.</summary>
+    public int LastVertices { get; private set; }
+
+    public int LastTriangles { get; private set; }
+
     /// <summary>
     /// Draws the camera into the bound framebuffer of the given size (the screen or a render texture), in the
     /// camera's viewport. Gizmos are drawn when given.
@@ -59,6 +64,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawCamera(Runtime runtime, Camera camera, int fbWidth, int fbHeight, RaylibGizmos? gizmos)
     {
         LastDrawCalls = 0;
+        LastVertices = 0;
+        LastTriangles = 0;
         var size = new Vector2(fbWidth, fbHeight);
         var r = camera.rect;
         var vx = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * size.X);
@@ -360,6 +367,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
         LastDrawCalls++;
+        LastVertices += part.VertexCount;
+        LastTriangles += part.TriangleCount;
     }
 
     private static EngineColor MainColor(Material m)

@@ -62,7 +62,8 @@ internal sealed unsafe class TextLayout
     /// runs (rich text) give per-stretch colours, sizes (in points, scaled like sizePx) and bold.
     /// </summary>
     public void Draw(string text, ReadOnlySpan<TextRun> runs, Rectangle rect, float sizePx, float pointScale, TextAnchor alignment,
-        float lineSpacing, bool bold, EngineColor color, float alphaScale, bool bestFit, float minSizePx, float maxSizePx)
+        float lineSpacing, bool bold, EngineColor color, float alphaScale, bool bestFit, float minSizePx, float maxSizePx,
+        TextEdge edge = default)
     {
         if (text.Length == 0 || sizePx <= 0f)
         {
@@ -86,6 +87,24 @@ internal sealed unsafe class TextLayout
             _ => rect.Y + rect.Height - height,
         };
         var column = (int)alignment % 3;
+        if (edge.Width > 0f && edge.Color.a > 0f)
+        {
+            // The edge goes under every glyph first, so one letter's edge never covers its neighbour.
+            var w = edge.Width;
+            var d = w * 0.7071f;
+            ReadOnlySpan<Vector2> offsets = [new(w, 0f), new(-w, 0f), new(0f, w), new(0f, -w), new(d, d), new(-d, d), new(d, -d), new(-d, -d)];
+            foreach (var offset in offsets)
+            {
+                DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, offset, edge.Color);
+            }
+        }
+
+        DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, Vector2.Zero, null);
+    }
+
+    private void DrawLines(string text, ReadOnlySpan<TextRun> runs, Rectangle rect, float top, int column, float sizePx, float scale,
+        float lineSpacing, bool bold, EngineColor color, float alphaScale, Vector2 offset, EngineColor? edgeColor)
+    {
         var runIndex = 0;
         var y = top;
         for (var line = 0; line < _lines; line++)
@@ -119,8 +138,8 @@ internal sealed unsafe class TextLayout
                 if (c != ' ' && c != '\t')
                 {
                     // Glyphs of a smaller run sit on the same baseline as the line's biggest.
-                    var pos = new Vector2(x, y + ((lineSize - glyphSize) * 0.8f));
-                    var rc = ColorConvert.ToRaylib(glyphColor, alphaScale);
+                    var pos = new Vector2(x, y + ((lineSize - glyphSize) * 0.8f)) + offset;
+                    var rc = edgeColor is { } e ? ColorConvert.ToRaylib(e, 1f) : ColorConvert.ToRaylib(glyphColor, alphaScale);
                     Raylib.DrawTextCodepoint(_fonts.Font, c, pos, glyphSize, rc);
                     if (glyphBold)
                     {
@@ -289,3 +308,6 @@ internal sealed unsafe class TextLayout
         return buffer.AsSpan(0, runs.Count);
     }
 }
+
+/// <summary>The outline under a text's glyphs: colour (alpha already faded with the text) and width in screen pixels.</summary>
+internal readonly record struct TextEdge(EngineColor Color, float Width);

@@ -59,11 +59,20 @@ internal sealed unsafe class UiRenderer
         }
 
         var components = obj.components;
+        Outline? outline = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Outline { enabled: true } o)
+            {
+                outline = o;
+            }
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { enabled: true } g && t is RectTransform rt)
             {
-                DrawGraphic(g, rt, scale);
+                DrawGraphic(g, rt, scale, outline);
             }
         }
 
@@ -73,7 +82,7 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawGraphic(Graphic g, RectTransform rt, float scale)
+    private void DrawGraphic(Graphic g, RectTransform rt, float scale, Outline? outline)
     {
         var color = g.GetDrawColor();
         if (color.a <= 0.001f)
@@ -93,14 +102,14 @@ internal sealed unsafe class UiRenderer
                 DrawImage(image, world, color, scale, rt.pivot);
                 break;
             case Text text:
-                DrawText(text, world, color, scale);
+                DrawText(text, world, color, scale, outline);
                 break;
         }
     }
 
     private Rectangle ToScreen(EngineRect r) => new(r.x, _screenHeight - r.y - r.height, r.width, r.height);
 
-    private void DrawText(Text t, EngineRect world, EngineColor color, float scale)
+    private void DrawText(Text t, EngineRect world, EngineColor color, float scale, Outline? outline)
     {
         var rich = t as RichText;
         var content = rich is { richText: true } ? rich.plainText : t.text;
@@ -124,8 +133,16 @@ internal sealed unsafe class UiRenderer
         }
 
         var bold = t.fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+        var edge = default(TextEdge);
+        if (outline is not null)
+        {
+            var c = outline.effectColor;
+            c.a *= color.a;
+            edge = new TextEdge(c, MathF.Max(MathF.Abs(outline.effectDistance.X), MathF.Abs(outline.effectDistance.Y)) * scale);
+        }
+
         _text.Draw(content, runs, ToScreen(world), t.fontSize * scale, scale, t.alignment, t.lineSpacing, bold, color,
-            alphaScale, t.resizeTextForBestFit, t.resizeTextMinSize * scale, t.resizeTextMaxSize * scale);
+            alphaScale, t.resizeTextForBestFit, t.resizeTextMinSize * scale, t.resizeTextMaxSize * scale, edge);
     }
 
     private void DrawImage(Image image, EngineRect r, EngineColor color, float scale, Vector2 pivot)

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Core;
 using PoseParty.Engine;
+using PoseParty.Game.Runway;
 
 namespace PoseParty.Game.Content;
 
@@ -7,9 +9,10 @@ namespace PoseParty.Game.Content;
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
 /// to its marker's, presses Perform, then goes through the end-of-level screen (the bonus on some levels, no-thanks
 /// on the others, retry after a wrong show; a plain tap where a level has no such screen), and quits after the given
-/// number of levels once the next one has loaded.
+/// number of levels once the next one has loaded. After a right show it takes the photo first. Like a player it lets the camera settle before it drags, and its
+/// touches dismiss the tutorial hand.
 /// </summary>
-public sealed class AutoPlayer : IInputSource
+public sealed partial class AutoPlayer : IInputSource
 {
     private const int DragFrames = 18;
     private const int PauseFrames = 12;
@@ -23,11 +26,13 @@ public sealed class AutoPlayer : IInputSource
     private int _dragFrame = -1;
     private Vector2 _from;
     private Vector2 _to;
+    private IKTarget? _target;
     private bool _pressed;
     private int _quitIn = -1;
     private int _quitWatch = -1;
     private int _bonusWait = -1;
     private bool _chosen;
+    private bool _photoTaken;
 
     /// <summary>Plays this many levels (taps past this many shows), then asks the application to quit.</summary>
     public AutoPlayer(int levels)
@@ -60,6 +65,12 @@ public sealed class AutoPlayer : IInputSource
             Application.Quit();
         }
 
+        if (PlaySystem.IsNull && !RunwayShow.IsNull)
+        {
+            PlayRunway(snapshot, RunwayShow.Instance);
+            return;
+        }
+
         if (PlaySystem.IsNull)
         {
             Release(snapshot);
@@ -76,6 +87,7 @@ public sealed class AutoPlayer : IInputSource
             _wait = PauseFrames;
             _bonusWait = -1;
             _chosen = false;
+            _photoTaken = false;
             if (_quitWatch >= 0)
             {
                 _quitIn = 3;
@@ -132,6 +144,12 @@ public sealed class AutoPlayer : IInputSource
         {
             _dragFrame++;
             var t = Math.Min(1f, _dragFrame / (float)DragFrames);
+            // The marker is aimed at where it is on screen now.
+            if (_target?.indicatorTransform is { } marker)
+            {
+                _to = ToScreen(camera, marker.position);
+            }
+
             // Ease in and out, as a hand would.
             var eased = t * t * (3f - (2f * t));
             snapshot.SetPointer(Vector2.Lerp(_from, _to, eased));
@@ -142,6 +160,11 @@ public sealed class AutoPlayer : IInputSource
                 Release(snapshot);
             }
 
+            return;
+        }
+
+        if (CameraIsMoving())
+        {
             return;
         }
 
@@ -175,6 +198,7 @@ public sealed class AutoPlayer : IInputSource
                 }
 
                 _attempts[target] = tries + 1;
+                _target = target;
                 _from = ToScreen(camera, target.transform.position);
                 _to = ToScreen(camera, target.indicatorTransform.position);
                 _dragFrame = 0;
@@ -195,6 +219,15 @@ public sealed class AutoPlayer : IInputSource
 
     private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
+        // A player keeps a photo of every right pose before choosing.
+        if (won && !_photoTaken && FindButton("UIButton_TakePhoto") is { } photo)
+        {
+            _photoTaken = true;
+            Tap(snapshot, photo);
+            _wait = PauseFrames;
+            return;
+        }
+
         string choice;
         Vector2? at;
         if (!won)
@@ -278,6 +311,9 @@ public sealed class AutoPlayer : IInputSource
 
         return null;
     }
+
+    private static bool CameraIsMoving() =>
+        !QX_Camera_CameraManager.IsNull && QX_Camera_CameraManager.Instance.Brain is { IsBlending: true };
 
     private static Vector2 ToScreen(Camera camera, Vector3 world)
     {

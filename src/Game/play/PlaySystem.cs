@@ -6,6 +6,7 @@ using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using Core.Events.UIEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Content;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
@@ -100,6 +101,12 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     protected override void Update()
     {
+        // While the pause panel is open its presses are the panel's, and the game's time stands still.
+        if (PoseParty.Game.UI.PausePanel.IsPaused)
+        {
+            return;
+        }
+
         UpdateState();
         Speed();
         if (Input.GetKeyDown(Key.P))
@@ -164,7 +171,8 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void UpdateState_WaitToStart()
     {
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button (the speaker, a menu) belongs to that button, not to the tap test.
+        if (TappedOutsideUI())
         {
             StartState_ControllingIK();
         }
@@ -180,6 +188,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
 
         state = State.ControllingIK;
+        Audio.Play(SoundCue.TapToStart);
     }
 
     private void UpdateState_ControllingIK()
@@ -215,6 +224,10 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             if (Physics.Raycast(ray, out var hit, RayLength, _layerMaskIKTarget))
             {
                 draggingIKTarget = hit.collider?.GetComponent<IKTarget>();
+                if (draggingIKTarget is not null)
+                {
+                    Audio.Play(SoundCue.HandlePicked);
+                }
             }
 
             return;
@@ -238,6 +251,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             target.isSnapped = true;
             draggingIKTarget = null;
             pfx_Correct?.Play();
+            Audio.Play(SoundCue.Snap);
         }
     }
 
@@ -267,6 +281,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     public void UIButton_Perform()
     {
         uiPanel_InGame?.SetActive(false);
+        Audio.Play(SoundCue.Perform);
         var largest = 0f;
         foreach (var target in ikTargets)
         {
@@ -371,6 +386,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Completed;
         Log.Info("Level Completed");
+        Audio.Play(SoundCue.ShowRight);
         Analytics.GameFinished(true, 0);
         // The win counts once, now: the end-of-level screens read the advanced progression.
         SendProgressionOnce();
@@ -391,6 +407,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Failed;
         Log.Info("Level Failed");
+        Audio.Play(SoundCue.ShowWrong);
         Analytics.GameFinished(false, 0);
         QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndFail);
     }
@@ -413,7 +430,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
     }
 
-    // A press on a widget (an end-of-level panel's button) belongs to the UI, as the Perform button's does.
+    // A press on a widget (a panel's button, the speaker) belongs to the UI, as the Perform button's does.
     private static bool TappedOutsideUI()
     {
         if (!Input.GetMouseButtonDown(0))

@@ -62,6 +62,30 @@ public sealed class PlaySystemTests
         Assert.Empty(level.Host.Log.Lines(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(-1, "Movement False")]
+    [InlineData(0, "Movement False")]
+    [InlineData(1, "Movement True")]
+    public void The_verdict_needs_the_worst_handle_strictly_inside_the_correct_distance(int limitStep, string verdict)
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        var largest = 0f;
+        foreach (var t in level.Play.IKTargets)
+        {
+            largest = MathF.Max(largest, Vector3.Distance((t._transform ?? t.transform).position, t.indicatorTransform!.position));
+        }
+
+        // The limit one float step below, at, or above the worst handle's distance.
+        var limit = limitStep switch { < 0 => MathF.BitDecrement(largest), 0 => largest, _ => MathF.BitIncrement(largest) };
+        typeof(PlaySystem).GetField("maxCorrectDistance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(level.Play, limit);
+
+        level.Play.UIButton_Perform();
+
+        Assert.Equal([verdict], level.Host.Log.Lines(LogLevel.Info).Where(l => l.StartsWith("Movement", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void Performing_at_once_dances_wrong_and_the_next_tap_only_reloads()
     {

@@ -56,25 +56,26 @@ public sealed class RealLevelTests
     }
 
     [Fact]
-    public void Autoplay_wins_all_twelve_levels_in_a_row_without_a_warning()
+    public void Autoplay_wins_all_eighteen_pose_and_runway_levels_in_a_row_without_a_warning()
     {
         using var host = new GameHost();
         host.Start();
-        var player = new AutoPlayer(12);
-        host.StepUntil(() => host.Runtime.QuitRequested, limit: 20000, input: player);
+        var player = new AutoPlayer(18);
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 40000, input: player);
 
-        Assert.Equal(12, host.Log.Count("Level Completed"));
+        Assert.Equal(18, host.Log.Count("Level Completed"));
         Assert.Equal(0, host.Log.Count("Level Failed"));
-        // Through the end-of-level panel each time, taking the bonus on some levels and no-thanks on the others.
+        // The pose levels go through the end-of-level panel each time, taking the bonus on some levels and no-thanks on the others.
         Assert.Equal(12, player.Choices.Count);
         Assert.Contains("bonus", player.Choices);
         Assert.Contains("nothanks", player.Choices);
         Assert.DoesNotContain("tap", player.Choices);
         var coins = QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
         Assert.InRange(coins, (6 * 120) + (6 * 2 * 120), (6 * 120) + (6 * 5 * 120) + 12 * 4);
-        Assert.Equal(12, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+        Assert.Equal(18, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", 0));
+        Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Runway", 0));
         Assert.Empty(host.Log.Lines(LogLevel.Warning));
         Assert.Empty(host.Log.Lines(LogLevel.Error));
     }

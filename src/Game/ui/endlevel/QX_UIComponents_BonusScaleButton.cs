@@ -26,10 +26,11 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
     public float speed;
     public Routine? movingIndectorTicker;
 
-    private readonly string?[] _multipliedLabels = new string?[6];
     private Action<int>? _onUpdate;
     private float _shownLabel = float.NaN;
-    private float _labelsFor = float.NaN;
+
+    // The few figures a swing shows (one per zone), made once per reward so the swing itself makes no strings.
+    private readonly Dictionary<float, string> _labels = [];
 
     public override void SendLoadNextLevelEvent() =>
         Tweens.DelayedCall(LoadDelaySeconds, base.SendLoadNextLevelEvent, realtime: true);
@@ -99,7 +100,7 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
                     d = 1f;
                 }
 
-                ShowMultipliedLabel((int)CheckHowMuchWeNeedToMultiply());
+                ShowLabel(CheckHowMuchWeNeedToMultiply() * numberToMultiply);
                 var p = indector.position;
                 p.X += Time.deltaTime * speed * d;
                 indector.position = p;
@@ -109,25 +110,7 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
         }
     }
 
-    // The few multiplied figures are written once each, so a swinging indicator makes no new strings.
-    private void ShowMultipliedLabel(int multiplier)
-    {
-        if (_labelsFor != numberToMultiply)
-        {
-            Array.Clear(_multipliedLabels);
-            _labelsFor = numberToMultiply;
-        }
-
-        var value = multiplier * numberToMultiply;
-        if (multiplyLabel is null || value == _shownLabel)
-        {
-            return;
-        }
-
-        _shownLabel = value;
-        multiplyLabel.text = _multipliedLabels[multiplier] ??= value.ToString(CultureInfo.InvariantCulture);
-    }
-
+    // Written only when the figure changes, so a swinging indicator makes no new strings.
     private void ShowLabel(float value)
     {
         if (multiplyLabel is null || value == _shownLabel)
@@ -136,6 +119,17 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
         }
 
         _shownLabel = value;
-        multiplyLabel.text = value.ToString(CultureInfo.InvariantCulture);
+        if (!_labels.TryGetValue(value, out var text))
+        {
+            if (_labels.Count > 16)
+            {
+                _labels.Clear();
+            }
+
+            text = value.ToString(CultureInfo.InvariantCulture);
+            _labels[value] = text;
+        }
+
+        multiplyLabel.text = text;
     }
 }
