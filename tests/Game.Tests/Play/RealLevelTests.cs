@@ -65,13 +65,13 @@ public sealed class RealLevelTests
 
         Assert.Equal(18, host.Log.Count("Level Completed"));
         Assert.Equal(0, host.Log.Count("Level Failed"));
-        // The pose levels go through the end-of-level panel each time, taking the bonus on some levels and no-thanks on the others.
-        Assert.Equal(12, player.Choices.Count);
+        // Every won level goes through the end-of-level panel, taking the bonus on some levels and no-thanks on the others.
+        Assert.Equal(18, player.Choices.Count);
         Assert.Contains("bonus", player.Choices);
         Assert.Contains("nothanks", player.Choices);
         Assert.DoesNotContain("tap", player.Choices);
         var coins = QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
-        Assert.InRange(coins, (6 * 120) + (6 * 2 * 120), (6 * 120) + (6 * 5 * 120) + 12 * 4);
+        Assert.InRange(coins, (9 * 120) + (9 * 2 * 120), (9 * 120) + (9 * 5 * 120) + (18 * 4));
         Assert.Equal(18, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", 0));
