@@ -69,7 +69,7 @@ public class ActivatedPropsBench
     public void Cleanup() => _runtime.Dispose();
 
     [Benchmark]
-    public void Frame_with_walker_moving() => Step();
+    public void FrameWithWalkerMoving() => Step();
 
     private void Step()
     {

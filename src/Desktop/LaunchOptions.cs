@@ -33,10 +33,19 @@ public sealed class LaunchOptions
     /// <summary>PNG of the last frame (or of the frame given by Frames).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Development: also save a PNG at each of these frames, named like ScreenshotPath with "-FRAME" added.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; set; } = [];
+
     public bool Headless { get; set; }
 
     /// <summary>Development: plays a scene built in code (see <see cref="BuiltInScenes"/>) instead of the game's.</summary>
     public string? BuiltInScene { get; set; }
+
+    /// <summary>How the scene's edges are smoothed.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Fxaa;
+
+    /// <summary>Development: draw every renderer on its own instead of merging them (to compare).</summary>
+    public bool Unbatched { get; set; }
 
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }

@@ -13,8 +13,8 @@ public static class WindowHost
     public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.ScreenshotPath is null)
+        var flags = ConfigFlags.ResizableWindow | FrameCap.Flags(options);
+        if (options.ScreenshotPath is null && options.AntiAliasing == AntiAliasing.Msaa)
         {
             // A capture goes through a render texture without multisampling, so the hint would only cost time.
             flags |= ConfigFlags.Msaa4xHint;
@@ -30,16 +30,20 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
-            // Timing runs go uncapped so that the figures show what a frame costs, not the 60 fps wait.
-            Raylib.SetTargetFPS(options.ReportTiming ? 0 : 60);
+            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var renderer = new RaylibRenderer(options.AssetsDir);
+            using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
+            if (options.ScreenshotPath is not null && FixedFrameTime(options))
+            {
+                // Nobody watches a capture run: its frames go as fast as they draw.
+                Raylib.SetTargetFPS(0);
+            }
             renderer.Attach(runtime);
             using var audio = new RaylibAudio();
             var audioState = runtime.GetService<AudioState>();
@@ -47,7 +51,7 @@ public static class WindowHost
             var frameInput = input ?? windowInput;
             var stats = new FrameTiming();
             var frames = 0;
-            var firstFrameMs = -1.0;
+            var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
@@ -84,7 +88,7 @@ public static class WindowHost
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
                 rateTest?.Add(appliedRate, lastFrameSeconds);
@@ -92,15 +96,16 @@ public static class WindowHost
                 {
                     // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
                     appliedRate = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                    Raylib.SetTargetFPS(FrameCap.Target(options, appliedRate));
                 }
                 frameWatch.Restart();
                 frames++;
                 audio.Update(audioState);
-                if (firstFrameMs < 0)
+                if (options.ScreenshotPath is { } shotPath && IsShotFrame(options.ScreenshotFrames, frames))
                 {
-                    firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
                 }
+                startUp.Presented();
 
                 if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
@@ -126,8 +131,8 @@ public static class WindowHost
 
             if (options.ReportTiming)
             {
-                output.WriteLine($"first frame presented {firstFrameMs:F0} ms after process start");
-                output.WriteLine(stats.Summary(frames));
+                output.WriteLine(startUp.Summary());
+                output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
             }
 
             renderer.Detach(runtime);
@@ -144,6 +149,23 @@ public static class WindowHost
     /// same command shows the same frames on any machine.
     /// </summary>
     internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
+
+    private static bool IsShotFrame(IReadOnlyList<int> frames, int frame)
+    {
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i] == frame)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>shots/level.png at frame 120 is shots/level-120.png.</summary>
+    internal static string ShotAt(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
