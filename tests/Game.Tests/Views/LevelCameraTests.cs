@@ -303,9 +303,15 @@ public sealed class LevelCameraTests
     {
         using var level = new Level("Level_Dance_02");
         level.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.6f));
+        // The confetti flies through the blend too.
+        QX_Effects_WinConfettiPlayer.Instance.Play();
         level.Step(5);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var blending = Allocated(level, 50);
+        var perFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds / 50;
         Assert.True(level.Brain.IsBlending);
+        Assert.Contains(QX_Effects_WinConfettiPlayer.Instance.particles, p => p.particleCount > 0);
+        Console.WriteLine($"blend with confetti, headless: {perFrame:F3} ms a frame");
 
         Core.Events.QX_Events_Camera_CameraShakeEvent.Send(1.2f, 5f);
         level.Step(5);
