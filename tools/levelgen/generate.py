@@ -16,6 +16,7 @@ import cameras
 import guides
 import targets
 import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -242,11 +243,11 @@ def show_end_panel():
     full = rect((0, 0), (1, 1))
     return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
         {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 520), (1000, 170), style="Bold"),
+            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
             text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
         {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 520), (1000, 170), style="Bold"),
-            text("loseHint", "Try again", 72, (0, -560), (1000, 110), style="Bold")]},
+            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
+            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
     ]}
 
 
@@ -385,6 +386,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
