@@ -33,6 +33,9 @@ public sealed class LaunchOptions
     /// <summary>PNG of the last frame (or of the frame given by Frames).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Development: also save a PNG at each of these frames, named like ScreenshotPath with "-FRAME" added.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; set; } = [];
+
     public bool Headless { get; set; }
 
     /// <summary>Development: plays a scene built in code (see <see cref="BuiltInScenes"/>) instead of the game's.</summary>

@@ -23,6 +23,8 @@ public sealed class SavesCommandTests
 
         var doc = JsonNode.Parse(cli.Output.ToString())!;
         Assert.Equal(tmp.Path, (string?)doc["dataDir"]);
+        // No coin record: the balance the game would start from.
+        Assert.Equal(0, (int)doc["coins"]!);
         var saves = doc["saves"]!.AsArray();
         Assert.Equal(
             [("Progress.save", 5L), ("Progress.save.corrupt-20260101", 2L), ("Settings.save", 2L)],
@@ -63,8 +65,10 @@ public sealed class SavesCommandTests
 
         Assert.Equal(ExitCodes.Ok, cli.Run(services, "--data-dir", tmp.Path, "saves", "show"));
 
-        var saves = JsonNode.Parse(cli.Output.ToString())!["saves"]!.AsArray();
+        var doc = JsonNode.Parse(cli.Output.ToString())!;
+        var saves = doc["saves"]!.AsArray();
         Assert.Equal(12345, (int)saves[0]!["record"]!["coinAmount"]!);
+        Assert.Equal(12345, (int)doc["coins"]!);
         Assert.Equal(11, (int)saves[1]!["record"]!["coreProgressions"]!["Core B"]!);
         Assert.Contains("cannot be decoded", (string?)saves[2]!["error"], StringComparison.Ordinal);
         Assert.Equal(3, Directory.GetFiles(tmp.Path).Length);

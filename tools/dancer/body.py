@@ -60,9 +60,8 @@ def arm(side):
         ring(l, (0, -0.225, 0), (0.032, 0.032), {l: 0.6, h: 0.4}),
         ring(h, (0, -0.035, 0), (0.029, 0.039), {h: 1.0}),
         ring(h, (0, -0.075, 0), (0.028, 0.043), {h: 1.0}),
-        ring(h, (0, -0.108, 0), (0.022, 0.037), {h: 1.0}),
-        ring(h, (0, -0.128, 0), (0.014, 0.026), {h: 1.0}),
-    ]}
+        ring(h, (0, -0.102, 0), (0.024, 0.040), {h: 1.0}),
+    ], "endSplit": 3}
 
 
 def thumb(side):
@@ -71,6 +70,20 @@ def thumb(side):
         ring(h, (0, -0.056, 0.058), (0.015, 0.015)),
         ring(h, (0, -0.082, 0.066), (0.012, 0.012)),
     ]}
+
+
+def fingers(side):
+    """Three short fingers out of the strips the hand's end is cut into (the thumb is its own chain)."""
+    h = side + "Hand"
+    out = []
+    for i, z in enumerate((0.026, 0.0, -0.026)):
+        length = (0.030, 0.034, 0.028)[i]
+        out.append({"name": "%sFinger%d" % (side, i + 1), "parent": side + "Arm", "attachBone": h,
+                    "attachAt": [0, -0.115, z], "rings": [
+                        ring(h, (0, -0.112 - length * 0.45, z * 1.05), (0.017, 0.0105)),
+                        ring(h, (0, -0.112 - length, z * 1.08), (0.014, 0.0095)),
+                    ]})
+    return out
 
 
 def leg(side):
@@ -89,7 +102,7 @@ def leg(side):
 def body():
     chains = [trunk(), neck()]
     for side in ("Left", "Right"):
-        chains += [arm(side), thumb(side), leg(side)]
+        chains += [arm(side), thumb(side)] + fingers(side) + [leg(side)]
     return {"name": "Body", "components": [
         {"type": "BodySurface", "subdivisions": 2, "chains": chains,
          "bindPose": [{"bone": "LeftUpperArm", "rotation": [0, 0, -ARM_LIFT]},

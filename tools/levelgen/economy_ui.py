@@ -1,6 +1,7 @@
 """Coins, HUD and end-of-level screens: the UI scene, its data assets, sprites and animation, and the small
 changes each pose level needs so the HUD fits above it. Called from generate.py.
 """
+import photo
 import math
 import os
 import struct
@@ -22,11 +23,12 @@ UNLOCK_REWARDS = [
     ("Golden Hour", "Character8", "Glasses_01", "#FFB347FF"),
     ("Night Owl", "Character1", "", "#6E7BFFFF"),
 ]
+# Saturated mid tones: readable on the light stages and on the neon one.
 FEEDBACK = {
-    "Good": [("Nice!", "#FFF27AFF"), ("Great!", "#7AF8FFFF"), ("Perfect!", "#FF9EEAFF"), ("Wow!", "#B8FF7AFF"),
-             ("Smooth!", "#FFD27AFF")],
-    "Win": [("Amazing show!", "#FFE14FFF"), ("Superstar!", "#FF9EEAFF"), ("Fabulous!", "#7AF8FFFF")],
-    "Fail": [("Oops!", "#FF7A7AFF"), ("Out of step!", "#FFB07AFF"), ("So close!", "#FFD27AFF")],
+    "Good": [("Nice!", "#FF2F8AFF"), ("Great!", "#7A3CFFFF"), ("Perfect!", "#FF6A00FF"), ("Wow!", "#00A6C8FF"),
+             ("Smooth!", "#E0389BFF")],
+    "Win": [("Amazing show!", "#FFC400FF"), ("Superstar!", "#FF4FB0FF"), ("Fabulous!", "#3FE0FFFF")],
+    "Fail": [("Oops!", "#FF5A5AFF"), ("Out of step!", "#FF8A3DFF"), ("So close!", "#FFB03DFF")],
 }
 # Bonus bar (anchored units of the 1080-wide canvas): nested zones around the centre, x5 in the middle.
 BAR_HALF = 450
@@ -126,7 +128,14 @@ def sprites():
 
     png("Resources/Sprites/Coin.png", n, n, coin)
     png("Resources/Sprites/Pill.png", 210, 64, pill(210, 64))
-    png("Resources/Sprites/Card.png", 128, 128, rounded(128, 128, 26))
+    png("Resources/Sprites/Card.png", 112, 100, rounded(112, 100, 10))
+    png("Resources/Sprites/Panel.png", 198, 300, rounded(198, 300, 12))
+
+    def glow(x, y):
+        dx, dy = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
+        a = (1 - smooth(0.0, 0.92, math.hypot(dx, dy))) ** 2
+        return (255, 255, 255, int(255 * a))
+    png("Resources/Sprites/Glow.png", 64, 64, glow)
     png("Resources/Sprites/Shirt.png", n, n, shirt)
     png("Resources/Sprites/Star.png", 64, 64, star)
 
@@ -225,8 +234,8 @@ def feedback_canvas():
         "components": [{"type": "Canvas", "sortingOrder": 30},
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920],
                         "matchWidthOrHeight": 0.5}],
-        "children": [label("feedbackSnap", "Good", -560, 104), label("feedbackWin", "Win", -300, 112),
-                     label("feedbackFail", "Fail", -300, 112)]}
+        "children": [label("feedbackSnap", "Good", -560, 104), label("feedbackWin", "Win", -1815, 104),
+                     label("feedbackFail", "Fail", -1400, 112)]}
 
 
 def unlock_display(k):
@@ -284,10 +293,10 @@ def win_screen():
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
-            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Card", anchor=TOP, pivot=(0.5, 1)),
+            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
             image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
             text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
-            image("unlockRays", (0, -600), (640, 640), "#FFF27A8C", "Spark", anchor=TOP, active=False),
+            image("unlockRays", (0, -600), (540, 540), "#FFF27AA6", "Glow", anchor=TOP, active=False),
             {"id": "unlockArea", "name": "UnlockArea", "rect": rect(TOP, TOP, (0, -620), (700, 520)),
              "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs,
                              "activateEffectObject": ["#unlockRays", "#unlockStar1", "#unlockStar2", "#unlockStar3",
@@ -305,7 +314,7 @@ def win_screen():
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
             text("collectedText", "", 52, (-150, -190), (300, 70), "#FFE14FFF", anchor=(1, 1)),
-        ] + gems}
+        ] + gems + photo.win_panel_button(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
         if child["id"] == "bonusButton":
@@ -321,7 +330,7 @@ def win_screen():
                        {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel"}],
-        "children": [panel]}
+        "children": [panel, photo.flash(image)]}
 
 
 def fail_screen():
@@ -332,11 +341,11 @@ def fail_screen():
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": 0,
                         "buttons": ["#retry/Button"], "popIn": "#failPanel"}],
         "children": [{"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
+            image("failCard", (0, -420), (940, 860), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
             text("failTitle", "LEVEL FAILED", 100, (0, -560), (1040, 140), "#FF7A7AFF", anchor=TOP),
-            text("failHint", "The moves were out of step.\nMatch the pose and try again!", 54, (0, -760), (1000, 180),
+            text("failHint", "The moves were out of step.\nMatch the pose and try again!", 54, (0, -760), (900, 180),
                  "#FFFFFFE6", anchor=TOP, style="Normal"),
-            image("failIcon", (0, -1010), (230, 230), "#FFFFFF40", "Shirt", anchor=TOP),
-            button("retry", "TRY AGAIN", (0, -1330), (680, 190), PINK, "#retry/QX_UIComponents_LevelButton",
+            button("retry", "TRY AGAIN", (0, -1060), (680, 190), PINK, "#retry/QX_UIComponents_LevelButton",
                    "SendRestartLevelEvent", font=80),
         ]}]}
 

@@ -16,6 +16,7 @@ import cameras
 import guides
 import targets
 import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -242,11 +243,11 @@ def show_end_panel():
     full = rect((0, 0), (1, 1))
     return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
         {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 520), (1000, 170), style="Bold"),
+            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
             text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
         {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 520), (1000, 170), style="Bold"),
-            text("loseHint", "Try again", 72, (0, -560), (1000, 110), style="Bold")]},
+            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
+            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
     ]}
 
 
@@ -257,16 +258,28 @@ def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
             "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
 
 
+def sound_switch(id_, music, x):
+    """A pause-panel switch for every sound or the music alone; its label says the current state."""
+    what = "Music" if music else "Sound"
+    b = button(id_, what + ": On", (x, 0), (310, 120), "#5B3C8FFF", "UIButton_Toggle", target="#%s/SoundSwitch" % id_)
+    b["components"].append({"type": "SoundSwitch", "music": music, "label": "#%sText/Text" % id_,
+                            "onText": what + ": On", "offText": what + ": Off"})
+    b["children"][0]["components"][0]["fontSize"] = 56
+    return b
+
+
 def pause_ui():
-    """The pause button (top right) and the pause panel it opens; Esc opens it too."""
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
     full = rect((0, 0), (1, 1))
     return {"id": "pause", "name": "Pause", "rect": full,
             "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
                             "settingsSlot": "#pauseSettings"}],
             "children": [
-                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-95, -95), (130, 130)),
-                 "components": [{"type": "Image", "color": "#FFFFFFD9"}, {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
-                 "children": [text("pauseIcon", "II", 72, (0, 0), (130, 130), color="#2A0F4DFF", style="Bold", edge=None)]},
+                # Under the coin counter, matching the speaker button under the level label.
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
+                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
+                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
                  # The backdrop takes every press, so nothing behind the panel reacts.
                  "components": [{"type": "Image", "color": "#14062BCC"}],
@@ -274,8 +287,8 @@ def pause_ui():
                      {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
                       "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
                      text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
-                     # Sound and music switches go here once the game has sound.
-                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120)),
+                      "children": [sound_switch("soundSwitch", False, -165), sound_switch("musicSwitch", True, 165)]},
                      button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
                      button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
                      button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
@@ -383,6 +396,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 

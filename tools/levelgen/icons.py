@@ -50,5 +50,17 @@ def write(png):
         a = max(_speaker_body(u + 0.12, v), _slash(u * 1.1, v * 1.1))
         return (255, 255, 255, int(255 * a))
 
+    def camera(x, y):
+        u, v = uv(x, y)
+        body = max(abs(u) - 0.78, abs(v - 0.08) - 0.5)
+        bump = max(abs(u + 0.3) - 0.22, abs(v + 0.5) - 0.14)
+        shape = 1 - _smooth(-0.03, 0.03, min(body, bump))
+        r = math.hypot(u, v - 0.1)
+        lens_ring = _smooth(0.24, 0.28, r) * (1 - _smooth(0.36, 0.40, r))
+        hole = 1 - _smooth(0.36, 0.40, r)
+        a = shape * (1 - hole) + lens_ring * shape
+        return (255, 255, 255, int(255 * min(1.0, a)))
+
+    png("Resources/Sprites/CameraIcon.png", n, camera)
     png("Resources/Sprites/SpeakerOn.png", n, on)
     png("Resources/Sprites/SpeakerOff.png", n, off)

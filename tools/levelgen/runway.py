@@ -27,7 +27,7 @@ DROP_TARGET = "#player/Hips/Spine/Chest"
 SELECT_ANGLE = 3.2
 DROP_ANGLE = 7.0
 # The runway camera keeps this offset from the model (taken when it is assigned), looking back at it.
-RUNWAY_OFFSET = (1.5, 1.75, 4.4)
+RUNWAY_OFFSET = (0.55, 2.05, 4.9)
 
 # Each garment: group, item id, the material of its rail shape and the shape kind.
 GARMENTS = {
@@ -261,13 +261,15 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     # The rail and its garments.
     rail_mat = mats["rail"]
     top = RAIL_SLOTS[0] + 0.2
-    objects.append(mesh("Rail", (RAIL_X, top, RAIL_Z - 0.05), capsule(0.018, 0.5), rail_mat, rotation=(0, 0, 90), children=[]))
+    objects.append(mesh("RailTop", (RAIL_X + 0.26, top, RAIL_Z - 0.05), sphere(0.035), rail_mat))
     objects.append(mesh("RailPost", (RAIL_X + 0.26, top / 2, RAIL_Z - 0.05), capsule(0.018, top), rail_mat))
     objects.append(mesh("RailFoot", (RAIL_X + 0.26, 0.02, RAIL_Z - 0.05), cylinder(0.14, 0.03), rail_mat))
     items = []
     for slot, item_id in enumerate(garments):
         group, mat, kind = GARMENTS[item_id]
         y = RAIL_SLOTS[slot]
+        # A peg from the post holds each garment's hook.
+        objects.append(mesh("Peg%d" % slot, (RAIL_X + 0.13, y + 0.2, RAIL_Z - 0.03), capsule(0.012, 0.28), rail_mat, rotation=(0, 0, 90)))
         pos = (RAIL_X, y, RAIL_Z)
         iid = "item%s" % item_id.replace("_", "")
         speed = round(depth_from_camera(pos) / TAP_PLANE, 4)
@@ -348,7 +350,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects.append({"id": "drone", "name": "Drone", "position": [-0.9, 2.7, 0.9],
                     "components": [{"type": "Rigidbody", "useGravity": True, "drag": 1.2},
                                    {"type": "HoverDrone", "getFromRelativesType": "GetFromSelf", "targetGetter": "#headFinder/QX_TargetSystem_TargetGetterTagWithChildren",
-                                    "hoverOffset": [-0.75, 0.55, 0.9], "pFactor": 7, "iFactor": 0.6, "dFactor": 4}],
+                                    "hoverOffset": [-0.5, 0.5, 0.2], "pFactor": 7, "iFactor": 0.6, "dFactor": 4}],
                     "children": [mesh("DroneBody", (0, 0, 0), box((0.3, 0.08, 0.3), 0.03), mats["speaker"]),
                                  mesh("DroneEye", (0, -0.05, 0.1), sphere(0.04), mats["flash"])] + rotors})
     # A spot on the floor finds the model by its tag and keeps under it.
@@ -360,17 +362,17 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "rotationType": "Dont", "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.12}}],
                     "scale": [1.4, 1.4, 1.4]})
     # The name tag floats over the model; its label is drawn on the screen over the tag.
-    objects.append({"id": "nameTag", "name": "NameTag", "position": [0, 2.28, 0],
+    objects.append({"id": "nameTag", "name": "NameTag", "position": [0, 2.1, 0],
                     "components": [{"type": "QX_Extras_AINameTag", "offsetTarget": "#player"},
                                    {"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Disc", "color": "#FF4F9AFF", "billboard": True},
                                    {"type": "ScreenLabelAnchor", "worldPoint": "#nameTag", "label": "#nameLabel"}],
                     "scale": [0.16, 0.16, 0.16]})
     # The finale: balloons rise, flowers fly from the crowd to the model, confetti and flashes.
     finale = []
-    for b in range(5):
-        bx = -1.0 + b * 0.5
+    # Balloons rise beside and behind the model, never between it and the camera.
+    for b, (bx, bz) in enumerate([(-1.05, -0.6), (-0.7, -1.2), (0.0, -1.6), (0.7, -1.2), (1.05, -0.6)]):
         bid = "balloon%d" % b
-        finale.append({"id": bid, "name": "Balloon%d" % b, "position": [bx, 0.9 + (b % 2) * 0.25, end_z + 0.8 + (b % 3) * 0.2],
+        finale.append({"id": bid, "name": "Balloon%d" % b, "position": [bx, 0.7 + (b % 2) * 0.25, end_z + bz],
                        "components": [{"type": "Rigidbody", "useGravity": False, "drag": 0.6},
                                       {"type": "QX_Physics_AdditionalVelocityApplier", "getFromRelativesType": "GetFromSelf",
                                        "additionalVelocity": [0.05 * (b - 2), 0.9, 0]}],
@@ -390,11 +392,13 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                        "children": [mesh(fid + "Bloom", (0, 0, 0), sphere(0.07), mats["crowd%d" % ((f + 1) % len(CROWD_COLOURS))]),
                                     mesh(fid + "Stem", (0, -0.1, 0), capsule(0.01, 0.18), mats["stem"])]})
     objects.append({"id": "finale", "name": "Finale", "active": False, "children": finale})
-    objects.append(g.particles("confetti", (0, 3.2, end_z + 0.3), 180, 2.6, 1.2, 0.09,
+    objects.append(g.particles("confetti", (0, 2.75, end_z + 0.3), 180, 2.6, 1.4, 0.07,
                                [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.3, "Box", 1.0,
                                box=[3.0, 0.2, 1.6]))
-    objects.append(g.particles("flashes", (0, 1.6, end_z - 1.0), 24, 0.35, 0.0, 0.32,
-                               [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[3.6, 0.6, 3.0]))
+    # Camera flashes from the crowd on both sides.
+    for side in (-1, 1):
+        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z - 0.8), 14, 0.3, 0.0, 0.26,
+                                   [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0]))
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
@@ -409,14 +413,13 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                 g.text("levelName", "RUNWAY %d" % number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
-                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -130), (1000, 90), anchor=(0.5, 1), style="Bold"),
+                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -130), (1000, 90), "#5B2A86FF", anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
             ]},
             {"id": "endPanel", "name": "Completed", "active": False, "rect": full, "children": [
                 g.text("endTitle", "Fabulous!", 120, (0, -300), (1000, 170), anchor=(0.5, 1), style="Bold"),
-                g.text("endHint", "Tap to continue", 60, (0, 260), (1000, 90), "#5B2A86FF", anchor=(0.5, 0)),
             ]},
         ]})
     objects.append({"id": "show", "name": "RunwayShow",
@@ -426,7 +429,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
                                     "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
-                                    "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes/ParticleSystem"],
+                                    "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "uiPanel_Completed": "#endPanel", "nameTag": "#nameTag"}]})
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
@@ -435,7 +438,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
 def materials():
     m = {
         "rail": g.material("Materials/Runway/Rail", "#D8D8E8FF"),
-        "floor": g.material("Materials/Runway/Floor", "#2A2340FF"),
+        "floor": g.material("Materials/Runway/Floor", "#B8A5CEFF"),
         "runway": g.material("Materials/Runway/Runway", "#F4F0FFFF"),
         "edge": g.material("Materials/Runway/Edge", "#FFE27AFF", emission="#FFD35CFF"),
         "beam": g.material("Materials/Runway/Beam", "#FFF6C855", emission="#FFF0A033", transparent=True),

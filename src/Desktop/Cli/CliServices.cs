@@ -29,6 +29,7 @@ public sealed class CliServices
         new LevelsCheck(),
         new BehaviourUseCheck(),
         new CamerasAndGuidesCheck(),
+        new EconomyUiCheck(),
     ];
 
     /// <summary>

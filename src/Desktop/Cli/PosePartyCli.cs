@@ -28,7 +28,7 @@ public sealed class PosePartyCli
         Hidden = true,
     };
 
-    private readonly Option<string> _startLevel = new("--start-level") { Description = "Start at this level.", HelpName = "NAME" };
+    private readonly Option<string> _startLevel = new("--start-level") { Description = "Play this level; the saved progression changes only when it is won.", HelpName = "NAME" };
     private readonly Option<string> _startCore = new("--start-core") { Description = "Start in this core (level set).", HelpName = "NAME" };
 
     private readonly Option<WindowSize> _size = new("--size")
@@ -42,12 +42,24 @@ public sealed class PosePartyCli
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen." };
     private readonly Option<string> _script = new("--script")
     {
-        Description = $"Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...); frames 1 to {ScriptedInputSource.MaxFrame}, files up to {ScriptedInputSource.MaxScriptBytes / (1024 * 1024)} MB.",
+        Description = $"Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...), X and Y in window pixels from the top-left; frames 1 to {ScriptedInputSource.MaxFrame}, files up to {ScriptedInputSource.MaxScriptBytes / (1024 * 1024)} MB.",
         HelpName = "FILE",
     };
     private readonly Option<int?> _autoplay = new("--autoplay") { Description = $"The game plays N levels by itself (1 to {MaxAutoplayLevels}).", HelpName = "N" };
-    private readonly Option<int?> _frames = new("--frames") { Description = $"Stop after N frames (1 to {ScriptedInputSource.MaxFrame}).", HelpName = "N" };
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = $"Stop after N frames (1 to {ScriptedInputSource.MaxFrame}). Runs with --frames or --script step 1/60 s a frame, so they show the same frames on any machine.",
+        HelpName = "N",
+    };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
+    private readonly Option<int[]> _screenshotFrames = new("--screenshot-frames")
+    {
+        Description = "Also save a PNG at each of these frames (comma-separated), named like --screenshot with -FRAME added.",
+        HelpName = "N,N,...",
+        Hidden = true,
+        CustomParser = ParseFrames,
+    };
+
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing")
@@ -127,7 +139,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -169,6 +181,24 @@ public sealed class PosePartyCli
         }
 
         return size;
+    }
+
+    private static int[] ParseFrames(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        var frames = new List<int>();
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            {
+                result.AddError($"--screenshot-frames: expected frame numbers of 1 or more separated by commas, got '{text}'.");
+                return [];
+            }
+
+            frames.Add(n);
+        }
+
+        return [.. frames];
     }
 
     private static void PositiveOnly(Option<int?> option, int max)
@@ -219,6 +249,7 @@ public sealed class PosePartyCli
             Autoplay = p.GetValue(_autoplay),
             Frames = p.GetValue(_frames),
             ScreenshotPath = p.GetValue(_screenshot),
+            ScreenshotFrames = p.GetValue(_screenshotFrames) ?? [],
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
@@ -236,6 +267,11 @@ public sealed class PosePartyCli
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return Usage("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (options.ScreenshotFrames.Count > 0 && options.ScreenshotPath is null)
+        {
+            return Usage("--screenshot-frames needs --screenshot PATH to name the pictures.");
         }
 
         using var claim = DataFolderClaim.Acquire(options.DataDir, _services, out var problem);

@@ -39,6 +39,11 @@ public static class WindowHost
 
             using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
+            if (options.ScreenshotPath is not null && FixedFrameTime(options))
+            {
+                // Nobody watches a capture run: its frames go as fast as they draw.
+                Raylib.SetTargetFPS(0);
+            }
             renderer.Attach(runtime);
             using var audio = new RaylibAudio();
             var audioState = runtime.GetService<AudioState>();
@@ -96,6 +101,10 @@ public static class WindowHost
                 frameWatch.Restart();
                 frames++;
                 audio.Update(audioState);
+                if (options.ScreenshotPath is { } shotPath && IsShotFrame(options.ScreenshotFrames, frames))
+                {
+                    renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
+                }
                 startUp.Presented();
 
                 if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
@@ -140,6 +149,23 @@ public static class WindowHost
     /// same command shows the same frames on any machine.
     /// </summary>
     internal static bool FixedFrameTime(LaunchOptions options) => options.ScriptFile is not null || options.Frames is not null;
+
+    private static bool IsShotFrame(IReadOnlyList<int> frames, int frame)
+    {
+        for (var i = 0; i < frames.Count; i++)
+        {
+            if (frames[i] == frame)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>shots/level.png at frame 120 is shots/level-120.png.</summary>
+    internal static string ShotAt(string path, int frame) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));

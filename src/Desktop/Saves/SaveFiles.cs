@@ -41,6 +41,8 @@ public static class SaveFiles
     {
         var root = new JsonObject { ["dataDir"] = dir };
         var saves = new JsonArray();
+        // The coin balance on its own line: no record yet means a balance of 0, as the game reads it.
+        var coins = 0;
         foreach (var file in List(dir))
         {
             var entry = new JsonObject
@@ -57,6 +59,10 @@ public static class SaveFiles
                     if (record is not null)
                     {
                         entry["record"] = record;
+                        if (record["class"]?.GetValue<string>() == "Core.QX_Coinsystem_CoinSaveData" && record["coinAmount"] is { } amount)
+                        {
+                            coins = amount.GetValue<int>();
+                        }
                     }
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
@@ -68,6 +74,7 @@ public static class SaveFiles
             saves.Add(entry);
         }
 
+        root["coins"] = coins;
         root["saves"] = saves;
         output.WriteLine(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }

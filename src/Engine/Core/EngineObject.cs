@@ -16,6 +16,7 @@ public abstract class EngineObject
     /// <summary>True from the Destroy call until the object is gone.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>The object's name (for a component, its object's name).</summary>
     public abstract string name { get; set; }
 
     /// <summary>The object's id, unique within the runtime it was made under.</summary>
@@ -50,9 +51,11 @@ public abstract class EngineObject
         Runtime.Current.QueueDelayedDestroy(obj, delay);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{name} ({GetType().Name})";
 }
 
+/// <summary>Helpers for engine objects that may be null or destroyed.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>Null-safe test for an object that is still alive.</summary>

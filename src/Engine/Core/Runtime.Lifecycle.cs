@@ -3,7 +3,7 @@ namespace PoseParty.Engine;
 /// <summary>Lifecycle rules: waking, activation, enabling and deferred destruction.</summary>
 public sealed partial class Runtime
 {
-    /// <summary>Objects built from now on wake only when the matching <see cref="EndConstruction"/> runs.</summary>
+    /// <summary>Objects built from now on wake only when the matching <see cref="EndConstruction(IReadOnlyList{SceneObject})"/> runs.</summary>
     internal void BeginConstruction() => _constructionDepth++;
 
     /// <summary>Ends a construction block and wakes the given roots in hierarchy order.</summary>

@@ -25,6 +25,7 @@ public sealed partial class Runtime : IDisposable
     private int _constructionDepth;
     private bool _started;
 
+    /// <summary>Makes a runtime from options and makes it current; call Start or Step next.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -49,10 +50,13 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Makes this runtime the thread's current one, as <see cref="Step"/> does, for work between frames.</summary>
     public void MakeCurrent() => _current = this;
 
+    /// <summary>The runtime's frame clock (what Time reads).</summary>
     public FrameClock Clock { get; }
 
+    /// <summary>This frame's input (what Input reads).</summary>
     public InputSnapshot Input { get; }
 
+    /// <summary>The runtime's scenes.</summary>
     public SceneManager Scenes { get; }
 
     internal RoutineScheduler Routines { get; }
@@ -68,24 +72,31 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The next object id of this world; ids are unique within one runtime.</summary>
     internal int NextObjectId() => ++_lastObjectId;
 
+    /// <summary>The assets folder the runtime loads from.</summary>
     public string AssetsRoot { get; }
 
+    /// <summary>The folder saves and the log go to.</summary>
     public string PersistentDataPath { get; set; }
 
+    /// <summary>Screen width in pixels.</summary>
     public int ScreenWidth { get; private set; }
 
+    /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; private set; }
 
     /// <summary>Draws each frame between LateUpdate and the end-of-frame routines.</summary>
     public IFrameHost? Host { get; set; }
 
+    /// <summary>Set by Application.Quit; the host ends the run.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>True while objects are being built (a scene or template); they wake when it ends.</summary>
     public bool IsConstructing => _constructionDepth > 0;
 
     /// <summary>Timed routines currently running (for tools and tests).</summary>
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Sets the screen size (at least 1 by 1), as the window reports it.</summary>
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
@@ -507,6 +518,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>Destroys every object without callbacks, disposes systems and services, and stops being current.</summary>
     public void Dispose()
     {
         // Objects of a finished runtime must not look alive to class-wide slots (managed singletons) in the next one.

@@ -34,21 +34,28 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Frames read so far.</summary>
     public int Frame => _frame;
 
+    /// <summary>True when every scripted event has been played.</summary>
     public bool IsFinished => _next >= _events.Count;
 
     /// <summary>The frame of the last event; a player of the script can stop after it.</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
+    /// <summary>Presses the mouse button (or a touch) at a position in the given frame.</summary>
     public ScriptedInputSource Press(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Press, position, Key.None));
 
+    /// <summary>Moves the pointer to a position in the given frame.</summary>
     public ScriptedInputSource Move(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Move, position, Key.None));
 
+    /// <summary>Moves to a position and releases in the given frame.</summary>
     public ScriptedInputSource Release(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Release, position, Key.None));
 
+    /// <summary>Releases where the pointer is in the given frame.</summary>
     public ScriptedInputSource Release(int frame) => Add(new(frame, ScriptedInputKind.Release, null, Key.None));
 
+    /// <summary>Presses a key in the given frame.</summary>
     public ScriptedInputSource KeyDown(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyDown, null, key));
 
+    /// <summary>Releases a key in the given frame.</summary>
     public ScriptedInputSource KeyUp(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyUp, null, key));
 
     /// <summary>A key pressed on one frame and released on the next.</summary>
@@ -81,6 +88,7 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
+    /// <summary>Feeds this frame's scripted events into the snapshot.</summary>
     public void Read(InputSnapshot snapshot)
     {
         if (!_sorted)

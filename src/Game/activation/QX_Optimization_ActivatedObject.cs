@@ -21,6 +21,11 @@ public abstract class QX_Optimization_ActivatedObject : Behaviour, QX_EventSyste
 
     protected QX_Optimization_ObjectActivator? _objectActivator;
 
+    // The handlers as made at subscription, so that unsubscribing allocates no new delegates.
+    private QX_Optimization_ObjectActivator.ActivationEvent? _onActivate;
+    private QX_Optimization_ObjectActivator.ActivationEvent? _onDeactivate;
+    private QX_Optimization_ObjectActivator.ActivationEvent? _onDeactivatePermanent;
+
     /// <summary>The activator created at start, or null.</summary>
     public QX_Optimization_ObjectActivator? ObjectActivator => _objectActivator;
 
@@ -31,9 +36,12 @@ public abstract class QX_Optimization_ActivatedObject : Behaviour, QX_EventSyste
             return;
         }
 
-        _objectActivator.Activate += OnActivate;
-        _objectActivator.Deactivate += OnDeactivate;
-        _objectActivator.DeactivatePermanent += OnDeactivatePermanent;
+        _onActivate ??= OnActivate;
+        _onDeactivate ??= OnDeactivate;
+        _onDeactivatePermanent ??= OnDeactivatePermanent;
+        _objectActivator.Activate += _onActivate;
+        _objectActivator.Deactivate += _onDeactivate;
+        _objectActivator.DeactivatePermanent += _onDeactivatePermanent;
     }
 
     public virtual void UnsubscribeEvents()
@@ -43,9 +51,9 @@ public abstract class QX_Optimization_ActivatedObject : Behaviour, QX_EventSyste
             return;
         }
 
-        _objectActivator.Activate -= OnActivate;
-        _objectActivator.Deactivate -= OnDeactivate;
-        _objectActivator.DeactivatePermanent -= OnDeactivatePermanent;
+        _objectActivator.Activate -= _onActivate;
+        _objectActivator.Deactivate -= _onDeactivate;
+        _objectActivator.DeactivatePermanent -= _onDeactivatePermanent;
     }
 
     protected override void Start()

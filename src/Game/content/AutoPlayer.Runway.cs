@@ -31,6 +31,8 @@ public sealed partial class AutoPlayer
             _garmentAttempts.Clear();
             _dragFrame = -1;
             _wait = PauseFrames;
+            _bonusWait = -1;
+            _chosen = false;
         }
 
         if (_pressed && _dragFrame < 0)
@@ -60,15 +62,10 @@ public sealed partial class AutoPlayer
                 DragNextGarment(snapshot, show);
                 break;
             case RunwayShow.State.Completed:
-                if (_quitIn < 0)
+                // The same end-of-level screen as the pose levels: bonus, no thanks or a tap.
+                if (!_chosen && _quitIn < 0 && _quitWatch < 0 && LevelsPlayed < _levels)
                 {
-                    Tap(snapshot, new Vector2(Screen.width * 0.5f, Screen.height * 0.62f));
-                    LevelsPlayed++;
-                    _wait = ShowTailFrames;
-                    if (LevelsPlayed >= _levels)
-                    {
-                        _quitIn = 3;
-                    }
+                    EndOfLevel(snapshot, won: true);
                 }
 
                 break;

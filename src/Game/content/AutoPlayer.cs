@@ -9,7 +9,7 @@ namespace PoseParty.Game.Content;
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
 /// to its marker's, presses Perform, then goes through the end-of-level screen (the bonus on some levels, no-thanks
 /// on the others, retry after a wrong show; a plain tap where a level has no such screen), and quits after the given
-/// number of levels once the next one has loaded. Like a player it lets the camera settle before it drags, and its
+/// number of levels once the next one has loaded. After a right show it takes the photo first. Like a player it lets the camera settle before it drags, and its
 /// touches dismiss the tutorial hand.
 /// </summary>
 public sealed partial class AutoPlayer : IInputSource
@@ -32,6 +32,7 @@ public sealed partial class AutoPlayer : IInputSource
     private int _quitWatch = -1;
     private int _bonusWait = -1;
     private bool _chosen;
+    private bool _photoTaken;
 
     /// <summary>Plays this many levels (taps past this many shows), then asks the application to quit.</summary>
     public AutoPlayer(int levels)
@@ -86,6 +87,7 @@ public sealed partial class AutoPlayer : IInputSource
             _wait = PauseFrames;
             _bonusWait = -1;
             _chosen = false;
+            _photoTaken = false;
             if (_quitWatch >= 0)
             {
                 _quitIn = 3;
@@ -217,6 +219,15 @@ public sealed partial class AutoPlayer : IInputSource
 
     private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
+        // A player keeps a photo of every right pose before choosing.
+        if (won && !_photoTaken && FindButton("UIButton_TakePhoto") is { } photo)
+        {
+            _photoTaken = true;
+            Tap(snapshot, photo);
+            _wait = PauseFrames;
+            return;
+        }
+
         string choice;
         Vector2? at;
         if (!won)

@@ -201,6 +201,13 @@ public abstract class QX_Input_InputHandler : Behaviour
 {
     private bool _isConnected;
 
+    // The notifications are static, so they outlive a runtime that ends without destroying its objects;
+    // a listener of an ended runtime drops itself at the next notification instead of acting.
+    private Runtime? _connectedIn;
+    private Action? _tap;
+    private Action? _up;
+    private Action? _hold;
+
     protected QX_Input_InputManager InputManager => QX_Input_InputManager.Instance;
 
     protected override void OnEnable() => ConnectInputs();
@@ -217,9 +224,42 @@ public abstract class QX_Input_InputHandler : Behaviour
         }
 
         _isConnected = true;
-        QX_Input_InputManager.Tap += OnTap;
-        QX_Input_InputManager.Up += OnTapUp;
-        QX_Input_InputManager.Hold += OnTapHold;
+        _connectedIn = Runtime.CurrentOrNull;
+        _tap ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTap();
+            }
+        };
+        _up ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTapUp();
+            }
+        };
+        _hold ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTapHold();
+            }
+        };
+        QX_Input_InputManager.Tap += _tap;
+        QX_Input_InputManager.Up += _up;
+        QX_Input_InputManager.Hold += _hold;
+    }
+
+    private bool StillLive()
+    {
+        if (!IsDestroyed && ReferenceEquals(_connectedIn, Runtime.CurrentOrNull))
+        {
+            return true;
+        }
+
+        DeConnectInputs();
+        return false;
     }
 
     protected virtual void DeConnectInputs()
@@ -230,9 +270,9 @@ public abstract class QX_Input_InputHandler : Behaviour
         }
 
         _isConnected = false;
-        QX_Input_InputManager.Tap -= OnTap;
-        QX_Input_InputManager.Up -= OnTapUp;
-        QX_Input_InputManager.Hold -= OnTapHold;
+        QX_Input_InputManager.Tap -= _tap;
+        QX_Input_InputManager.Up -= _up;
+        QX_Input_InputManager.Hold -= _hold;
     }
 
     protected virtual void OnTap()

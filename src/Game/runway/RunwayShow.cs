@@ -3,6 +3,7 @@ using System.Numerics;
 using Core;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
+using Core.Events.UIEvents;
 using Core.Extras;
 using PoseParty.Engine;
 
@@ -50,6 +51,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public SceneObject? nameTag;
     private float _stateTime;
     private bool _isLoadingLevel;
+    private bool _progressionSent;
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime => _stateTime;
@@ -110,15 +112,36 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 
                 break;
             case State.Completed:
-                if (Input.GetMouseButtonDown(0) && !_isLoadingLevel)
+                // As in the pose levels: the end-of-level screen's buttons go on, or a tap beside them.
+                if (TappedOutsideUI() && !_isLoadingLevel)
                 {
                     _isLoadingLevel = true;
-                    QX_Events_Progression_ProgressionEvent.Send();
+                    SendProgressionOnce();
                     QX_Events_Level_LoadCurrentProgressionEvent.Send();
                 }
 
                 break;
         }
+    }
+
+    private void SendProgressionOnce()
+    {
+        if (!_progressionSent)
+        {
+            _progressionSent = true;
+            QX_Events_Progression_ProgressionEvent.Send();
+        }
+    }
+
+    private static bool TappedOutsideUI()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        var events = EventSystem.current;
+        return !(events.Exists() && events.IsPointerOverGameObject());
     }
 
     private bool ModelArrived() =>
@@ -140,7 +163,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         _stateTime = 0f;
         uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
         uiPanel_InGame?.SetActive(next == State.Dressing);
-        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing);
+        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing or State.Completed);
         uiPanel_Completed?.SetActive(next == State.Completed);
         switch (next)
         {
@@ -160,6 +183,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
             case State.Completed:
                 Log.Info("Level Completed");
                 Analytics.GameFinished(true, 0);
+                // The win counts once, now: the end-of-level screens read the advanced progression.
+                SendProgressionOnce();
+                QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
                 break;
         }
     }

@@ -40,11 +40,28 @@ public class BodySurfaceTests
     private static SurfaceRing Ring(string bone, Vector3 centre, float radius) =>
         new() { bone = bone, center = centre, size = new Vector2(radius, radius * 0.7f) };
 
-    [Fact]
-    public void Trunk_and_limb_make_one_closed_surface_with_weights_that_sum_to_one()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Trunk_and_limb_make_one_closed_surface_with_weights_that_sum_to_one(int toes)
     {
         using var rt = new RenderTestRuntime();
         var obj = Figure(out var body);
+        if (toes > 1)
+        {
+            // The leg's end is cut in strips and a toe grows out of each: still one closed surface.
+            body.chains[1].endSplit = toes;
+            for (var i = 0; i < toes; i++)
+            {
+                var z = (i - 1) * 0.03f;
+                body.chains.Add(new SurfaceChain
+                {
+                    name = "Toe" + i, parent = "Leg", attachBone = "Leg", attachAt = new Vector3(0f, -0.6f, z),
+                    rings = [Ring("Leg", new Vector3(0f, -0.56f, z), 0.012f), Ring("Leg", new Vector3(0f, -0.6f, z), 0.01f)],
+                });
+            }
+        }
+
         obj.SetActive(true);
         var mesh = obj.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
 
@@ -67,7 +84,7 @@ public class BodySurfaceTests
         var lowest = Array.IndexOf(v, v.MinBy(p => p.Y));
         var bones = obj.GetComponent<SkinnedMeshRenderer>()!.bones;
         Assert.Equal("Leg", bones[mesh.boneWeights[lowest].boneIndex0]!.name);
-        Assert.InRange(v[lowest].Y, 0.3f, 0.45f);
+        Assert.InRange(v[lowest].Y, toes > 1 ? 0.25f : 0.3f, toes > 1 ? 0.38f : 0.45f);
         Assert.Same(mesh, body.bodyMesh);
     }
 

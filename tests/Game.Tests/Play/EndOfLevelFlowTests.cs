@@ -146,4 +146,27 @@ public sealed class EndOfLevelFlowTests
         Assert.Equal(1, watch.Loads);
         Assert.Equal(0, MainProgression());
     }
+
+    [Fact]
+    public void The_open_panel_with_its_swinging_indicator_and_the_hud_add_nothing_per_frame()
+    {
+        using var host = new GameHost();
+        host.Start();
+        // Plays to the panel; then no more input (the self-player's button search is no part of the game).
+        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 100000 };
+        host.StepUntil(() => Live<QX_UIComponents_BonusScaleButton>() is not null, limit: 3000, input: player);
+        var bonus = Live<QX_UIComponents_BonusScaleButton>()!;
+        // Past the unlock count, the praise and the indicator's first sweep through every zone.
+        host.Step(240);
+        var x = bonus.indector!.anchoredPosition.X;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+
+        Assert.NotEqual(x, bonus.indector.anchoredPosition.X);
+        Assert.Equal(0, allocated);
+        Console.WriteLine($"end-of-level panel, 100 frames: {elapsed.TotalMilliseconds / 100:F3} ms a frame");
+    }
 }

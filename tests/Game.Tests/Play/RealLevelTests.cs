@@ -65,6 +65,15 @@ public sealed class RealLevelTests
 
         Assert.Equal(18, host.Log.Count("Level Completed"));
         Assert.Equal(0, host.Log.Count("Level Failed"));
+        // Every level goes through the end-of-level panel, taking the bonus on some levels and no-thanks on the others.
+        Assert.Equal(18, player.Choices.Count);
+        Assert.DoesNotContain("tap", player.Choices);
+        var bonuses = player.Choices.Count(c => c == "bonus");
+        var declined = player.Choices.Count(c => c == "nothanks");
+        Assert.True(bonuses > 0 && declined > 0 && bonuses + declined == 18, string.Join(", ", player.Choices));
+        var coins = QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
+        // Each panel pays 120 (declined) or 2x..5x 120 (bonus); a snapped handle or a dropped garment pays 1 more.
+        Assert.InRange(coins, (declined * 120) + (bonuses * 2 * 120), (declined * 120) + (bonuses * 5 * 120) + (18 * 6));
         Assert.Equal(18, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", 0));

@@ -86,3 +86,41 @@ public sealed class RunwayWinnabilityTests
         Assert.Equal([typeof(Core.Extras.QX_Extras_ObjectVibrator)], RunwayWinnability.Unused(used));
     }
 }
+
+/// <summary>The runway walk's frames: the crowd and props switching by distance, followers and pursuers allocate nothing.</summary>
+public sealed class RunwaySteadyStateTests
+{
+    [Fact]
+    public void Three_hundred_frames_of_a_runway_walk_allocate_nothing()
+    {
+        // The engine's wait pools are shared by the whole process and grow to their high-water mark once;
+        // a first walk reaches it, the second is the steady state.
+        Walk(out _, out _);
+        Walk(out var allocated, out var milliseconds);
+
+        Assert.Equal(0, allocated);
+        Console.WriteLine($"runway walk, 300 frames: {milliseconds / 300:F3} ms a frame");
+    }
+
+    private static void Walk(out long allocated, out double milliseconds)
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_06" });
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Walking, limit: 2000, input: player);
+        // Far enough down the runway that members behind the model go for good during the window.
+        host.Step(330, player);
+        var watchedBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length;
+        var onBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(300, player);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        milliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+
+        Assert.Equal(RunwayShow.State.Walking, RunwayShow.Instance.state);
+        // The window saw the crowd switch: members passed for good, others switched on ahead.
+        Assert.True(SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length < watchedBefore);
+        Assert.NotEqual(onBefore, SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length);
+    }
+}

@@ -151,13 +151,41 @@ public sealed class StartUpTests
     [Theory]
     [InlineData("Level_Party_02", "Core_Party", 1)]
     [InlineData("Level_Dance_03", "Core_Dance", 2)]
-    public void Start_level_option_saves_its_core_progression_and_loads_that_level(string level, string core, int index)
+    public void Start_level_option_loads_that_level_and_leaves_the_saved_progression_alone(string level, string core, int index)
     {
         using var host = new GameHost();
         host.Start(new GameStartOptions { StartLevel = level });
-        Assert.Equal(index, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore(core, 0));
         host.StepUntil(() => host.Runtime.Scenes.GetByName(level) is not null);
         Assert.NotNull(host.Runtime.Scenes.GetByName(core));
+        Assert.Equal(index, DevelopmentStartLevel.Index);
+        Assert.Equal(-1, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore(core, -1));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_started_level_comes_back_after_a_wrong_show_and_only_winning_it_saves_the_level_after_it(bool win)
+    {
+        const string level = "Level_Party_02";
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = level });
+        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName(level) is not null);
+        var player = new PoseParty.Game.Content.AutoPlayer(1) { PerformAtOnce = !win };
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: player);
+        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.WaitToStart, limit: 60);
+
+        if (win)
+        {
+            Assert.Equal(2, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", -1));
+            Assert.Equal(1, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+            Assert.Null(DevelopmentStartLevel.Core);
+        }
+        else
+        {
+            Assert.NotNull(host.Runtime.Scenes.GetByName(level));
+            Assert.Equal(-1, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", -1));
+            Assert.Equal(0, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+        }
     }
 
     [Fact]

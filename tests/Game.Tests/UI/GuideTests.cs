@@ -262,4 +262,45 @@ public sealed class GuideTests
         Assert.False(button.activeSelf);
         Assert.Equal(Vector3.Zero, button.transform.localScale);
     }
+
+    [Fact]
+    public void A_ui_element_guide_shows_its_element_when_activated_and_hides_it_when_completed()
+    {
+        using var runtime = new FoundationRuntime();
+        var sent = new List<(string, bool)>();
+        Action<string, bool> listener = (id, on) => sent.Add((id, on));
+        Core.Events.UIEvents.QX_Events_UI_SetActiveUIElementEvent.Subscribe(listener);
+        var guide = new SceneObject("Hint").AddComponent<QX_Guide_GuideUIElementActivator>();
+        guide.id = "Hint";
+        guide.uiElementID = "DragHint";
+        _ = QX_Guide_GuidesManager.Instance.Guides;
+        QX_Guide_GuidesManager.Instance.Activate("Hint");
+        QX_Guide_GuidesManager.Instance.MakeSuccess("Hint");
+        QX_Guide_GuidesManager.Instance.Complete("Hint");
+        Assert.Equal([("DragHint", true), ("DragHint", false)], sent);
+    }
+
+    [Fact]
+    public void Deactivate_on_click_hides_its_object_at_the_first_tap()
+    {
+        using var runtime = new FoundationRuntime();
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<PoseParty.Engine.Camera>();
+        _ = Core.QX_Input_InputManager.Instance;
+        var hint = new SceneObject("Hint");
+        hint.AddComponent<QX_Extras_DeactivateOnClick>();
+        var input = new ScriptedInputSource().Tap(3, new Vector2(100, 100)).Tap(8, new Vector2(100, 100));
+        for (var i = 0; i < 2; i++)
+        {
+            runtime.Runtime.Step(1f / 60f, input);
+        }
+
+        Assert.True(hint.activeSelf);
+        for (var i = 0; i < 8; i++)
+        {
+            runtime.Runtime.Step(1f / 60f, input);
+        }
+
+        Assert.False(hint.activeSelf);
+    }
 }

@@ -132,6 +132,20 @@ public sealed class CameraManagerTests
     }
 
     [Fact]
+    public void The_game_flow_s_lose_state_blends_to_the_lose_camera_in_half_a_second()
+    {
+        using var world = new CameraWorld(blendTime: 1.2f);
+        var flow = new SceneObject("GameStateManager").AddComponent<Stylora.GameProcessManagement.GameStateManager>();
+        world.Step();
+        flow.SetBehaviour<global::Game.GameStateManagement.GameStates.GameLoseState>();
+        Assert.Equal(CameraCode.LevelLose, world.Manager.currentCamera!.cameraCode);
+        Assert.Equal(new CameraBlendDefinition(CameraBlendStyle.Linear, 0.5f), world.Brain.defaultBlend);
+        world.Step();
+        Assert.Same(world.Controllers[CameraCode.LevelLose].VirtualCamera, world.Brain.ActiveVirtualCamera);
+        Assert.Equal(0.5f, world.Brain.BlendDuration);
+    }
+
+    [Fact]
     public void Noise_paths()
     {
         Assert.Equal("CameraSystem/6DNoise", QX_Camera_NoiseResourceHelper.GetNoisePath(NoiseType.SixDNoise));

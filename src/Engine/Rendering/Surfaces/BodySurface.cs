@@ -27,6 +27,7 @@ public sealed class BodySurface : Behaviour
     /// <summary>The body mesh, built on first use.</summary>
     public Mesh bodyMesh => EnsureBuilt().Mesh;
 
+    /// <summary>Builds the surface as the character wakes, from its rest pose.</summary>
     protected override void Awake() => EnsureBuilt();
 
     internal SurfaceModel EnsureBuilt()
@@ -92,13 +93,18 @@ public sealed class BodySurface : Behaviour
                 }
 
                 var at = skeleton.ToRoot(chain.attachBone.Length > 0 ? chain.attachBone : chain.rings[0].bone, chain.attachAt);
-                AddLimb(cage, skeleton, chain.rings, c, parent, at);
+                AddLimb(cage, skeleton, chain.rings, c, parent, at, chain.endSplit);
             }
         }
 
         for (var i = 0; i < subdivisions; i++)
         {
             cage = cage.Subdivide();
+        }
+
+        if (cage.Faces.Exists(f => f.Count != 4))
+        {
+            throw new InvalidOperationException($"'{name}': a chain's end is split, so the surface needs at least one subdivision.");
         }
 
         return cage;
@@ -123,11 +129,11 @@ public sealed class BodySurface : Behaviour
     /// <summary>Eight points round each ring; closed tubes get three quads over each end.</summary>
     internal static void AddTube(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, bool closed)
     {
-        var centres = Centres(skeleton, rings, null);
+        var centres = Centres(skeleton, rings);
         var rows = new int[rings.Count][];
         for (var r = 0; r < rings.Count; r++)
         {
-            var (w, d, n) = Frame(skeleton, rings[r], centres, r, null);
+            var (w, d, _) = Frame(skeleton, rings[r], centres, r, null);
             rows[r] = new int[8];
             for (var k = 0; k < 8; k++)
             {
@@ -136,8 +142,6 @@ public sealed class BodySurface : Behaviour
                 var side = MathF.Cos(theta);
                 rows[r][k] = cage.AddPoint(centres[r] + (local * TrunkScale), skeleton.Weights(rings[r], side));
             }
-
-            _ = n;
         }
 
         for (var r = 0; r + 1 < rings.Count; r++)
@@ -172,7 +176,7 @@ public sealed class BodySurface : Behaviour
         }
     }
 
-    private static void AddLimb(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, int parent, Vector3 attachAt)
+    private static void AddLimb(SubdivisionCage cage, SurfaceSkeleton skeleton, List<SurfaceRing> rings, int chain, int parent, Vector3 attachAt, int endSplit)
     {
         var face = -1;
         var best = float.MaxValue;
@@ -197,7 +201,7 @@ public sealed class BodySurface : Behaviour
         }
 
         var rootCentre = cage.Centre(cage.Faces[face]);
-        var centres = Centres(skeleton, rings, rootCentre);
+        var centres = Centres(skeleton, rings);
 
         // Which ring corner each corner of the root face turns into, so the limb does not twist.
         var (w0, d0, _) = Frame(skeleton, rings[0], centres, 0, rootCentre);
@@ -246,6 +250,10 @@ public sealed class BodySurface : Behaviour
             }
 
             face = cage.Extrude(face, ring, weights, chain, r, r + 1);
+            if (r == rings.Count - 1 && endSplit > 1)
+            {
+                cage.Split(face, endSplit, d);
+            }
         }
     }
 
@@ -266,7 +274,7 @@ public sealed class BodySurface : Behaviour
         return a;
     }
 
-    private static Vector3[] Centres(SurfaceSkeleton skeleton, List<SurfaceRing> rings, Vector3? rootCentre)
+    private static Vector3[] Centres(SurfaceSkeleton skeleton, List<SurfaceRing> rings)
     {
         var centres = new Vector3[rings.Count];
         for (var r = 0; r < rings.Count; r++)

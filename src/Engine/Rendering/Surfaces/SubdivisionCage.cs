@@ -16,12 +16,36 @@ internal sealed class SubdivisionCage(int boneCount)
 
     public int BoneCount { get; } = boneCount;
 
-    /// <summary>One quad: corners in winding order, the chain it belongs to and that chain's parameter at each corner.</summary>
-    public record struct Face(int A, int B, int C, int D, int Chain, Vector4 T)
+    /// <summary>One polygon: corners in winding order, the chain it belongs to and that chain's parameter at each corner.</summary>
+    public readonly record struct Face(int[] V, float[] T, int Chain)
     {
-        public readonly int this[int i] => i switch { 0 => A, 1 => B, 2 => C, _ => D };
+        public int Count => V.Length;
 
-        public readonly float Param => (T.X + T.Y + T.Z + T.W) * 0.25f;
+        public int this[int i] => V[i];
+
+        public int A => V[0];
+
+        public int B => V[1];
+
+        public int C => V[2];
+
+        public int D => V[3];
+
+        public float Param
+        {
+            get
+            {
+                var sum = 0f;
+                foreach (var t in T)
+                {
+                    sum += t;
+                }
+
+                return sum / T.Length;
+            }
+        }
+
+        public static Face Quad(int a, int b, int c, int d, int chain, Vector4 t) => new([a, b, c, d], [t.X, t.Y, t.Z, t.W], chain);
     }
 
     public int AddPoint(Vector3 p, float[] weights)
@@ -35,11 +59,20 @@ internal sealed class SubdivisionCage(int boneCount)
     public int AddFace(int a, int b, int c, int d, Vector3 outward, int chain, Vector4 t)
     {
         var n = Vector3.Cross(Points[b] - Points[a], Points[c] - Points[a]) + Vector3.Cross(Points[c] - Points[a], Points[d] - Points[a]);
-        Faces.Add(Vector3.Dot(n, outward) >= 0f ? new Face(a, b, c, d, chain, t) : new Face(a, d, c, b, chain, new Vector4(t.X, t.W, t.Z, t.Y)));
+        Faces.Add(Vector3.Dot(n, outward) >= 0f ? Face.Quad(a, b, c, d, chain, t) : Face.Quad(a, d, c, b, chain, new Vector4(t.X, t.W, t.Z, t.Y)));
         return Faces.Count - 1;
     }
 
-    public Vector3 Centre(in Face f) => (Points[f.A] + Points[f.B] + Points[f.C] + Points[f.D]) * 0.25f;
+    public Vector3 Centre(in Face f)
+    {
+        var c = Vector3.Zero;
+        foreach (var v in f.V)
+        {
+            c += Points[v];
+        }
+
+        return c / f.Count;
+    }
 
     /// <summary>
     /// Pushes a face out into a new ring (ring[j] takes the place of corner j): four side quads join the old corners to
@@ -58,7 +91,7 @@ internal sealed class SubdivisionCage(int boneCount)
         for (var j = 0; j < 4; j++)
         {
             var k = (j + 1) % 4;
-            var quad = new Face(old[j], old[k], n[k], n[j], chain, side);
+            var quad = Face.Quad(old[j], old[k], n[k], n[j], chain, side);
             if (j == 0)
             {
                 Faces[face] = quad;
@@ -69,8 +102,99 @@ internal sealed class SubdivisionCage(int boneCount)
             }
         }
 
-        Faces.Add(new Face(n[0], n[1], n[2], n[3], chain, new Vector4(tNew)));
+        Faces.Add(Face.Quad(n[0], n[1], n[2], n[3], chain, new Vector4(tNew)));
         return Faces.Count - 1;
+    }
+
+    /// <summary>
+    /// Cuts a quad into parts strips across the direction it is cut along (the fingers of a hand grow from the strips).
+    /// The new points also join the two neighbours that share the cut edges, which become polygons of more sides.
+    /// </summary>
+    public List<int> Split(int face, int parts, Vector3 along)
+    {
+        var f = Faces[face];
+        var k = 0;
+        var best = -1f;
+        for (var i = 0; i < 4; i++)
+        {
+            var d = MathF.Abs(Vector3.Dot(Vector3.Normalize(Points[f[(i + 1) % 4]] - Points[f[i]]), along));
+            if (d > best)
+            {
+                best = d;
+                k = i;
+            }
+        }
+
+        int C(int i) => f[(k + i) % 4];
+        float T(int i) => f.T[(k + i) % 4];
+        var p = new int[parts + 1];
+        var q = new int[parts + 1];
+        p[0] = C(0);
+        p[parts] = C(1);
+        q[0] = C(3);
+        q[parts] = C(2);
+        for (var i = 1; i < parts; i++)
+        {
+            var x = i / (float)parts;
+            p[i] = AddPoint(Vector3.Lerp(Points[C(0)], Points[C(1)], x), Mix([C(0), C(1)], [1f - x, x]));
+            q[i] = AddPoint(Vector3.Lerp(Points[C(3)], Points[C(2)], x), Mix([C(3), C(2)], [1f - x, x]));
+        }
+
+        InsertIntoNeighbour(face, C(1), C(0), p, reverse: true);
+        InsertIntoNeighbour(face, C(3), C(2), q, reverse: false);
+        var strips = new List<int>();
+        for (var i = 0; i < parts; i++)
+        {
+            var strip = new Face([p[i], p[i + 1], q[i + 1], q[i]], [T(0), T(1), T(2), T(3)], f.Chain);
+            if (i == 0)
+            {
+                Faces[face] = strip;
+                strips.Add(face);
+            }
+            else
+            {
+                Faces.Add(strip);
+                strips.Add(Faces.Count - 1);
+            }
+        }
+
+        return strips;
+    }
+
+    // The other face running from a to b gets the inner cut points between them.
+    private void InsertIntoNeighbour(int skip, int a, int b, int[] cut, bool reverse)
+    {
+        for (var f = 0; f < Faces.Count; f++)
+        {
+            var face = Faces[f];
+            if (f == skip)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < face.Count; i++)
+            {
+                if (face[i] != a || face[(i + 1) % face.Count] != b)
+                {
+                    continue;
+                }
+
+                var inner = cut[1..^1];
+                if (reverse)
+                {
+                    Array.Reverse(inner);
+                }
+
+                var v = new List<int>(face.V);
+                var t = new List<float>(face.T);
+                var ta = face.T[i];
+                var tb = face.T[(i + 1) % face.Count];
+                v.InsertRange(i + 1, inner);
+                t.InsertRange(i + 1, Enumerable.Repeat((ta + tb) * 0.5f, inner.Length));
+                Faces[f] = new Face([.. v], [.. t], face.Chain);
+                return;
+            }
+        }
     }
 
     /// <summary>One Catmull-Clark step; open edges follow the boundary rules, so open tubes keep their hems.</summary>
@@ -83,10 +207,10 @@ internal sealed class SubdivisionCage(int boneCount)
         for (var f = 0; f < Faces.Count; f++)
         {
             var face = Faces[f];
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < face.Count; i++)
             {
                 var a = face[i];
-                var b = face[(i + 1) % 4];
+                var b = face[(i + 1) % face.Count];
                 var key = EdgeKey(a, b);
                 if (edges.TryGetValue(key, out var e))
                 {
@@ -106,7 +230,9 @@ internal sealed class SubdivisionCage(int boneCount)
         {
             var face = Faces[f];
             facePoints[f] = Centre(face);
-            faceWeights[f] = Mix([face.A, face.B, face.C, face.D], [0.25f, 0.25f, 0.25f, 0.25f]);
+            var share = new float[face.Count];
+            Array.Fill(share, 1f / face.Count);
+            faceWeights[f] = Mix(face.V, share);
         }
 
         // Per point: the sum of its face points, of its edge midpoints, and its boundary neighbours.
@@ -120,7 +246,7 @@ internal sealed class SubdivisionCage(int boneCount)
         for (var f = 0; f < Faces.Count; f++)
         {
             var face = Faces[f];
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < face.Count; i++)
             {
                 var v = face[i];
                 faceSum[v] += facePoints[f];
@@ -198,16 +324,16 @@ internal sealed class SubdivisionCage(int boneCount)
         for (var f = 0; f < Faces.Count; f++)
         {
             var face = Faces[f];
-            var t = face.T;
-            Span<float> ts = [t.X, t.Y, t.Z, t.W];
+            var ts = face.T;
+            var n = face.Count;
             var centreT = face.Param;
-            for (var i = 0; i < 4; i++)
+            for (var i = 0; i < n; i++)
             {
-                var prev = (i + 3) % 4;
-                var nextCorner = (i + 1) % 4;
+                var prev = (i + n - 1) % n;
+                var nextCorner = (i + 1) % n;
                 var eNext = edgePoint[edges[EdgeKey(face[i], face[nextCorner])]];
                 var ePrev = edgePoint[edges[EdgeKey(face[prev], face[i])]];
-                next.Faces.Add(new Face(face[i], eNext, facePoint[f], ePrev, face.Chain,
+                next.Faces.Add(Face.Quad(face[i], eNext, facePoint[f], ePrev, face.Chain,
                     new Vector4(ts[i], (ts[i] + ts[nextCorner]) * 0.5f, centreT, (ts[i] + ts[prev]) * 0.5f)));
             }
         }

@@ -48,6 +48,9 @@ public sealed class SurfaceChain
 
     /// <summary>Cross-sections from the root to the end.</summary>
     public List<SurfaceRing> rings = [];
+
+    /// <summary>Strips the end is cut into across its depth, for chains that grow out of it (a hand's fingers).</summary>
+    public int endSplit = 1;
 }
 
 /// <summary>A bone turned away from its rest pose while the surface is modelled (arms raised, say).</summary>

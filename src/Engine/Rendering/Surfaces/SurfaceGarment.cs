@@ -27,6 +27,7 @@ public sealed class SurfaceGarment : Behaviour
     /// <summary>The garment mesh, built on first use.</summary>
     public Mesh garmentMesh => EnsureBuilt();
 
+    /// <summary>Builds the garment the first time its variant is shown.</summary>
     protected override void Awake() => EnsureBuilt();
 
     private Mesh EnsureBuilt()

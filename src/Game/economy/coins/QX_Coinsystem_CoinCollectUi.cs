@@ -32,6 +32,12 @@ public sealed class QX_Coinsystem_CoinCollectUi : Behaviour, QX_EventSystem_IEve
         }
     }
 
+    private static void Land(SceneObject coin)
+    {
+        Destroy(coin);
+        Audio.Play(PoseParty.Game.Content.SoundCue.CoinLanded);
+    }
+
     private void OnCollectCoin(Vector3 worldPos)
     {
         if (coinBlueprint is not null && CoinCounter is not null)
@@ -48,11 +54,11 @@ public sealed class QX_Coinsystem_CoinCollectUi : Behaviour, QX_EventSystem_IEve
             coin.transform.TweenMove(CoinCounter.position, FlightSeconds).SetEase(Ease.Linear);
             if (coin.transform is RectTransform rect)
             {
-                rect.TweenSizeDelta(CoinCounter.sizeDelta, FlightSeconds).OnComplete(() => Destroy(coin));
+                rect.TweenSizeDelta(CoinCounter.sizeDelta, FlightSeconds).OnComplete(() => Land(coin));
             }
             else
             {
-                Tweens.DelayedCall(FlightSeconds, () => Destroy(coin), realtime: false);
+                Tweens.DelayedCall(FlightSeconds, () => Land(coin), realtime: false);
             }
         }
 

@@ -23,25 +23,14 @@ public class QX_Extras_ObjectEnabler : Behaviour
 {
     public SceneObject? delayedObject;
     public float delay;
+    private Action? _switchOn;
 
     protected override void OnEnable()
     {
-        var obj = delayedObject;
-        if (obj is null)
-        {
-            return;
-        }
-
+        // Made once, so switching the enabler on and off allocates nothing.
+        _switchOn ??= SwitchOn;
         // Not cancelled by a disable: the object still comes on when the delay ends.
-        QX_Utility_FunctionDelayUtility.CallDelayed(
-            () =>
-            {
-                if (obj.Exists())
-                {
-                    obj.SetActive(true);
-                }
-            },
-            delay);
+        QX_Utility_FunctionDelayUtility.CallDelayed(_switchOn, delay);
     }
 
     protected override void OnDisable()
@@ -49,6 +38,14 @@ public class QX_Extras_ObjectEnabler : Behaviour
         if (delayedObject.Exists())
         {
             delayedObject.SetActive(false);
+        }
+    }
+
+    private void SwitchOn()
+    {
+        if (delayedObject.Exists())
+        {
+            delayedObject.SetActive(true);
         }
     }
 }

@@ -1,9 +1,8 @@
-using System.Collections;
 using PoseParty.Engine;
 
 namespace Core.Extras;
 
-/// <summary>Keeps shaking its own position, one shake per period.</summary>
+/// <summary>Keeps shaking its own position, one shake per period, for as long as it is enabled.</summary>
 public class QX_Extras_ObjectVibrator : Behaviour
 {
     private const int Vibrations = 10;
@@ -12,15 +11,34 @@ public class QX_Extras_ObjectVibrator : Behaviour
     public float strength = 0.05f;
     public float frequency = 2f;
     private Tween? _tweener;
+    private float _untilNext;
 
     private float Duration => 1f / frequency;
 
-    protected override void OnEnable()
+    protected override void OnEnable() => _untilNext = 0f;
+
+    // The loop runs in the frame step rather than a routine of its own, so a prop switched on and off
+    // by its distance allocates nothing.
+    protected override void Update()
     {
         // A frequency of 0 would mean one endless shake; such a prop stays still instead.
-        if (frequency > 0f)
+        if (!(frequency > 0f))
         {
-            StartRoutine(Vibrate());
+            return;
+        }
+
+        _untilNext -= Time.deltaTime;
+        if (_untilNext > 0f)
+        {
+            return;
+        }
+
+        _tweener = Tweens.ShakePosition(transform, Duration, strength, Vibrations, Randomness, snapping: false, fadeOut: true)
+            .SetEase(Ease.Linear);
+        _untilNext += Duration;
+        if (_untilNext <= 0f)
+        {
+            _untilNext = Duration;
         }
     }
 
@@ -28,15 +46,5 @@ public class QX_Extras_ObjectVibrator : Behaviour
     {
         _tweener?.Kill();
         _tweener = null;
-    }
-
-    private IEnumerator Vibrate()
-    {
-        while (true)
-        {
-            _tweener = Tweens.ShakePosition(transform, Duration, strength, Vibrations, Randomness, snapping: false, fadeOut: true)
-                .SetEase(Ease.Linear);
-            yield return Wait.Seconds(Duration);
-        }
     }
 }

@@ -18,7 +18,13 @@ public class QX_Photo_PhotoSaveAndReload : Behaviour
     public void TakeAndSavePhoto(string photoID)
     {
         var saver = renderTextureSaver ?? throw new InvalidOperationException($"'{sceneObject.name}' has no photo saver.");
-        var texture = (Texture2D)saver.Save(LatestKey).texture!;
+        SavePhoto(photoID, (Texture2D)saver.Save(LatestKey).texture!);
+    }
+
+    /// <summary>Stores a taken photo's pixels under the photo id (its own save file).</summary>
+    public static void SavePhoto(string photoID, Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
         QX_DataControl_UserDataController.SaveData(
             new QX_Photo_TextureSaveData { rawTextureData = texture.GetRawTextureData(), width = texture.width, height = texture.height },
             photoID);

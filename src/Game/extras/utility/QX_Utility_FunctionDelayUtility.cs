@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Reflection;
 using System.Runtime.ExceptionServices;
-using PoseParty.Engine;
 
 namespace Core;
 
@@ -26,17 +24,10 @@ public static class QX_Utility_FunctionDelayUtility
     private static void Start(Delegate action, float delay, Action<object?>? callBackFunc, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(action);
-        QX_Utility_FunctionDelayerInstance.Instance.StartRoutine(Run(action, delay, callBackFunc, args));
+        QX_Utility_FunctionDelayerInstance.Instance.Add(action, delay, callBackFunc, args);
     }
 
-    private static IEnumerator Run(Delegate action, float delay, Action<object?>? callBackFunc, object?[] args)
-    {
-        yield return Wait.Seconds(delay);
-        var result = Invoke(action, args);
-        callBackFunc?.Invoke(result);
-    }
-
-    private static object? Invoke(Delegate action, object?[] args)
+    internal static object? Invoke(Delegate action, object?[] args)
     {
         switch (action)
         {

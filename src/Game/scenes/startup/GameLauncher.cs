@@ -5,7 +5,7 @@ namespace Core;
 /// <summary>Where a development run starts instead of the saved progression.</summary>
 public sealed class GameStartOptions
 {
-    /// <summary>Start from this level scene (its core's progression is saved as the level's position).</summary>
+    /// <summary>Start from this level scene; the saved progression changes only when it is won.</summary>
     public string? StartLevel { get; init; }
 
     /// <summary>Start from this core scene.</summary>
@@ -27,6 +27,7 @@ public static class GameLauncher
         }
 
         QX_GameManagement_GameManager.LoadCoreByProgression = !options.IsDevelopmentStart;
+        DevelopmentStartLevel.Clear();
         runtime.Start();
         if (options.IsDevelopmentStart)
         {
@@ -75,7 +76,8 @@ public static class QX_GameManagement_GameStartInitializerInEditor
                 if (string.Equals(levels[i].scene.Name, levelName, StringComparison.Ordinal))
                 {
                     var coreName = relation.coreScene.Name;
-                    QX_ProgressionSystem_ProgressionManager.SaveProgressionForCore(coreName, i);
+                    // The saved progression stays as it is until this level is won.
+                    DevelopmentStartLevel.Set(relation.coreScene, i);
                     QX_GameManagement_GameManager.Instance.LoadCore(coreName, SceneLoadingType.Override);
                     return;
                 }
