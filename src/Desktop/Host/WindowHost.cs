@@ -54,6 +54,7 @@ public static class WindowHost
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
+            using var watcher = options.Watch ? new AssetWatcher(options.AssetsDir, output) : null;
             var frameWatch = Stopwatch.StartNew();
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
@@ -76,6 +77,7 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
                 runtime.Step(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
                 frameWatch.Restart();
