@@ -39,6 +39,11 @@ internal static class SaveRecordLayouts
             typeof(SoundSettingsSaveData),
             static () => new SoundSettingsSaveData(),
             new Int32Member<SoundSettingsSaveData>("muted", static r => r.muted, static (r, v) => r.muted = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_Wardrobe_WardrobeSaveData),
+            static () => new QX_Wardrobe_WardrobeSaveData(),
+            new StringArrayMember<QX_Wardrobe_WardrobeSaveData>("owned", static r => r.owned, static (r, v) => r.owned = v),
+            new StringMember<QX_Wardrobe_WardrobeSaveData>("worn", static r => r.worn, static (r, v) => r.worn = v ?? string.Empty)));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>
