@@ -17,6 +17,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -86,6 +87,7 @@ ENVIRONMENTS = {
                  "floor": "#2C2252FF", "stage": "#FF3FA4FF", "backdrop": "#21104AFF", "accent": "#3FF2FFFF",
                  "light": ("#E9D9FFFF", 0.95, [40, 170, 0])},
 }
+ENVIRONMENTS.update(shop.STAGES)  # sold in the wardrobe; in the rotation once owned
 
 
 def write_json(relative, data):
