@@ -23,6 +23,8 @@ public sealed class TextContrastTests : IDisposable
     private const int StartShot = 40;
     private const int GameShot = 43;
     private const int EndShot = 385;
+    // The end of a show is the end-of-level screen of the UI scene, over the level.
+    private const string UiScene = "UI_Main";
     private const string Script = "41 press 20 300\n42 release 20 300\n44 press 270 845\n45 release 270 845\n";
 
     private readonly ITestOutputHelper _output;
@@ -43,7 +45,11 @@ public sealed class TextContrastTests : IDisposable
     public void Every_caption_on_every_level_and_stage_has_a_contrast_of_at_least_4_5()
     {
         var assets = Environment.GetEnvironmentVariable("POSEPARTY_CONTRAST_ASSETS") is { Length: > 0 } other ? other : GameProcess.AssetsDir;
-        var runs = PlayOrder(assets).Select((level, i) => new Run(level, i, i < 3)).ToList();
+        // The end of a show is captured on the first three pose levels (a runway level cannot be lost).
+        var order = PlayOrder(assets);
+        var ends = order.Select((level, i) => (level, i)).Where(x => !x.level.Contains("Runway", StringComparison.Ordinal)).Take(3).Select(x => x.i).ToHashSet();
+        var stages = Stages(assets);
+        var runs = order.Select((level, i) => new Run(level, i, ends.Contains(i))).ToList();
         Assert.True(runs.Count >= 12, $"only {runs.Count} levels in the catalogue");
         var script = _tmp.File("play.script", Script);
 
@@ -62,16 +68,17 @@ public sealed class TextContrastTests : IDisposable
         foreach (var (run, (code, stderr)) in shots.OrderBy(s => s.run.MainProgression))
         {
             Assert.True(code == 0, $"{run.Level}: exit {code}\n{WithoutInfo(stderr)}");
-            var captions = Layout(assets, run.Level);
+            var captions = Layout(assets, run.Level).Concat(Layout(assets, UiScene)).ToList();
             foreach (var (screen, frame) in Screens(run))
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                foreach (var caption in captions.Where(c => c.Screen == screen || c.Screen == "always"))
+                // The HUD's buttons stay while the level plays; the end-of-level screen covers them.
+                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "hud" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
-                        $"{run.Level,-15} {Stage(run.MainProgression),-6} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
+                        $"{run.Level,-15} {stages[run.MainProgression % stages.Count],-11} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
                     report.AppendLine(line);
                     if (m.GlyphPixels < 40)
                     {
@@ -89,7 +96,12 @@ public sealed class TextContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 
-    private static string Stage(int mainProgression) => (mainProgression % 3) switch { 0 => "studio", 1 => "beach", _ => "neon" };
+    /// <summary>The stages in the order the main progression takes them.</summary>
+    private static List<string> Stages(string assets)
+    {
+        using var main = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Resources", "SceneManagementData", "MainScenesData.json")));
+        return main.RootElement.GetProperty("environmentScenes").EnumerateArray().Select(e => e.GetProperty("sceneName").GetString()!).ToList();
+    }
 
     private static IEnumerable<(string Screen, int Frame)> Screens(Run run)
     {
@@ -169,7 +181,7 @@ public sealed class TextContrastTests : IDisposable
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
     }
 
-    /// <summary>Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless.</summary>
+    /// <summary>Where a scene's texts sit on a 540x960 screen and which screen shows them, from the scene built headless.</summary>
     private static List<Caption> Layout(string assets, string level)
     {
         var captions = new List<Caption>();
@@ -208,12 +220,14 @@ public sealed class TextContrastTests : IDisposable
                     return "start";
                 case "InGame":
                     return "game";
-                case "Retry":
+                case "LevelEndFail":
                     return "end";
                 case "PauseButton":
-                    return "always";
+                    return "hud";
+                case "Retry":
                 case "Continue":
                 case "PausePanel":
+                case "LevelEndWin":
                     return null;
             }
         }
