@@ -67,7 +67,8 @@ public sealed class TextContrastTests : IDisposable
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                foreach (var caption in captions.Where(c => c.Screen == screen || c.Screen == "always"))
+                // The end-of-level screens cover the level's own corner buttons once the show is over.
+                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "always" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
@@ -153,8 +154,41 @@ public sealed class TextContrastTests : IDisposable
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
     }
 
-    /// <summary>Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless.</summary>
+    /// <summary>
+    /// Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless; the
+    /// end of a (wrong) show of a pose level is the UI scene's level-fail screen, which takes over from the level's own
+    /// "Try again" texts.
+    /// </summary>
     private static List<Caption> Layout(string assets, string level)
+    {
+        var endsWithRetry = false;
+        var captions = Captions(assets, level, o =>
+        {
+            endsWithRetry |= Under(o, "Retry");
+            return ScreenOf(o);
+        });
+        if (endsWithRetry)
+        {
+            captions.AddRange(Captions(assets, "UI_Main", o => Under(o, "FailPanel") ? "end" : null));
+        }
+
+        return captions;
+    }
+
+    private static bool Under(SceneObject o, string name)
+    {
+        for (var t = o.transform.parent; t is not null; t = t.parent)
+        {
+            if (t.name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<Caption> Captions(string assets, string level, Func<SceneObject, string?> screenOf)
     {
         var captions = new List<Caption>();
         using var runtime = new Runtime(new RuntimeOptions
@@ -171,7 +205,7 @@ public sealed class TextContrastTests : IDisposable
         {
             if (o.GetComponent<Text>() is { } text && o.transform is RectTransform rt && text.text.Length > 0)
             {
-                var screen = ScreenOf(o);
+                var screen = screenOf(o);
                 if (screen is not null)
                 {
                     captions.Add(new Caption(o.name, screen, rt.GetWorldRect(), text.color));
@@ -192,11 +226,10 @@ public sealed class TextContrastTests : IDisposable
                     return "start";
                 case "InGame":
                     return "game";
-                case "Retry":
-                    return "end";
                 case "PauseButton":
                     return "always";
                 case "Continue":
+                case "Retry":
                 case "PausePanel":
                     return null;
             }
