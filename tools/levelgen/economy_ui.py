@@ -2,6 +2,7 @@
 changes each pose level needs so the HUD fits above it. Called from generate.py.
 """
 import photo
+import shop
 import math
 import os
 import struct
@@ -30,6 +31,7 @@ FEEDBACK = {
     "Win": [("Amazing show!", "#FFC400FF"), ("Superstar!", "#FF4FB0FF"), ("Fabulous!", "#3FE0FFFF")],
     "Fail": [("Oops!", "#FF5A5AFF"), ("Out of step!", "#FF8A3DFF"), ("So close!", "#FFB03DFF")],
 }
+FEEDBACK.update(shop.FEEDBACK)
 # Bonus bar (anchored units of the 1080-wide canvas): nested zones around the centre, x5 in the middle.
 BAR_HALF = 450
 ZONES = {"green": 95, "yellow": 215, "orange": 330, "red": 430}
@@ -314,7 +316,7 @@ def win_screen():
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
             text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
-        ] + gems + photo.win_panel_button(image, text)}
+        ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
         if child["id"] == "bonusButton":
@@ -374,6 +376,7 @@ def ui_scene():
         screens,
         feedback_canvas(),
     ]
+    shop.add_to_ui(objects, image, text)
     write_json("Scenes/UI_Main.scene.json", {"objects": objects})
 
 
@@ -426,6 +429,7 @@ def write_all():
     data_assets()
     gems_animation()
     ui_scene()
+    shop.write_all()
 
 
 def level_hud_room(objects):
@@ -458,9 +462,10 @@ def level_hud_room(objects):
         for comp in play["components"]:
             if comp["type"] == "PlaySystem":
                 comp["slider"] = "#sliderValue/Slider"
+    shop.tap_panel_button(by_id, image, text)
     player = by_id.get("player")
     if player:
-        player["components"].append({"type": "WearUnlockedOutfit"})
+        player["components"].append({"type": "WearWornOutfit"})
 
 
 def runway_hud_room(objects):

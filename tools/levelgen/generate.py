@@ -17,6 +17,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -86,6 +87,7 @@ ENVIRONMENTS = {
                  "floor": "#2C2252FF", "stage": "#FF3FA4FF", "backdrop": "#21104AFF", "accent": "#3FF2FFFF",
                  "light": ("#E9D9FFFF", 0.95, [40, 170, 0])},
 }
+ENVIRONMENTS.update(shop.STAGES)  # sold in the wardrobe; in the rotation once owned
 
 
 def write_json(relative, data):
@@ -483,7 +485,11 @@ def catalogue():
     write_json("Resources/SceneManagementData/MainScenesData.json", main)
 
 
+RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (sprites(): edge)
+
+
 if __name__ == "__main__":
+    targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
     guides.write_assets(png, write_json)
