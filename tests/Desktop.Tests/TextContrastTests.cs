@@ -23,8 +23,6 @@ public sealed class TextContrastTests : IDisposable
     private const int StartShot = 40;
     private const int GameShot = 43;
     private const int EndShot = 385;
-    // The end of a show is the end-of-level screen of the UI scene, over the level.
-    private const string UiScene = "UI_Main";
     private const string Script = "41 press 20 300\n42 release 20 300\n44 press 270 845\n45 release 270 845\n";
 
     private readonly ITestOutputHelper _output;
@@ -68,13 +66,13 @@ public sealed class TextContrastTests : IDisposable
         foreach (var (run, (code, stderr)) in shots.OrderBy(s => s.run.MainProgression))
         {
             Assert.True(code == 0, $"{run.Level}: exit {code}\n{WithoutInfo(stderr)}");
-            var captions = Layout(assets, run.Level).Concat(Layout(assets, UiScene)).ToList();
+            var captions = Layout(assets, run.Level);
             foreach (var (screen, frame) in Screens(run))
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                // The HUD's buttons stay while the level plays; the end-of-level screen covers them.
-                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "hud" && screen != "end")))
+                // The end-of-level screens cover the level's own corner buttons once the show is over.
+                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "always" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
@@ -181,8 +179,41 @@ public sealed class TextContrastTests : IDisposable
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
     }
 
-    /// <summary>Where a scene's texts sit on a 540x960 screen and which screen shows them, from the scene built headless.</summary>
+    /// <summary>
+    /// Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless; the
+    /// end of a (wrong) show of a pose level is the UI scene's level-fail screen, which takes over from the level's own
+    /// "Try again" texts.
+    /// </summary>
     private static List<Caption> Layout(string assets, string level)
+    {
+        var endsWithRetry = false;
+        var captions = Captions(assets, level, o =>
+        {
+            endsWithRetry |= Under(o, "Retry");
+            return ScreenOf(o);
+        });
+        if (endsWithRetry)
+        {
+            captions.AddRange(Captions(assets, "UI_Main", o => Under(o, "FailPanel") ? "end" : null));
+        }
+
+        return captions;
+    }
+
+    private static bool Under(SceneObject o, string name)
+    {
+        for (var t = o.transform.parent; t is not null; t = t.parent)
+        {
+            if (t.name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<Caption> Captions(string assets, string level, Func<SceneObject, string?> screenOf)
     {
         var captions = new List<Caption>();
         using var runtime = new Runtime(new RuntimeOptions
@@ -199,7 +230,7 @@ public sealed class TextContrastTests : IDisposable
         {
             if (o.GetComponent<Text>() is { } text && o.transform is RectTransform rt && text.text.Length > 0)
             {
-                var screen = ScreenOf(o);
+                var screen = screenOf(o);
                 if (screen is not null)
                 {
                     captions.Add(new Caption(o.name, screen, rt.GetWorldRect(), text.color));
@@ -220,14 +251,11 @@ public sealed class TextContrastTests : IDisposable
                     return "start";
                 case "InGame":
                     return "game";
-                case "LevelEndFail":
-                    return "end";
                 case "PauseButton":
-                    return "hud";
-                case "Retry":
+                    return "always";
                 case "Continue":
+                case "Retry":
                 case "PausePanel":
-                case "LevelEndWin":
                     return null;
             }
         }

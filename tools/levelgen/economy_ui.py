@@ -38,7 +38,7 @@ ZONES = {"green": 95, "yellow": 215, "orange": 330, "red": 430}
 ZONE_COLOURS = [("x2", "#FF4F6AFF"), ("x3", "#FF9A3DFF"), ("x4", "#FFD93DFF"), ("x5", "#4FE07AFF")]
 INDICATOR_SPEED = 420  # screen pixels per second
 
-PINK = "#FF4F9AFF"
+PINK = "#D6246EFF"  # white captions on it read at 4.8:1
 INK = "#2A1446FF"
 
 
@@ -472,3 +472,18 @@ def level_hud_room(objects):
     player = by_id.get("player")
     if player:
         player["components"].append({"type": "WearWornOutfit"})
+
+
+def runway_hud_room(objects):
+    """The same room for the HUD on a runway level: its own number goes and the dressing hint moves under the HUD."""
+    def walk(nodes):
+        for node in nodes:
+            yield node
+            yield from walk(node.get("children", []))
+    by_id = {o.get("id"): o for o in walk(objects)}
+    tap = by_id.get("tapPanel")
+    if tap:
+        tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
+    hint = by_id.get("dressHint")
+    if hint:
+        hint["rect"]["anchoredPosition"] = [0, -300]
