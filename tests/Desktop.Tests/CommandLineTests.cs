@@ -16,12 +16,17 @@ public sealed class CommandLineTests
     [InlineData("--size", "540x99999")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
+    [InlineData("--frames", "1000001")]
+    [InlineData("--frames", "2147483647")]
+    [InlineData("--autoplay", "100001")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", " ")]
     [InlineData("--autoplay", "-1")]
     [InlineData("saves", "wipe")]
     public void Usage_errors_exit_with_2_and_say_what_is_wrong(string option, string value)
     {
         var cli = new CliHarness();
-        string[] args = value.Length == 0 ? [option, "--headless"] : [option, value, "--headless"];
+        string[] args = value.Length == 0 && option != "--data-dir" ? [option, "--headless"] : [option, value, "--headless"];
 
         var code = cli.Run(args);
 
@@ -110,6 +115,11 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("1 jump 3 4", "line 1: unknown action 'jump'")]
     [InlineData("# comment\n2 press 10", "line 2: 'press' needs two numbers")]
+    [InlineData("5 key 99999", "line 1: 'key' needs a key name such as P, Space or F2, got '99999'")]
+    [InlineData("5 keydown -1", "line 1: 'keydown' needs a key name such as P, Space or F2, got '-1'")]
+    [InlineData("5 keyup Nope", "line 1: 'keyup' needs a key name such as P, Space or F2, got 'Nope'")]
+    [InlineData("1 key P\n1000001 key P", "line 2: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '1000001 key P'")]
+    [InlineData("0 press 1 2", "line 1: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '0 press 1 2'")]
     public void A_broken_script_names_the_file_and_line(string script, string expected)
     {
         using var tmp = new TempDir();
@@ -117,6 +127,36 @@ public sealed class CommandLineTests
         var cli = new CliHarness();
         Assert.Equal(ExitCodes.Failure, cli.Run("--headless", "--script", file, "--data-dir", tmp.Sub("data")));
         Assert.Contains(file + ", " + expected, cli.Error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("a file one byte over the limit")]
+    [InlineData("/dev/zero")]
+    public void A_script_larger_than_the_limit_is_refused_unread(string source)
+    {
+        using var tmp = new TempDir();
+        var file = source;
+        if (source.StartsWith('a'))
+        {
+            file = Path.Combine(tmp.Path, "huge.script");
+            using var f = File.Create(file);
+            f.SetLength(ScriptedInputSource.MaxScriptBytes + 1L);
+        }
+
+        var cli = new CliHarness();
+        Assert.Equal(ExitCodes.Failure, cli.Run("--headless", "--script", file, "--data-dir", tmp.Sub("data")));
+        Assert.Contains($"{file}: the script is larger than 16 MB; it was not read.", cli.Error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_help_states_the_bounds_and_what_an_unwritable_folder_does()
+    {
+        var cli = new CliHarness();
+        Assert.Equal(ExitCodes.Ok, cli.Run("--help"));
+        var help = string.Join(' ', cli.Output.ToString().Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("Stop after N frames (1 to 1000000)", help, StringComparison.Ordinal);
+        Assert.Contains("frames 1 to 1000000, files up to 16 MB", help, StringComparison.Ordinal);
+        Assert.Contains("A folder the game cannot write to is reported with its path and the run exits with 1", help, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -5,6 +5,9 @@ namespace PoseParty.Desktop.Tests;
 
 public sealed class SavesCommandTests
 {
+    private const string MainRecord = "Core.QX_ProgressionSystem_MainProgressionSaveData.save";
+    private const string CoinsRecord = "Core.QX_Coinsystem_CoinSaveData.save";
+
     [Fact]
     public void Show_lists_the_save_files_as_json_and_leaves_other_files_out()
     {
@@ -20,6 +23,8 @@ public sealed class SavesCommandTests
 
         var doc = JsonNode.Parse(cli.Output.ToString())!;
         Assert.Equal(tmp.Path, (string?)doc["dataDir"]);
+        // No coin record: the balance the game would start from.
+        Assert.Equal(0, (int)doc["coins"]!);
         var saves = doc["saves"]!.AsArray();
         Assert.Equal(
             [("Progress.save", 5L), ("Progress.save.corrupt-20260101", 2L), ("Settings.save", 2L)],
@@ -60,11 +65,37 @@ public sealed class SavesCommandTests
 
         Assert.Equal(ExitCodes.Ok, cli.Run(services, "--data-dir", tmp.Path, "saves", "show"));
 
-        var saves = JsonNode.Parse(cli.Output.ToString())!["saves"]!.AsArray();
+        var doc = JsonNode.Parse(cli.Output.ToString())!;
+        var saves = doc["saves"]!.AsArray();
         Assert.Equal(12345, (int)saves[0]!["record"]!["coinAmount"]!);
+        Assert.Equal(12345, (int)doc["coins"]!);
         Assert.Equal(11, (int)saves[1]!["record"]!["coreProgressions"]!["Core B"]!);
         Assert.Contains("cannot be decoded", (string?)saves[2]!["error"], StringComparison.Ordinal);
         Assert.Equal(3, Directory.GetFiles(tmp.Path).Length);
+    }
+
+    [Fact]
+    public async Task Show_reports_a_FIFO_or_a_link_named_like_a_save_without_opening_it()
+    {
+        using var tmp = new TempDir();
+        var fifo = Path.Combine(tmp.Path, CoinsRecord);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            p.WaitForExit();
+        }
+
+        File.CreateSymbolicLink(Path.Combine(tmp.Path, MainRecord), "/dev/zero");
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.SaveInspector = new RecordSaveInspector();
+        var run = Task.Run(() => cli.Run(services, "saves", "show", "--data-dir", tmp.Path));
+
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(20))));
+        Assert.Equal(ExitCodes.Ok, await run);
+        var saves = JsonNode.Parse(cli.Output.ToString())!["saves"]!.AsArray();
+        var entry = Assert.Single(saves);
+        Assert.Contains("it is a FIFO, device or socket, not a file", (string?)entry!["error"], StringComparison.Ordinal);
+        Assert.Equal(2, Directory.GetFileSystemEntries(tmp.Path).Length);
     }
 
     [Fact]
@@ -86,7 +117,7 @@ public sealed class SavesCommandTests
     public void Reset_asks_first_and_deletes_only_on_yes(string answer, bool deleted)
     {
         using var tmp = new TempDir();
-        var save = tmp.File("Progress.save");
+        var save = tmp.File(MainRecord);
         var other = tmp.File("keep.txt");
         var cli = new CliHarness { StdIn = answer };
 
@@ -102,19 +133,25 @@ public sealed class SavesCommandTests
     {
         using var tmp = new TempDir();
         var data = tmp.Sub("data");
-        var outside = tmp.File("outside/Precious.save", "keep me");
+        var outside = tmp.File("outside/" + CoinsRecord, "keep me");
         var outsideDir = Path.GetDirectoryName(outside)!;
-        File.CreateSymbolicLink(Path.Combine(data, "Linked.save"), outside);
-        Directory.CreateSymbolicLink(Path.Combine(data, "linked-folder.save"), outsideDir);
-        var own = tmp.File("data/Mine.save");
+        File.CreateSymbolicLink(Path.Combine(data, CoinsRecord), outside);
+        Directory.CreateSymbolicLink(Path.Combine(data, "Core.QX_ProgressionSystem_CoreProgressionsSaveData.save"), outsideDir);
+        var own = tmp.File("data/" + MainRecord);
+        var quarantined = tmp.File("data/" + MainRecord + ".corrupt-20260101T000000Z", "kept for recovery");
+        var other = tmp.File("data/Other.save", "not the game's");
         var cli = new CliHarness();
 
         Assert.Equal(ExitCodes.Ok, cli.Run("saves", "reset", "--yes", "--data-dir", data));
 
         Assert.DoesNotContain("[y/N]", cli.Output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Deleted 1 save files", cli.Output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Left 4 other entries", cli.Output.ToString(), StringComparison.Ordinal);
         Assert.False(File.Exists(own));
-        Assert.True(File.Exists(outside), "the file behind a link survives");
-        Assert.NotNull(new FileInfo(Path.Combine(data, "Linked.save")).LinkTarget);
+        Assert.True(File.Exists(quarantined));
+        Assert.True(File.Exists(other));
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.NotNull(new FileInfo(Path.Combine(data, CoinsRecord)).LinkTarget);
     }
 
     [Fact]
@@ -122,18 +159,22 @@ public sealed class SavesCommandTests
     {
         using var tmp = new TempDir();
         var home = tmp.Sub("home");
-        File.WriteAllText(Path.Combine(home, "Keep.save"), "x");
+        File.WriteAllText(Path.Combine(home, MainRecord), "x");
         var link = Path.Combine(tmp.Path, "to-home");
         Directory.CreateSymbolicLink(link, home);
 
-        foreach (var (dir, reason) in new[] { ("/", "a file-system root"), (home, "the home folder"), (home + "/", "the home folder"), (link, "the home folder") })
+        foreach (var (dir, shown, reason) in new[]
+        {
+            ("/", "/", "it is a file-system root"), (home, home, "it is the home folder"), (home + "/", home, "it is the home folder"),
+            (link, home, "it is the home folder"), (link + "/", home, "it is the home folder"), (tmp.Path, tmp.Path, "it holds the home folder"),
+        })
         {
             var cli = new CliHarness().Env("HOME", home);
             Assert.Equal(ExitCodes.Failure, cli.Run("saves", "reset", "--yes", "--data-dir", dir));
-            Assert.Contains($"refusing to reset saves in '{Path.GetFullPath(dir)}': it is {reason}", cli.Error.ToString(), StringComparison.Ordinal);
+            Assert.Contains($"refusing to use \"{shown}\" as the data folder: {reason}", cli.Error.ToString(), StringComparison.Ordinal);
         }
 
-        Assert.True(File.Exists(Path.Combine(home, "Keep.save")));
+        Assert.True(File.Exists(Path.Combine(home, MainRecord)));
     }
 
     [Fact]

@@ -67,3 +67,61 @@ public sealed class ValidateCommandTests
         Assert.Contains("saveVerzion", errors, StringComparison.Ordinal);
     }
 }
+
+public sealed class CamerasAndGuidesCheckTests
+{
+    private static void Camera(string name, Core.CameraCode code)
+    {
+        var obj = new SceneObject(name);
+        obj.AddComponent<VirtualCamera>();
+        obj.AddComponent<Core.QX_Camera_CameraController>().cameraCode = code;
+    }
+
+    [Fact]
+    public void Validate_reports_a_camera_code_used_twice_a_guide_id_no_guide_carries_and_a_missing_noise_profile()
+    {
+        using var tmp = new TempDir();
+        var source = new InMemorySceneSource()
+            .Add("Twice", _ =>
+            {
+                Camera("Wide", Core.CameraCode.Main);
+                Camera("AlsoWide", Core.CameraCode.Main);
+                Camera("Lose", Core.CameraCode.LevelLose);
+            })
+            .Add("Lesson", _ =>
+            {
+                Camera("Wide", Core.CameraCode.Main);
+                new SceneObject("Drag").AddComponent<Stylora.Guides.QX_Guide_Guide>().id = "DragGuide";
+                var tutorial = new SceneObject("Tutorial").AddComponent<PoseParty.Game.Content.PoseTutorial>();
+                tutorial.pulseGuideIds = ["Pulse_LeftHand"];
+            });
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new CamerasAndGuidesCheck(_ => source));
+
+        Assert.Equal(ExitCodes.Failure, cli.Run(services, "validate", "--assets-dir", tmp.Path));
+
+        var output = cli.Output.ToString();
+        var errors = cli.Error.ToString();
+        Assert.Contains("FAIL  Twice (3 cameras, 0 guides)", output, StringComparison.Ordinal);
+        Assert.Contains("scene Twice: camera code Main is used by 2 cameras (Wide, AlsoWide)", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("LevelLose is used", errors, StringComparison.Ordinal);
+        Assert.Contains("scene Lesson: 'Tutorial' calls guide id 'PerformGuide', which no guide carries.", errors, StringComparison.Ordinal);
+        Assert.Contains("scene Lesson: 'Tutorial' calls guide id 'Pulse_LeftHand', which no guide carries.", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("'DragGuide'", errors, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(tmp.Path, "Resources", "CameraSystem/6DNoise.json") + ": the camera noise profile is missing", errors, StringComparison.Ordinal);
+        Assert.Contains("4 problem(s)", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_s_own_levels_pass()
+    {
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new CamerasAndGuidesCheck());
+        Assert.Equal(ExitCodes.Ok, cli.Run(services, "validate", "--assets-dir", AssetPaths.FindAssetsRoot()));
+        Assert.Contains("ok    Level_Dance_01 (4 cameras, 4 guides)", cli.Output.ToString(), StringComparison.Ordinal);
+    }
+}

@@ -174,8 +174,8 @@ public sealed partial class WindowTests : IDisposable
 
         Assert.True(yellow == pressed, $"gizmo line {(pressed ? "drawn" : "hidden")} above the sphere");
 
-        // The overlay's first label sits in the top-left corner on a darkened box.
-        var corner = png!.AtScreen(8f, 960f - 9f);
+        // The overlay's first label sits on a darkened box in the top-left corner, under the frame-time band.
+        var corner = png!.AtScreen(8f, 960f - 35f);
         var background = (Color32)BuiltInScenes.TestBackground;
         Assert.True((corner.B < background.b - 20) == pressed, $"overlay box {(pressed ? "shown" : "hidden")}: {corner}");
     }

@@ -11,7 +11,12 @@ import os
 import struct
 import zlib
 
+import icons
+import cameras
+import guides
 import targets
+import economy_ui
+import photo
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -190,6 +195,9 @@ def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style
     components = [comp]
     if edge:
         width = max(4, round(size / 14))
+        # A dark caption gets a light edge instead, so the edge always stands apart from the letters.
+        if targets.contrast(color, edge) < 4.5:
+            edge = "#FFFFFFFF"
         components.append({"type": "Outline", "effectColor": edge, "effectDistance": [width, -width]})
     return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": components}
 
@@ -233,19 +241,6 @@ def dress(outfit):
     return component
 
 
-def show_end_panel():
-    """What comes next once the show is over; the end-of-level screens replace this panel when they exist."""
-    full = rect((0, 0), (1, 1))
-    return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
-        {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
-            text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
-        {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
-            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
-    ]}
-
-
 def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
     return {"id": id_, "name": id_, "rect": rect((0.5, 0.5), (0.5, 0.5), pos, size),
             "components": [{"type": "Image", "color": colour},
@@ -253,16 +248,28 @@ def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
             "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
 
 
+def sound_switch(id_, music, x):
+    """A pause-panel switch for every sound or the music alone; its label says the current state."""
+    what = "Music" if music else "Sound"
+    b = button(id_, what + ": On", (x, 0), (310, 120), "#5B3C8FFF", "UIButton_Toggle", target="#%s/SoundSwitch" % id_)
+    b["components"].append({"type": "SoundSwitch", "music": music, "label": "#%sText/Text" % id_,
+                            "onText": what + ": On", "offText": what + ": Off"})
+    b["children"][0]["components"][0]["fontSize"] = 56
+    return b
+
+
 def pause_ui():
-    """The pause button (top right) and the pause panel it opens; Esc opens it too."""
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
     full = rect((0, 0), (1, 1))
     return {"id": "pause", "name": "Pause", "rect": full,
             "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
                             "settingsSlot": "#pauseSettings"}],
             "children": [
-                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-95, -95), (130, 130)),
-                 "components": [{"type": "Image", "color": "#FFFFFFD9"}, {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
-                 "children": [text("pauseIcon", "II", 72, (0, 0), (130, 130), color="#2A0F4DFF", style="Bold", edge=None)]},
+                # Under the coin counter, matching the speaker button under the level label.
+                {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
+                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
+                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
                  # The backdrop takes every press, so nothing behind the panel reacts.
                  "components": [{"type": "Image", "color": "#14062BCC"}],
@@ -270,8 +277,8 @@ def pause_ui():
                      {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
                       "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
                      text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
-                     # Sound and music switches go here once the game has sound.
-                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120)),
+                      "children": [sound_switch("soundSwitch", False, -165), sound_switch("musicSwitch", True, 165)]},
                      button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
                      button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
                      button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
@@ -357,7 +364,6 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
-            show_end_panel(),
             pause_ui(),
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
@@ -372,9 +378,13 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
                         "maxCorrectDistance": 0.3, "snapDistance": 0.12},
-                       {"type": "PlayFeedback", "showEndPanel": "#showEnd", "continueText": "#showEndWin",
-                        "retryText": "#showEndLose", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
+                       {"type": "PlayFeedback", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
                         "fade": "#fade/Image"}]})
+    cameras.add_cameras(objects)
+    cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
+    guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
+    economy_ui.level_hud_room(objects)
+    photo.add_photo_booth(objects)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -404,6 +414,7 @@ def environment(name, env):
                          "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
                          "changeSkybox": True, "skybox": "@" + sky},
                         {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
+        {"id": "music", "name": "StageMusic", "components": [{"type": "StageMusic", "loop": "music_" + short.lower()}]},
         shape("Floor", (0, -0.06, -2.0), {"type": "Cylinder", "radius": 7.0, "height": 0.1, "segments": 72}, floor),
         shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),
         shape("StageRim", (0, 0.0, -0.9), {"type": "Torus", "radius": 2.3, "thickness": 0.05, "segments": 72}, accent, rotation=[90, 0, 0]),
@@ -434,6 +445,7 @@ def environment(name, env):
             objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8}, accent))
         objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
         objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
+    cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
 
 
@@ -465,9 +477,14 @@ RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (s
 if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
+    icons.write(png)
+    guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
     for number, entry in enumerate(LEVELS, start=1):
         level(number, *entry)
     catalogue()
+    import runway  # the runway level family: its own core, stage and levels
+    runway.generate()
+    economy_ui.write_all()
     print("wrote %d levels and %d environments" % (len(LEVELS), len(ENVIRONMENTS)))

@@ -15,11 +15,22 @@ public sealed class CliServices
 
     public Func<bool> HasDisplay { get; init; } = DisplayProbe.IsAvailable;
 
+    /// <summary>Null when the data folder can be written, else the message; tests stand in a folder that refuses writes.</summary>
+    public Func<string, string?> CheckWritable { get; init; } = DataFolder.CheckWritable;
+
     /// <summary>Decodes save files for `saves show`; until the save layer provides one, files are listed with name and size.</summary>
     public ISaveInspector SaveInspector { get; set; } = new ListingSaveInspector();
 
     /// <summary>The checks `validate` runs, in order.</summary>
-    public List<IContentCheck> Checks { get; } = [new SceneLoadCheck(), new AssetLoadCheck(), new LevelsCheck()];
+    public List<IContentCheck> Checks { get; } =
+    [
+        new SceneLoadCheck(),
+        new AssetLoadCheck(),
+        new LevelsCheck(),
+        new BehaviourUseCheck(),
+        new CamerasAndGuidesCheck(),
+        new EconomyUiCheck(),
+    ];
 
     /// <summary>
     /// The game's own player for --autoplay: returns the input source that plays the given number of levels

@@ -1,3 +1,5 @@
+using Core;
+using Core.Saving;
 using PoseParty.Engine;
 
 namespace PoseParty.Desktop;
@@ -5,21 +7,24 @@ namespace PoseParty.Desktop;
 /// <summary>Where the save files live and whether that place can be used.</summary>
 public static class DataFolder
 {
-    /// <summary>--data-dir, else POSEPARTY_DATA_DIR, else the user's default; always a full path.</summary>
+    /// <summary>
+    /// --data-dir, else POSEPARTY_DATA_DIR, else the user's default; always the real, absolute path (a link on the
+    /// way is resolved here, once, and the folder it names is used from then on).
+    /// </summary>
     public static string Resolve(string? option, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(option))
         {
-            return Path.GetFullPath(option);
+            return SaveFolder.ResolveReal(option);
         }
 
         var fromEnv = environment(AssetPaths.DataDirEnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv))
         {
-            return Path.GetFullPath(fromEnv);
+            return SaveFolder.ResolveReal(fromEnv);
         }
 
-        return Path.GetFullPath(AssetPaths.DefaultDataPath());
+        return SaveFolder.ResolveReal(AssetPaths.DefaultDataPath());
     }
 
     /// <summary>
@@ -54,5 +59,52 @@ public static class DataFolder
         {
             return $"cannot use the data folder '{dir}': {ex.Message}";
         }
+    }
+
+    /// <summary>
+    /// Null when a new file can be created, flushed and removed in the folder (what every save does); otherwise a
+    /// message naming the folder.
+    /// </summary>
+    public static string? CheckWritable(string dir)
+    {
+        var probe = Path.Combine(dir, "poseparty-write-check.tmp-" + Environment.ProcessId);
+        try
+        {
+            using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.WriteByte(0);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write to the data folder '{dir}': {ex.Message} The game needs to save its progress there.";
+        }
+    }
+
+    /// <summary>Removes temporary files that runs killed mid-save left behind; only the folder's lock holder may.</summary>
+    public static int RemoveStaleTemporaries(string dir)
+    {
+        var removed = 0;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
+        {
+            if (SaveFileNames.IsTemporary(Path.GetFileName(entry)) && NativeFiles.KindOf(entry) == SaveFileKind.Regular)
+            {
+                try
+                {
+                    File.Delete(entry);
+                    removed++;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Left for the next start; it is never read.
+                }
+            }
+        }
+
+        return removed;
     }
 }

@@ -7,11 +7,15 @@ namespace PoseParty.Desktop;
 /// <summary>The `poseparty` command line: options of the play run, and the saves and validate commands.</summary>
 public sealed class PosePartyCli
 {
+    /// <summary>The most levels one --autoplay run plays.</summary>
+    public const int MaxAutoplayLevels = 100_000;
+
     private readonly CliServices _services;
 
     private readonly Option<string> _dataDir = new("--data-dir")
     {
-        Description = "Folder of the save files (default: $POSEPARTY_DATA_DIR, else the user's local data folder + /PoseParty).",
+        Description = "Folder of the save files (default: $POSEPARTY_DATA_DIR, else the user's local data folder + /PoseParty). " +
+            "One running game per folder. A folder the game cannot write to is reported with its path and the run exits with 1.",
         HelpName = "DIR",
         Recursive = true,
     };
@@ -36,9 +40,17 @@ public sealed class PosePartyCli
     };
 
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in full screen." };
-    private readonly Option<string> _script = new("--script") { Description = "Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...), X and Y in window pixels from the top-left.", HelpName = "FILE" };
-    private readonly Option<int?> _autoplay = new("--autoplay") { Description = "The game plays N levels by itself.", HelpName = "N" };
-    private readonly Option<int?> _frames = new("--frames") { Description = "Stop after N frames. Runs with --frames or --script step 1/60 s a frame, so they show the same frames on any machine.", HelpName = "N" };
+    private readonly Option<string> _script = new("--script")
+    {
+        Description = $"Scripted input: one event a line (\"FRAME press X Y\", \"FRAME key P\"...), X and Y in window pixels from the top-left; frames 1 to {ScriptedInputSource.MaxFrame}, files up to {ScriptedInputSource.MaxScriptBytes / (1024 * 1024)} MB.",
+        HelpName = "FILE",
+    };
+    private readonly Option<int?> _autoplay = new("--autoplay") { Description = $"The game plays N levels by itself (1 to {MaxAutoplayLevels}).", HelpName = "N" };
+    private readonly Option<int?> _frames = new("--frames")
+    {
+        Description = $"Stop after N frames (1 to {ScriptedInputSource.MaxFrame}). Runs with --frames or --script step 1/60 s a frame, so they show the same frames on any machine.",
+        HelpName = "N",
+    };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame (the frame given by --frames).", HelpName = "PATH" };
     private readonly Option<int[]> _screenshotFrames = new("--screenshot-frames")
     {
@@ -51,14 +63,41 @@ public sealed class PosePartyCli
     private readonly Option<bool> _watch = new("--watch") { Description = "Rebuild the level in the window when a scene or data file is saved; a broken file's problem shows on screen." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
-    private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _reportTiming = new("--report-timing")
+    {
+        Description = "At exit print the start-up time and per-frame figures (median and 95th percentile frame time, draw calls, vertices); frames step a fixed 1/60 s and are not capped.",
+    };
+
+    private readonly Option<AntiAliasing> _antiAliasing = new("--anti-aliasing")
+    {
+        Description = "Edge smoothing: fxaa (a post-process pass, the default), msaa (4x multisampling) or off.",
+        HelpName = "fxaa|msaa|off",
+        DefaultValueFactory = _ => AntiAliasing.Fxaa,
+    };
+
+    private readonly Option<bool> _unbatched = new("--unbatched") { Hidden = true };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
+    private readonly Option<bool> _frameRateTest = new("--frame-rate-test")
+    {
+        Description = "Development: switch the frame cap between random high (150-300) and low (15-60) targets every 2 s and print the frame rate reached at each (use with --frames).",
+    };
+
+    private readonly Argument<string> _exportDir = new("DIR") { Description = "Folder for the PNG files (created when missing)." };
+
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
 
     public PosePartyCli(CliServices services)
     {
         _services = services;
-        PositiveOnly(_autoplay);
-        PositiveOnly(_frames);
+        PositiveOnly(_autoplay, MaxAutoplayLevels);
+        PositiveOnly(_frames, ScriptedInputSource.MaxFrame);
+        _dataDir.Validators.Add(static r =>
+        {
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value))
+            {
+                r.AddError("--data-dir: expected a folder, got an empty value.");
+            }
+        });
         _builtInScene.AcceptOnlyFromAmong([.. BuiltInScenes.Names]);
         Root = Build();
     }
@@ -101,7 +140,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _watch, _headless, _builtInScene, _reportTiming })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _watch, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -117,6 +156,16 @@ public sealed class PosePartyCli
         saves.Subcommands.Add(show);
         saves.Subcommands.Add(reset);
         root.Subcommands.Add(saves);
+
+        var photos = new Command("photos", "The photos taken after right shows (one per level).");
+        var listPhotos = new Command("list", "List the saved photos: level, size, file.");
+        listPhotos.SetAction(ListPhotos);
+        var exportPhotos = new Command("export", "Write every saved photo as a PNG file into DIR (named after its level).");
+        exportPhotos.Arguments.Add(_exportDir);
+        exportPhotos.SetAction(ExportPhotos);
+        photos.Subcommands.Add(listPhotos);
+        photos.Subcommands.Add(exportPhotos);
+        root.Subcommands.Add(photos);
 
         var validate = new Command("validate", "Load every scene and asset headless and report what is wrong.");
         validate.SetAction(Validate);
@@ -153,14 +202,14 @@ public sealed class PosePartyCli
         return [.. frames];
     }
 
-    private static void PositiveOnly(Option<int?> option)
+    private static void PositiveOnly(Option<int?> option, int max)
     {
         option.CustomParser = r =>
         {
             var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1)
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1 || n > max)
             {
-                r.AddError($"{option.Name}: expected a whole number of 1 or more, got '{text}'.");
+                r.AddError($"{option.Name}: expected a whole number from 1 to {max}, got '{text}'.");
                 return null;
             }
 
@@ -206,7 +255,16 @@ public sealed class PosePartyCli
             Watch = p.GetValue(_watch),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
+            AntiAliasing = p.GetValue(_antiAliasing),
+            Unbatched = p.GetValue(_unbatched),
+            Mute = p.GetValue(_mute),
+            FrameRateTest = p.GetValue(_frameRateTest),
         };
+
+        if (options.Headless && options.FrameRateTest)
+        {
+            return Usage("--frame-rate-test measures the window's frame cap; it cannot be used with --headless.");
+        }
 
         if (options.Headless && options.ScreenshotPath is not null)
         {
@@ -223,12 +281,13 @@ public sealed class PosePartyCli
             return Usage("--screenshot-frames needs --screenshot PATH to name the pictures.");
         }
 
-        if (DataFolder.Check(options.DataDir, create: true) is { } problem)
+        using var claim = DataFolderClaim.Acquire(options.DataDir, _services, out var problem);
+        if (claim is null)
         {
-            return Fail(problem);
+            return Fail(problem!);
         }
 
-        return new GameLauncher(_services, options).Run();
+        return new PlayRunLauncher(_services, options).Run();
     }
 
     private int ShowSaves(ParseResult p)
@@ -243,6 +302,26 @@ public sealed class PosePartyCli
         return ExitCodes.Ok;
     }
 
+    private int ListPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        return DataFolder.Check(dir, create: false) is { } problem ? Fail(problem) : PhotoFiles.List(dir, _services.Output, _services.Error);
+    }
+
+    private int ExportPhotos(ParseResult p)
+    {
+        var dir = DataDir(p);
+        var target = p.GetValue(_exportDir);
+        if (string.IsNullOrWhiteSpace(target))
+        {
+            return Usage("photos export: the folder to write into must not be empty.");
+        }
+
+        return DataFolder.Check(dir, create: false) is { } problem
+            ? Fail(problem)
+            : PhotoFiles.Export(dir, Path.GetFullPath(target), _services.Output, _services.Error);
+    }
+
     private int ResetSaves(ParseResult p)
     {
         var dir = DataDir(p);
@@ -251,21 +330,27 @@ public sealed class PosePartyCli
             return Fail(problem);
         }
 
-        if (SaveFiles.RefuseReset(dir, _services.Environment("HOME") ?? System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile)) is { } refusal)
+        if (Core.SaveFolder.RefusalFor(dir, _services.Environment("HOME")) is { } refusal)
         {
             return Fail(refusal);
         }
 
-        var files = SaveFiles.List(dir);
+        var files = Core.SaveFolder.ResetTargets(dir);
         if (files.Count == 0)
         {
             _services.Output.WriteLine($"No save files in {dir}.");
             return ExitCodes.Ok;
         }
 
+        using var held = DataFolderLock.TryAcquire(dir, out var locked);
+        if (held is null)
+        {
+            return Fail(locked!);
+        }
+
         if (!p.GetValue(_yes))
         {
-            _services.Output.Write(SaveFiles.Describe(files));
+            _services.Output.Write(SaveFiles.Describe(dir, files));
             _services.Output.Write($"Delete {files.Count} save files in {dir}? [y/N] ");
             _services.Output.Flush();
             var answer = _services.Input.ReadLine()?.Trim();
@@ -277,9 +362,14 @@ public sealed class PosePartyCli
             }
         }
 
-        var failures = SaveFiles.Delete(dir, files, _services.Error);
-        _services.Output.WriteLine($"Deleted {files.Count - failures} save files in {dir}.");
-        return failures == 0 ? ExitCodes.Ok : ExitCodes.Failure;
+        var result = Core.SaveFolder.Reset(dir);
+        _services.Output.WriteLine($"Deleted {result.Deleted.Count} save files in {dir}.");
+        if (result.Left.Count > 0)
+        {
+            _services.Output.WriteLine($"Left {result.Left.Count} other entries (not save records; damaged copies are kept for recovery): {string.Join(", ", result.Left)}.");
+        }
+
+        return ExitCodes.Ok;
     }
 
     private int Validate(ParseResult p)

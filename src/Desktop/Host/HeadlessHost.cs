@@ -16,7 +16,7 @@ public static class HeadlessHost
         var watch = Stopwatch.StartNew();
         var frames = 0;
         runtime.Start();
-        while (!runtime.QuitRequested && !ShouldStop(frames, script, options))
+        while (!runtime.QuitRequested && !ShouldStop(frames, script, options) && Core.GameFailure.For(runtime) is null)
         {
             runtime.Step(FrameTime, input);
             frames++;
@@ -27,7 +27,7 @@ public static class HeadlessHost
             output.WriteLine($"headless: {frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms");
         }
 
-        return ExitCodes.Ok;
+        return Core.GameFailure.For(runtime) is null ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
     internal static bool ShouldStop(int frames, ScriptedInputSource? script, LaunchOptions options)

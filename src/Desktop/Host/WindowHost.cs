@@ -13,8 +13,8 @@ public static class WindowHost
     public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.ScreenshotPath is null)
+        var flags = ConfigFlags.ResizableWindow | FrameCap.Flags(options);
+        if (options.ScreenshotPath is null && options.AntiAliasing == AntiAliasing.Msaa)
         {
             // A capture goes through a render texture without multisampling, so the hint would only cost time.
             flags |= ConfigFlags.Msaa4xHint;
@@ -30,15 +30,14 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
-            // Timing runs go uncapped so that the figures show what a frame costs, not the 60 fps wait.
-            Raylib.SetTargetFPS(options.ReportTiming ? 0 : 60);
+            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var renderer = new RaylibRenderer(options.AssetsDir);
+            using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             if (options.ScreenshotPath is not null && FixedFrameTime(options))
             {
@@ -46,16 +45,26 @@ public static class WindowHost
                 Raylib.SetTargetFPS(0);
             }
             renderer.Attach(runtime);
+            using var audio = new RaylibAudio();
+            var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
             var frameInput = input ?? windowInput;
-            var stats = new FrameStats();
+            var stats = new FrameTiming();
             var frames = 0;
-            var firstFrameMs = -1.0;
+            var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
             using var watcher = options.Watch ? new AssetWatcher(options.AssetsDir, output) : null;
             var frameWatch = Stopwatch.StartNew();
+            var lastFrameSeconds = 0.0;
+            var appliedRate = Application.targetFrameRate;
+            var rateTest = options.FrameRateTest ? new FrameRateTest() : null;
+            if (rateTest is not null)
+            {
+                FrameRateTest.AddTester();
+            }
+
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 // Host keys come from the keyboard, and from a scripted run's input too.
@@ -77,36 +86,55 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
                 watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
-                runtime.Step(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes);
+                runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
+                runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,
+                    renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
+                lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
+                rateTest?.Add(appliedRate, lastFrameSeconds);
+                if (Application.targetFrameRate != appliedRate && !options.ReportTiming)
+                {
+                    // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
+                    appliedRate = Application.targetFrameRate;
+                    Raylib.SetTargetFPS(FrameCap.Target(options, appliedRate));
+                }
                 frameWatch.Restart();
                 frames++;
+                audio.Update(audioState);
                 if (options.ScreenshotPath is { } shotPath && IsShotFrame(options.ScreenshotFrames, frames))
                 {
                     renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
                 }
-                if (firstFrameMs < 0)
-                {
-                    firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                }
+                startUp.Presented();
 
-                if (HeadlessHost.ShouldStop(frames, script, options))
+                if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
                     break;
                 }
             }
 
             var code = ExitCodes.Ok;
-            if (options.ScreenshotPath is { } path)
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                code = ExitCodes.Failure;
+            }
+            else if (options.ScreenshotPath is { } path)
             {
                 code = renderer.SaveLastFrame(path, error) ? ExitCodes.Ok : ExitCodes.Failure;
             }
 
+            if (rateTest is not null)
+            {
+                output.Write(rateTest.Report());
+            }
+
             if (options.ReportTiming)
             {
-                output.WriteLine($"first frame presented {firstFrameMs:F0} ms after process start");
-                output.WriteLine(stats.Summary(frames));
+                output.WriteLine(startUp.Summary());
+                output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
             }
 
             renderer.Detach(runtime);
@@ -143,45 +171,4 @@ public static class WindowHost
 
     private static bool HostKey(KeyboardKey raylib, Key engine, bool scripted, Runtime runtime) =>
         Raylib.IsKeyPressed(raylib) || (scripted && runtime.Input.GetKeyDown(engine));
-
-    /// <summary>Frame-time figures collected without allocating.</summary>
-    private sealed class FrameStats
-    {
-        private const int Warmup = 30;
-        private readonly double[] _frame = new double[8192];
-        private readonly double[] _draw = new double[8192];
-        private long _drawAllocated;
-        private int _count;
-        private int _seen;
-
-        public void Add(double frameMs, double drawMs, long drawAllocated)
-        {
-            _seen++;
-            if (_seen <= Warmup || _count == _frame.Length)
-            {
-                return;
-            }
-
-            _frame[_count] = frameMs;
-            _draw[_count] = drawMs;
-            _drawAllocated += drawAllocated;
-            _count++;
-        }
-
-        public string Summary(int frames)
-        {
-            if (_count == 0)
-            {
-                return $"{frames} frames (too few for frame-time figures: the first {Warmup} are warm-up)";
-            }
-
-            Array.Sort(_frame, 0, _count);
-            Array.Sort(_draw, 0, _count);
-            var median = _frame[_count / 2];
-            return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
-                $"p95 {_frame[_count * 95 / 100]:F2}; renderer CPU ms median {_draw[_count / 2]:F2}; " +
-                $"renderer managed bytes allocated in those frames: {_drawAllocated}");
-        }
-    }
 }

@@ -21,7 +21,7 @@ internal sealed class RaylibDebugGui : PoseParty.Engine.IDebugGui
     }
 
     /// <summary>Starts a new frame of the overlay.</summary>
-    public void Begin() => _cursorY = Pad;
+    public void Begin(float top = 0f) => _cursorY = top + Pad;
 
     public void Label(string text)
     {
@@ -41,6 +41,18 @@ internal sealed class RaylibDebugGui : PoseParty.Engine.IDebugGui
     public void Label(EngineRect rect, string text) => DrawLabel(ToScreen(rect), text);
 
     public bool Button(EngineRect rect, string text) => DrawButton(ToScreen(rect), text);
+
+    public unsafe void Label(EngineRect rect, ReadOnlySpan<char> text, float fontSize, PoseParty.Engine.Color color)
+    {
+        var r = ToScreen(rect);
+        Span<byte> utf8 = stackalloc byte[(text.Length * 3) + 1];
+        var n = System.Text.Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        fixed (byte* p = utf8)
+        {
+            Raylib.DrawTextEx(_font.Font, (sbyte*)p, new Vector2(r.X, r.Y), fontSize, 1f, ColorConvert.ToRaylib(color));
+        }
+    }
 
     private static Rectangle ToScreen(EngineRect r) => new(r.x, Raylib.GetScreenHeight() - r.y - r.height, r.width, r.height);
 

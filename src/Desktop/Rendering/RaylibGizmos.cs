@@ -20,7 +20,7 @@ internal sealed class RaylibGizmos : PoseParty.Engine.IGizmos
         }
     }
 
-    public void DrawLine(Vector3 from, Vector3 to) => Raylib.DrawLine3D(from, to, _color);
+    public void DrawLine(Vector3 start, Vector3 target) => Raylib.DrawLine3D(start, target, _color);
 
     public void DrawWireSphere(Vector3 center, float radius) => Raylib.DrawSphereWires(center, radius, 8, 12, _color);
 

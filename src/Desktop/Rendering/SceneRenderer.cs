@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int SkyBands = 12;
 
     private readonly LitShader _lit;
+    private readonly MeshBatches? _batches;
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly Material _fallbackMaterial = new("Lit");
@@ -47,10 +48,22 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
+        _batches = MeshBatches.TryCreate(textures);
     }
+
+    /// <summary>Draw renderers one by one instead of merged (a development switch to compare the two).</summary>
+    public bool Unbatched { get; set; }
+
+    /// <summary>Merged-group rebuilds so far (0 when nothing is merged).</summary>
+    public int BatchRebuilds => _batches?.Rebuilds ?? 0;
 
     /// <summary>Counts of the last camera pass (tests and the overlay read them).</summary>
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Vertices and triangles the last camera pass sent to the GPU.</summary>
+    public int LastVertices { get; private set; }
+
+    public int LastTriangles { get; private set; }
 
     /// <summary>
     /// Draws the camera into the bound framebuffer of the given size (the screen or a render texture), in the
@@ -59,6 +72,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void DrawCamera(Runtime runtime, Camera camera, int fbWidth, int fbHeight, RaylibGizmos? gizmos)
     {
         LastDrawCalls = 0;
+        LastVertices = 0;
+        LastTriangles = 0;
         var size = new Vector2(fbWidth, fbHeight);
         var r = camera.rect;
         var vx = (int)MathF.Round(Math.Clamp(r.x, 0f, 1f) * size.X);
@@ -83,7 +98,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = runtime.GetService<RenderWorld>();
         var mask = camera.cullingMask;
         _transparentCount = 0;
-        DrawOpaque(world, mask);
+        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main));
         QueueParticles(world, mask);
         DrawTransparent();
         if (gizmos is not null)
@@ -267,15 +282,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _lit.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
             ColorConvert.Rgba(RenderSettings.fogColor), fog);
+        _batches?.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
+            ColorConvert.Rgba(RenderSettings.fogColor), fog);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera)
     {
         var renderers = world.renderers;
+        var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
+        batches?.BeginPass();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isActiveAndEnabled || !mask.Contains(r.sceneObject.layer))
+            if (!r.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // Every batched renderer is visited whatever the camera sees, so that its group knows it is still there.
+            if (batches is not null && batches.Visit(r))
+            {
+                continue;
+            }
+
+            if (!mask.Contains(r.sceneObject.layer))
             {
                 continue;
             }
@@ -320,6 +350,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 DrawPart(entry.Parts[part], material, worldMatrix);
             }
         }
+
+        if (batches is not null)
+        {
+            batches.Update(_camPos, mainCamera);
+            Flush();
+            batches.Draw(mask);
+            LastDrawCalls += batches.LastDrawCalls;
+            LastVertices += batches.LastVertices;
+            LastTriangles += batches.LastTriangles;
+        }
     }
 
     private Material MaterialFor(Renderer r, int part)
@@ -360,6 +400,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         Raylib.DrawMesh(part, _material, Matrix4x4.Transpose(world));
         LastDrawCalls++;
+        LastVertices += part.VertexCount;
+        LastTriangles += part.TriangleCount;
     }
 
     private static EngineColor MainColor(Material m)
@@ -554,6 +596,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The material only borrows the shader and textures; free its map table alone.
         Raylib.MemFree(_material.Maps);
         _lit.Dispose();
+        _batches?.Dispose();
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]

@@ -7,12 +7,14 @@ public enum AnimationWrapMode
 {
     /// <summary>Plays once and holds the last pose.</summary>
     Once = 0,
+    /// <summary>Plays on from the start again after the end.</summary>
     Loop = 1,
 }
 
 /// <summary>The property a track writes on the object at its path.</summary>
 public enum AnimationProperty
 {
+    /// <summary>The local position of the transform at the track's path.</summary>
     LocalPosition = 0,
 
     /// <summary>Quaternion keys [x, y, z, w].</summary>
@@ -20,35 +22,46 @@ public enum AnimationProperty
 
     /// <summary>Euler degree keys [x, y, z], interpolated per angle so turns past 180 work.</summary>
     LocalEulerAngles = 2,
+    /// <summary>The local scale of the transform at the track's path.</summary>
     LocalScale = 3,
 
     /// <summary>The object's active flag; a step channel (value above 0.5 is active).</summary>
     Active = 4,
 
     /// <summary>A float member of a component, named by <see cref="AnimationTrack.member"/>.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Channel kinds by the names the clip files use.")]
     Float = 5,
 }
 
+/// <summary>How a track's values move between two keys.</summary>
 public enum KeyInterpolation
 {
     /// <summary>Cubic Hermite; tangents from the keys or, when absent, Catmull-Rom tangents.</summary>
     Smooth = 0,
+    /// <summary>Straight lines between keys.</summary>
     Linear = 1,
+    /// <summary>Holds each key's value until the next key.</summary>
     Step = 2,
 }
 
 /// <summary>One key: a time in seconds and 1, 3 or 4 numbers, with optional tangents (units per second).</summary>
 public sealed class AnimationKey
 {
+    /// <summary>Seconds from the start of the clip.</summary>
     public float time;
+    /// <summary>The values at this key: 1, 3 or 4 numbers by the track's property.</summary>
     public float[] value = [];
+    /// <summary>Incoming slopes per number for smooth keys (units per second); optional.</summary>
     public float[]? inTangent;
+    /// <summary>Outgoing slopes per number for smooth keys (units per second); optional.</summary>
     public float[]? outTangent;
 
+    /// <summary>An empty key at time 0 (for the data binder).</summary>
     public AnimationKey()
     {
     }
 
+    /// <summary>A key at a time with its channel values.</summary>
     public AnimationKey(float time, params float[] value)
     {
         this.time = time;
@@ -62,6 +75,7 @@ public sealed class AnimationTrack
     /// <summary>Slash-separated child path relative to the animator's object; empty for the object itself.</summary>
     public string path = string.Empty;
 
+    /// <summary>What the track animates.</summary>
     public AnimationProperty property;
 
     /// <summary>
@@ -70,8 +84,10 @@ public sealed class AnimationTrack
     /// </summary>
     public string member = string.Empty;
 
+    /// <summary>How values move between the keys.</summary>
     public KeyInterpolation interpolation = KeyInterpolation.Smooth;
 
+    /// <summary>The keys in time order.</summary>
     public List<AnimationKey> keys = [];
 
     internal float[] Times = [];
@@ -239,17 +255,25 @@ public sealed class AnimationTrack
 /// <summary>A call at a time of a clip: the public method of that name on the animator's object.</summary>
 public sealed class AnimationEvent
 {
+    /// <summary>Seconds from the start of the clip at which the event fires.</summary>
     public float time;
+    /// <summary>The public method called on the animator's object.</summary>
     public string functionName = string.Empty;
+    /// <summary>String argument passed to a method that takes an AnimationEvent.</summary>
     public string stringParameter = string.Empty;
+    /// <summary>Float argument passed to a method that takes an AnimationEvent.</summary>
     public float floatParameter;
+    /// <summary>Int argument passed to a method that takes an AnimationEvent.</summary>
     public int intParameter;
+    /// <summary>Object argument passed to a method that takes an AnimationEvent.</summary>
     public EngineObject? objectReferenceParameter;
 
+    /// <summary>An empty event (for the data binder).</summary>
     public AnimationEvent()
     {
     }
 
+    /// <summary>An event calling a method by name at a time.</summary>
     public AnimationEvent(float time, string functionName)
     {
         this.time = time;
@@ -263,12 +287,16 @@ public sealed class AnimationClip : DataAsset
     /// <summary>Seconds; 0 or less takes the last key or event time.</summary>
     public float length;
 
+    /// <summary>Frames per second the clip was authored at.</summary>
     public float frameRate = 30f;
 
+    /// <summary>What happens after the last key.</summary>
     public AnimationWrapMode wrapMode = AnimationWrapMode.Once;
 
+    /// <summary>The animated channels.</summary>
     public List<AnimationTrack> tracks = [];
 
+    /// <summary>Events, fired when playback passes their time.</summary>
     public List<AnimationEvent> events = [];
 
     private bool _prepared;
@@ -277,6 +305,7 @@ public sealed class AnimationClip : DataAsset
 
     private AnimationEvent[] _sortedEvents = [];
 
+    /// <summary>True when the clip plays in a loop.</summary>
     public bool isLooping => wrapMode == AnimationWrapMode.Loop;
 
     /// <summary>The clip's duration in seconds (never below one frame).</summary>
@@ -307,15 +336,19 @@ public sealed class AnimationClip : DataAsset
         return track;
     }
 
+    /// <summary>Adds a local-position track for the child at path (empty for the animator's own object).</summary>
     public AnimationTrack AddPosition(string path, params (float Time, Vector3 Value)[] keys) =>
         AddVector(path, AnimationProperty.LocalPosition, keys);
 
+    /// <summary>Adds a local-rotation track from Euler angles in degrees for the child at path.</summary>
     public AnimationTrack AddEuler(string path, params (float Time, Vector3 Value)[] keys) =>
         AddVector(path, AnimationProperty.LocalEulerAngles, keys);
 
+    /// <summary>Adds a local-scale track for the child at path.</summary>
     public AnimationTrack AddScale(string path, params (float Time, Vector3 Value)[] keys) =>
         AddVector(path, AnimationProperty.LocalScale, keys);
 
+    /// <summary>Adds an event calling functionName at a time.</summary>
     public AnimationEvent AddEvent(float time, string functionName)
     {
         var e = new AnimationEvent(time, functionName);

@@ -34,6 +34,7 @@ public sealed class AnimationSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnAnimation()
     {
         if (_compact)

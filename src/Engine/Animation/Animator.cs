@@ -8,6 +8,7 @@ namespace PoseParty.Engine;
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
+    /// <summary>The controller that drives this animator; null leaves the pose alone.</summary>
     public AnimatorController? controller;
 
     /// <summary>Playback speed of every layer.</summary>
@@ -16,6 +17,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>Kept for data files; root motion is not extracted.</summary>
     public bool applyRootMotion;
 
+    /// <summary>Whether the animator follows scaled or real time.</summary>
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
 
     /// <summary>Humanoid bones for the IK pass, by path below this object.</summary>
@@ -24,6 +26,7 @@ public sealed partial class Animator : Behaviour
     // Runtime state lives in one holder so that copies of the object start fresh.
     private readonly AnimatorRuntime _rt = new();
 
+    /// <summary>The controller in use; setting it is the same as setting <see cref="controller"/>.</summary>
     public AnimatorController? runtimeAnimatorController
     {
         get => controller;
@@ -33,6 +36,7 @@ public sealed partial class Animator : Behaviour
     /// <summary>True when the hands, feet or head are mapped for the IK pass.</summary>
     public bool isHuman => humanBones.Count > 0;
 
+    /// <summary>Number of layers of the controller; 0 without one.</summary>
     public int layerCount
     {
         get
@@ -57,6 +61,7 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         var system = Runtime.Current.GetSystem<AnimationSystem>();
@@ -76,47 +81,64 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy() => Runtime.CurrentOrNull?.GetSystem<AnimationSystem>().Unregister(this);
 
     // Parameters
 
+    /// <summary>Sets a float parameter; an unknown name is reported once.</summary>
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value, name);
 
+    /// <summary>Sets a float parameter by hash.</summary>
     public void SetFloat(int id, float value) => SetFloat(id, value, null);
 
+    /// <summary>The float value of a parameter; 0 for an unknown name.</summary>
     public float GetFloat(string name) => Get(StringToHash(name), name);
 
+    /// <summary>The float value of a parameter by hash.</summary>
     public float GetFloat(int id) => Get(id, null);
 
+    /// <summary>Sets a bool parameter.</summary>
     public void SetBool(string name, bool value) => SetFloat(StringToHash(name), value ? 1f : 0f, name);
 
+    /// <summary>Sets a bool parameter by hash.</summary>
     public void SetBool(int id, bool value) => SetFloat(id, value ? 1f : 0f, null);
 
+    /// <summary>The value of a bool parameter.</summary>
     public bool GetBool(string name) => Get(StringToHash(name), name) != 0f;
 
+    /// <summary>The value of a bool parameter by hash.</summary>
     public bool GetBool(int id) => Get(id, null) != 0f;
 
+    /// <summary>Sets an int parameter.</summary>
     public void SetInteger(string name, int value) => SetFloat(StringToHash(name), value, name);
 
+    /// <summary>Sets an int parameter by hash.</summary>
     public void SetInteger(int id, int value) => SetFloat(id, value, null);
 
+    /// <summary>The value of an int parameter.</summary>
     public int GetInteger(string name) => (int)Get(StringToHash(name), name);
 
+    /// <summary>The value of an int parameter by hash.</summary>
     public int GetInteger(int id) => (int)Get(id, null);
 
     /// <summary>Sets a trigger; it stays set until a transition consumes it or it is reset.</summary>
     public void SetTrigger(string name) => SetFloat(StringToHash(name), 1f, name);
 
+    /// <summary>Sets a trigger by hash; a transition that uses it consumes it.</summary>
     public void SetTrigger(int id) => SetFloat(id, 1f, null);
 
+    /// <summary>Clears a trigger that no transition has used yet.</summary>
     public void ResetTrigger(string name) => SetFloat(StringToHash(name), 0f, name);
 
+    /// <summary>Clears a trigger by hash.</summary>
     public void ResetTrigger(int id) => SetFloat(id, 0f, null);
 
+    /// <summary>True when the controller has a parameter of that name.</summary>
     public bool HasParameter(string name)
     {
         EnsureController();
-        return _rt.ParamIndex.ContainsKey(StringToHash(name));
+        return _rt.Params.ParamIndex.ContainsKey(StringToHash(name));
     }
 
     private void SetFloat(int id, float value, string? name)
@@ -124,25 +146,25 @@ public sealed partial class Animator : Behaviour
         var i = ParamIndex(id, name);
         if (i >= 0)
         {
-            _rt.Values[i] = _rt.ParamTypes[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
+            _rt.Params.Values[i] = _rt.Params.ParamTypes[i] == AnimatorParameterType.Int ? MathF.Truncate(value) : value;
         }
     }
 
     private float Get(int id, string? name)
     {
         var i = ParamIndex(id, name);
-        return i >= 0 ? _rt.Values[i] : 0f;
+        return i >= 0 ? _rt.Params.Values[i] : 0f;
     }
 
     private int ParamIndex(int id, string? name)
     {
         EnsureController();
-        if (_rt.ParamIndex.TryGetValue(id, out var i))
+        if (_rt.Params.ParamIndex.TryGetValue(id, out var i))
         {
             return i;
         }
 
-        if (_rt.WarnedParams.Add(id))
+        if (_rt.Params.WarnedParams.Add(id))
         {
             Log.Warning(controller is null
                 ? $"Animator on '{this.name}' has no controller; parameter '{name ?? id.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is ignored."
@@ -161,6 +183,7 @@ public sealed partial class Animator : Behaviour
     public void Play(string stateName, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
         Request(StringToHash(stateName), stateName, layer, normalizedTime, 0f, true);
 
+    /// <summary>Jumps to a state by name hash at the next sample; layer and time as for the string overload.</summary>
     public void Play(int stateNameHash, int layer = -1, float normalizedTime = float.NegativeInfinity) =>
         Request(stateNameHash, null, layer, normalizedTime, 0f, true);
 
@@ -172,12 +195,14 @@ public sealed partial class Animator : Behaviour
     public void CrossFadeInFixedTime(string stateName, float fixedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
         Request(StringToHash(stateName), stateName, layer, normalizedTimeOffset, fixedTransitionDuration, true);
 
+    /// <summary>True when the layer has a state with that hash (short or full name).</summary>
     public bool HasState(int layer, int stateHash)
     {
         EnsureController();
         return layer >= 0 && layer < _rt.Layers.Length && _rt.Layers[layer].Find(stateHash) >= 0;
     }
 
+    /// <summary>Name hashes, length and normalised time of the state playing on a layer.</summary>
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layerIndex)
     {
         var l = LayerAt(layerIndex);
@@ -186,8 +211,8 @@ public sealed partial class Animator : Behaviour
             return default;
         }
 
-        var s = l.Current >= 0 ? l.Current : l.DefaultIndex;
-        return s < 0 ? default : Info(l, s, l.Current >= 0 ? l.Time : 0f);
+        var s = l.Playing.State >= 0 ? l.Playing.State : l.DefaultIndex;
+        return s < 0 ? default : Info(l, s, l.Playing.State >= 0 ? l.Playing.Time : 0f);
     }
 
     /// <summary>Same as <see cref="GetCurrentAnimatorStateInfo"/>.</summary>
@@ -197,13 +222,16 @@ public sealed partial class Animator : Behaviour
     public AnimatorStateInfo GetNextAnimatorStateInfo(int layerIndex)
     {
         var l = LayerAt(layerIndex);
-        return l is null || l.Next < 0 ? default : Info(l, l.Next, l.NextTime);
+        return l is null || l.Next.State < 0 ? default : Info(l, l.Next.State, l.Next.Time);
     }
 
-    public bool IsInTransition(int layerIndex) => LayerAt(layerIndex) is { Next: >= 0 };
+    /// <summary>True while the layer cross-fades to another state.</summary>
+    public bool IsInTransition(int layerIndex) => LayerAt(layerIndex) is { Next.State: >= 0 };
 
+    /// <summary>The layer's weight; 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layerIndex) => LayerAt(layerIndex)?.Weight ?? 0f;
 
+    /// <summary>Sets a layer's blend weight, clamped to 0..1.</summary>
     public void SetLayerWeight(int layerIndex, float weight)
     {
         if (LayerAt(layerIndex) is { } l)
@@ -212,8 +240,10 @@ public sealed partial class Animator : Behaviour
         }
     }
 
+    /// <summary>The layer's name; empty for a layer that does not exist.</summary>
     public string GetLayerName(int layerIndex) => LayerAt(layerIndex)?.Data.name ?? string.Empty;
 
+    /// <summary>The index of the layer with that name, or -1.</summary>
     public int GetLayerIndex(string layerName)
     {
         EnsureController();
@@ -231,9 +261,9 @@ public sealed partial class Animator : Behaviour
     /// <summary>Puts the bound properties back to the values they had when bound, then binds afresh at the next sample.</summary>
     public void Rebind()
     {
-        if (_rt.Bound)
+        if (_rt.Pose.Bound)
         {
-            foreach (var b in _rt.Bindings)
+            foreach (var b in _rt.Pose.Bindings)
             {
                 if (b.Transform.Exists())
                 {
@@ -242,7 +272,7 @@ public sealed partial class Animator : Behaviour
             }
         }
 
-        _rt.Bound = false;
+        _rt.Pose.Bound = false;
         foreach (var l in _rt.Layers)
         {
             l.ResetPlayback();
@@ -259,41 +289,52 @@ public sealed partial class Animator : Behaviour
 
         EnsureController();
         EnsureBound();
-        return _rt.Bones[(int)bone];
+        return _rt.IK.Bones[(int)bone];
     }
 
     // IK goals, set during OnAnimatorIK and applied right after it.
 
-    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _rt.Goals[(int)goal].Position = goalPosition;
+    /// <summary>Sets where an IK goal should be reached (world space); call from OnAnimatorIK.</summary>
+    public void SetIKPosition(AvatarIKGoal goal, Vector3 goalPosition) => _rt.IK.Goals[(int)goal].Position = goalPosition;
 
-    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _rt.Goals[(int)goal].Rotation = goalRotation;
+    /// <summary>Sets the rotation an IK goal should take (world space); call from OnAnimatorIK.</summary>
+    public void SetIKRotation(AvatarIKGoal goal, Quaternion goalRotation) => _rt.IK.Goals[(int)goal].Rotation = goalRotation;
 
-    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
+    /// <summary>How far (0 to 1) the limb reaches for the goal's position.</summary>
+    public void SetIKPositionWeight(AvatarIKGoal goal, float value) => _rt.IK.Goals[(int)goal].PositionWeight = Mathf.Clamp01(value);
 
-    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _rt.Goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
+    /// <summary>How far (0 to 1) the end bone takes the goal's rotation.</summary>
+    public void SetIKRotationWeight(AvatarIKGoal goal, float value) => _rt.IK.Goals[(int)goal].RotationWeight = Mathf.Clamp01(value);
 
-    public Vector3 GetIKPosition(AvatarIKGoal goal) => _rt.Goals[(int)goal].Position;
+    /// <summary>The goal position last set for this frame.</summary>
+    public Vector3 GetIKPosition(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].Position;
 
-    public Quaternion GetIKRotation(AvatarIKGoal goal) => _rt.Goals[(int)goal].Rotation;
+    /// <summary>The goal rotation last set for this frame.</summary>
+    public Quaternion GetIKRotation(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].Rotation;
 
-    public float GetIKPositionWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].PositionWeight;
+    /// <summary>The goal's position weight.</summary>
+    public float GetIKPositionWeight(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].PositionWeight;
 
-    public float GetIKRotationWeight(AvatarIKGoal goal) => _rt.Goals[(int)goal].RotationWeight;
+    /// <summary>The goal's rotation weight.</summary>
+    public float GetIKRotationWeight(AvatarIKGoal goal) => _rt.IK.Goals[(int)goal].RotationWeight;
 
-    public void SetIKHintPosition(AvatarIKHint hint, Vector3 hintPosition) => _rt.Hints[(int)hint] = hintPosition;
+    /// <summary>Sets the point a knee or elbow bends towards (world space).</summary>
+    public void SetIKHintPosition(AvatarIKHint hint, Vector3 hintPosition) => _rt.IK.Hints[(int)hint] = hintPosition;
 
-    public void SetIKHintPositionWeight(AvatarIKHint hint, float value) => _rt.HintWeights[(int)hint] = Mathf.Clamp01(value);
+    /// <summary>How strongly the hint bends the limb (0 to 1).</summary>
+    public void SetIKHintPositionWeight(AvatarIKHint hint, float value) => _rt.IK.HintWeights[(int)hint] = Mathf.Clamp01(value);
 
-    public void SetLookAtPosition(Vector3 lookAtPosition) => _rt.LookAt = lookAtPosition;
+    /// <summary>Sets the world point the head and eyes turn to; weights come from SetLookAtWeight.</summary>
+    public void SetLookAtPosition(Vector3 lookAtPosition) => _rt.IK.LookAt = lookAtPosition;
 
     /// <summary>How strongly the body, head and eyes turn to the look-at point; clamp 1 allows no turn, 0 up to 180 degrees.</summary>
     public void SetLookAtWeight(float weight, float bodyWeight = 0f, float headWeight = 1f, float eyesWeight = 0f, float clampWeight = 0.5f)
     {
-        _rt.LookWeight = Mathf.Clamp01(weight);
-        _rt.LookBody = Mathf.Clamp01(bodyWeight);
-        _rt.LookHead = Mathf.Clamp01(headWeight);
-        _rt.LookEyes = Mathf.Clamp01(eyesWeight);
-        _rt.LookClamp = Mathf.Clamp01(clampWeight);
+        _rt.IK.LookWeight = Mathf.Clamp01(weight);
+        _rt.IK.LookBody = Mathf.Clamp01(bodyWeight);
+        _rt.IK.LookHead = Mathf.Clamp01(headWeight);
+        _rt.IK.LookEyes = Mathf.Clamp01(eyesWeight);
+        _rt.IK.LookClamp = Mathf.Clamp01(clampWeight);
     }
 
     private void Request(int hash, string? stateName, int layer, float time, float fade, bool fixedDuration)
@@ -306,11 +347,11 @@ public sealed partial class Animator : Behaviour
             var s = l.Find(hash);
             if (s >= 0)
             {
-                l.HasRequest = true;
-                l.RequestState = s;
-                l.RequestTime = time;
-                l.RequestFade = fade;
-                l.RequestFixed = fixedDuration;
+                l.Request.Pending = true;
+                l.Request.State = s;
+                l.Request.Time = time;
+                l.Request.Fade = fade;
+                l.Request.Fixed = fixedDuration;
                 return;
             }
 
@@ -333,7 +374,7 @@ public sealed partial class Animator : Behaviour
     private AnimatorStateInfo Info(LayerRuntime l, int s, float time)
     {
         var st = l.States[s];
-        var mult = st.SpeedParam >= 0 ? _rt.Values[st.SpeedParam] : 1f;
+        var mult = st.SpeedParam >= 0 ? _rt.Params.Values[st.SpeedParam] : 1f;
         var len = Length(st.Motion);
         var rate = MathF.Abs(st.Data.speed * mult);
         return new AnimatorStateInfo(st.ShortHash, st.FullHash, st.TagHash, rate > 1e-6f ? len / rate : len, time, st.Data.speed, mult, st.Loop);

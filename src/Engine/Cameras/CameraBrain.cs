@@ -16,26 +16,34 @@ public sealed class CameraBrain : Behaviour
     private CameraBlendDefinition _blend;
     private bool _blending;
 
+    /// <summary>The blend used when the live virtual camera changes.</summary>
     public CameraBlendDefinition defaultBlend = new(CameraBlendStyle.EaseInOut, 2f);
 
+    /// <summary>True to blend on real time, whatever the time scale.</summary>
     public bool ignoreTimeScale;
 
     /// <summary>Raised when the shown camera changes: (incoming, outgoing or none).</summary>
     public event Action<VirtualCamera, VirtualCamera?>? cameraActivated;
 
+    /// <summary>The virtual camera being followed, or null.</summary>
     public VirtualCamera? ActiveVirtualCamera { get; private set; }
 
+    /// <summary>True while a blend between two virtual cameras runs.</summary>
     public bool IsBlending => _blending;
 
+    /// <summary>Seconds into the running blend; 0 when none runs.</summary>
     public float BlendElapsed => _blending ? _blendElapsed : 0f;
 
+    /// <summary>Length of the running blend in seconds; 0 when none runs.</summary>
     public float BlendDuration => _blending ? _blendDuration : 0f;
 
     /// <summary>The pose written to the camera in the last evaluation, noise included.</summary>
     public CameraPose OutputPose { get; private set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Runtime.Current.GetSystem<CameraSystem>().Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Runtime.Current.GetSystem<CameraSystem>().Remove(this);
 
     internal void Evaluate(CameraSystem system)

@@ -7,6 +7,7 @@ public sealed class CameraSystem : EngineSystem
     private readonly List<CameraBrain> _brains = new(2);
     private int _stampCounter;
 
+    /// <summary>The enabled virtual cameras of the runtime.</summary>
     public IReadOnlyList<VirtualCamera> LiveCameras => _cameras;
 
     internal void Add(VirtualCamera cam)
@@ -74,6 +75,7 @@ public sealed class CameraSystem : EngineSystem
         }
     }
 
+    /// <inheritdoc/>
     protected internal override void OnBeforeDraw()
     {
         DetectRaises();

@@ -12,13 +12,16 @@ public sealed class MultiChannelNoise : Behaviour
     private float _time;
     private Vector3 _seed;
 
+    /// <summary>The noise channels; null makes no noise.</summary>
     public NoiseProfile? noiseProfile;
 
+    /// <summary>Scales every amplitude of the profile.</summary>
     public float amplitudeGain = 1f;
 
     /// <summary>Scales how fast the noise runs through time.</summary>
     public float frequencyGain = 1f;
 
+    /// <inheritdoc/>
     protected override void Awake() => ReSeed();
 
     /// <summary>Picks new noise offsets so that copies do not shake in step.</summary>

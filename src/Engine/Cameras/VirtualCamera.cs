@@ -12,12 +12,16 @@ public class VirtualCamera : Behaviour
     internal int _stamp;
     internal int _seenPriority;
 
+    /// <summary>The live camera with the highest priority is the one the brain follows.</summary>
     public int priority = 10;
 
+    /// <summary>The lens the real camera takes while this one is live.</summary>
     public LensSettings lens = LensSettings.Default;
 
+    /// <summary>The transform whose position this camera keeps (plus <see cref="followOffset"/>); null stays in place.</summary>
     public Transform? follow;
 
+    /// <summary>The transform this camera aims at (plus <see cref="lookAtOffset"/>); null keeps its own rotation.</summary>
     public Transform? lookAt;
 
     /// <summary>Added to the followed position (see <see cref="followSpace"/>).</summary>
@@ -26,6 +30,7 @@ public class VirtualCamera : Behaviour
     /// <summary>Added to the looked-at position, in world axes.</summary>
     public Vector3 lookAtOffset;
 
+    /// <summary>Whether <see cref="followOffset"/> is in world axes or the followed transform's.</summary>
     public FollowSpace followSpace = FollowSpace.World;
 
     /// <summary>Enabled and active: the brain may show it.</summary>
@@ -65,7 +70,9 @@ public class VirtualCamera : Behaviour
         return new CameraPose(t.position, t.rotation, lens.fieldOfView);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Runtime.Current.GetSystem<CameraSystem>().Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Runtime.Current.GetSystem<CameraSystem>().Remove(this);
 }

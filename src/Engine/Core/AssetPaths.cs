@@ -3,6 +3,7 @@ namespace PoseParty.Engine;
 /// <summary>Default locations of the designers' data and of the save files.</summary>
 public static class AssetPaths
 {
+    /// <summary>Environment variable that overrides the default persistent data folder.</summary>
     public const string DataDirEnvironmentVariable = "POSEPARTY_DATA_DIR";
 
     /// <summary>The assets folder beside the program, else the nearest one above it or above the working folder.</summary>
@@ -45,5 +46,6 @@ public static class AssetPaths
 /// <summary>Chooses the scene source for an assets folder; the data layer installs the scene-file reader.</summary>
 public static class SceneSourceFactory
 {
+    /// <summary>Makes the scene source of a runtime from the assets root; tests and tools may replace it.</summary>
     public static Func<string, ISceneSource> Create { get; set; } = static root => new SceneFileSource(root);
 }

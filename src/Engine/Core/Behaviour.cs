@@ -7,13 +7,7 @@ public abstract class Behaviour : Component
 {
     private bool _enabled = true;
 
-    internal bool _started;
-    internal bool _enableCalled;
-    internal bool _startQueued;
     internal HookMask _hooks;
-    internal int _updateSlot = -1;
-    internal int _lateUpdateSlot = -1;
-    internal int _fixedUpdateSlot = -1;
 
     /// <summary>Whether the behaviour gets its hooks. Disabling keeps its routines running.</summary>
     public bool enabled
@@ -39,46 +33,57 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => _enabled && _sceneObject is { activeInHierarchy: true } && !IsDestroyed;
 
+    /// <summary>Runs once, when the object is first active in the hierarchy, even while the behaviour is disabled.</summary>
     protected virtual void Awake()
     {
     }
 
+    /// <summary>Runs whenever the behaviour becomes enabled and active in the hierarchy, after Awake.</summary>
     protected virtual void OnEnable()
     {
     }
 
+    /// <summary>Runs once before the first Update, in the start pass of the next frame; only while enabled.</summary>
     protected virtual void Start()
     {
     }
 
+    /// <summary>Runs every frame while enabled and active.</summary>
     protected virtual void Update()
     {
     }
 
+    /// <summary>Runs every frame after the animation pass, while enabled and active.</summary>
     protected virtual void LateUpdate()
     {
     }
 
+    /// <summary>Runs at each fixed step (Time.fixedDeltaTime), before rigid bodies move.</summary>
     protected virtual void FixedUpdate()
     {
     }
 
+    /// <summary>Runs when the behaviour stops being enabled and active (also before OnDestroy).</summary>
     protected virtual void OnDisable()
     {
     }
 
+    /// <summary>Runs once when the component or its object is destroyed, at the end of the frame.</summary>
     protected virtual void OnDestroy()
     {
     }
 
+    /// <summary>Another collider started overlapping a trigger on this object (or this one's trigger); checked at fixed steps.</summary>
     protected internal virtual void OnTriggerEnter(Component other)
     {
     }
 
+    /// <summary>A collider stopped overlapping a trigger on this object.</summary>
     protected internal virtual void OnTriggerExit(Component other)
     {
     }
 
+    /// <summary>Called in the IK pass of an animator on this object for each IK layer; set goals here.</summary>
     protected internal virtual void OnAnimatorIK(int layerIndex)
     {
     }
@@ -96,6 +101,7 @@ public abstract class Behaviour : Component
     /// <summary>Starts a timed routine; its first step runs inside this call.</summary>
     public Routine StartRoutine(IEnumerator routine) => Runtime.Current.Routines.Start(this, routine);
 
+    /// <summary>Stops a routine this behaviour started; null or an ended routine does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)
@@ -104,6 +110,7 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>Stops every routine this behaviour started.</summary>
     public void StopAllRoutines() => Runtime.Current.Routines.StopAll(this);
 
     internal override void InvokeAwake() => Awake();

@@ -5,9 +5,10 @@ namespace PoseParty.Engine;
 /// <summary>Base of scene objects and components: a name, an identity and deferred destruction.</summary>
 public abstract class EngineObject
 {
-    private static int _nextId;
+    // Objects made while no runtime is current (tools, static set-up) take negative ids, apart from any world's.
+    private static int _lastDetachedId;
 
-    private readonly int _instanceId = Interlocked.Increment(ref _nextId);
+    private readonly int _instanceId = Runtime.CurrentOrNull?.NextObjectId() ?? Interlocked.Decrement(ref _lastDetachedId);
 
     /// <summary>True once the engine has destroyed the object (at the end of the frame of the Destroy call).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -15,8 +16,10 @@ public abstract class EngineObject
     /// <summary>True from the Destroy call until the object is gone.</summary>
     public bool IsDestroyPending { get; internal set; }
 
+    /// <summary>The object's name (for a component, its object's name).</summary>
     public abstract string name { get; set; }
 
+    /// <summary>The object's id, unique within the runtime it was made under.</summary>
     public int GetInstanceID() => _instanceId;
 
     /// <summary>Destroys a scene object (with its children) or a component at the end of this frame.</summary>
@@ -48,9 +51,11 @@ public abstract class EngineObject
         Runtime.Current.QueueDelayedDestroy(obj, delay);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{name} ({GetType().Name})";
 }
 
+/// <summary>Helpers for engine objects that may be null or destroyed.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>Null-safe test for an object that is still alive.</summary>

@@ -30,5 +30,6 @@ public abstract class EngineSystem
 /// <summary>Draws a frame; Desktop implements it with the window.</summary>
 public interface IFrameHost
 {
+    /// <summary>Draws the frame (called between LateUpdate and the end-of-frame routines).</summary>
     void Draw(Runtime runtime);
 }

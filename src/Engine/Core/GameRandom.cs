@@ -2,22 +2,44 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
-/// <summary>The global random generator. Seeded, so a run can be repeated exactly.</summary>
+/// <summary>
+/// The game's random generator: the current runtime's, seeded from its options, so a run can be repeated exactly
+/// and two runtimes never draw from one sequence.
+/// </summary>
 public static class GameRandom
 {
-    private static Random _random = new(12345);
+    /// <summary>The seed a runtime uses when its options name none.</summary>
+    public const int DefaultSeed = 12345;
 
-    public static void Seed(int seed) => _random = new Random(seed);
+    // Used only while no runtime is current (tools, static set-up).
+    [ThreadStatic]
+    private static Random? _detached;
+
+    private static Random Rng => Runtime.CurrentOrNull?.Random ?? (_detached ??= new Random(DefaultSeed));
+
+    /// <summary>Restarts the current runtime's sequence from a seed.</summary>
+    public static void Seed(int seed)
+    {
+        if (Runtime.CurrentOrNull is { } runtime)
+        {
+            runtime.Random = new Random(seed);
+        }
+        else
+        {
+            _detached = new Random(seed);
+        }
+    }
 
     /// <summary>A value in [0, 1].</summary>
-    public static float Value => (float)_random.NextDouble();
+    public static float Value => (float)Rng.NextDouble();
 
     /// <summary>A float in [min, max].</summary>
-    public static float Range(float min, float max) => min + ((max - min) * (float)_random.NextDouble());
+    public static float Range(float min, float max) => min + ((max - min) * (float)Rng.NextDouble());
 
     /// <summary>An int in [min, maxExclusive); returns min when the range is empty.</summary>
-    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : _random.Next(min, maxExclusive);
+    public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : Rng.Next(min, maxExclusive);
 
+    /// <summary>A point inside the unit sphere, uniformly.</summary>
     public static Vector3 InsideUnitSphere
     {
         get
@@ -33,6 +55,7 @@ public static class GameRandom
         }
     }
 
+    /// <summary>A point on the unit sphere, uniformly.</summary>
     public static Vector3 OnUnitSphere
     {
         get
@@ -49,6 +72,7 @@ public static class GameRandom
         }
     }
 
+    /// <summary>A point inside the unit circle, uniformly.</summary>
     public static Vector2 InsideUnitCircle
     {
         get

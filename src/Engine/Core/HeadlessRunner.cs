@@ -3,6 +3,7 @@ namespace PoseParty.Engine;
 /// <summary>Runs a runtime without a window: a number of frames at a fixed delta, stopping early on a quit request.</summary>
 public static class HeadlessRunner
 {
+    /// <summary>The frame length a headless run steps by: 1/60 s.</summary>
     public const float DefaultDelta = 1f / 60f;
 
     /// <summary>Steps the runtime up to <paramref name="frames"/> times; returns the frames that ran.</summary>

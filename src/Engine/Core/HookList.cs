@@ -56,7 +56,7 @@ internal sealed class HookList
         for (var i = 0; i < _allCount; i++)
         {
             var b = _all[i];
-            if (b._started && b._enableCalled)
+            if (b.Life.Started && b.Life.EnableCalled)
             {
                 live[n] = b;
                 Slot(b) = n++;
@@ -86,11 +86,11 @@ internal sealed class HookList
         switch (_hook)
         {
             case HookMask.Update:
-                return ref b._updateSlot;
+                return ref b.Life.UpdateSlot;
             case HookMask.LateUpdate:
-                return ref b._lateUpdateSlot;
+                return ref b.Life.LateUpdateSlot;
             default:
-                return ref b._fixedUpdateSlot;
+                return ref b.Life.FixedUpdateSlot;
         }
     }
 }

@@ -3,21 +3,28 @@ namespace PoseParty.Engine;
 /// <summary>A set of layers as a bit mask (bit n = layer n).</summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
+    /// <summary>One bit per layer.</summary>
     public int value;
 
+    /// <summary>A mask from its bits.</summary>
     public LayerMask(int value)
     {
         this.value = value;
     }
 
+    /// <summary>All layers.</summary>
     public static LayerMask Everything => new(-1);
 
+    /// <summary>No layer.</summary>
     public static LayerMask Nothing => new(0);
 
+    /// <summary>True when the layer's bit is set.</summary>
     public readonly bool Contains(int layer) => (uint)layer < 32 && (value & (1 << layer)) != 0;
 
+    /// <summary>The mask's bits.</summary>
     public static implicit operator int(LayerMask mask) => mask.value;
 
+    /// <summary>A mask from bits.</summary>
     public static implicit operator LayerMask(int value) => new(value);
 
     /// <summary>The mask of the named layers; unknown names throw.</summary>
@@ -38,18 +45,25 @@ public struct LayerMask : IEquatable<LayerMask>
         return mask;
     }
 
+    /// <summary>The index of a named layer, or -1.</summary>
     public static int NameToLayer(string name) => Layers.NameToLayer(name);
 
+    /// <summary>The name of a layer; empty for an unnamed one.</summary>
     public static string LayerToName(int layer) => Layers.LayerToName(layer);
 
+    /// <summary>True when the bits are equal.</summary>
     public readonly bool Equals(LayerMask other) => value == other.value;
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is LayerMask m && Equals(m);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => value;
 
+    /// <summary>True when the bits are equal.</summary>
     public static bool operator ==(LayerMask a, LayerMask b) => a.value == b.value;
 
+    /// <summary>True when the bits differ.</summary>
     public static bool operator !=(LayerMask a, LayerMask b) => a.value != b.value;
 }
 
@@ -61,6 +75,7 @@ public static class Layers
 
     static Layers() => Reset();
 
+    /// <summary>The known tags.</summary>
     public static IReadOnlyCollection<string> Tags => TagSet;
 
     /// <summary>Back to the built-in layers and tags.</summary>
@@ -79,6 +94,7 @@ public static class Layers
         }
     }
 
+    /// <summary>Names a layer (0 to 31).</summary>
     public static void SetLayerName(int layer, string name)
     {
         if ((uint)layer >= 32)
@@ -89,14 +105,17 @@ public static class Layers
         Names[layer] = name;
     }
 
+    /// <summary>Makes a tag known.</summary>
     public static void AddTag(string tag) => TagSet.Add(tag);
 
+    /// <summary>True when the tag is known.</summary>
     public static bool IsTag(string tag)
     {
         LayerTable.EnsureLoaded();
         return TagSet.Contains(tag);
     }
 
+    /// <summary>The index of a named layer, or -1 (names are exact; the empty name is no layer).</summary>
     public static int NameToLayer(string name)
     {
         LayerTable.EnsureLoaded();
@@ -111,6 +130,7 @@ public static class Layers
         return -1;
     }
 
+    /// <summary>The name of a layer (0 to 31); empty for an unnamed or out-of-range one.</summary>
     public static string LayerToName(int layer)
     {
         LayerTable.EnsureLoaded();

@@ -5,13 +5,16 @@ namespace PoseParty.Engine;
 /// <summary>Rotation and vector helpers in the engine's conventions (+Z forward, +Y up, +X right; Euler order Z, X, Y).</summary>
 public static class MathUtil
 {
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Euler degrees to a rotation: Z first, then X, then Y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <summary>A rotation from Euler angles in degrees (z, then x, then y).</summary>
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
     /// <summary>A rotation to Euler degrees in [0, 360), the inverse of <see cref="FromEuler(Vector3)"/>.</summary>
@@ -73,6 +76,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>A rotation looking along forward with the world up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>The shortest rotation that turns direction from into direction to.</summary>
@@ -125,6 +129,7 @@ public static class MathUtil
         return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Rad2Deg;
     }
 
+    /// <summary>Rotates from towards to by at most maxDegrees.</summary>
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         var angle = Angle(from, to);
@@ -136,6 +141,7 @@ public static class MathUtil
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>Moves current towards target by at most maxDistanceDelta, without overshooting.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
     {
         var d = target - current;
@@ -148,6 +154,7 @@ public static class MathUtil
         return current + (d / len * maxDistanceDelta);
     }
 
+    /// <summary>The vector shortened to maxLength when it is longer.</summary>
     public static Vector3 ClampMagnitude(Vector3 v, float maxLength)
     {
         var sq = v.LengthSquared();
@@ -159,6 +166,7 @@ public static class MathUtil
         return v;
     }
 
+    /// <summary>The vector with its component along the plane normal removed.</summary>
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 planeNormal)
     {
         var sq = planeNormal.LengthSquared();
@@ -170,12 +178,14 @@ public static class MathUtil
         return v - (planeNormal * (Vector3.Dot(v, planeNormal) / sq));
     }
 
+    /// <summary>The part of v along onNormal.</summary>
     public static Vector3 Project(Vector3 v, Vector3 onNormal)
     {
         var sq = onNormal.LengthSquared();
         return sq < 1e-12f ? Vector3.Zero : onNormal * (Vector3.Dot(v, onNormal) / sq);
     }
 
+    /// <summary>Moves towards target smoothly (a critically damped spring) within smoothTime; velocity carries over between calls.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         var vx = velocity.X;
@@ -189,9 +199,11 @@ public static class MathUtil
         return r;
     }
 
+    /// <summary>SmoothDamp with no speed limit over this frame's Time.deltaTime.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
 
+    /// <summary>The unit vector along v; zero for a (nearly) zero vector.</summary>
     public static Vector3 Normalized(Vector3 v)
     {
         var len = v.Length();
@@ -202,45 +214,62 @@ public static class MathUtil
 /// <summary>Scalar helpers in the conventions game code expects.</summary>
 public static class Mathf
 {
+    /// <summary>Pi.</summary>
     public const float PI = MathF.PI;
+    /// <summary>Degrees to radians.</summary>
     public const float Deg2Rad = MathUtil.Deg2Rad;
+    /// <summary>Radians to degrees.</summary>
     public const float Rad2Deg = MathUtil.Rad2Deg;
+    /// <summary>The smallest positive float.</summary>
     public const float Epsilon = 1.401298E-45f;
 
+    /// <summary>value limited to min..max.</summary>
     public static float Clamp(float value, float min, float max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>value limited to min..max.</summary>
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
 
+    /// <summary>value limited to 0..1.</summary>
     public static float Clamp01(float value) => value < 0f ? 0f : value > 1f ? 1f : value;
 
+    /// <summary>The value between a and b at t, clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + ((b - a) * Clamp01(t));
 
+    /// <summary>The value between a and b at t, not clamped.</summary>
     public static float LerpUnclamped(float a, float b, float t) => a + ((b - a) * t);
 
+    /// <summary>Where value lies between a and b, clamped to 0..1; 0 when a equals b.</summary>
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
 
+    /// <summary>Moves current towards target by at most maxDelta.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + (MathF.Sign(target - current) * maxDelta);
 
+    /// <summary>True when two floats are equal up to a small relative tolerance.</summary>
     public static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1E-06f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), Epsilon * 8f);
 
+    /// <summary>t wrapped into 0..length.</summary>
     public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
+    /// <summary>t bouncing between 0 and length.</summary>
     public static float PingPong(float t, float length)
     {
         t = Repeat(t, length * 2f);
         return length - MathF.Abs(t - length);
     }
 
+    /// <summary>The shortest angle from current to target in degrees (-180 to 180).</summary>
     public static float DeltaAngle(float current, float target)
     {
         var delta = Repeat(target - current, 360f);
         return delta > 180f ? delta - 360f : delta;
     }
 
+    /// <summary>Angles in degrees between a and b at t, the short way round.</summary>
     public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
 
+    /// <summary>Smooth (Hermite) interpolation from from to to at t, clamped to 0..1.</summary>
     public static float SmoothStep(float from, float to, float t)
     {
         t = Clamp01(t);
@@ -248,6 +277,7 @@ public static class Mathf
         return (to * t) + (from * (1f - t));
     }
 
+    /// <summary>SmoothDamp for floats; velocity carries over between calls.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         smoothTime = MathF.Max(0.0001f, smoothTime);
@@ -271,15 +301,20 @@ public static class Mathf
         return output;
     }
 
+    /// <summary>SmoothDamp for floats with no speed limit over this frame's Time.deltaTime.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, Time.deltaTime);
 
+    /// <summary>1 for zero and positive values, -1 for negative ones.</summary>
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
 
+    /// <summary>Rounds to the nearest int; halves go to the even one.</summary>
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
+    /// <summary>Rounds down to an int.</summary>
     public static int FloorToInt(float f) => (int)MathF.Floor(f);
 
+    /// <summary>Rounds up to an int.</summary>
     public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
 
     /// <summary>Smooth gradient noise in [0, 1] over the plane.</summary>

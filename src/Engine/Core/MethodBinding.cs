@@ -11,17 +11,21 @@ public sealed class MethodBinding
     private Action<object>? _call;
     private Type? _boundType;
 
+    /// <summary>An empty binding (for the data binder).</summary>
     public MethodBinding()
     {
     }
 
+    /// <summary>A binding to a public method of a component.</summary>
     public MethodBinding(Component target, string method)
     {
         this.target = target;
         this.method = method;
     }
 
+    /// <summary>The component whose method is called.</summary>
     public Component? target;
+    /// <summary>The name of a public method without parameters.</summary>
     public string method = string.Empty;
 
     /// <summary>Calls the method; a destroyed target is skipped. A missing method throws with the names involved.</summary>

@@ -3,7 +3,7 @@ namespace PoseParty.Engine;
 /// <summary>Lifecycle rules: waking, activation, enabling and deferred destruction.</summary>
 public sealed partial class Runtime
 {
-    /// <summary>Objects built from now on wake only when the matching <see cref="EndConstruction"/> runs.</summary>
+    /// <summary>Objects built from now on wake only when the matching <see cref="EndConstruction(IReadOnlyList{SceneObject})"/> runs.</summary>
     internal void BeginConstruction() => _constructionDepth++;
 
     /// <summary>Ends a construction block and wakes the given roots in hierarchy order.</summary>
@@ -98,9 +98,9 @@ public sealed partial class Runtime
             return;
         }
 
-        if (!c._awakened)
+        if (!c.Life.Awakened)
         {
-            c._awakened = true;
+            c.Life.Awakened = true;
             try
             {
                 c.InvokeAwake();
@@ -119,16 +119,16 @@ public sealed partial class Runtime
 
     private void EnableIfLive(Behaviour b)
     {
-        if (!b.enabled || b._enableCalled || b.IsDestroyed || !b._sceneObject!._activeInHierarchy)
+        if (!b.enabled || b.Life.EnableCalled || b.IsDestroyed || !b._sceneObject!._activeInHierarchy)
         {
             return;
         }
 
-        b._enableCalled = true;
+        b.Life.EnableCalled = true;
         _liveDirty = true;
-        if (!b._started && !b._startQueued)
+        if (!b.Life.Started && !b.Life.StartQueued)
         {
-            b._startQueued = true;
+            b.Life.StartQueued = true;
             _pendingStart.Add(b);
         }
 
@@ -144,12 +144,12 @@ public sealed partial class Runtime
 
     private void DisableIfLive(Behaviour b)
     {
-        if (!b._enableCalled)
+        if (!b.Life.EnableCalled)
         {
             return;
         }
 
-        b._enableCalled = false;
+        b.Life.EnableCalled = false;
         RemoveLive(b);
         try
         {
@@ -163,7 +163,7 @@ public sealed partial class Runtime
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
-        if (!b._awakened)
+        if (!b.Life.Awakened)
         {
             return;
         }
@@ -331,7 +331,7 @@ public sealed partial class Runtime
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c._awakened && c is not Transform && !c.IsDestroyed)
+            if (c.Life.Awakened && c is not Transform && !c.IsDestroyed)
             {
                 try
                 {
@@ -387,7 +387,7 @@ public sealed partial class Runtime
             DisableIfLive(b);
         }
 
-        if (c._awakened)
+        if (c.Life.Awakened)
         {
             try
             {

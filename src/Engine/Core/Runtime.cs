@@ -1,8 +1,10 @@
 namespace PoseParty.Engine;
 
 /// <summary>
-/// The engine state and its frame loop. One runtime is current at a time; the static facades
-/// (Time, Input, Scenes, Application) read it.
+/// The engine state and its frame loop. One runtime is one world: it owns all of the engine's state (clock, input,
+/// scenes, routines and their waits, the random generator, object ids, systems and services), so two runtimes in
+/// one process never see each other. One runtime is current per thread (set by <see cref="Step"/>); the static
+/// facades (Time, Input, Scenes, GameRandom, Wait, Application) reach the current one's state.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed partial class Runtime : IDisposable
     private int _constructionDepth;
     private bool _started;
 
+    /// <summary>Makes a runtime from options and makes it current; call Start or Step next.</summary>
     public Runtime(RuntimeOptions? options = null)
     {
         options ??= new RuntimeOptions();
@@ -30,7 +33,7 @@ public sealed partial class Runtime : IDisposable
         PersistentDataPath = Path.GetFullPath(options.PersistentDataPath ?? AssetPaths.DefaultDataPath());
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
-        GameRandom.Seed(options.Seed);
+        Random = new Random(options.Seed);
         _current = this;
         Clock = new FrameClock();
         Input = new InputSnapshot();
@@ -41,34 +44,59 @@ public sealed partial class Runtime : IDisposable
     /// <summary>The runtime of this thread; throws when none is running.</summary>
     public static Runtime Current => _current ?? throw new InvalidOperationException("No engine runtime is running.");
 
+    /// <summary>The runtime of this thread, or null when none is running.</summary>
     public static Runtime? CurrentOrNull => _current;
 
+    /// <summary>Makes this runtime the thread's current one, as <see cref="Step"/> does, for work between frames.</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>The runtime's frame clock (what Time reads).</summary>
     public FrameClock Clock { get; }
 
+    /// <summary>This frame's input (what Input reads).</summary>
     public InputSnapshot Input { get; }
 
+    /// <summary>The runtime's scenes.</summary>
     public SceneManager Scenes { get; }
 
     internal RoutineScheduler Routines { get; }
 
+    /// <summary>The generator behind <see cref="GameRandom"/> while this runtime is current.</summary>
+    internal Random Random { get; set; }
+
+    /// <summary>The wait descriptions this runtime's routines asked for, kept so that repeated waits allocate nothing.</summary>
+    internal WaitCache Waits { get; } = new();
+
+    private int _lastObjectId;
+
+    /// <summary>The next object id of this world; ids are unique within one runtime.</summary>
+    internal int NextObjectId() => ++_lastObjectId;
+
+    /// <summary>The assets folder the runtime loads from.</summary>
     public string AssetsRoot { get; }
 
+    /// <summary>The folder saves and the log go to.</summary>
     public string PersistentDataPath { get; set; }
 
+    /// <summary>Screen width in pixels.</summary>
     public int ScreenWidth { get; private set; }
 
+    /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; private set; }
 
     /// <summary>Draws each frame between LateUpdate and the end-of-frame routines.</summary>
     public IFrameHost? Host { get; set; }
 
+    /// <summary>Set by Application.Quit; the host ends the run.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>True while objects are being built (a scene or template); they wake when it ends.</summary>
     public bool IsConstructing => _constructionDepth > 0;
 
     /// <summary>Timed routines currently running (for tools and tests).</summary>
     public int RoutineCount => Routines.Count;
 
+    /// <summary>Sets the screen size (at least 1 by 1), as the window reports it.</summary>
     public void SetScreenSize(int width, int height)
     {
         ScreenWidth = Math.Max(1, width);
@@ -186,7 +214,7 @@ public sealed partial class Runtime : IDisposable
             try
             {
                 PrepareLists();
-                RunFixedUpdate(_fixedUpdate.Live, _fixedUpdate.LiveCount);
+                RunHook<FixedUpdateHook>(_fixedUpdate.Live, _fixedUpdate.LiveCount);
                 for (var i = 0; i < _systems.Count; i++)
                 {
                     SafeSystem(_systems[i], SystemPhase.Fixed);
@@ -209,7 +237,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         PrepareLists();
-        RunUpdate(_update.Live, _update.LiveCount);
+        RunHook<UpdateHook>(_update.Live, _update.LiveCount);
 
         // 5. routines waiting for the next frame or for seconds
         Routines.Resume(RoutineScheduler.PhaseFrame);
@@ -230,7 +258,7 @@ public sealed partial class Runtime : IDisposable
 
         // 8. LateUpdate
         PrepareLists();
-        RunLateUpdate(_lateUpdate.Live, _lateUpdate.LiveCount);
+        RunHook<LateUpdateHook>(_lateUpdate.Live, _lateUpdate.LiveCount);
         for (var i = 0; i < _systems.Count; i++)
         {
             SafeSystem(_systems[i], SystemPhase.BeforeDraw);
@@ -313,17 +341,19 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    // The live lists hold only started, enabled and active behaviours, so the loops make no checks. A behaviour that
-    // stops being live mid-pass has its slot taken by an idle stand-in. The loops sit outside the try so their
-    // counter stays in a register; the cursor only records where to go on after a failure.
-    private static void RunUpdate(Behaviour[] list, int count)
+    // The live lists hold only started, enabled and active behaviours, so the loop makes no checks. A behaviour that
+    // stops being live mid-pass has its slot taken by an idle stand-in. The loop sits outside the try so its counter
+    // stays in a register; the cursor only records where to go on after a failure. The hook is a struct type
+    // argument, so each hook gets its own compiled loop with a direct call and nothing allocates.
+    private static void RunHook<THook>(Behaviour[] list, int count)
+        where THook : struct, IFrameHook
     {
         var next = 0;
         while (next < count)
         {
             try
             {
-                UpdateRange(list, count, ref next);
+                RunRange<THook>(list, count, ref next);
             }
             catch (Exception e)
             {
@@ -332,66 +362,35 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private static void UpdateRange(Behaviour[] list, int count, ref int next)
+    private static void RunRange<THook>(Behaviour[] list, int count, ref int next)
+        where THook : struct, IFrameHook
     {
         var span = new ReadOnlySpan<Behaviour>(list, 0, count);
         for (var i = next; i < span.Length; i++)
         {
             next = i + 1;
-            span[i].InvokeUpdate();
+            default(THook).Invoke(span[i]);
         }
     }
 
-    private static void RunLateUpdate(Behaviour[] list, int count)
+    private interface IFrameHook
     {
-        var next = 0;
-        while (next < count)
-        {
-            try
-            {
-                LateUpdateRange(list, count, ref next);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        void Invoke(Behaviour b);
     }
 
-    private static void LateUpdateRange(Behaviour[] list, int count, ref int next)
+    private readonly struct UpdateHook : IFrameHook
     {
-        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
-        for (var i = next; i < span.Length; i++)
-        {
-            next = i + 1;
-            span[i].InvokeLateUpdate();
-        }
+        public void Invoke(Behaviour b) => b.InvokeUpdate();
     }
 
-    private static void RunFixedUpdate(Behaviour[] list, int count)
+    private readonly struct LateUpdateHook : IFrameHook
     {
-        var next = 0;
-        while (next < count)
-        {
-            try
-            {
-                FixedUpdateRange(list, count, ref next);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
+        public void Invoke(Behaviour b) => b.InvokeLateUpdate();
     }
 
-    private static void FixedUpdateRange(Behaviour[] list, int count, ref int next)
+    private readonly struct FixedUpdateHook : IFrameHook
     {
-        var span = new ReadOnlySpan<Behaviour>(list, 0, count);
-        for (var i = next; i < span.Length; i++)
-        {
-            next = i + 1;
-            span[i].InvokeFixedUpdate();
-        }
+        public void Invoke(Behaviour b) => b.InvokeFixedUpdate();
     }
 
     private void RunStartPass()
@@ -401,20 +400,20 @@ public sealed partial class Runtime : IDisposable
         for (var read = 0; read < list.Count; read++)
         {
             var b = list[read];
-            if (b.IsDestroyed || b._started)
+            if (b.IsDestroyed || b.Life.Started)
             {
-                b._startQueued = false;
+                b.Life.StartQueued = false;
                 continue;
             }
 
             if (!b.enabled || !b._sceneObject!._activeInHierarchy)
             {
-                b._startQueued = false;
+                b.Life.StartQueued = false;
                 continue;
             }
 
-            b._started = true;
-            b._startQueued = false;
+            b.Life.Started = true;
+            b.Life.StartQueued = false;
             _liveDirty = true;
             try
             {
@@ -519,6 +518,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>Destroys every object without callbacks, disposes systems and services, and stops being current.</summary>
     public void Dispose()
     {
         // Objects of a finished runtime must not look alive to class-wide slots (managed singletons) in the next one.

@@ -12,10 +12,12 @@ public sealed class RuntimeOptions
     /// <summary>The persistent data folder for save files.</summary>
     public string? PersistentDataPath { get; set; }
 
+    /// <summary>Screen width in pixels at the start.</summary>
     public int ScreenWidth { get; set; } = 540;
 
+    /// <summary>Screen height in pixels at the start.</summary>
     public int ScreenHeight { get; set; } = 960;
 
-    /// <summary>Seed of the global random generator.</summary>
-    public int Seed { get; set; } = 12345;
+    /// <summary>Seed of the runtime's random generator (<see cref="GameRandom"/>).</summary>
+    public int Seed { get; set; } = GameRandom.DefaultSeed;
 }

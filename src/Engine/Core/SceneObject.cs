@@ -3,6 +3,7 @@ namespace PoseParty.Engine;
 /// <summary>An object in a scene: a name, a tag, a layer, a transform and an ordered list of components.</summary>
 public sealed class SceneObject : EngineObject
 {
+    /// <summary>The tag of an object that was given none.</summary>
     public const string DefaultTag = "Untagged";
 
     private string _name;
@@ -32,7 +33,7 @@ public sealed class SceneObject : EngineObject
         _name = name;
         _transform = rectTransform ? CreateRectTransform() : new Transform();
         _transform._sceneObject = this;
-        _transform._awakened = true;
+        _transform.Life.Awakened = true;
         _components.Add(_transform);
         if (parent is not null)
         {
@@ -56,12 +57,14 @@ public sealed class SceneObject : EngineObject
     private static Transform CreateRectTransform() =>
         RectTransformFactory?.Invoke() ?? throw new InvalidOperationException("No rect transform type is registered.");
 
+    /// <inheritdoc/>
     public override string name
     {
         get => _name;
         set => _name = value ?? string.Empty;
     }
 
+    /// <summary>The object's tag ("Untagged" by default).</summary>
     public string tag { get; set; } = DefaultTag;
 
     /// <summary>The object's layer, 0 to 31.</summary>
@@ -79,16 +82,22 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The object's transform.</summary>
     public Transform transform => _transform;
 
+    /// <summary>The scene the object belongs to.</summary>
     public Scene? scene => _scene;
 
+    /// <summary>The object's own active flag.</summary>
     public bool activeSelf => _activeSelf;
 
+    /// <summary>True when the object and all its ancestors are active (and it is not destroyed).</summary>
     public bool activeInHierarchy => _activeInHierarchy && !IsDestroyed;
 
+    /// <summary>The components in order; the transform is first.</summary>
     public IReadOnlyList<Component> components => _components;
 
+    /// <summary>True when the tag equals value (exact).</summary>
     public bool CompareTag(string value) => string.Equals(tag, value, StringComparison.Ordinal);
 
     /// <summary>Switches the object on or off; the subtree's behaviours get OnEnable or OnDisable, and deactivation stops their routines.</summary>
@@ -103,6 +112,7 @@ public sealed class SceneObject : EngineObject
         Runtime.Current.RefreshActive(this);
     }
 
+    /// <summary>Adds a component; on an active object its Awake and OnEnable run inside this call.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         if (typeof(Transform).IsAssignableFrom(typeof(T)))
@@ -115,6 +125,7 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// <summary>Adds a component of a type; on an active object its Awake and OnEnable run inside this call.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -169,7 +180,7 @@ public sealed class SceneObject : EngineObject
         var replacement = (Transform)ComponentFactory.Create(type);
         var old = _transform;
         replacement._sceneObject = this;
-        replacement._awakened = true;
+        replacement.Life.Awakened = true;
         replacement.CopyLocalFrom(old);
         var parent = old._parent;
         if (parent is not null)
@@ -195,6 +206,7 @@ public sealed class SceneObject : EngineObject
         return replacement;
     }
 
+    /// <summary>The first component of type T, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         var list = _components;
@@ -209,6 +221,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of the type, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -222,12 +235,14 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Looks for a component of type T.</summary>
     public bool TryGetComponent<T>(out T? component) where T : class
     {
         component = GetComponent<T>();
         return component is not null;
     }
 
+    /// <summary>All components of type T, in order.</summary>
     public T[] GetComponents<T>() where T : class
     {
         var result = new List<T>();
@@ -248,6 +263,7 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The first T on this object or its descendants, depth first; inactive ones only when asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => FindInChildren<T>(this, includeInactive);
 
     private static T? FindInChildren<T>(SceneObject obj, bool includeInactive) where T : class
@@ -276,6 +292,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Every T on this object and its descendants, depth first.</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
@@ -283,6 +300,7 @@ public sealed class SceneObject : EngineObject
         return [.. result];
     }
 
+    /// <summary>Adds every T on this object and its descendants to results (no allocation beyond the list).</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
@@ -310,6 +328,7 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The first T on this object or its ancestors, nearest first.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = _transform; t is not null; t = t._parent)
@@ -373,12 +392,14 @@ public sealed class SceneObject : EngineObject
     /// <summary>First active object with the tag in the loaded scenes.</summary>
     public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindWithTag(tag);
 
+    /// <summary>Every object with the tag, in hierarchy order.</summary>
     public static SceneObject[] FindGameObjectsWithTag(string tag) => Runtime.Current.FindAllWithTag(tag);
 
     /// <summary>Every component of type T in the loaded scenes, in hierarchy order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
         Runtime.Current.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>The first T in the loaded scenes, in hierarchy order; inactive ones only when asked.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var all = Runtime.Current.FindObjectsOfType<T>(includeInactive);
@@ -389,6 +410,7 @@ public sealed class SceneObject : EngineObject
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Clone(original, parent, worldPositionStays);
 
+    /// <summary>Copies the component's object (with its children) and returns the copy's matching component.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : Component
     {
         var index = original.sceneObject._components.IndexOf(original);

@@ -18,16 +18,20 @@ public class Transform : Component
     internal Transform? _parent;
     internal readonly List<Transform> _children = [];
 
+    /// <summary>The parent transform; setting it keeps the world pose (see SetParent).</summary>
     public Transform? parent
     {
         get => _parent;
         set => SetParent(value, true);
     }
 
+    /// <summary>Number of direct children.</summary>
     public int childCount => _children.Count;
 
+    /// <summary>The child at an index.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
     public Transform root
     {
         get
@@ -52,6 +56,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position relative to the parent.</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -62,6 +67,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation
     {
         get => _localRotation;
@@ -72,6 +78,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 localScale
     {
         get => _localScale;
@@ -82,12 +89,14 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
     public Vector3 localEulerAngles
     {
         get => MathUtil.ToEuler(_localRotation);
         set => localRotation = MathUtil.FromEuler(value);
     }
 
+    /// <summary>World position; reading it never allocates.</summary>
     public Vector3 position
     {
         get
@@ -108,6 +117,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion rotation
     {
         get
@@ -128,6 +138,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 eulerAngles
     {
         get => MathUtil.ToEuler(rotation);
@@ -149,6 +160,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The local-to-world matrix (cached until something moves).</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
@@ -158,6 +170,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The world-to-local matrix.</summary>
     public Matrix4x4 worldToLocalMatrix
     {
         get
@@ -173,30 +186,35 @@ public class Transform : Component
         }
     }
 
+    /// <summary>The world direction of local +Z; setting it turns the transform to face that way.</summary>
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
         set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +X.</summary>
     public Vector3 right
     {
         get => Vector3.Transform(Vector3.UnitX, rotation);
         set => rotation = MathUtil.FromToRotation(Vector3.UnitX, value);
     }
 
+    /// <summary>The world direction of local +Y.</summary>
     public Vector3 up
     {
         get => Vector3.Transform(Vector3.UnitY, rotation);
         set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Sets world position and rotation in one step.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
         rotation = worldRotation;
         position = worldPosition;
     }
 
+    /// <summary>Sets local position and rotation in one step.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -204,6 +222,7 @@ public class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>Reparents keeping the world pose; null makes it a root of its scene.</summary>
     public void SetParent(Transform? newParent) => SetParent(newParent, true);
 
     /// <summary>Reparents; with worldPositionStays the world pose is kept, else the local values are.</summary>
@@ -274,6 +293,7 @@ public class Transform : Component
         child._parent = null;
     }
 
+    /// <summary>Index among the parent's children (or the scene's roots).</summary>
     public int GetSiblingIndex()
     {
         if (_parent is not null)
@@ -284,6 +304,7 @@ public class Transform : Component
         return sceneObject.scene?.RootIndexOf(sceneObject) ?? 0;
     }
 
+    /// <summary>Moves the transform to an index among its siblings (clamped); this changes update and draw order.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is not null)
@@ -299,25 +320,22 @@ public class Transform : Component
         Runtime.CurrentOrNull?.MarkOrderDirty();
     }
 
+    /// <summary>Makes the transform its parent's first child.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Makes the transform its parent's last child.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
     public Transform? Find(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var part in ObjectPath.Parts(path))
         {
-            if (part.Length == 0)
-            {
-                continue;
-            }
-
             Transform? next = null;
             foreach (var c in current._children)
             {
-                if (c.name == part)
+                if (part.SequenceEqual(c.name))
                 {
                     next = c;
                     break;
@@ -335,6 +353,7 @@ public class Transform : Component
         return current;
     }
 
+    /// <summary>True when this transform is other or lies below it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -348,18 +367,25 @@ public class Transform : Component
         return false;
     }
 
+    /// <summary>A local point in world space (scale, rotation and position).</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
 
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
 
+    /// <summary>A local direction in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
 
+    /// <summary>A world direction in local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
 
+    /// <summary>A local vector in world space (scale and rotation, no position).</summary>
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
 
+    /// <summary>A world vector in local space (scale and rotation, no position).</summary>
     public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, worldToLocalMatrix);
 
+    /// <summary>Moves by translation, in local axes (Self) or world axes.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
         position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
@@ -379,6 +405,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Turns by angleDegrees about an axis, in local axes (Self) or world axes.</summary>
     public void Rotate(Vector3 axis, float angleDegrees, Space relativeTo = Space.Self)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * MathUtil.Deg2Rad);
@@ -400,8 +427,10 @@ public class Transform : Component
         rotation = q * rotation;
     }
 
+    /// <summary>Turns so that forward points at a world position, with the world up.</summary>
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
 
+    /// <summary>Turns so that forward points at a world position, with up as near worldUp as possible.</summary>
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
     {
         var dir = worldPosition - position;
@@ -413,6 +442,7 @@ public class Transform : Component
         rotation = MathUtil.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Turns so that forward points at the target's position.</summary>
     public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
 
     private void MarkDirty()
@@ -499,8 +529,11 @@ public class Transform : Component
     }
 }
 
+/// <summary>The axes a movement or turn is given in.</summary>
 public enum Space
 {
+    /// <summary>World axes.</summary>
     World = 0,
+    /// <summary>The transform's own axes.</summary>
     Self = 1,
 }

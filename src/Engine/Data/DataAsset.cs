@@ -5,6 +5,7 @@ public abstract class DataAsset : EngineObject
 {
     private string _name = string.Empty;
 
+    /// <inheritdoc/>
     public override string name
     {
         get => _name;

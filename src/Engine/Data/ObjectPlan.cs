@@ -80,17 +80,12 @@ internal sealed class ObjectPlan
     public ObjectPlan? FindChild(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var part in ObjectPath.Parts(path))
         {
-            if (part.Length == 0)
-            {
-                continue;
-            }
-
             ObjectPlan? next = null;
             foreach (var c in current.EffectiveChildren)
             {
-                if (c.EffectiveName == part)
+                if (part.SequenceEqual(c.EffectiveName))
                 {
                     next = c;
                     break;

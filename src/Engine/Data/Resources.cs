@@ -14,6 +14,7 @@ public static class Resources
     /// <summary>Loads PATH (PATH.json for data assets); null when nothing is there. A broken file throws DataFormatException.</summary>
     public static T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
+    /// <summary>Loads the data asset at path as the given type (cached); null when there is none.</summary>
     public static object? Load(string path, Type type)
     {
         var runtime = Runtime.Current;
@@ -100,6 +101,7 @@ public static class Resources
         Loaders[typeof(T)] = path => loader(path);
     }
 
+    /// <summary>Removes the loader registered for T.</summary>
     public static void UnregisterLoader<T>() where T : class => Loaders.TryRemove(typeof(T), out _);
 }
 

@@ -8,13 +8,16 @@ public sealed class SceneFileSource : ISceneSource
     private readonly string _assetsRoot;
     private IReadOnlyList<string>? _build;
 
+    /// <summary>Scene files under assetsRoot/Scenes.</summary>
     public SceneFileSource(string assetsRoot)
     {
         _assetsRoot = assetsRoot;
     }
 
+    /// <summary>The build list file.</summary>
     public string BuildListPath => Path.Combine(_assetsRoot, "Scenes", "BuildList.json");
 
+    /// <summary>The scene names of the build list, in build order.</summary>
     public IReadOnlyList<string> BuildList
     {
         get
@@ -24,6 +27,7 @@ public sealed class SceneFileSource : ISceneSource
         }
     }
 
+    /// <summary>The file of a named scene.</summary>
     public string ScenePath(string name) => Path.Combine(_assetsRoot, "Scenes", name + ".scene.json");
 
     private List<string> ReadBuildList()
@@ -51,12 +55,14 @@ public sealed class SceneFileSource : ISceneSource
         }
     }
 
+    /// <summary>Builds the objects of a scene file into the scene; a broken file throws naming the file and JSON path.</summary>
     public void Populate(string sceneName, Scene scene) => SceneFileLoader.Populate(ScenePath(sceneName), scene);
 }
 
 /// <summary>A data file that does not match what the engine expects: names the file, the JSON path and what was expected.</summary>
 public sealed class DataFormatException : Exception
 {
+    /// <summary>A data file error: the file, the JSON path and what was expected there.</summary>
     public DataFormatException(string file, string jsonPath, string expected, Exception? inner = null)
         : base($"{file}: at {jsonPath}: expected {expected}" + (inner is null ? string.Empty : $" ({inner.Message})"), inner)
     {
@@ -65,11 +71,13 @@ public sealed class DataFormatException : Exception
         Expected = expected;
     }
 
+    /// <summary>A data error without details.</summary>
     public DataFormatException()
         : this(string.Empty, "$", "valid data")
     {
     }
 
+    /// <summary>A data error with a message.</summary>
     public DataFormatException(string message)
         : base(message)
     {
@@ -78,6 +86,7 @@ public sealed class DataFormatException : Exception
         Expected = message;
     }
 
+    /// <summary>A data error with a message and its cause.</summary>
     public DataFormatException(string message, Exception inner)
         : base(message, inner)
     {
@@ -86,10 +95,13 @@ public sealed class DataFormatException : Exception
         Expected = message;
     }
 
+    /// <summary>The file that holds the error.</summary>
     public string File { get; }
 
+    /// <summary>The JSON path of the bad value.</summary>
     public string JsonPath { get; }
 
+    /// <summary>What the value should have been.</summary>
     public string Expected { get; }
 }
 

@@ -18,6 +18,7 @@ public static class Templates
         return plan is null ? null : new Template(plan);
     }
 
+    /// <summary>True when a template file exists at the path (below Templates, without extension).</summary>
     public static bool Exists(string path) => File.Exists(TemplateStore.FileOf(path));
 
     internal static SceneObject Instantiate(TemplatePlan plan, Transform? parent)
@@ -58,10 +59,13 @@ public sealed class Template
 
     internal TemplatePlan Plan { get; }
 
+    /// <summary>The template's path below Templates.</summary>
     public string path => Plan.Path;
 
+    /// <summary>Builds an instance of the template under parent (or as a root); it wakes like a loaded object.</summary>
     public SceneObject Instantiate(Transform? parent = null) => Templates.Instantiate(Plan, parent);
 
+    /// <inheritdoc/>
     public override string ToString() => "Templates/" + Plan.Path;
 }
 

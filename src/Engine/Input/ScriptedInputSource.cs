@@ -6,6 +6,12 @@ namespace PoseParty.Engine;
 /// <summary>A timeline of pointer presses, moves, releases and keys, by frame number; replays the same way every run.</summary>
 public sealed class ScriptedInputSource : IInputSource
 {
+    /// <summary>The highest frame number a script may name (and the most frames a run may be asked for): about 4.6 hours at 60 frames a second.</summary>
+    public const int MaxFrame = 1_000_000;
+
+    /// <summary>The largest script file that is read; a longer one is refused rather than read into memory.</summary>
+    public const int MaxScriptBytes = 16 * 1024 * 1024;
+
     private readonly List<ScriptedInputEvent> _events = [];
     private int _next;
     private int _frame;
@@ -28,21 +34,28 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Frames read so far.</summary>
     public int Frame => _frame;
 
+    /// <summary>True when every scripted event has been played.</summary>
     public bool IsFinished => _next >= _events.Count;
 
     /// <summary>The frame of the last event; a player of the script can stop after it.</summary>
     public int LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
 
+    /// <summary>Presses the mouse button (or a touch) at a position in the given frame.</summary>
     public ScriptedInputSource Press(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Press, position, Key.None));
 
+    /// <summary>Moves the pointer to a position in the given frame.</summary>
     public ScriptedInputSource Move(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Move, position, Key.None));
 
+    /// <summary>Moves to a position and releases in the given frame.</summary>
     public ScriptedInputSource Release(int frame, Vector2 position) => Add(new(frame, ScriptedInputKind.Release, position, Key.None));
 
+    /// <summary>Releases where the pointer is in the given frame.</summary>
     public ScriptedInputSource Release(int frame) => Add(new(frame, ScriptedInputKind.Release, null, Key.None));
 
+    /// <summary>Presses a key in the given frame.</summary>
     public ScriptedInputSource KeyDown(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyDown, null, key));
 
+    /// <summary>Releases a key in the given frame.</summary>
     public ScriptedInputSource KeyUp(int frame, Key key) => Add(new(frame, ScriptedInputKind.KeyUp, null, key));
 
     /// <summary>A key pressed on one frame and released on the next.</summary>
@@ -75,6 +88,7 @@ public sealed class ScriptedInputSource : IInputSource
         return this;
     }
 
+    /// <summary>Feeds this frame's scripted events into the snapshot.</summary>
     public void Read(InputSnapshot snapshot)
     {
         if (!_sorted)
@@ -148,6 +162,30 @@ public sealed class ScriptedInputSource : IInputSource
     }
 
     /// <summary>
+    /// Reads and parses a script file of at most <see cref="MaxScriptBytes"/> bytes (a pipe or device is read only up
+    /// to that limit). Throws <see cref="FormatException"/> naming the file for a bad or too long script, and the
+    /// file system's error when it cannot be read.
+    /// </summary>
+    public static ScriptedInputSource ReadFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new byte[64 * 1024];
+        using var text = new MemoryStream();
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (text.Length + n > MaxScriptBytes)
+            {
+                throw new FormatException($"{path}: the script is larger than {MaxScriptBytes / (1024 * 1024)} MB; it was not read.");
+            }
+
+            text.Write(buffer, 0, n);
+        }
+
+        return Parse(System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length), path);
+    }
+
+    /// <summary>
     /// Reads a script file: one event a line, "FRAME press X Y", "FRAME move X Y", "FRAME release [X Y]",
     /// "FRAME key NAME" (down then up on the next frame), "FRAME keydown NAME", "FRAME keyup NAME"; '#' starts a comment.
     /// X and Y are window pixels from the top-left corner, as in a screenshot.
@@ -173,9 +211,9 @@ public sealed class ScriptedInputSource : IInputSource
             }
 
             string Where() => $"{fileName}, line {lineNo}";
-            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame)
             {
-                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number of 1 or more.");
+                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number from 1 to {MaxFrame}, got '{line.Trim()}'.");
             }
 
             Vector2 Point(int at)
@@ -192,9 +230,10 @@ public sealed class ScriptedInputSource : IInputSource
 
             Key KeyArg()
             {
-                if (parts.Length < 3 || !Enum.TryParse<Key>(parts[2], true, out var k) || k == Key.None)
+                // Key names only: a number would parse as any value of the enumeration, known key or not.
+                if (parts.Length < 3 || !char.IsLetter(parts[2][0]) || !Enum.TryParse<Key>(parts[2], true, out var k) || k == Key.None || !Enum.IsDefined(k))
                 {
-                    throw new FormatException($"{Where()}: '{parts[1]}' needs a key name such as P, Space or F2.");
+                    throw new FormatException($"{Where()}: '{parts[1]}' needs a key name such as P, Space or F2, got '{(parts.Length < 3 ? string.Empty : parts[2])}'.");
                 }
 
                 return k;

@@ -9,11 +9,13 @@ public struct PaintSlot
     /// <summary>The material's texture property ("_BaseMap", "_MainTex", ...).</summary>
     public string textureName;
 
+    /// <summary>A slot at an index for the material texture of that name.</summary>
     public PaintSlot(int index, string textureName)
     {
         this.index = index;
         this.textureName = textureName;
     }
 
+    /// <inheritdoc/>
     public override readonly string ToString() => $"{index}:{textureName}";
 }

@@ -13,6 +13,7 @@ public sealed class PaintableTexture : Component
     /// <summary>Size of the surface in pixels; <see cref="CopySize"/> takes it from the slot's texture.</summary>
     public int width = 512;
 
+    /// <summary>Height of the paint texture in pixels.</summary>
     public int height = 512;
 
     private Material? _material;

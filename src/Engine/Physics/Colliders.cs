@@ -16,6 +16,7 @@ public abstract class Collider : Behaviour
     /// <summary>The nearest rigid body on this object or its parents, if any.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>(true);
 
+    /// <summary>The layer of the collider's object.</summary>
     public int layer => sceneObject.layer;
 
     internal abstract WorldShape GetWorldShape();
@@ -55,15 +56,20 @@ public abstract class Collider : Behaviour
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Runtime.Current.GetSystem<PhysicsWorld>().Remove(this);
 
+    /// <summary>The absolute world scale of a transform, for sizing shapes.</summary>
     protected static Vector3 AbsScale(Transform t) => Vector3.Abs(t.lossyScale);
 }
 
+/// <summary>A sphere collider.</summary>
 public sealed class SphereCollider : Collider
 {
+    /// <summary>Radius before scaling (the largest scale axis applies).</summary>
     public float radius = 0.5f;
 
     internal override WorldShape GetWorldShape()
@@ -83,6 +89,7 @@ public sealed class SphereCollider : Collider
     }
 }
 
+/// <summary>A box collider.</summary>
 public sealed class BoxCollider : Collider
 {
     /// <summary>Full edge lengths in local space.</summary>
@@ -101,8 +108,10 @@ public sealed class BoxCollider : Collider
     }
 }
 
+/// <summary>A capsule collider.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    /// <summary>Radius before scaling.</summary>
     public float radius = 0.5f;
 
     /// <summary>Total length including both caps, along <see cref="direction"/>.</summary>

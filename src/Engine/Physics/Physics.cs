@@ -8,6 +8,7 @@ public static class Physics
     /// <summary>Every layer except "Ignore Raycast" (layer 2).</summary>
     public const int DefaultRaycastLayers = ~(1 << 2);
 
+    /// <summary>A mask of every layer.</summary>
     public const int AllLayers = -1;
 
     private static readonly RaycastHit[] NoHits = [];
@@ -15,6 +16,7 @@ public static class Physics
 
     private static PhysicsWorld World => Runtime.Current.GetSystem<PhysicsWorld>();
 
+    /// <summary>The current runtime's gravity (m/s²).</summary>
     public static Vector3 gravity
     {
         get => World.gravity;
@@ -62,14 +64,17 @@ public static class Physics
         return found;
     }
 
+    /// <summary>True when the ray hits a collider within maxDistance on the mask's layers.</summary>
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(ray, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hit along a ray from origin, within maxDistance on the mask's layers.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(new Ray(origin, direction), out hitInfo, maxDistance, layerMask, triggers);
 
+    /// <summary>True when a ray from origin hits a collider within maxDistance.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         Raycast(new Ray(origin, direction), out _, maxDistance, layerMask, triggers);
@@ -89,6 +94,7 @@ public static class Physics
         return results;
     }
 
+    /// <summary>Every hit along a ray from origin, nearest first (allocates).</summary>
     public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         RaycastAll(new Ray(origin, direction), maxDistance, layerMask, triggers);

@@ -5,13 +5,19 @@ namespace PoseParty.Engine;
 /// <summary>What a ray cast found: the nearest point on a collider's surface.</summary>
 public struct RaycastHit
 {
+    /// <summary>Where the ray hit, in world space.</summary>
     public Vector3 point;
+    /// <summary>The surface normal at the hit.</summary>
     public Vector3 normal;
+    /// <summary>Distance from the ray's origin.</summary>
     public float distance;
+    /// <summary>The collider hit.</summary>
     public Collider? collider;
 
+    /// <summary>The transform of the collider hit.</summary>
     public readonly Transform? transform => collider?.transform;
 
+    /// <summary>The rigid body of the collider hit, if any.</summary>
     public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
 }
 
@@ -36,6 +42,8 @@ public enum QueryTriggerInteraction
 {
     /// <summary>Follow <see cref="Physics.queriesHitTriggers"/>.</summary>
     UseGlobal = 0,
+    /// <summary>Leave triggers out.</summary>
     Ignore = 1,
+    /// <summary>Report triggers too.</summary>
     Collide = 2,
 }

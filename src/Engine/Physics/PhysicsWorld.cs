@@ -18,12 +18,15 @@ public sealed class PhysicsWorld : EngineSystem
     private Rigidbody?[] _shapeBodies = new Rigidbody?[64];
     private int _step;
 
+    /// <summary>Gravity for rigid bodies that use it (m/s²).</summary>
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
+    /// <summary>Whether queries report trigger colliders by default.</summary>
     public bool queriesHitTriggers = true;
 
     internal List<Collider> Colliders => _colliders;
 
+    /// <summary>Colliders registered in this runtime.</summary>
     public int ColliderCount => _colliders.Count;
 
     internal void Add(Collider c) => IndexedList.Add(_colliders, c, ref c._worldIndex);
@@ -93,6 +96,7 @@ public sealed class PhysicsWorld : EngineSystem
         };
     }
 
+    /// <inheritdoc/>
     protected internal override void OnFixedStep()
     {
         var dt = Time.fixedDeltaTime;

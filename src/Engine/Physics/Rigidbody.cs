@@ -23,27 +23,33 @@ public sealed class Rigidbody : Component
     /// <summary>World-space axis times radians per second.</summary>
     public Vector3 angularVelocity;
 
+    /// <summary>Slows linear velocity each step (per second).</summary>
     public float drag;
 
+    /// <summary>Slows angular velocity each step (per second).</summary>
     public float angularDrag = 0.05f;
 
+    /// <summary>True when gravity pulls the body.</summary>
     public bool useGravity = true;
 
     /// <summary>A kinematic body is moved only by its transform or MovePosition; forces and gravity leave it alone.</summary>
     public bool isKinematic;
 
+    /// <summary>Mass in kilograms (at least a small positive value).</summary>
     public float mass
     {
         get => _mass;
         set => _mass = value > 1e-7f ? value : 1e-7f;
     }
 
+    /// <summary>The body's world position (its transform's).</summary>
     public Vector3 position
     {
         get => transform.position;
         set => transform.position = value;
     }
 
+    /// <summary>The body's world rotation (its transform's).</summary>
     public Quaternion rotation
     {
         get => transform.rotation;
@@ -70,6 +76,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Adds a force from its components (see the vector overload).</summary>
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
 
     /// <summary>A torque around a world axis; the body's inertia is taken as its mass (a unit-sized body).</summary>
@@ -89,6 +96,7 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to a position at the next physics step.</summary>
     public void MovePosition(Vector3 target) => _movePosition = target;
 
+    /// <summary>Turns the body to a rotation at the next physics step.</summary>
     public void MoveRotation(Quaternion target) => _moveRotation = target;
 
     internal override void InvokeAwake() => Runtime.Current.GetSystem<PhysicsWorld>().Add(this);

@@ -2,11 +2,17 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>What a camera clears its target with before drawing.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "The conventional name scenes and game code use.")]
 public enum CameraClearFlags
 {
+    /// <summary>Clears to the sky.</summary>
     Skybox = 1,
+    /// <summary>Clears to the background colour.</summary>
     SolidColor = 2,
+    /// <summary>Clears depth only, keeping what was drawn.</summary>
     Depth = 3,
+    /// <summary>Clears nothing.</summary>
     Nothing = 4,
 }
 
@@ -26,14 +32,20 @@ public class Camera : Behaviour
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
+    /// <summary>Nearest distance drawn.</summary>
     public float nearClipPlane = 0.1f;
+    /// <summary>Farthest distance drawn.</summary>
     public float farClipPlane = 200f;
+    /// <summary>The colour cleared to with SolidColor (and behind the sky).</summary>
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>What the camera clears before drawing.</summary>
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
 
     /// <summary>Draw order: cameras with a lower depth draw first.</summary>
     public float depth;
+    /// <summary>Layers the camera draws.</summary>
     public LayerMask cullingMask = LayerMask.Everything;
+    /// <summary>True for an orthographic projection.</summary>
     public bool orthographic;
 
     /// <summary>Half the vertical size of the view in world units when orthographic.</summary>
@@ -79,6 +91,7 @@ public class Camera : Behaviour
     /// <summary>The enabled cameras (a new array; the host reads <see cref="RenderWorld.cameras"/>).</summary>
     public static Camera[] allCameras => [.. RenderWorld.Current._cameras];
 
+    /// <summary>Number of cameras in the current runtime.</summary>
     public static int allCamerasCount => RenderWorld.Current._cameras.Count;
 
     /// <summary>Size in pixels of what the camera draws into: the target texture or the screen.</summary>
@@ -94,10 +107,13 @@ public class Camera : Behaviour
         }
     }
 
+    /// <summary>Width of the camera's pixel rectangle.</summary>
     public int pixelWidth => (int)pixelRect.width;
 
+    /// <summary>Height of the camera's pixel rectangle.</summary>
     public int pixelHeight => (int)pixelRect.height;
 
+    /// <summary>Width over height of what the camera draws.</summary>
     public float aspect
     {
         get
@@ -194,6 +210,7 @@ public class Camera : Behaviour
         return ViewportToWorldPoint(new Vector3(vx, vy, position.Z));
     }
 
+    /// <summary>A viewport point (0..1, z the distance from the camera) in world space.</summary>
     public Vector3 ViewportToWorldPoint(Vector3 position)
     {
         var nx = (position.X * 2f) - 1f;
@@ -222,6 +239,7 @@ public class Camera : Behaviour
         return ViewportPointToRay(new Vector3(vx, vy, 0f));
     }
 
+    /// <summary>The ray from the camera through a viewport point (0..1).</summary>
     public Ray ViewportPointToRay(Vector3 position)
     {
         var near = ViewportToWorldPoint(new Vector3(position.X, position.Y, nearClipPlane));
@@ -237,6 +255,7 @@ public class Camera : Behaviour
     /// <summary>Draws this camera now into its target texture through the render backend.</summary>
     public void Render() => Graphics.Render(this);
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var world = RenderWorld.Current;
@@ -244,6 +263,7 @@ public class Camera : Behaviour
         world._cameraVersion++;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         var world = RenderWorld.Current;

@@ -21,8 +21,10 @@ public interface IRenderBackend
 /// </summary>
 public sealed class HeadlessRenderBackend : IRenderBackend
 {
+    /// <summary>How many renders were asked for.</summary>
     public int RenderCount { get; private set; }
 
+    /// <summary>Counts the render; a target texture is filled with the clear colour (the sky horizon for Skybox).</summary>
     public void Render(Camera camera, RenderTexture? target)
     {
         RenderCount++;
@@ -47,6 +49,7 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         target.MarkRendered();
     }
 
+    /// <summary>Copies the texture's CPU pixels as RGBA bytes.</summary>
     public void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
         var pixels = source.cpuPixels;
@@ -64,17 +67,20 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         }
     }
 
+    /// <summary>Drops the texture's CPU pixels.</summary>
     public void Release(RenderTexture texture) => texture.cpuPixels = null;
 }
 
 /// <summary>Per-runtime drawing state: the backend and the active render texture.</summary>
 public sealed class GraphicsState
 {
+    /// <summary>The window's backend; null uses the headless one.</summary>
     public IRenderBackend? backend;
+    /// <summary>The render texture drawn into when a camera has none.</summary>
     public RenderTexture? activeTexture;
     internal HeadlessRenderBackend? _headless;
 
-    internal IRenderBackend Backend => backend ?? (_headless ??= new HeadlessRenderBackend());
+    internal IRenderBackend BackendOrHeadless => backend ?? (_headless ??= new HeadlessRenderBackend());
 }
 
 /// <summary>Off-screen drawing through the runtime's render backend.</summary>
@@ -88,8 +94,9 @@ public static class Graphics
     }
 
     /// <summary>Renders the camera into its target texture (or the screen).</summary>
-    public static void Render(Camera camera) => Runtime.Current.GetService<GraphicsState>().Backend.Render(camera, camera.targetTexture);
+    public static void Render(Camera camera) => Runtime.Current.GetService<GraphicsState>().BackendOrHeadless.Render(camera, camera.targetTexture);
 
+    /// <summary>Reads RGBA bytes of a render texture through the backend.</summary>
     public static void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
         if (destination.Length < width * height * 4)
@@ -97,7 +104,7 @@ public static class Graphics
             throw new ArgumentException($"A {width}x{height} read needs {width * height * 4} bytes, got {destination.Length}.", nameof(destination));
         }
 
-        Runtime.Current.GetService<GraphicsState>().Backend.ReadPixels(source, x, y, width, height, destination);
+        Runtime.Current.GetService<GraphicsState>().BackendOrHeadless.ReadPixels(source, x, y, width, height, destination);
     }
 
     /// <summary>All pixels of a render texture as a new readable texture.</summary>
@@ -114,6 +121,6 @@ public static class Graphics
     internal static void ReleaseTexture(RenderTexture texture)
     {
         var runtime = Runtime.CurrentOrNull;
-        runtime?.GetService<GraphicsState>().Backend.Release(texture);
+        runtime?.GetService<GraphicsState>().BackendOrHeadless.Release(texture);
     }
 }

@@ -5,27 +5,40 @@ namespace PoseParty.Engine;
 /// <summary>A named colour of a material ("_Color", "_EmissionColor"...).</summary>
 public sealed class MaterialColor
 {
+    /// <summary>The colour property's name, such as "_Color".</summary>
     public string name = string.Empty;
+    /// <summary>The colour.</summary>
     public Color value = Color.white;
 }
 
+/// <summary>A named float property in a material file.</summary>
 public sealed class MaterialFloat
 {
+    /// <summary>The property's name.</summary>
     public string name = string.Empty;
+    /// <summary>The value.</summary>
     public float value;
 }
 
+/// <summary>A named vector property in a material file.</summary>
 public sealed class MaterialVector
 {
+    /// <summary>The property's name.</summary>
     public string name = string.Empty;
+    /// <summary>The value.</summary>
     public Vector4 value;
 }
 
+/// <summary>A named texture property in a material file.</summary>
 public sealed class MaterialTexture
 {
+    /// <summary>The property's name, such as "_BaseMap".</summary>
     public string name = string.Empty;
+    /// <summary>The texture.</summary>
     public Texture? value;
+    /// <summary>Tiling of the texture.</summary>
     public Vector2 scale = Vector2.One;
+    /// <summary>Offset of the texture.</summary>
     public Vector2 offset;
 }
 
@@ -38,10 +51,14 @@ public class Material : DataAsset
 {
     /// <summary>The main colour property; "_Color" and "_BaseColor" are the same slot for <see cref="color"/>.</summary>
     public const string MainColor = "_Color";
+    /// <summary>The base colour property (the same slot as "_Color").</summary>
     public const string BaseColor = "_BaseColor";
+    /// <summary>The main texture property.</summary>
     public const string MainTex = "_MainTex";
+    /// <summary>The base texture property (the same slot as "_MainTex").</summary>
     public const string BaseMap = "_BaseMap";
 
+    /// <summary>The shader the material draws with, such as "Lit" or "Unlit".</summary>
     public string shader = "Lit";
 
     /// <summary>Draw order hint: 2000 opaque, 2450 cut-out, 3000 and above transparent.</summary>
@@ -61,6 +78,7 @@ public class Material : DataAsset
     private int _version;
 
     // Assigning a list adds or replaces entries by name, so a data file may give "color" before or after "colors".
+    /// <summary>The colour properties (for data files); use GetColor and SetColor in code.</summary>
     public List<MaterialColor> colors
     {
         get => _colors;
@@ -73,6 +91,7 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>The float properties (for data files); use GetFloat and SetFloat in code.</summary>
     public List<MaterialFloat> floats
     {
         get => _floats;
@@ -85,6 +104,7 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>The vector properties (for data files); use GetVector and SetVector in code.</summary>
     public List<MaterialVector> vectors
     {
         get => _vectors;
@@ -97,6 +117,7 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>The texture properties (for data files); use GetTexture and SetTexture in code.</summary>
     public List<MaterialTexture> textures
     {
         get => _textures;
@@ -124,10 +145,12 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>A material with the "Lit" shader and no properties.</summary>
     public Material()
     {
     }
 
+    /// <summary>A material with the given shader and no properties.</summary>
     public Material(string shader)
     {
         this.shader = shader;
@@ -167,6 +190,7 @@ public class Material : DataAsset
     /// <summary>Grows on every property change, so the host can cache uniforms.</summary>
     public int version => _version;
 
+    /// <summary>True when the material draws blended (transparent flag or a render queue of 3000 and up).</summary>
     public bool isTransparent => transparent || renderQueue >= 3000;
 
     /// <summary>The main colour: "_Color", or "_BaseColor" when only that one exists. White when neither exists.</summary>
@@ -213,13 +237,17 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>True when the material has a colour, float, vector or texture property of that name.</summary>
     public bool HasProperty(string name) =>
         FindColor(name) is not null || FindFloat(name) is not null || FindVector(name) is not null || FindTexture(name) is not null;
 
+    /// <summary>True when the material has a colour property of that name.</summary>
     public bool HasColor(string name) => FindColor(name) is not null;
 
+    /// <summary>A colour property; transparent black when missing.</summary>
     public Color GetColor(string name) => FindColor(name)?.value ?? Color.clear;
 
+    /// <summary>Sets a colour property, adding it when missing.</summary>
     public void SetColor(string name, Color value)
     {
         var c = FindColor(name);
@@ -235,8 +263,10 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>A float property; 0 when missing.</summary>
     public float GetFloat(string name) => FindFloat(name)?.value ?? 0f;
 
+    /// <summary>Sets a float property, adding it when missing.</summary>
     public void SetFloat(string name, float value)
     {
         var f = FindFloat(name);
@@ -252,12 +282,16 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>A float property as an int.</summary>
     public int GetInt(string name) => (int)GetFloat(name);
 
+    /// <summary>Sets a float property from an int.</summary>
     public void SetInt(string name, int value) => SetFloat(name, value);
 
+    /// <summary>A vector property; zero when missing.</summary>
     public Vector4 GetVector(string name) => FindVector(name)?.value ?? Vector4.Zero;
 
+    /// <summary>Sets a vector property, adding it when missing.</summary>
     public void SetVector(string name, Vector4 value)
     {
         var v = FindVector(name);
@@ -273,8 +307,10 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>A texture property; null when missing.</summary>
     public Texture? GetTexture(string name) => FindTexture(name)?.value;
 
+    /// <summary>Sets a texture property, adding it when missing.</summary>
     public void SetTexture(string name, Texture? value)
     {
         var t = FindTexture(name);
@@ -290,8 +326,10 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>A texture's tiling; one when missing.</summary>
     public Vector2 GetTextureScale(string name) => FindTexture(name)?.scale ?? Vector2.One;
 
+    /// <summary>Sets a texture's tiling.</summary>
     public void SetTextureScale(string name, Vector2 scale)
     {
         var t = FindTexture(name);
@@ -305,8 +343,10 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>A texture's offset; zero when missing.</summary>
     public Vector2 GetTextureOffset(string name) => FindTexture(name)?.offset ?? Vector2.Zero;
 
+    /// <summary>Sets a texture's offset.</summary>
     public void SetTextureOffset(string name, Vector2 offset)
     {
         var t = FindTexture(name);
@@ -320,6 +360,7 @@ public class Material : DataAsset
         _version++;
     }
 
+    /// <summary>Turns a shader keyword on, such as "_EMISSION".</summary>
     public void EnableKeyword(string keyword)
     {
         if (!IsKeywordEnabled(keyword))
@@ -329,6 +370,7 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>Turns a shader keyword off.</summary>
     public void DisableKeyword(string keyword)
     {
         if (keywords.Remove(keyword))
@@ -337,6 +379,7 @@ public class Material : DataAsset
         }
     }
 
+    /// <summary>True when the keyword is on.</summary>
     public bool IsKeywordEnabled(string keyword)
     {
         for (var i = 0; i < keywords.Count; i++)

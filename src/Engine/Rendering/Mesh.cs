@@ -2,46 +2,69 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>A built-in mesh shape.</summary>
 public enum PrimitiveType
 {
+    /// <summary>No built-in shape.</summary>
     None = -1,
+    /// <summary>A sphere of diameter 1.</summary>
     Sphere = 0,
+    /// <summary>A capsule 2 tall and 1 wide.</summary>
     Capsule = 1,
+    /// <summary>A cylinder 2 tall and 1 wide.</summary>
     Cylinder = 2,
+    /// <summary>A cube of side 1.</summary>
     Cube = 3,
+    /// <summary>A 10 by 10 plane facing up.</summary>
     Plane = 4,
+    /// <summary>A 1 by 1 quad facing -Z.</summary>
     Quad = 5,
+    /// <summary>A disc of diameter 1 facing -Z.</summary>
     Disc = 6,
 }
 
 /// <summary>Up to four bones that move one vertex, with weights that sum to 1.</summary>
 public struct BoneWeight : IEquatable<BoneWeight>
 {
+    /// <summary>First bone index.</summary>
     public int boneIndex0;
+    /// <summary>Second bone index.</summary>
     public int boneIndex1;
+    /// <summary>Third bone index.</summary>
     public int boneIndex2;
+    /// <summary>Fourth bone index.</summary>
     public int boneIndex3;
+    /// <summary>Weight of the first bone.</summary>
     public float weight0;
+    /// <summary>Weight of the second bone.</summary>
     public float weight1;
+    /// <summary>Weight of the third bone.</summary>
     public float weight2;
+    /// <summary>Weight of the fourth bone.</summary>
     public float weight3;
 
+    /// <summary>A vertex bound to one bone.</summary>
     public BoneWeight(int bone, float weight = 1f)
     {
         boneIndex0 = bone;
         weight0 = weight;
     }
 
+    /// <summary>True when indices and weights are equal.</summary>
     public readonly bool Equals(BoneWeight o) =>
         boneIndex0 == o.boneIndex0 && boneIndex1 == o.boneIndex1 && boneIndex2 == o.boneIndex2 && boneIndex3 == o.boneIndex3 &&
         weight0 == o.weight0 && weight1 == o.weight1 && weight2 == o.weight2 && weight3 == o.weight3;
 
+    /// <inheritdoc/>
     public override readonly bool Equals(object? obj) => obj is BoneWeight b && Equals(b);
 
+    /// <inheritdoc/>
     public override readonly int GetHashCode() => HashCode.Combine(boneIndex0, boneIndex1, weight0, weight1);
 
+    /// <summary>True when indices and weights are equal.</summary>
     public static bool operator ==(BoneWeight a, BoneWeight b) => a.Equals(b);
 
+    /// <summary>True when indices or weights differ.</summary>
     public static bool operator !=(BoneWeight a, BoneWeight b) => !a.Equals(b);
 }
 
@@ -65,18 +88,23 @@ public sealed class Mesh : EngineObject
     private readonly List<int[]> _subMeshes = [[]];
     private int _version;
 
+    /// <inheritdoc/>
     public override string name
     {
         get => _name;
         set => _name = value ?? string.Empty;
     }
 
+    /// <summary>Grows each time the mesh changes (renderers rebuild on a change).</summary>
     public int version => _version;
 
+    /// <summary>Number of vertices.</summary>
     public int vertexCount => _vertices.Length;
 
+    /// <summary>The mesh's bounds in its own space.</summary>
     public Bounds bounds { get; set; }
 
+    /// <summary>A copy of the vertex positions; setting replaces them.</summary>
     public Vector3[] vertices
     {
         get => (Vector3[])_vertices.Clone();
@@ -87,24 +115,28 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>A copy of the normals; setting replaces them.</summary>
     public Vector3[] normals
     {
         get => (Vector3[])_normals.Clone();
         set => Set(ref _normals, value);
     }
 
+    /// <summary>A copy of the texture coordinates; setting replaces them.</summary>
     public Vector2[] uv
     {
         get => (Vector2[])_uv.Clone();
         set => Set(ref _uv, value);
     }
 
+    /// <summary>A copy of the vertex colours; setting replaces them.</summary>
     public Color[] colors
     {
         get => (Color[])_colors.Clone();
         set => Set(ref _colors, value);
     }
 
+    /// <summary>A copy of the bone weights; setting replaces them.</summary>
     public BoneWeight[] boneWeights
     {
         get => (BoneWeight[])_boneWeights.Clone();
@@ -146,6 +178,7 @@ public sealed class Mesh : EngineObject
         }
     }
 
+    /// <summary>Number of submeshes (one material each).</summary>
     public int subMeshCount
     {
         get => _subMeshes.Count;
@@ -167,22 +200,31 @@ public sealed class Mesh : EngineObject
     }
 
     // Read-only views for the host: no copies.
+    /// <summary>The vertex positions, without a copy.</summary>
     public ReadOnlySpan<Vector3> vertexData => _vertices;
 
+    /// <summary>The normals, without a copy.</summary>
     public ReadOnlySpan<Vector3> normalData => _normals;
 
+    /// <summary>The texture coordinates, without a copy.</summary>
     public ReadOnlySpan<Vector2> uvData => _uv;
 
+    /// <summary>The vertex colours, without a copy.</summary>
     public ReadOnlySpan<Color> colorData => _colors;
 
+    /// <summary>The bone weights, without a copy.</summary>
     public ReadOnlySpan<BoneWeight> boneWeightData => _boneWeights;
 
+    /// <summary>The bind poses, without a copy.</summary>
     public ReadOnlySpan<Matrix4x4> bindposeData => _bindposes;
 
+    /// <summary>A submesh's triangle indices, without a copy.</summary>
     public ReadOnlySpan<int> GetIndexData(int subMesh) => _subMeshes[subMesh];
 
+    /// <summary>A copy of a submesh's triangle indices.</summary>
     public int[] GetTriangles(int subMesh) => (int[])_subMeshes[subMesh].Clone();
 
+    /// <summary>Replaces a submesh's triangle indices (three per triangle).</summary>
     public void SetTriangles(int[] triangles, int subMesh)
     {
         if (subMesh >= _subMeshes.Count)
@@ -196,6 +238,7 @@ public sealed class Mesh : EngineObject
         _version++;
     }
 
+    /// <summary>Removes every vertex and triangle.</summary>
     public void Clear()
     {
         _vertices = [];
@@ -210,6 +253,7 @@ public sealed class Mesh : EngineObject
         _version++;
     }
 
+    /// <summary>Sets the bounds from the vertices.</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)

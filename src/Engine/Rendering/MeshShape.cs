@@ -38,13 +38,17 @@ public sealed class MeshShape
     private const int MaxRings = 48;
     private static readonly Dictionary<Key, Mesh> Cache = [];
 
+    /// <summary>The generated shape.</summary>
     public MeshShapeType type = MeshShapeType.Sphere;
+    /// <summary>Radius of round shapes.</summary>
     public float radius = 0.5f;
 
     /// <summary>Capsule: radius of the bottom cap (0 means the same as the top).</summary>
     public float bottomRadius;
 
+    /// <summary>Height of capsules and cylinders.</summary>
     public float height = 1f;
+    /// <summary>Size of boxes.</summary>
     public Vector3 size = Vector3.One;
 
     /// <summary>Torus: radius of the tube.</summary>

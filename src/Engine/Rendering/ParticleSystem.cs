@@ -2,33 +2,48 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>Whether particles move with the system's transform.</summary>
 public enum ParticleSystemSimulationSpace
 {
+    /// <summary>Particles move with the transform.</summary>
     Local = 0,
+    /// <summary>Particles stay where they were born.</summary>
     World = 1,
 }
 
+/// <summary>Where particles are born.</summary>
 public enum ParticleSystemShapeType
 {
+    /// <summary>In a sphere.</summary>
     Sphere = 0,
+    /// <summary>In the upper half of a sphere.</summary>
     Hemisphere = 1,
+    /// <summary>In a cone along the system's forward.</summary>
     Cone = 4,
+    /// <summary>In a box.</summary>
     Box = 5,
+    /// <summary>On a circle.</summary>
     Circle = 10,
 }
 
+/// <summary>What Stop does to the particles alive.</summary>
 public enum ParticleSystemStopBehavior
 {
+    /// <summary>Stops and removes them.</summary>
     StopEmittingAndClear = 0,
+    /// <summary>Stops new ones; the rest live out their lives.</summary>
     StopEmitting = 1,
 }
 
 /// <summary>A colour key of a gradient at a time 0..1.</summary>
 public struct GradientColorKey
 {
+    /// <summary>The key's colour.</summary>
     public Color color;
+    /// <summary>Where the key sits in the gradient (0 to 1).</summary>
     public float time;
 
+    /// <summary>A key of a colour at a time.</summary>
     public GradientColorKey(Color color, float time)
     {
         this.color = color;
@@ -39,8 +54,10 @@ public struct GradientColorKey
 /// <summary>A colour ramp over 0..1; keys are sorted by time, colours between them blend linearly.</summary>
 public sealed class Gradient
 {
+    /// <summary>The keys in time order.</summary>
     public List<GradientColorKey> colorKeys = [new(Color.white, 0f), new(Color.white, 1f)];
 
+    /// <summary>The colour at time 0..1, blended between the nearest keys.</summary>
     public Color Evaluate(float time)
     {
         var keys = colorKeys;
@@ -72,14 +89,23 @@ public sealed class Gradient
 /// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
 public struct Particle
 {
+    /// <summary>World position (local under Local simulation).</summary>
     public Vector3 position;
+    /// <summary>Velocity in units per second.</summary>
     public Vector3 velocity;
+    /// <summary>Lifetime at birth in seconds.</summary>
     public float startLifetime;
+    /// <summary>Seconds left to live.</summary>
     public float remainingLifetime;
+    /// <summary>Size at birth.</summary>
     public float startSize;
+    /// <summary>Current size.</summary>
     public float size;
+    /// <summary>Colour at birth.</summary>
     public Color startColor;
+    /// <summary>Current colour.</summary>
     public Color color;
+    /// <summary>Rotation in degrees.</summary>
     public float rotation;
 
     /// <summary>0 at birth, 1 at death.</summary>
@@ -93,73 +119,114 @@ public struct Particle
 /// </summary>
 public class ParticleSystem : Behaviour
 {
+    /// <summary>Duration, looping and the particles' starting values.</summary>
     public sealed class MainModule
     {
+        /// <summary>Length of one emission cycle in seconds.</summary>
         public float duration = 5f;
+        /// <summary>True to start a new cycle after each one.</summary>
         public bool loop = true;
+        /// <summary>Seconds before emission starts.</summary>
         public float startDelay;
+        /// <summary>Lifetime of a new particle in seconds.</summary>
         public float startLifetime = 5f;
+        /// <summary>Speed of a new particle.</summary>
         public float startSpeed = 5f;
+        /// <summary>Size of a new particle.</summary>
         public float startSize = 1f;
+        /// <summary>Rotation of a new particle in degrees.</summary>
         public float startRotation;
+        /// <summary>Colour of a new particle.</summary>
         public Color startColor = Color.white;
+        /// <summary>How much gravity pulls the particles (0 none, 1 full).</summary>
         public float gravityModifier;
+        /// <summary>Whether particles move with the transform.</summary>
         public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
+        /// <summary>Speed of the simulation.</summary>
         public float simulationSpeed = 1f;
+        /// <summary>Most particles alive at once.</summary>
         public int maxParticles = 1000;
+        /// <summary>True to start playing when the object wakes.</summary>
         public bool playOnAwake = true;
+        /// <summary>True to simulate on real time.</summary>
         public bool useUnscaledTime;
     }
 
+    /// <summary>A number of particles emitted at a time in the cycle.</summary>
     public sealed class Burst
     {
+        /// <summary>Seconds into the cycle.</summary>
         public float time;
+        /// <summary>Particles emitted.</summary>
         public int count = 30;
+        /// <summary>How many times the burst repeats.</summary>
         public int cycleCount = 1;
+        /// <summary>Seconds between repeats.</summary>
         public float repeatInterval = 0.01f;
     }
 
+    /// <summary>How many particles are born.</summary>
     public sealed class EmissionModule
     {
+        /// <summary>True to emit.</summary>
         public bool enabled = true;
+        /// <summary>Particles per second.</summary>
         public float rateOverTime = 10f;
+        /// <summary>Bursts in the cycle.</summary>
         public List<Burst> bursts = [];
     }
 
+    /// <summary>Where particles are born.</summary>
     public sealed class ShapeModule
     {
+        /// <summary>True to use the shape; off emits from the centre.</summary>
         public bool enabled = true;
+        /// <summary>The shape.</summary>
         public ParticleSystemShapeType shapeType = ParticleSystemShapeType.Cone;
+        /// <summary>Radius of round shapes.</summary>
         public float radius = 1f;
 
         /// <summary>Cone half angle in degrees.</summary>
         public float angle = 25f;
+        /// <summary>Size of the box shape.</summary>
         public Vector3 boxSize = Vector3.One;
     }
 
+    /// <summary>Colour over each particle's life.</summary>
     public sealed class ColorOverLifetimeModule
     {
+        /// <summary>True to apply the gradient.</summary>
         public bool enabled;
+        /// <summary>The gradient over the life (times the start colour).</summary>
         public Gradient color = new();
     }
 
+    /// <summary>Size over each particle's life.</summary>
     public sealed class SizeOverLifetimeModule
     {
+        /// <summary>True to apply the size factors.</summary>
         public bool enabled;
 
         /// <summary>Size factor at birth and at death, blended linearly over the life.</summary>
         public float startMultiplier = 1f;
+        /// <summary>Size factor at death.</summary>
         public float endMultiplier;
     }
 
+    /// <summary>Duration, looping and starting values.</summary>
     public MainModule main = new();
+    /// <summary>Emission rate and bursts.</summary>
     public EmissionModule emission = new();
+    /// <summary>Where particles are born.</summary>
     public ShapeModule shape = new();
+    /// <summary>Colour over the life.</summary>
     public ColorOverLifetimeModule colorOverLifetime = new();
+    /// <summary>Size over the life.</summary>
     public SizeOverLifetimeModule sizeOverLifetime = new();
 
     /// <summary>With <see cref="useAutoRandomSeed"/> off, every play from a stop gives the same particles.</summary>
     public uint randomSeed;
+    /// <summary>True to seed from the game's random generator; false uses randomSeed.</summary>
     public bool useAutoRandomSeed = true;
 
     private Particle[] _particles = [];
@@ -172,15 +239,19 @@ public class ParticleSystem : Behaviour
     private bool _paused;
     private bool _emitting;
 
+    /// <summary>True while playing and not paused.</summary>
     public bool isPlaying => _playing && !_paused;
 
+    /// <summary>True while paused.</summary>
     public bool isPaused => _paused;
 
+    /// <summary>True when stopped with no particle left.</summary>
     public bool isStopped => !_playing && _count == 0;
 
     /// <summary>Emitting new particles (playing and not past a non-looping duration).</summary>
     public bool isEmitting => _playing && _emitting;
 
+    /// <summary>Particles alive.</summary>
     public int particleCount => _count;
 
     /// <summary>Seconds since play started (wraps with the loop).</summary>
@@ -189,6 +260,7 @@ public class ParticleSystem : Behaviour
     /// <summary>The live particles, for drawing (no copy).</summary>
     public ReadOnlySpan<Particle> particles => new(_particles, 0, _count);
 
+    /// <summary>Copies the live particles into buffer; returns how many.</summary>
     public int GetParticles(Particle[] buffer)
     {
         var n = Math.Min(buffer.Length, _count);
@@ -196,6 +268,7 @@ public class ParticleSystem : Behaviour
         return n;
     }
 
+    /// <summary>Starts or resumes emitting (and the children's systems).</summary>
     public void Play(bool withChildren = true)
     {
         if (_paused)
@@ -216,6 +289,7 @@ public class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Stops emitting; the stop behaviour says what happens to the particles alive.</summary>
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
         _emitting = false;
@@ -238,6 +312,7 @@ public class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Freezes the particles where they are.</summary>
     public void Pause(bool withChildren = true)
     {
         if (_playing)
@@ -251,6 +326,7 @@ public class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Removes every particle.</summary>
     public void Clear(bool withChildren = true)
     {
         _count = 0;
@@ -297,6 +373,7 @@ public class ParticleSystem : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         RenderWorld.Add(RenderWorld.Current._particleSystems, this);
@@ -307,6 +384,7 @@ public class ParticleSystem : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         RenderWorld.Current._particleSystems.Remove(this);
@@ -548,6 +626,7 @@ public class ParticleSystem : Behaviour
 /// <summary>Steps every enabled particle system once per frame, after LateUpdate.</summary>
 public sealed class ParticleSimulation : EngineSystem
 {
+    /// <inheritdoc/>
     protected internal override void OnBeforeDraw()
     {
         var list = RenderWorld.Current._particleSystems;

@@ -15,14 +15,19 @@ public sealed class RenderWorld
     internal int _cameraVersion;
     internal int _canvasVersion;
 
+    /// <summary>The enabled cameras.</summary>
     public IReadOnlyList<Camera> cameras => _cameras;
 
+    /// <summary>The enabled lights.</summary>
     public IReadOnlyList<Light> lights => _lights;
 
+    /// <summary>The enabled renderers.</summary>
     public IReadOnlyList<Renderer> renderers => _renderers;
 
+    /// <summary>The particle systems.</summary>
     public IReadOnlyList<ParticleSystem> particleSystems => _particleSystems;
 
+    /// <summary>The enabled canvases.</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
 
     internal static RenderWorld Current => Runtime.Current.GetService<RenderWorld>();

@@ -2,11 +2,16 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>Whether a renderer casts shadows.</summary>
 public enum ShadowCastingMode
 {
+    /// <summary>Casts none.</summary>
     Off = 0,
+    /// <summary>Casts from the front faces.</summary>
     On = 1,
+    /// <summary>Casts from both faces.</summary>
     TwoSided = 2,
+    /// <summary>Casts shadows but is not drawn.</summary>
     ShadowsOnly = 3,
 }
 
@@ -19,7 +24,9 @@ public abstract class Renderer : Behaviour
     private Material?[] _sharedMaterials = [];
     private bool[] _owned = [];
 
+    /// <summary>Whether the renderer casts shadows.</summary>
     public ShadowCastingMode shadowCastingMode = ShadowCastingMode.On;
+    /// <summary>True when shadows fall on the renderer.</summary>
     public bool receiveShadows = true;
 
     /// <summary>Draw order among transparent renderers and sprites (higher draws later).</summary>
@@ -36,6 +43,7 @@ public abstract class Renderer : Behaviour
         }
     }
 
+    /// <summary>The first shared material (not copied).</summary>
     public Material? sharedMaterial
     {
         get => _sharedMaterials.Length > 0 ? _sharedMaterials[0] : null;
@@ -95,8 +103,10 @@ public abstract class Renderer : Behaviour
     /// <summary>Local-space box of what is drawn.</summary>
     protected virtual Bounds LocalBounds() => new(Vector3.Zero, Vector3.Zero);
 
+    /// <inheritdoc/>
     protected override void OnEnable() => RenderWorld.Add(RenderWorld.Current._renderers, this);
 
+    /// <inheritdoc/>
     protected override void OnDisable() => RenderWorld.Current._renderers.Remove(this);
 
     private Material? Own(int i)
@@ -224,6 +234,7 @@ public class MeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc/>
     protected override Bounds LocalBounds() => drawnMesh?.bounds ?? default;
 }
 
@@ -237,8 +248,11 @@ public class SkinnedMeshRenderer : Renderer
     private Vector3[] _skinNormals = [];
     private Matrix4x4[] _boneMatrices = [];
 
+    /// <summary>The mesh to skin.</summary>
     public Mesh? sharedMesh;
+    /// <summary>The bones, in the order the mesh's bone weights use.</summary>
     public Transform?[] bones = [];
+    /// <summary>The transform the bounds follow.</summary>
     public Transform? rootBone;
 
     /// <summary>Keep animating when not seen (headless: always simulated).</summary>
@@ -319,6 +333,7 @@ public class SkinnedMeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc/>
     protected override Bounds LocalBounds() => sharedMesh?.bounds ?? default;
 
     /// <summary>One vertex skinned by up to four bones (the normal is not normalised); hosts that skin on their own use it too.</summary>

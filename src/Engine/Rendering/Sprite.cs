@@ -16,12 +16,14 @@ public sealed class Sprite : EngineObject
         this.border = border;
     }
 
+    /// <inheritdoc/>
     public override string name
     {
         get => _name;
         set => _name = value ?? string.Empty;
     }
 
+    /// <summary>The texture the sprite cuts from.</summary>
     public Texture texture { get; }
 
     /// <summary>The sprite's part of the texture, in pixels (origin bottom-left).</summary>
@@ -33,6 +35,7 @@ public sealed class Sprite : EngineObject
     /// <summary>Pivot in pixels from the rect's bottom-left corner.</summary>
     public Vector2 pivot => new(normalizedPivot.X * rect.width, normalizedPivot.Y * rect.height);
 
+    /// <summary>Texture pixels per world unit.</summary>
     public float pixelsPerUnit { get; }
 
     /// <summary>Sliced borders in pixels: left, bottom, right, top.</summary>
@@ -64,14 +67,19 @@ public sealed class Sprite : EngineObject
 /// <summary>Draws a sprite in the world on the transform's XY plane, or facing the camera when <see cref="billboard"/>.</summary>
 public class SpriteRenderer : Renderer
 {
+    /// <summary>The sprite drawn.</summary>
     public Sprite? sprite;
+    /// <summary>Tint colour.</summary>
     public Color color = Color.white;
+    /// <summary>True to mirror horizontally.</summary>
     public bool flipX;
+    /// <summary>True to mirror vertically.</summary>
     public bool flipY;
 
     /// <summary>Turn towards the drawing camera every frame (host side).</summary>
     public bool billboard;
 
+    /// <inheritdoc/>
     protected override Bounds LocalBounds()
     {
         if (sprite is null)

@@ -1,37 +1,57 @@
 namespace PoseParty.Engine;
 
+/// <summary>How a texture is sampled between pixels.</summary>
 public enum FilterMode
 {
+    /// <summary>Nearest pixel.</summary>
     Point = 0,
+    /// <summary>Blended between pixels.</summary>
     Bilinear = 1,
+    /// <summary>Blended between pixels and mip levels.</summary>
     Trilinear = 2,
 }
 
+/// <summary>What sampling does beyond the edges.</summary>
 public enum TextureWrapMode
 {
+    /// <summary>Tiles the texture.</summary>
     Repeat = 0,
+    /// <summary>Repeats the edge pixels.</summary>
     Clamp = 1,
+    /// <summary>Tiles mirrored.</summary>
     Mirror = 2,
 }
 
+/// <summary>Pixel layout of a texture.</summary>
 public enum TextureFormat
 {
+    /// <summary>8-bit red, green, blue.</summary>
     RGB24 = 3,
+    /// <summary>8-bit red, green, blue, alpha.</summary>
     RGBA32 = 4,
+    /// <summary>8-bit alpha, red, green, blue.</summary>
     ARGB32 = 5,
 }
 
+/// <summary>Pixel layout of a render texture.</summary>
 public enum RenderTextureFormat
 {
+    /// <summary>8-bit colour with alpha.</summary>
     ARGB32 = 0,
+    /// <summary>Depth only.</summary>
     Depth = 1,
+    /// <summary>The platform's default colour format.</summary>
     Default = 7,
 }
 
+/// <summary>Colour space of a render texture.</summary>
 public enum RenderTextureReadWrite
 {
+    /// <summary>The project's default.</summary>
     Default = 0,
+    /// <summary>Linear values.</summary>
     Linear = 1,
+    /// <summary>sRGB values.</summary>
     sRGB = 2,
 }
 
@@ -43,15 +63,19 @@ public abstract class Texture : DataAsset
     /// <summary>Width in pixels. Render textures take a new size before they are first drawn; readable textures use Reinitialize.</summary>
     public abstract int width { get; set; }
 
+    /// <summary>Height in pixels.</summary>
     public abstract int height { get; set; }
 
+    /// <summary>How the texture is sampled between pixels.</summary>
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
 
+    /// <summary>What sampling does beyond the edges.</summary>
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>Grows whenever the content or size changed, so the host re-uploads only then.</summary>
     public int version => _version;
 
+    /// <summary>Marks the pixels changed, so renderers upload them again.</summary>
     protected void BumpVersion() => _version++;
 }
 
@@ -64,6 +88,7 @@ public sealed class Texture2D : Texture
     private int _width;
     private int _height;
 
+    /// <summary>A texture of a size, cleared to transparent black.</summary>
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
     {
         if (width <= 0 || height <= 0)
@@ -78,12 +103,14 @@ public sealed class Texture2D : Texture
         _pixels = new Color32[width * height];
     }
 
+    /// <inheritdoc/>
     public override int width
     {
         get => _width;
         set => throw new NotSupportedException("A readable texture changes its size with Reinitialize.");
     }
 
+    /// <inheritdoc/>
     public override int height
     {
         get => _height;
@@ -93,10 +120,13 @@ public sealed class Texture2D : Texture
     /// <summary>The layout of raw data (RGB24: 3 bytes a pixel, RGBA32: R G B A, ARGB32: A R G B). Pixels are kept as RGBA.</summary>
     public TextureFormat format { get; }
 
+    /// <summary>Bytes per pixel of the format (3 or 4).</summary>
     public int bytesPerPixel => format == TextureFormat.RGB24 ? 3 : 4;
 
+    /// <summary>True when the texture has mip levels.</summary>
     public bool mipChain { get; }
 
+    /// <summary>Always true: pixels live on the CPU.</summary>
     public bool isReadable => true;
 
     /// <summary>For images decoded by the host from a file (assets path); empty for images made in code.</summary>
@@ -105,8 +135,10 @@ public sealed class Texture2D : Texture
     /// <summary>The pixel store itself (rows bottom-up). Writes need Apply() to show.</summary>
     public Span<Color32> pixelData => _pixels;
 
+    /// <summary>The pixel at x, y (origin bottom-left).</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
 
+    /// <summary>Sets the pixel at x, y; call Apply to upload.</summary>
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
 
     /// <summary>Bilinear sample at normalised coordinates (clamped).</summary>
@@ -125,6 +157,7 @@ public sealed class Texture2D : Texture
         return Color.LerpUnclamped(bottom, top, ty);
     }
 
+    /// <summary>A copy of every pixel, rows bottom-up.</summary>
     public Color[] GetPixels()
     {
         var result = new Color[_pixels.Length];
@@ -136,6 +169,7 @@ public sealed class Texture2D : Texture
         return result;
     }
 
+    /// <summary>Sets every pixel from colours, rows bottom-up; call Apply to upload.</summary>
     public void SetPixels(Color[] colors)
     {
         RequireLength(colors.Length);
@@ -145,8 +179,10 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>A copy of every pixel as bytes, rows bottom-up.</summary>
     public Color32[] GetPixels32() => (Color32[])_pixels.Clone();
 
+    /// <summary>Sets every pixel from bytes, rows bottom-up; call Apply to upload.</summary>
     public void SetPixels32(Color32[] colors)
     {
         RequireLength(colors.Length);
@@ -162,6 +198,7 @@ public sealed class Texture2D : Texture
     /// <summary>Replaces the pixels with RGBA bytes (4 per pixel, rows bottom-up).</summary>
     public void LoadRawTextureData(byte[] data) => LoadRawTextureData(data.AsSpan());
 
+    /// <summary>Sets the pixels from raw bytes in the texture's format, rows bottom-up.</summary>
     public void LoadRawTextureData(ReadOnlySpan<byte> data)
     {
         var bpp = bytesPerPixel;
@@ -191,6 +228,7 @@ public sealed class Texture2D : Texture
         return bytes;
     }
 
+    /// <summary>Copies the pixels as raw bytes in the texture's format, rows bottom-up.</summary>
     public void CopyRawTextureData(Span<byte> destination)
     {
         var bpp = bytesPerPixel;
@@ -322,10 +360,12 @@ public sealed class RenderTexture : Texture
     private int _depth = 24;
     private bool _temporaryInUse;
 
+    /// <summary>A 256 by 256 render texture (for the data binder).</summary>
     public RenderTexture()
     {
     }
 
+    /// <summary>A render texture of a size, depth bits, format and colour space.</summary>
     public RenderTexture(int width, int height, int depth, RenderTextureFormat format, RenderTextureReadWrite readWrite = RenderTextureReadWrite.Default)
         : this(width, height, depth)
     {
@@ -333,6 +373,7 @@ public sealed class RenderTexture : Texture
         this.readWrite = readWrite;
     }
 
+    /// <summary>A colour render texture of a size with depth bits.</summary>
     public RenderTexture(int width, int height, int depth = 24)
     {
         if (width <= 0 || height <= 0)
@@ -345,20 +386,24 @@ public sealed class RenderTexture : Texture
         _depth = depth;
     }
 
+    /// <inheritdoc/>
     public override int width
     {
         get => _width;
         set => Resize(value, _height);
     }
 
+    /// <inheritdoc/>
     public override int height
     {
         get => _height;
         set => Resize(_width, value);
     }
 
+    /// <summary>The colour format.</summary>
     public RenderTextureFormat format { get; set; } = RenderTextureFormat.ARGB32;
 
+    /// <summary>The colour space.</summary>
     public RenderTextureReadWrite readWrite { get; set; } = RenderTextureReadWrite.Default;
 
     /// <summary>Depth buffer bits (0, 16, 24, 32).</summary>
@@ -401,8 +446,10 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>True once the texture holds pixels (drawn into, or made by the window).</summary>
     public bool IsCreated() => cpuPixels is not null || nativeHandle is not null;
 
+    /// <summary>Nothing to do on the CPU: always true.</summary>
     public bool Create() => true;
 
     /// <summary>Frees the host's resources of the texture.</summary>
@@ -437,6 +484,7 @@ public sealed class RenderTexture : Texture
         }
     }
 
+    /// <summary>Gives back a texture from GetTemporary.</summary>
     public static void ReleaseTemporary(RenderTexture texture)
     {
         lock (TemporaryPool)

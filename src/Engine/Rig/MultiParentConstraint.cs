@@ -5,13 +5,17 @@ namespace PoseParty.Engine;
 /// <summary>A source of a multi-parent constraint with its weight.</summary>
 public sealed class WeightedTransform
 {
+    /// <summary>A source the constrained object follows.</summary>
     public Transform? transform;
+    /// <summary>How much this source counts.</summary>
     public float weight;
 
+    /// <summary>An empty source (for the data binder).</summary>
     public WeightedTransform()
     {
     }
 
+    /// <summary>A source with a weight.</summary>
     public WeightedTransform(Transform? transform, float weight)
     {
         this.transform = transform;
@@ -25,15 +29,25 @@ public sealed class WeightedTransform
 /// </summary>
 public sealed class MultiParentConstraint : RigConstraint
 {
+    /// <summary>The transform that follows the sources.</summary>
     public Transform? constrainedObject;
+    /// <summary>The sources and their weights.</summary>
     public List<WeightedTransform> sourceObjects = [];
+    /// <summary>True to keep the starting offset from the sources' position.</summary>
     public bool maintainPositionOffset = true;
+    /// <summary>True to keep the starting offset from the sources' rotation.</summary>
     public bool maintainRotationOffset = true;
+    /// <summary>True to follow the sources on the x axis.</summary>
     public bool constrainedPositionXAxis = true;
+    /// <summary>True to follow the sources on the y axis.</summary>
     public bool constrainedPositionYAxis = true;
+    /// <summary>True to follow the sources on the z axis.</summary>
     public bool constrainedPositionZAxis = true;
+    /// <summary>True to follow the sources' rotation about x.</summary>
     public bool constrainedRotationXAxis = true;
+    /// <summary>True to follow the sources' rotation about y.</summary>
     public bool constrainedRotationYAxis = true;
+    /// <summary>True to follow the sources' rotation about z.</summary>
     public bool constrainedRotationZAxis = true;
 
     private readonly OffsetTable _offsets = new();
@@ -45,8 +59,10 @@ public sealed class MultiParentConstraint : RigConstraint
 
     internal override bool IsValid => constrainedObject.Exists();
 
+    /// <summary>The weight of a source.</summary>
     public float GetWeight(int index) => sourceObjects[index].weight;
 
+    /// <summary>Sets the weight of a source.</summary>
     public void SetWeight(int index, float value) => sourceObjects[index].weight = value;
 
     internal override void Prepare(PoseGuard guard) => Guard(guard, constrainedObject!);

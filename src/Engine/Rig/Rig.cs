@@ -34,13 +34,17 @@ public sealed class Rig : Behaviour
 /// <summary>Which rig a rig builder evaluates, and whether it is on.</summary>
 public sealed class RigLayer
 {
+    /// <summary>The rig this layer evaluates.</summary>
     public Rig? rig;
+    /// <summary>True to evaluate the rig.</summary>
     public bool active = true;
 
+    /// <summary>An empty layer (for the data binder).</summary>
     public RigLayer()
     {
     }
 
+    /// <summary>A layer for a rig.</summary>
     public RigLayer(Rig rig, bool active = true)
     {
         this.rig = rig;
@@ -54,14 +58,17 @@ public sealed class RigLayer
 /// </summary>
 public sealed class RigBuilder : Behaviour
 {
+    /// <summary>The rig layers in evaluation order.</summary>
     public List<RigLayer> layers = [];
 
     private readonly PoseGuard _guard = new();
     private readonly List<Rig> _found = [];
     private readonly bool[] _searched = new bool[1];
 
+    /// <inheritdoc/>
     protected override void Awake() => Runtime.Current.GetSystem<AnimationSystem>().Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDestroy() => Runtime.CurrentOrNull?.GetSystem<AnimationSystem>().Unregister(this);
 
     /// <summary>Finds the rigs and their constraints again (after adding or removing some at run time).</summary>
@@ -145,6 +152,7 @@ public sealed class RigBuilder : Behaviour
 /// <summary>Base of rig constraints: a weight and a solve step on the pose the animation left.</summary>
 public abstract class RigConstraint : Behaviour
 {
+    /// <summary>How much the constraint applies (0 to 1, times its rig's weight).</summary>
     public float weight = 1f;
 
     internal abstract bool IsValid { get; }

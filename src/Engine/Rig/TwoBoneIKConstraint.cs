@@ -8,18 +8,27 @@ namespace PoseParty.Engine;
 /// </summary>
 public sealed class TwoBoneIKConstraint : RigConstraint
 {
+    /// <summary>The first bone of the chain (upper arm or thigh).</summary>
     public Transform? root;
+    /// <summary>The middle bone (forearm or shin).</summary>
     public Transform? mid;
+    /// <summary>The end bone (hand or foot).</summary>
     public Transform? tip;
+    /// <summary>Where the tip should reach.</summary>
     public Transform? target;
+    /// <summary>Where the middle joint bends towards; null bends in the current plane.</summary>
     public Transform? hint;
+    /// <summary>How much the tip goes to the target's position (0 to 1).</summary>
     public float targetPositionWeight = 1f;
+    /// <summary>How much the tip takes the target's rotation (0 to 1).</summary>
     public float targetRotationWeight = 1f;
+    /// <summary>How much the hint bends the chain (0 to 1).</summary>
     public float hintWeight = 1f;
 
     /// <summary>Keeps the tip's offset from the target as it was at the first solve.</summary>
     public bool maintainTargetPositionOffset;
 
+    /// <summary>True to keep the tip's starting rotation offset from the target.</summary>
     public bool maintainTargetRotationOffset;
 
     private readonly OffsetState _offset = new();

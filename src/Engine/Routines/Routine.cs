@@ -8,19 +8,40 @@ public sealed class Routine
     // The running enumerator, and the ones it is nested in (made only when a routine nests).
     internal IEnumerator? Top;
     internal Stack<IEnumerator>? Outer;
-    internal WaitInstruction? Waiting;
+    // The wait in progress, copied from what was yielded: the yielded object is never read again.
+    internal WaitState Wait;
     internal Routine? WaitingFor;
     internal int EarliestFrame;
+    // True while one of its enumerators runs: a stop from inside defers the disposal until that step returns.
+    internal bool Stepping;
 
     internal Routine(Behaviour owner)
     {
         Owner = owner;
     }
 
+    /// <summary>The behaviour that started the routine; its deactivation or destruction stops it.</summary>
     public Behaviour Owner { get; }
 
     /// <summary>True while the routine has steps left and was not stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
+}
+
+/// <summary>A routine's current wait, held by value in its record.</summary>
+internal struct WaitState
+{
+    public WaitKind Kind;
+    public bool Expected;
+    public float ResumeAt;
+    public Func<bool>? Predicate;
+
+    public readonly bool IsDone(FrameClock clock) => Kind switch
+    {
+        WaitKind.Seconds => clock.Time >= ResumeAt,
+        WaitKind.Realtime => clock.UnscaledTime >= ResumeAt,
+        WaitKind.Condition => Predicate!() == Expected,
+        _ => true,
+    };
 }
 
 /// <summary>Runs timed routines: first step at start, then resumes by wait kind in the frame's routine phases.</summary>
@@ -158,8 +179,7 @@ internal sealed class RoutineScheduler
                 return;
             }
 
-            var w = r.Waiting;
-            if (w is null)
+            if (r.Wait.Kind == WaitKind.None)
             {
                 if (phase != PhaseFrame)
                 {
@@ -168,8 +188,8 @@ internal sealed class RoutineScheduler
             }
             else
             {
-                var kind = w.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
-                if (kind != phase || !w.IsDone(clock))
+                var kind = r.Wait.Kind == WaitKind.EndOfFrame ? PhaseEndOfFrame : PhaseFrame;
+                if (kind != phase || !r.Wait.IsDone(clock))
                 {
                     return;
                 }
@@ -190,32 +210,39 @@ internal sealed class RoutineScheduler
         {
             var top = r.Top!;
             bool moved;
+            r.Stepping = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception e)
             {
+                r.Stepping = false;
                 Log.Exception(e);
                 Finish(r);
+                DisposeChain(r);
                 return;
             }
 
+            r.Stepping = false;
             if (!r.IsRunning)
             {
+                // Stopped from inside its own step.
+                DisposeChain(r);
                 return;
             }
 
             if (!moved)
             {
-                if (r.Outer is not { Count: > 0 } outer)
+                // The outer enumerator continues at once after a nested one ends.
+                r.Top = r.Outer is { Count: > 0 } outer ? outer.Pop() : null;
+                SafeDispose(top);
+                if (r.Top is null)
                 {
                     Finish(r);
                     return;
                 }
 
-                // The outer enumerator continues at once after a nested one ends.
-                r.Top = outer.Pop();
                 continue;
             }
 
@@ -228,17 +255,7 @@ internal sealed class RoutineScheduler
             switch (current)
             {
                 case WaitInstruction wait:
-                    wait.Begin(_runtime.Clock);
-                    r.Waiting = wait;
-                    if (wait.Kind == WaitKind.EndOfFrame)
-                    {
-                        _endOfFrameWaits++;
-                        if (_endOfFramePassFrame != frame)
-                        {
-                            r.EarliestFrame = frame;
-                        }
-                    }
-
+                    BeginWait(r, wait, frame);
                     return;
                 case IEnumerator nested:
                     (r.Outer ??= new Stack<IEnumerator>(2)).Push(top);
@@ -258,6 +275,31 @@ internal sealed class RoutineScheduler
         }
     }
 
+    private void BeginWait(Routine r, WaitInstruction wait, int frame)
+    {
+        var clock = _runtime.Clock;
+        r.Wait = new WaitState
+        {
+            Kind = wait.Kind,
+            Expected = wait.Expected,
+            Predicate = wait.Predicate,
+            ResumeAt = wait.Kind switch
+            {
+                WaitKind.Seconds => clock.Time + wait.Seconds,
+                WaitKind.Realtime => clock.UnscaledTime + wait.Seconds,
+                _ => 0f,
+            },
+        };
+        if (wait.Kind == WaitKind.EndOfFrame)
+        {
+            _endOfFrameWaits++;
+            if (_endOfFramePassFrame != frame)
+            {
+                r.EarliestFrame = frame;
+            }
+        }
+    }
+
     private void Finish(Routine r)
     {
         if (!r.IsRunning)
@@ -267,9 +309,7 @@ internal sealed class RoutineScheduler
 
         Count--;
         r.IsRunning = false;
-        r.Top = null;
-        r.Outer?.Clear();
-        if (r.Waiting is not null)
+        if (r.Wait.Kind != WaitKind.None)
         {
             EndWait(r);
         }
@@ -277,18 +317,54 @@ internal sealed class RoutineScheduler
         r.WaitingFor = null;
         _hasDead = true;
         _finishedInPass = true;
+        if (!r.Stepping)
+        {
+            DisposeChain(r);
+        }
+    }
+
+    /// <summary>Disposes the running enumerator and then each one it was nested in, innermost first, once each.</summary>
+    private static void DisposeChain(Routine r)
+    {
+        var top = r.Top;
+        r.Top = null;
+        if (top is not null)
+        {
+            SafeDispose(top);
+        }
+
+        var outer = r.Outer;
+        while (outer is { Count: > 0 })
+        {
+            SafeDispose(outer.Pop());
+        }
+    }
+
+    private static void SafeDispose(IEnumerator enumerator)
+    {
+        if (enumerator is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     private void EndWait(Routine r)
     {
-        var w = r.Waiting!;
-        if (w.Kind == WaitKind.EndOfFrame)
+        if (r.Wait.Kind == WaitKind.EndOfFrame)
         {
             _endOfFrameWaits--;
         }
 
-        r.Waiting = null;
-        w.Release();
+        r.Wait = default;
     }
 
     /// <summary>Stops every routine owned by a behaviour of the given object (deactivation, destruction).</summary>

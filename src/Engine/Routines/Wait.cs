@@ -1,118 +1,123 @@
 namespace PoseParty.Engine;
 
-/// <summary>Something a routine can yield to pause. Instances come from pools and return there when the wait ends.</summary>
-public abstract class WaitInstruction
+/// <summary>
+/// What a routine can yield to pause: a description only. The scheduler copies the description into the yielding
+/// routine's own record, so one wait object may be kept, shared and yielded any number of times.
+/// </summary>
+public sealed class WaitInstruction
 {
-    // A field, not a virtual property: the scheduler reads it for every waiting routine every frame.
     internal readonly WaitKind Kind;
+    internal readonly float Seconds;
+    internal readonly Func<bool>? Predicate;
+    internal readonly bool Expected;
 
-    private protected WaitInstruction(WaitKind kind)
+    internal WaitInstruction(WaitKind kind, float seconds = 0f, Func<bool>? predicate = null, bool expected = true)
     {
         Kind = kind;
-    }
-
-    /// <summary>Called when a routine starts waiting on it.</summary>
-    internal virtual void Begin(FrameClock clock)
-    {
-    }
-
-    /// <summary>True when the routine may resume.</summary>
-    internal abstract bool IsDone(FrameClock clock);
-
-    /// <summary>Back to the pool once the wait is over.</summary>
-    internal virtual void Release()
-    {
+        Seconds = seconds;
+        Predicate = predicate;
+        Expected = expected;
     }
 }
 
-internal enum WaitKind
+internal enum WaitKind : byte
 {
-    Frame,
+    None,
+    Seconds,
+    Realtime,
+    Condition,
     EndOfFrame,
 }
 
 /// <summary>The waits a routine can yield: frames, scaled or real seconds, the end of the frame, a condition.</summary>
+/// <remarks>
+/// Wait objects never change once made, so yielding the same one twice, or from two routines, is safe. The current
+/// runtime keeps recently asked-for ones, so a routine that yields the same wait in a loop allocates nothing.
+/// </remarks>
 public static class Wait
 {
     /// <summary>Waits for the end of the frame, after the host has drawn.</summary>
-    public static WaitInstruction EndOfFrame { get; } = new EndOfFrameWait();
+    public static WaitInstruction EndOfFrame { get; } = new(WaitKind.EndOfFrame);
 
     /// <summary>Waits for this many seconds of scaled game time.</summary>
-    public static WaitInstruction Seconds(float seconds) => SecondsWait.Rent(seconds, realtime: false);
+    public static WaitInstruction Seconds(float seconds) =>
+        Runtime.CurrentOrNull?.Waits.Seconds(seconds, realtime: false) ?? new WaitInstruction(WaitKind.Seconds, seconds);
 
     /// <summary>Waits for this many seconds of real time, whatever the time scale.</summary>
-    public static WaitInstruction Realtime(float seconds) => SecondsWait.Rent(seconds, realtime: true);
+    public static WaitInstruction Realtime(float seconds) =>
+        Runtime.CurrentOrNull?.Waits.Seconds(seconds, realtime: true) ?? new WaitInstruction(WaitKind.Realtime, seconds);
 
     /// <summary>Waits until the predicate is true; checked once a frame.</summary>
-    public static WaitInstruction Until(Func<bool> predicate) => UntilWait.Rent(predicate, expected: true);
+    public static WaitInstruction Until(Func<bool> predicate) => Condition(predicate, expected: true);
 
     /// <summary>Waits while the predicate is true.</summary>
-    public static WaitInstruction While(Func<bool> predicate) => UntilWait.Rent(predicate, expected: false);
+    public static WaitInstruction While(Func<bool> predicate) => Condition(predicate, expected: false);
 
-    private sealed class EndOfFrameWait : WaitInstruction
+    private static WaitInstruction Condition(Func<bool> predicate, bool expected)
     {
-        public EndOfFrameWait()
-            : base(WaitKind.EndOfFrame)
+        ArgumentNullException.ThrowIfNull(predicate);
+        return Runtime.CurrentOrNull?.Waits.Condition(predicate, expected)
+            ?? new WaitInstruction(WaitKind.Condition, predicate: predicate, expected: expected);
+    }
+}
+
+/// <summary>
+/// One runtime's store of wait descriptions by value. Entries are immutable, so handing one out twice is harmless;
+/// the store is bounded and simply starts over when full.
+/// </summary>
+internal sealed class WaitCache
+{
+    private const int Capacity = 256;
+
+    private readonly Dictionary<float, WaitInstruction> _scaled = [];
+    private readonly Dictionary<float, WaitInstruction> _realtime = [];
+    private readonly Dictionary<Func<bool>, WaitInstruction> _until = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Func<bool>, WaitInstruction> _while = new(ReferenceEqualityComparer.Instance);
+    private WaitInstruction? _lastScaled;
+
+    public WaitInstruction Seconds(float seconds, bool realtime)
+    {
+        // The common case is one routine yielding the same duration in a loop.
+        var last = _lastScaled;
+        if (!realtime && last is not null && last.Seconds.Equals(seconds))
         {
+            return last;
         }
 
-        internal override bool IsDone(FrameClock clock) => true;
+        var table = realtime ? _realtime : _scaled;
+        if (!table.TryGetValue(seconds, out var wait))
+        {
+            if (table.Count >= Capacity)
+            {
+                table.Clear();
+            }
+
+            wait = new WaitInstruction(realtime ? WaitKind.Realtime : WaitKind.Seconds, seconds);
+            table[seconds] = wait;
+        }
+
+        if (!realtime)
+        {
+            _lastScaled = wait;
+        }
+
+        return wait;
     }
 
-    private sealed class SecondsWait : WaitInstruction
+    public WaitInstruction Condition(Func<bool> predicate, bool expected)
     {
-        private static readonly Stack<SecondsWait> Pool = new();
-
-        private float _seconds;
-        private bool _realtime;
-        private float _resumeAt;
-
-        private SecondsWait()
-            : base(WaitKind.Frame)
+        var table = expected ? _until : _while;
+        if (!table.TryGetValue(predicate, out var wait))
         {
+            if (table.Count >= Capacity)
+            {
+                table.Clear();
+            }
+
+            wait = new WaitInstruction(WaitKind.Condition, predicate: predicate, expected: expected);
+            table[predicate] = wait;
         }
 
-        public static SecondsWait Rent(float seconds, bool realtime)
-        {
-            var w = Pool.Count > 0 ? Pool.Pop() : new SecondsWait();
-            w._seconds = seconds;
-            w._realtime = realtime;
-            return w;
-        }
-
-        internal override void Begin(FrameClock clock) => _resumeAt = (_realtime ? clock.UnscaledTime : clock.Time) + _seconds;
-
-        internal override bool IsDone(FrameClock clock) => (_realtime ? clock.UnscaledTime : clock.Time) >= _resumeAt;
-
-        internal override void Release() => Pool.Push(this);
-    }
-
-    private sealed class UntilWait : WaitInstruction
-    {
-        private static readonly Stack<UntilWait> Pool = new();
-
-        private Func<bool>? _predicate;
-        private bool _expected;
-
-        private UntilWait()
-            : base(WaitKind.Frame)
-        {
-        }
-
-        public static UntilWait Rent(Func<bool> predicate, bool expected)
-        {
-            var w = Pool.Count > 0 ? Pool.Pop() : new UntilWait();
-            w._predicate = predicate;
-            w._expected = expected;
-            return w;
-        }
-
-        internal override bool IsDone(FrameClock clock) => _predicate!() == _expected;
-
-        internal override void Release()
-        {
-            _predicate = null;
-            Pool.Push(this);
-        }
+        return wait;
     }
 }

@@ -11,6 +11,7 @@ public sealed class Scene
         this.buildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name.</summary>
     public string name { get; }
 
     /// <summary>Index in the build list, or -1 for scenes that are not in it (the keep-alive scene).</summary>
@@ -21,10 +22,13 @@ public sealed class Scene
 
     internal bool UnloadRequested { get; set; }
 
+    /// <summary>Number of root objects.</summary>
     public int rootCount => _roots.Count;
 
+    /// <summary>The root objects in order.</summary>
     public IReadOnlyList<SceneObject> roots => _roots;
 
+    /// <summary>A copy of the root objects in order.</summary>
     public SceneObject[] GetRootGameObjects() => [.. _roots];
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
@@ -41,6 +45,7 @@ public sealed class Scene
         }
     }
 
+    /// <inheritdoc/>
     public override string ToString() => name;
 }
 
@@ -60,8 +65,10 @@ public sealed class InMemorySceneSource : ISceneSource
     private readonly List<string> _build = [];
     private readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
 
+    /// <summary>The scene names in build order.</summary>
     public IReadOnlyList<string> BuildList => _build;
 
+    /// <summary>Adds a scene built by code; the first one added is build index 0.</summary>
     public InMemorySceneSource Add(string name, Action<Scene> build)
     {
         if (!_builders.ContainsKey(name))
@@ -73,6 +80,7 @@ public sealed class InMemorySceneSource : ISceneSource
         return this;
     }
 
+    /// <summary>Runs the scene's build code.</summary>
     public void Populate(string sceneName, Scene scene)
     {
         if (!_builders.TryGetValue(sceneName, out var build))
@@ -93,19 +101,26 @@ public sealed class SceneOperation
         this.isLoad = isLoad;
     }
 
+    /// <summary>The scene the operation loads or unloads.</summary>
     public string sceneName { get; }
 
+    /// <summary>True for a load, false for an unload.</summary>
     public bool isLoad { get; }
 
+    /// <summary>True once the load or unload took effect (at the end of its frame).</summary>
     public bool isDone { get; private set; }
 
     /// <summary>A load that an unload of the same name called off before it ran; it completes without a scene.</summary>
     public bool IsCancelled { get; internal set; }
 
+    /// <summary>1 when done, else 0.</summary>
     public float progress => isDone ? 1f : 0f;
 
     /// <summary>The scene that was loaded or unloaded (set when done).</summary>
     public Scene? scene { get; internal set; }
+
+    /// <summary>Why a load or unload failed (set when done); null when it succeeded or was called off.</summary>
+    public Exception? error { get; internal set; }
 
     private Action<SceneOperation>? _completed;
 

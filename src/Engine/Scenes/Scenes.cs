@@ -5,44 +5,62 @@ public static class Scenes
 {
     private static SceneManager Manager => Runtime.Current.Scenes;
 
+    /// <summary>Number of loaded scenes.</summary>
     public static int sceneCount => Manager.Loaded.Count;
 
+    /// <summary>Number of scenes in the build list.</summary>
     public static int sceneCountInBuildSettings => Manager.Source.BuildList.Count;
 
+    /// <summary>The loaded scenes in load order.</summary>
     public static IReadOnlyList<Scene> Loaded => Manager.Loaded;
 
+    /// <summary>The scene new objects go to.</summary>
     public static Scene? Active => Manager.Active;
 
+    /// <summary>True when a scene of that name is in the build list.</summary>
     public static bool CanLoad(string name) => Manager.CanLoad(name);
 
+    /// <summary>Loads a scene additively at the end of this frame; its objects wake then.</summary>
     public static SceneOperation LoadAsync(string name) => Manager.LoadAsync(name);
 
+    /// <summary>Loads the scene at a build index additively at the end of this frame.</summary>
     public static SceneOperation LoadAsync(int buildIndex) => Manager.LoadAsync(Manager.NameOf(buildIndex));
 
+    /// <summary>Unloads a scene at the end of this frame; null when it is not loaded.</summary>
     public static SceneOperation? UnloadAsync(string name) => Manager.UnloadAsync(name);
 
+    /// <summary>Unloads a scene at the end of this frame; null when it is not loaded.</summary>
     public static SceneOperation? UnloadAsync(Scene scene) => Manager.UnloadAsync(scene);
 
+    /// <summary>The loaded scene of that name, or null.</summary>
     public static Scene? GetByName(string name) => Manager.GetByName(name);
 
+    /// <summary>The loaded scene at an index in load order.</summary>
     public static Scene GetAt(int index) => Manager.Loaded[index];
 
+    /// <summary>The scene name at a build index.</summary>
     public static string NameOfBuildIndex(int buildIndex) => Manager.NameOf(buildIndex);
 
+    /// <summary>The build index of a scene name, or -1.</summary>
     public static int BuildIndexOf(string name) => Manager.BuildIndexOf(name);
 
+    /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
     public static bool SetActive(Scene scene) => Manager.SetActive(scene);
 
+    /// <summary>Moves a root object to another loaded scene.</summary>
     public static void MoveToScene(SceneObject obj, Scene scene) => Manager.MoveToScene(obj, scene);
 
+    /// <summary>Moves a root object to the keep-alive scene, which is never unloaded.</summary>
     public static void KeepAlive(SceneObject obj) => Manager.KeepAlive(obj);
 
+    /// <summary>Raised when a scene has loaded and its objects woke.</summary>
     public static event Action<Scene>? sceneLoaded
     {
         add => Manager.SceneLoaded += value;
         remove => Manager.SceneLoaded -= value;
     }
 
+    /// <summary>Raised when a scene has unloaded.</summary>
     public static event Action<Scene>? sceneUnloaded
     {
         add => Manager.SceneUnloaded += value;
@@ -53,6 +71,7 @@ public static class Scenes
 /// <summary>The scene state of one runtime.</summary>
 public sealed class SceneManager
 {
+    /// <summary>The name of the scene that is never unloaded.</summary>
     public const string KeepAliveSceneName = "KeepAlive";
 
     private readonly Runtime _runtime;
@@ -68,14 +87,19 @@ public sealed class SceneManager
         Source = source;
     }
 
+    /// <summary>Where the scenes come from.</summary>
     public ISceneSource Source { get; }
 
+    /// <summary>The loaded scenes in load order.</summary>
     public IReadOnlyList<Scene> Loaded => _loaded;
 
+    /// <summary>The scene new objects go to.</summary>
     public Scene? Active { get; private set; }
 
+    /// <summary>Raised when a scene has loaded and its objects woke.</summary>
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Raised when a scene has unloaded.</summary>
     public event Action<Scene>? SceneUnloaded;
 
     /// <summary>Where objects made by code go: the scene being filled, else the active scene, else a fallback scene.</summary>
@@ -104,6 +128,7 @@ public sealed class SceneManager
         }
     }
 
+    /// <summary>True when a scene of that name is in the build list.</summary>
     public bool CanLoad(string name)
     {
         var build = Source.BuildList;
@@ -118,6 +143,7 @@ public sealed class SceneManager
         return false;
     }
 
+    /// <summary>The build index of a scene name, or -1.</summary>
     public int BuildIndexOf(string name)
     {
         var build = Source.BuildList;
@@ -132,6 +158,7 @@ public sealed class SceneManager
         return -1;
     }
 
+    /// <summary>The scene name at a build index (an error names the index).</summary>
     public string NameOf(int buildIndex)
     {
         var build = Source.BuildList;
@@ -182,6 +209,7 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Unloads a scene at the end of this frame; null when it is not loaded.</summary>
     public SceneOperation? UnloadAsync(Scene scene)
     {
         if (!scene.isLoaded || scene.UnloadRequested || ReferenceEquals(scene, _keepAlive))
@@ -195,6 +223,7 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>The loaded scene of that name, or null.</summary>
     public Scene? GetByName(string name)
     {
         foreach (var s in _loaded)
@@ -208,6 +237,7 @@ public sealed class SceneManager
         return null;
     }
 
+    /// <summary>Makes a loaded scene the one new objects go to; false when it is not loaded.</summary>
     public bool SetActive(Scene scene)
     {
         if (!scene.isLoaded)
@@ -219,6 +249,7 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>Moves a root object to another loaded scene.</summary>
     public void MoveToScene(SceneObject obj, Scene scene)
     {
         if (obj.transform.parent is not null)
@@ -309,6 +340,7 @@ public sealed class SceneManager
                 catch (Exception e)
                 {
                     Log.Exception(e);
+                    op.error = e;
                 }
 
                 op.Complete();

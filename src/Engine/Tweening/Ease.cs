@@ -3,36 +3,67 @@ namespace PoseParty.Engine;
 /// <summary>Easing curves; <see cref="OutQuad"/> is the default of every tween.</summary>
 public enum Ease
 {
+    /// <summary>Constant speed.</summary>
     Linear = 0,
+    /// <summary>Slow start (sine).</summary>
     InSine,
+    /// <summary>Slow end (sine).</summary>
     OutSine,
+    /// <summary>Slow start and end (sine).</summary>
     InOutSine,
+    /// <summary>Slow start (square).</summary>
     InQuad,
+    /// <summary>Slow end (square); the default.</summary>
     OutQuad,
+    /// <summary>Slow start and end (square).</summary>
     InOutQuad,
+    /// <summary>Slow start (cube).</summary>
     InCubic,
+    /// <summary>Slow end (cube).</summary>
     OutCubic,
+    /// <summary>Slow start and end (cube).</summary>
     InOutCubic,
+    /// <summary>Slow start (fourth power).</summary>
     InQuart,
+    /// <summary>Slow end (fourth power).</summary>
     OutQuart,
+    /// <summary>Slow start and end (fourth power).</summary>
     InOutQuart,
+    /// <summary>Slow start (fifth power).</summary>
     InQuint,
+    /// <summary>Slow end (fifth power).</summary>
     OutQuint,
+    /// <summary>Slow start and end (fifth power).</summary>
     InOutQuint,
+    /// <summary>Very slow start (exponential).</summary>
     InExpo,
+    /// <summary>Very slow end (exponential).</summary>
     OutExpo,
+    /// <summary>Very slow start and end (exponential).</summary>
     InOutExpo,
+    /// <summary>Slow start (circular).</summary>
     InCirc,
+    /// <summary>Slow end (circular).</summary>
     OutCirc,
+    /// <summary>Slow start and end (circular).</summary>
     InOutCirc,
+    /// <summary>Backs up a little before going.</summary>
     InBack,
+    /// <summary>Overshoots a little before settling.</summary>
     OutBack,
+    /// <summary>Backs up at the start and overshoots at the end.</summary>
     InOutBack,
+    /// <summary>Winds up with growing springy swings.</summary>
     InElastic,
+    /// <summary>Settles with fading springy swings.</summary>
     OutElastic,
+    /// <summary>Springy swings at both ends.</summary>
     InOutElastic,
+    /// <summary>Bounces at the start.</summary>
     InBounce,
+    /// <summary>Bounces at the end, like a dropped ball.</summary>
     OutBounce,
+    /// <summary>Bounces at both ends.</summary>
     InOutBounce,
 }
 

@@ -8,6 +8,7 @@ namespace PoseParty.Engine;
 /// </summary>
 public static class ModelTweenExtensions
 {
+    /// <summary>Tweens a graphic's colour.</summary>
     public static Tween TweenColor(this Graphic graphic, Color to, float duration)
     {
         ArgumentNullException.ThrowIfNull(graphic);
@@ -21,18 +22,21 @@ public static class ModelTweenExtensions
         return Tweens.To(() => graphic.color.a, a => graphic.color = graphic.color.WithAlpha(a), alpha, duration).SetTarget(graphic);
     }
 
+    /// <summary>Tweens a canvas group's alpha.</summary>
     public static Tween TweenFade(this CanvasGroup group, float alpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
         return Tweens.To(() => group.alpha, a => group.alpha = a, alpha, duration).SetTarget(group);
     }
 
+    /// <summary>Tweens an image's fill amount (clamped to 0..1).</summary>
     public static Tween TweenFillAmount(this Image image, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(image);
         return Tweens.To(() => image.fillAmount, v => image.fillAmount = v, Mathf.Clamp01(to), duration).SetTarget(image);
     }
 
+    /// <summary>Tweens a rect's size.</summary>
     public static Tween TweenSizeDelta(this RectTransform rect, Vector2 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
@@ -40,6 +44,7 @@ public static class ModelTweenExtensions
             .SetTarget(rect);
     }
 
+    /// <summary>Tweens a rect's anchored position.</summary>
     public static Tween TweenAnchorPos(this RectTransform rect, Vector2 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(rect);
@@ -47,12 +52,14 @@ public static class ModelTweenExtensions
             new Vector3(to, 0f), duration).SetTarget(rect);
     }
 
+    /// <summary>Tweens a sprite renderer's colour.</summary>
     public static Tween TweenColor(this SpriteRenderer renderer, Color to, float duration)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         return Tweens.To(() => renderer.color, c => renderer.color = c, to, duration).SetTarget(renderer);
     }
 
+    /// <summary>Tweens a sprite renderer's alpha.</summary>
     public static Tween TweenFade(this SpriteRenderer renderer, float alpha, float duration)
     {
         ArgumentNullException.ThrowIfNull(renderer);
@@ -81,6 +88,7 @@ public static class ModelTweenExtensions
         return Tweens.To(() => material.color.a, a => material.color = material.color.WithAlpha(a), alpha, duration).SetTarget(material);
     }
 
+    /// <summary>Tweens the alpha of a named colour property of a material.</summary>
     public static Tween TweenFade(this Material material, float alpha, string property, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);

@@ -16,20 +16,27 @@ public readonly struct Tween : IEquatable<Tween>
         _version = core.Version;
     }
 
+    // The pooled object behind the handle, live or not (tests check reuse with it).
+    internal TweenCore? Core => _core;
+
     private TweenCore? Live => _core is not null && _core.Version == _version && _core.Alive ? _core : null;
 
     /// <summary>Still running or waiting (not completed, not killed).</summary>
     public bool IsActive => Live is not null;
 
+    /// <summary>True while running and not paused.</summary>
     public bool IsPlaying => Live is { Paused: false };
 
+    /// <summary>The tween's length in seconds; 0 for an inert handle.</summary>
     public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>Time into the current loop.</summary>
     public float Elapsed => Live?.Elapsed ?? 0f;
 
+    /// <summary>What the tween animates (kills by target reach it); null for an inert handle.</summary>
     public object? Target => Live?.Target;
 
+    /// <summary>Sets the ease curve; out-quad by default.</summary>
     public Tween SetEase(Ease ease)
     {
         Live?.Ease = ease;
@@ -74,6 +81,7 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Sets what runs once when the tween completes (not when killed without completing).</summary>
     public Tween OnComplete(Action? action)
     {
         Live?.OnComplete = action;
@@ -87,12 +95,14 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
+    /// <summary>Pauses the tween.</summary>
     public Tween Pause()
     {
         Live?.Paused = true;
         return this;
     }
 
+    /// <summary>Resumes a paused tween.</summary>
     public Tween Play()
     {
         Live?.Paused = false;
@@ -108,13 +118,18 @@ public readonly struct Tween : IEquatable<Tween>
         }
     }
 
+    /// <summary>True when both handles are for the same run of the same tween.</summary>
     public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _version == other._version;
 
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
 
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(_core, _version);
 
+    /// <summary>True when both handles are for the same run of the same tween.</summary>
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
 
+    /// <summary>True when the handles differ.</summary>
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

@@ -16,6 +16,7 @@ internal enum TweenKind
     Delay,
 }
 
+/// <summary>How a looping tween repeats.</summary>
 public enum LoopType
 {
     /// <summary>Each loop starts again from the start value.</summary>

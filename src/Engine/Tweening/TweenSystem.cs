@@ -119,6 +119,7 @@ public sealed class TweenSystem : EngineSystem
         onComplete?.Invoke();
     }
 
+    /// <inheritdoc/>
     protected internal override void OnTweens()
     {
         var clock = Runtime.Current.Clock;

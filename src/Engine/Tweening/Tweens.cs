@@ -10,18 +10,22 @@ namespace PoseParty.Engine;
 /// </summary>
 public static class Tweens
 {
+    /// <summary>The ease of a tween that sets none.</summary>
     public const Ease DefaultEase = Ease.OutQuad;
 
+    /// <summary>Tweens run on real time unless SetUpdate(false).</summary>
     public const bool DefaultRealtime = true;
 
     private static TweenSystem System => Runtime.Current.GetSystem<TweenSystem>();
 
+    /// <summary>Tweens running in the current runtime.</summary>
     public static int ActiveCount => System.ActiveCount;
 
     /// <summary>Moves a transform's world position.</summary>
     public static Tween Move(Transform transform, Vector3 to, float duration) =>
         TransformTween(transform, TweenKind.Position, to, duration);
 
+    /// <summary>Tweens the local position.</summary>
     public static Tween MoveLocal(Transform transform, Vector3 to, float duration) =>
         TransformTween(transform, TweenKind.LocalPosition, to, duration);
 
@@ -33,9 +37,11 @@ public static class Tweens
     public static Tween Rotate(Transform transform, Vector3 eulerDegrees, float duration) =>
         RotationTween(transform, TweenKind.Rotation, MathUtil.FromEuler(eulerDegrees), duration);
 
+    /// <summary>Tweens the local rotation.</summary>
     public static Tween RotateLocal(Transform transform, Quaternion to, float duration) =>
         RotationTween(transform, TweenKind.LocalRotation, to, duration);
 
+    /// <summary>Tweens the local rotation to Euler angles in degrees.</summary>
     public static Tween RotateLocal(Transform transform, Vector3 eulerDegrees, float duration) =>
         RotationTween(transform, TweenKind.LocalRotation, MathUtil.FromEuler(eulerDegrees), duration);
 
@@ -43,6 +49,7 @@ public static class Tweens
     public static Tween Scale(Transform transform, Vector3 to, float duration) =>
         TransformTween(transform, TweenKind.Scale, to, duration);
 
+    /// <summary>Tweens the local scale to a uniform scale.</summary>
     public static Tween Scale(Transform transform, float uniform, float duration) =>
         TransformTween(transform, TweenKind.Scale, new Vector3(uniform), duration);
 
@@ -67,6 +74,7 @@ public static class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Shakes the local position around where it starts and ends there.</summary>
     public static Tween ShakePosition(Transform transform, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         ShakePosition(transform, duration, new Vector3(strength), vibrato, randomness, snapping, fadeOut);
@@ -83,6 +91,7 @@ public static class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Tweens a vector from the getter's value (read when the tween begins) through the setter.</summary>
     public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -94,6 +103,7 @@ public static class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Tweens a colour from the getter's value (read when the tween begins) through the setter.</summary>
     public static Tween To(Func<Color> getter, Action<Color> setter, Color to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -122,8 +132,10 @@ public static class Tweens
         return System.KillTarget(target, complete);
     }
 
+    /// <summary>Kills every tween (completing them when asked); returns how many.</summary>
     public static int KillAll(bool complete = false) => System.KillAll(complete);
 
+    /// <summary>True when a tween runs on the target.</summary>
     public static bool IsTweening(object target) => target is not null && System.IsTweening(target);
 
     private static Tween TransformTween(Transform transform, TweenKind kind, Vector3 to, float duration)
@@ -152,22 +164,30 @@ public static class Tweens
 /// <summary>The transform tweens as extension methods.</summary>
 public static class TransformTweenExtensions
 {
+    /// <summary>Tweens the world position.</summary>
     public static Tween TweenMove(this Transform transform, Vector3 to, float duration) => Tweens.Move(transform, to, duration);
 
+    /// <summary>Tweens the local position.</summary>
     public static Tween TweenMoveLocal(this Transform transform, Vector3 to, float duration) => Tweens.MoveLocal(transform, to, duration);
 
+    /// <summary>Tweens the world rotation.</summary>
     public static Tween TweenRotate(this Transform transform, Quaternion to, float duration) => Tweens.Rotate(transform, to, duration);
 
+    /// <summary>Tweens the world rotation to Euler angles in degrees.</summary>
     public static Tween TweenRotate(this Transform transform, Vector3 eulerDegrees, float duration) =>
         Tweens.Rotate(transform, eulerDegrees, duration);
 
+    /// <summary>Tweens the local rotation to Euler angles in degrees.</summary>
     public static Tween TweenRotateLocal(this Transform transform, Vector3 eulerDegrees, float duration) =>
         Tweens.RotateLocal(transform, eulerDegrees, duration);
 
+    /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration) => Tweens.Scale(transform, to, duration);
 
+    /// <summary>Tweens the local scale to a uniform scale.</summary>
     public static Tween TweenScale(this Transform transform, float uniform, float duration) => Tweens.Scale(transform, uniform, duration);
 
+    /// <summary>Shakes the local position around where it starts and ends there.</summary>
     public static Tween TweenShakePosition(this Transform transform, float duration, float strength = 1f, int vibrato = 10,
         float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         Tweens.ShakePosition(transform, duration, strength, vibrato, randomness, snapping, fadeOut);

@@ -2,10 +2,14 @@ using System.Numerics;
 
 namespace PoseParty.Engine;
 
+/// <summary>How a canvas is placed.</summary>
 public enum RenderMode
 {
+    /// <summary>Drawn over the screen.</summary>
     ScreenSpaceOverlay = 0,
+    /// <summary>Drawn in front of a camera.</summary>
     ScreenSpaceCamera = 1,
+    /// <summary>Placed in the world like an object.</summary>
     WorldSpace = 2,
 }
 
@@ -16,7 +20,9 @@ public enum RenderMode
 /// </summary>
 public class Canvas : Behaviour
 {
+    /// <summary>How the canvas is placed.</summary>
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    /// <summary>Canvases draw in ascending order; higher is on top.</summary>
     public int sortingOrder;
 
     /// <summary>A nested canvas with this set sorts on its own order; otherwise it belongs to its root.</summary>
@@ -32,10 +38,13 @@ public class Canvas : Behaviour
     /// <summary>Canvas units to screen pixels: from the <see cref="CanvasScaler"/>, else 1.</summary>
     public float scaleFactor => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
 
+    /// <summary>The canvas's rect.</summary>
     public RectTransform? rectTransform => transform as RectTransform;
 
+    /// <summary>True when no canvas is above this one.</summary>
     public bool isRootCanvas => transform.parent?.GetComponentInParent<Canvas>() is null;
 
+    /// <summary>The topmost canvas this one lies in.</summary>
     public Canvas rootCanvas
     {
         get
@@ -123,6 +132,7 @@ public class Canvas : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         // A canvas always lays out a rect, even when its object was made without one.
@@ -133,6 +143,7 @@ public class Canvas : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var world = RenderWorld.Current;
@@ -143,6 +154,7 @@ public class Canvas : Behaviour
         Runtime.Current.GetSystem<CanvasLayoutSystem>();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         var world = RenderWorld.Current;
@@ -151,24 +163,34 @@ public class Canvas : Behaviour
     }
 }
 
+/// <summary>How a canvas scaler sizes the UI.</summary>
 public enum CanvasScaleMode
 {
+    /// <summary>One UI unit is one pixel.</summary>
     ConstantPixelSize = 0,
+    /// <summary>Scales with the screen against a reference resolution.</summary>
     ScaleWithScreenSize = 1,
 }
 
+/// <summary>How the scale follows a screen whose shape differs from the reference.</summary>
 public enum ScreenMatchMode
 {
+    /// <summary>Blends matching the width and the height.</summary>
     MatchWidthOrHeight = 0,
+    /// <summary>Scales so the whole reference fits (the UI grows).</summary>
     Expand = 1,
+    /// <summary>Scales so the reference fills the screen (the UI shrinks).</summary>
     Shrink = 2,
 }
 
 /// <summary>Scales a root canvas: a constant factor, or the screen measured against a reference resolution.</summary>
 public class CanvasScaler : Behaviour
 {
+    /// <summary>How the UI is sized.</summary>
     public CanvasScaleMode uiScaleMode = CanvasScaleMode.ConstantPixelSize;
+    /// <summary>The resolution the UI was designed at.</summary>
     public Vector2 referenceResolution = new(800f, 600f);
+    /// <summary>How the scale follows a different screen shape.</summary>
     public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
 
     /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
@@ -176,8 +198,10 @@ public class CanvasScaler : Behaviour
 
     /// <summary>The factor in constant pixel size mode.</summary>
     public float scaleFactor = 1f;
+    /// <summary>Sprite pixels per UI unit.</summary>
     public float referencePixelsPerUnit = 100f;
 
+    /// <summary>The scale factor for a screen size.</summary>
     public float ComputeScaleFactor(Vector2 screen)
     {
         if (uiScaleMode == CanvasScaleMode.ConstantPixelSize)
@@ -204,14 +228,19 @@ public class CanvasScaler : Behaviour
 /// <summary>Fades and switches off the pointer for a whole UI subtree.</summary>
 public class CanvasGroup : Behaviour
 {
+    /// <summary>Multiplies the alpha of every graphic below.</summary>
     public float alpha = 1f;
+    /// <summary>False makes every selectable below not interactable.</summary>
     public bool interactable = true;
+    /// <summary>False lets the pointer pass through the graphics below.</summary>
     public bool blocksRaycasts = true;
+    /// <summary>True to ignore the groups above.</summary>
     public bool ignoreParentGroups;
 }
 
 /// <summary>Keeps canvases sized to the screen before the host draws.</summary>
 public sealed class CanvasLayoutSystem : EngineSystem
 {
+    /// <inheritdoc/>
     protected internal override void OnBeforeDraw() => Canvas.ForceUpdateCanvases();
 }

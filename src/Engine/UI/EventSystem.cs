@@ -5,9 +5,13 @@ namespace PoseParty.Engine;
 /// <summary>State of one pointer (the mouse, id -1, or a finger) as the UI handlers see it.</summary>
 public sealed class PointerEventData
 {
+    /// <summary>The pointer (-1 the mouse, else a finger id).</summary>
     public int pointerId;
+    /// <summary>Pointer position in pixels.</summary>
     public Vector2 position;
+    /// <summary>Where the press began.</summary>
     public Vector2 pressPosition;
+    /// <summary>Movement since the last event.</summary>
     public Vector2 delta;
 
     /// <summary>The object that received the press (the first with a down or click handler), if any.</summary>
@@ -15,27 +19,37 @@ public sealed class PointerEventData
 
     /// <summary>The top UI element under the pointer this frame.</summary>
     public SceneObject? pointerEnter;
+    /// <summary>True until the pointer leaves the press's target.</summary>
     public bool eligibleForClick;
+    /// <summary>Clicks in a row.</summary>
     public int clickCount;
 }
 
+/// <summary>Receives presses on its object's graphic.</summary>
 public interface IPointerDownHandler
 {
+    /// <summary>The pointer went down over the object.</summary>
     void OnPointerDown(PointerEventData eventData);
 }
 
+/// <summary>Receives releases of presses that began on its object.</summary>
 public interface IPointerUpHandler
 {
+    /// <summary>The pointer went up.</summary>
     void OnPointerUp(PointerEventData eventData);
 }
 
+/// <summary>Receives clicks (a press and release on the object).</summary>
 public interface IPointerClickHandler
 {
+    /// <summary>The object was clicked.</summary>
     void OnPointerClick(PointerEventData eventData);
 }
 
+/// <summary>Receives drags of presses that began on its object.</summary>
 public interface IDragHandler
 {
+    /// <summary>The pointer moved while pressed.</summary>
     void OnDrag(PointerEventData eventData);
 }
 
@@ -131,8 +145,10 @@ public class EventSystem : Behaviour
         return hit;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Runtime.Current.GetService<EventSystemRegistry>().Systems.Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Runtime.Current.GetService<EventSystemRegistry>().Systems.Remove(this);
@@ -140,6 +156,7 @@ public class EventSystem : Behaviour
         _pointer.pointerPress = null;
     }
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (current != this)

@@ -8,6 +8,7 @@ namespace PoseParty.Engine;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    /// <summary>The graphic's colour (times the tint of a selectable and the alpha of canvas groups).</summary>
     public Color color = Color.white;
 
     /// <summary>Takes the pointer in UI hit tests.</summary>
@@ -16,6 +17,7 @@ public abstract class Graphic : Behaviour
     /// <summary>Multiplier that selectables drive (pressed, disabled) without touching <see cref="color"/>.</summary>
     public Color tint = Color.white;
 
+    /// <summary>The graphic's rect.</summary>
     public RectTransform rectTransform => transform as RectTransform
         ?? throw new InvalidOperationException($"UI element '{name}' needs a rect transform.");
 
@@ -56,20 +58,31 @@ public abstract class Graphic : Behaviour
     }
 }
 
+/// <summary>How an image fills its rect.</summary>
 public enum ImageType
 {
+    /// <summary>Stretched over the rect.</summary>
     Simple = 0,
+    /// <summary>Nine-sliced by the sprite's borders.</summary>
     Sliced = 1,
+    /// <summary>Repeated over the rect.</summary>
     Tiled = 2,
+    /// <summary>Partly filled by fillAmount.</summary>
     Filled = 3,
 }
 
+/// <summary>How a filled image fills.</summary>
 public enum FillMethod
 {
+    /// <summary>Left to right (or from fillOrigin).</summary>
     Horizontal = 0,
+    /// <summary>Bottom to top (or from fillOrigin).</summary>
     Vertical = 1,
+    /// <summary>A quarter circle sweep.</summary>
     Radial90 = 2,
+    /// <summary>A half circle sweep.</summary>
     Radial180 = 3,
+    /// <summary>A full circle sweep.</summary>
     Radial360 = 4,
 }
 
@@ -80,7 +93,9 @@ public enum FillMethod
 /// </summary>
 public class Image : Graphic
 {
+    /// <summary>The sprite drawn; null draws a plain rectangle of the colour.</summary>
     public Sprite? sprite;
+    /// <summary>How the image fills its rect.</summary>
     public ImageType type = ImageType.Simple;
 
     /// <summary>The image type under a name that data files can use ("type" names the component there).</summary>
@@ -89,10 +104,15 @@ public class Image : Graphic
         get => type;
         set => type = value;
     }
+    /// <summary>How a filled image fills.</summary>
     public FillMethod fillMethod = FillMethod.Horizontal;
+    /// <summary>Which edge or corner filling starts from.</summary>
     public int fillOrigin;
+    /// <summary>True to sweep clockwise in the radial modes.</summary>
     public bool fillClockwise = true;
+    /// <summary>True to keep the sprite's aspect inside the rect.</summary>
     public bool preserveAspect;
+    /// <summary>False leaves the middle of a sliced image empty.</summary>
     public bool fillCenter = true;
 
     private float _fillAmount = 1f;
@@ -183,24 +203,39 @@ public class Image : Graphic
     }
 }
 
+/// <summary>Where text sits in its rect.</summary>
 public enum TextAnchor
 {
+    /// <summary>Top left.</summary>
     UpperLeft = 0,
+    /// <summary>Top centre.</summary>
     UpperCenter = 1,
+    /// <summary>Top right.</summary>
     UpperRight = 2,
+    /// <summary>Middle left.</summary>
     MiddleLeft = 3,
+    /// <summary>Centre.</summary>
     MiddleCenter = 4,
+    /// <summary>Middle right.</summary>
     MiddleRight = 5,
+    /// <summary>Bottom left.</summary>
     LowerLeft = 6,
+    /// <summary>Bottom centre.</summary>
     LowerCenter = 7,
+    /// <summary>Bottom right.</summary>
     LowerRight = 8,
 }
 
+/// <summary>The style of a font.</summary>
 public enum FontStyle
 {
+    /// <summary>Regular.</summary>
     Normal = 0,
+    /// <summary>Bold.</summary>
     Bold = 1,
+    /// <summary>Italic.</summary>
     Italic = 2,
+    /// <summary>Bold italic.</summary>
     BoldAndItalic = 3,
 }
 
@@ -210,17 +245,25 @@ public class Text : Graphic
     private string _text = string.Empty;
     private int _version;
 
+    /// <summary>The font's name; empty uses the default font.</summary>
     public string font = string.Empty;
+    /// <summary>Font size in points.</summary>
     public int fontSize = 14;
+    /// <summary>The font's style.</summary>
     public FontStyle fontStyle = FontStyle.Normal;
+    /// <summary>Where the text sits in its rect.</summary>
     public TextAnchor alignment = TextAnchor.UpperLeft;
+    /// <summary>Line height multiplier.</summary>
     public float lineSpacing = 1f;
 
     /// <summary>Shrink the font (down to resizeTextMinSize) until the text fits; the host measures.</summary>
     public bool resizeTextForBestFit;
+    /// <summary>Smallest size best fit may shrink to.</summary>
     public int resizeTextMinSize = 10;
+    /// <summary>Largest size best fit may use.</summary>
     public int resizeTextMaxSize = 40;
 
+    /// <summary>The text shown.</summary>
     public virtual string text
     {
         get => _text;

@@ -22,6 +22,7 @@ public class RectTransform : Transform
 #pragma warning restore CA2255
     internal static void Register() => SceneObject.RectTransformFactory = static () => new RectTransform();
 
+    /// <summary>Lower-left anchor as a fraction of the parent's rect.</summary>
     public Vector2 anchorMin
     {
         get => _anchorMin;
@@ -33,6 +34,7 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>Upper-right anchor as a fraction of the parent's rect.</summary>
     public Vector2 anchorMax
     {
         get => _anchorMax;
@@ -84,6 +86,7 @@ public class RectTransform : Transform
         }
     }
 
+    /// <summary>The anchored position with the local z.</summary>
     public Vector3 anchoredPosition3D
     {
         get
@@ -167,6 +170,7 @@ public class RectTransform : Transform
         GetWorldCorners(out corners[0], out corners[1], out corners[2], out corners[3]);
     }
 
+    /// <summary>The rect's corners in world space (screen pixels for overlay canvases).</summary>
     public void GetWorldCorners(out Vector3 bottomLeft, out Vector3 topLeft, out Vector3 topRight, out Vector3 bottomRight)
     {
         var r = rect;
@@ -177,6 +181,7 @@ public class RectTransform : Transform
         bottomRight = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0f), m);
     }
 
+    /// <summary>Fills four corners of the rect in local space (bottom-left, top-left, top-right, bottom-right).</summary>
     public void GetLocalCorners(Vector3[] corners)
     {
         var r = rect;
@@ -309,8 +314,11 @@ public class RectTransform : Transform
     }
 }
 
+/// <summary>An axis of a rect.</summary>
 public enum RectTransformAxis
 {
+    /// <summary>Width.</summary>
     Horizontal = 0,
+    /// <summary>Height.</summary>
     Vertical = 1,
 }

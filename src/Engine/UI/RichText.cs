@@ -6,10 +6,15 @@ namespace PoseParty.Engine;
 /// <summary>A stretch of rich text with one style: <c>plainText.Substring(start, length)</c>.</summary>
 public struct TextRun
 {
+    /// <summary>Index of the first character in the plain text.</summary>
     public int start;
+    /// <summary>Number of characters.</summary>
     public int length;
+    /// <summary>True for bold.</summary>
     public bool bold;
+    /// <summary>True for italic.</summary>
     public bool italic;
+    /// <summary>Colour of the run.</summary>
     public Color color;
 
     /// <summary>Font size in points for this run.</summary>
@@ -31,6 +36,7 @@ public class RichText : Text
     private Color _parsedColor;
     private int _parsedSize;
 
+    /// <summary>True to read tags; false shows them as written.</summary>
     public bool richText = true;
 
     /// <summary>The text without its tags.</summary>
@@ -43,6 +49,7 @@ public class RichText : Text
         }
     }
 
+    /// <summary>The styled runs of the plain text, in order.</summary>
     public IReadOnlyList<TextRun> runs
     {
         get

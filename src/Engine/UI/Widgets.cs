@@ -12,9 +12,11 @@ public static class BindingEventExtensions
 {
     private static readonly ConditionalWeakTable<List<MethodBinding>, List<Action>> Listeners = new();
 
+    /// <summary>Adds a code listener to a list of method bindings (such as a button's onClick).</summary>
     public static void AddListener(this List<MethodBinding> bindings, Action listener) =>
         Listeners.GetOrCreateValue(bindings).Add(listener);
 
+    /// <summary>Removes a code listener added with AddListener.</summary>
     public static void RemoveListener(this List<MethodBinding> bindings, Action listener)
     {
         if (Listeners.TryGetValue(bindings, out var list))
@@ -23,6 +25,7 @@ public static class BindingEventExtensions
         }
     }
 
+    /// <summary>Removes every binding and listener.</summary>
     public static void RemoveAllListeners(this List<MethodBinding> bindings)
     {
         if (Listeners.TryGetValue(bindings, out var list))
@@ -31,9 +34,11 @@ public static class BindingEventExtensions
         }
     }
 
+    /// <summary>Number of bindings and listeners.</summary>
     public static int GetListenerCount(this List<MethodBinding> bindings) =>
         Listeners.TryGetValue(bindings, out var list) ? list.Count : 0;
 
+    /// <summary>Calls every binding and listener in order; a failing one is logged and the rest still run.</summary>
     public static void Invoke(this List<MethodBinding> bindings)
     {
         for (var i = 0; i < bindings.Count; i++)
@@ -56,14 +61,19 @@ public sealed class SliderEvent
 {
     private readonly List<Action<float>> _listeners = [];
 
+    /// <summary>Number of listeners.</summary>
     public int listenerCount => _listeners.Count;
 
+    /// <summary>Adds a listener called with the new value.</summary>
     public void AddListener(Action<float> listener) => _listeners.Add(listener);
 
+    /// <summary>Removes a listener.</summary>
     public void RemoveListener(Action<float> listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Calls every listener with the value.</summary>
     public void Invoke(float value)
     {
         for (var i = 0; i < _listeners.Count; i++)
@@ -81,13 +91,19 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 {
     private bool _interactable = true;
 
+    /// <summary>The graphic tinted by the selectable's state.</summary>
     public Graphic? targetGraphic;
+    /// <summary>Tint while idle.</summary>
     public Color normalColor = Color.white;
+    /// <summary>Tint while pressed.</summary>
     public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    /// <summary>Tint while not interactable.</summary>
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    /// <summary>True while a press that began on it is held.</summary>
     public bool isPressed { get; private set; }
 
+    /// <summary>False ignores the pointer and shows the disabled tint.</summary>
     public bool interactable
     {
         get => _interactable;
@@ -131,6 +147,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return true;
     }
 
+    /// <summary>A press began on the selectable.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -140,24 +157,28 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         }
     }
 
+    /// <summary>The press on the selectable ended.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         isPressed = false;
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         targetGraphic ??= GetComponent<Graphic>();
         ApplyTint();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         isPressed = false;
         ApplyTint();
     }
 
+    /// <summary>Sets the target graphic's tint for the current state.</summary>
     protected void ApplyTint()
     {
         if (targetGraphic is null || _sceneObject is null)
@@ -175,6 +196,7 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Bindings from data ("onClick": [...]) plus code listeners (<see cref="BindingEventExtensions.AddListener"/>).</summary>
     public List<MethodBinding> onClick = [];
 
+    /// <summary>Calls onClick when interactable.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -184,11 +206,16 @@ public class Button : Selectable, IPointerClickHandler
     }
 }
 
+/// <summary>Which way a slider's value grows.</summary>
 public enum SliderDirection
 {
+    /// <summary>From left to right.</summary>
     LeftToRight = 0,
+    /// <summary>From right to left.</summary>
     RightToLeft = 1,
+    /// <summary>From bottom to top.</summary>
     BottomToTop = 2,
+    /// <summary>From top to bottom.</summary>
     TopToBottom = 3,
 }
 
@@ -198,9 +225,13 @@ public enum SliderDirection
 /// </summary>
 public class Slider : Selectable, IDragHandler
 {
+    /// <summary>The rect stretched to show the value.</summary>
     public RectTransform? fillRect;
+    /// <summary>The rect moved to show the value.</summary>
     public RectTransform? handleRect;
+    /// <summary>Which way the value grows.</summary>
     public SliderDirection direction = SliderDirection.LeftToRight;
+    /// <summary>Called when the value changes (not by SetValueWithoutNotify).</summary>
     public SliderEvent onValueChanged = new();
 
     private float _minValue;
@@ -208,6 +239,7 @@ public class Slider : Selectable, IDragHandler
     private bool _wholeNumbers;
     private float _value;
 
+    /// <summary>The smallest value.</summary>
     public float minValue
     {
         get => _minValue;
@@ -218,6 +250,7 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>The largest value.</summary>
     public float maxValue
     {
         get => _maxValue;
@@ -228,6 +261,7 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>True to round the value to whole numbers.</summary>
     public bool wholeNumbers
     {
         get => _wholeNumbers;
@@ -252,8 +286,10 @@ public class Slider : Selectable, IDragHandler
         set => this.value = Mathf.Lerp(_minValue, _maxValue, value);
     }
 
+    /// <summary>Sets the value without calling onValueChanged.</summary>
     public void SetValueWithoutNotify(float input) => Set(input, false);
 
+    /// <inheritdoc/>
     public override void OnPointerDown(PointerEventData eventData)
     {
         base.OnPointerDown(eventData);
@@ -263,6 +299,7 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <summary>Sets the value from the pointer's position along the slider.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (IsInteractable())
@@ -271,6 +308,7 @@ public class Slider : Selectable, IDragHandler
         }
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         base.Awake();
@@ -288,7 +326,7 @@ public class Slider : Selectable, IDragHandler
 
     private void Set(float input, bool notify)
     {
-        if (!_awakened)
+        if (!Life.Awakened)
         {
             // Data files set range and value in any order; the value is clamped once the slider wakes.
             _value = input;

@@ -1,13 +1,18 @@
 using System.Numerics;
+using Core;
 using PoseParty.Engine;
+using PoseParty.Game.Runway;
 
 namespace PoseParty.Game.Content;
 
 /// <summary>
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position
-/// to its marker's, presses Perform, taps on after the show, and quits after the given number of levels.
+/// to its marker's, presses Perform, then goes through the end-of-level screen (the bonus on some levels, no-thanks
+/// on the others, retry after a wrong show; a plain tap where a level has no such screen), and quits after the given
+/// number of levels once the next one has loaded. After a right show it takes the photo first. Like a player it lets the camera settle before it drags, and its
+/// touches dismiss the tutorial hand.
 /// </summary>
-public sealed class AutoPlayer : IInputSource
+public sealed partial class AutoPlayer : IInputSource
 {
     private const int DragFrames = 18;
     private const int PauseFrames = 12;
@@ -21,8 +26,13 @@ public sealed class AutoPlayer : IInputSource
     private int _dragFrame = -1;
     private Vector2 _from;
     private Vector2 _to;
+    private IKTarget? _target;
     private bool _pressed;
     private int _quitIn = -1;
+    private int _quitWatch = -1;
+    private int _bonusWait = -1;
+    private bool _chosen;
+    private bool _photoTaken;
 
     /// <summary>Plays this many levels (taps past this many shows), then asks the application to quit.</summary>
     public AutoPlayer(int levels)
@@ -36,11 +46,29 @@ public sealed class AutoPlayer : IInputSource
     /// <summary>When set, performs without dragging, so every show is wrong (tests of the failure path).</summary>
     public bool PerformAtOnce { get; init; }
 
+    /// <summary>When set, drags only this many handles home before performing (a wrong show when some are left).</summary>
+    public int? HandlesToPlace { get; init; }
+
+    /// <summary>Which levels (counted from 0) take the bonus instead of no-thanks; by default every other one.</summary>
+    public Func<int, bool> TakeBonus { get; init; } = level => level % 2 == 1;
+
+    /// <summary>Frames to let the bonus indicator swing before pressing the bonus button (by level, from 0).</summary>
+    public Func<int, int> BonusDelayFrames { get; init; } = level => 150 + (37 * level % 60);
+
+    /// <summary>The end-of-level choices made: "bonus", "nothanks", "retry" or "tap", in order.</summary>
+    public List<string> Choices { get; } = [];
+
     public void Read(InputSnapshot snapshot)
     {
         if (_quitIn > 0 && --_quitIn == 0)
         {
             Application.Quit();
+        }
+
+        if (PlaySystem.IsNull && !RunwayShow.IsNull)
+        {
+            PlayRunway(snapshot, RunwayShow.Instance);
+            return;
         }
 
         if (PlaySystem.IsNull)
@@ -57,6 +85,20 @@ public sealed class AutoPlayer : IInputSource
             _attempts.Clear();
             _dragFrame = -1;
             _wait = PauseFrames;
+            _bonusWait = -1;
+            _chosen = false;
+            _photoTaken = false;
+            if (_quitWatch >= 0)
+            {
+                _quitIn = 3;
+                _quitWatch = -1;
+            }
+        }
+
+        if (_quitWatch > 0 && --_quitWatch == 0)
+        {
+            // The next level never came; quit all the same.
+            _quitIn = 1;
         }
 
         if (_pressed && _dragFrame < 0)
@@ -81,15 +123,9 @@ public sealed class AutoPlayer : IInputSource
                 break;
             case PlaySystem.State.Completed:
             case PlaySystem.State.Failed:
-                if (_quitIn < 0)
+                if (!_chosen && _quitIn < 0 && _quitWatch < 0 && LevelsPlayed < _levels)
                 {
-                    Tap(snapshot, new Vector2(Screen.width * 0.5f, Screen.height * 0.62f));
-                    LevelsPlayed++;
-                    _wait = ShowTailFrames;
-                    if (LevelsPlayed >= _levels)
-                    {
-                        _quitIn = 3;
-                    }
+                    EndOfLevel(snapshot, play.state == PlaySystem.State.Completed);
                 }
 
                 break;
@@ -108,6 +144,12 @@ public sealed class AutoPlayer : IInputSource
         {
             _dragFrame++;
             var t = Math.Min(1f, _dragFrame / (float)DragFrames);
+            // The marker is aimed at where it is on screen now.
+            if (_target?.indicatorTransform is { } marker)
+            {
+                _to = ToScreen(camera, marker.position);
+            }
+
             // Ease in and out, as a hand would.
             var eased = t * t * (3f - (2f * t));
             snapshot.SetPointer(Vector2.Lerp(_from, _to, eased));
@@ -121,10 +163,29 @@ public sealed class AutoPlayer : IInputSource
             return;
         }
 
+        if (CameraIsMoving())
+        {
+            return;
+        }
+
         if (!PerformAtOnce)
         {
+            var placed = 0;
             foreach (var target in play.IKTargets)
             {
+                if (target.isSnapped)
+                {
+                    placed++;
+                }
+            }
+
+            foreach (var target in play.IKTargets)
+            {
+                if (placed >= (HandlesToPlace ?? int.MaxValue))
+                {
+                    break;
+                }
+
                 if (target.isSnapped || target.indicatorTransform is null || !target.sceneObject.activeInHierarchy)
                 {
                     continue;
@@ -137,6 +198,7 @@ public sealed class AutoPlayer : IInputSource
                 }
 
                 _attempts[target] = tries + 1;
+                _target = target;
                 _from = ToScreen(camera, target.transform.position);
                 _to = ToScreen(camera, target.indicatorTransform.position);
                 _dragFrame = 0;
@@ -147,7 +209,7 @@ public sealed class AutoPlayer : IInputSource
             }
         }
 
-        var perform = FindPerformButton();
+        var perform = FindButton(nameof(PlaySystem.UIButton_Perform));
         if (perform is not null)
         {
             Tap(snapshot, perform.Value);
@@ -155,20 +217,92 @@ public sealed class AutoPlayer : IInputSource
         }
     }
 
-    private static Vector2 ToScreen(Camera camera, Vector3 world)
+    private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
-        var p = camera.WorldToScreenPoint(world);
-        return new Vector2(p.X, p.Y);
+        // A player keeps a photo of every right pose before choosing.
+        if (won && !_photoTaken && FindButton("UIButton_TakePhoto") is { } photo)
+        {
+            _photoTaken = true;
+            Tap(snapshot, photo);
+            _wait = PauseFrames;
+            return;
+        }
+
+        string choice;
+        Vector2? at;
+        if (!won)
+        {
+            choice = "retry";
+            at = FindButton("SendRestartLevelEvent");
+        }
+        else if (FindButton("OnClick") is { } bonus)
+        {
+            if (TakeBonus(LevelsPlayed))
+            {
+                // Let the indicator swing a while first, so the bonus lands in different zones.
+                if (_bonusWait < 0)
+                {
+                    _bonusWait = BonusDelayFrames(LevelsPlayed);
+                }
+
+                if (--_bonusWait > 0)
+                {
+                    return;
+                }
+
+                choice = "bonus";
+                at = bonus;
+            }
+            else
+            {
+                choice = "nothanks";
+                at = FindButton("SendLoadNextLevelEvent");
+                if (at is null)
+                {
+                    // No-thanks shows itself after a few seconds.
+                    return;
+                }
+            }
+        }
+        else
+        {
+            choice = "tap";
+            at = null;
+        }
+
+        Tap(snapshot, at ?? new Vector2(Screen.width * 0.5f, Screen.height * 0.62f));
+        Choices.Add(choice);
+        // One choice per level: the next level (or the same one again) comes with a new play system.
+        _chosen = true;
+        LevelsPlayed++;
+        _wait = ShowTailFrames;
+        if (LevelsPlayed >= _levels)
+        {
+            // Quit once the next level is there (a choice on the panel loads it a few seconds later).
+            if (at is null)
+            {
+                _quitIn = 3;
+            }
+            else
+            {
+                _quitWatch = 600;
+            }
+        }
     }
 
-    /// <summary>The screen centre of the live button bound to the play system's Perform.</summary>
-    private static Vector2? FindPerformButton()
+    /// <summary>The screen centre of a live, pressable button bound to a method of that name, or null.</summary>
+    private static Vector2? FindButton(string method)
     {
         foreach (var button in SceneObject.FindObjectsOfType<Button>())
         {
+            if (!button.IsInteractable())
+            {
+                continue;
+            }
+
             foreach (var binding in button.onClick)
             {
-                if (binding.method == nameof(PlaySystem.UIButton_Perform) && button.transform is RectTransform rect)
+                if (binding.method == method && button.transform is RectTransform rect)
                 {
                     return rect.GetWorldRect().center;
                 }
@@ -176,6 +310,15 @@ public sealed class AutoPlayer : IInputSource
         }
 
         return null;
+    }
+
+    private static bool CameraIsMoving() =>
+        !QX_Camera_CameraManager.IsNull && QX_Camera_CameraManager.Instance.Brain is { IsBlending: true };
+
+    private static Vector2 ToScreen(Camera camera, Vector3 world)
+    {
+        var p = camera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
     }
 
     private void Tap(InputSnapshot snapshot, Vector2 at)

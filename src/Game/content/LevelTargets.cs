@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Core;
 using PoseParty.Engine;
 
 namespace PoseParty.Game.Content;
@@ -37,6 +38,40 @@ public static class LevelTargets
     public static void CheckLevel(string levelName, PlaySystem play, List<string> problems)
     {
         var camera = play.PlayCamera;
+        var restore = camera is null ? null : MoveToPoseView(camera);
+        try
+        {
+            CheckTargets(levelName, play, camera, problems);
+        }
+        finally
+        {
+            if (restore is { } r && camera is not null)
+            {
+                camera.transform.SetPositionAndRotation(r.Position, r.Rotation);
+                camera.fieldOfView = r.FieldOfView;
+            }
+        }
+    }
+
+    // The rings are laid out for the pose view, where the camera stands while the player drags, not the wide opening.
+    internal static (Vector3 Position, Quaternion Rotation, float FieldOfView)? MoveToPoseView(Camera camera)
+    {
+        foreach (var controller in SceneObject.FindObjectsOfType<QX_Camera_CameraController>())
+        {
+            if (controller.cameraCode == CameraCode.Secondary && controller.VirtualCamera is { } view)
+            {
+                var saved = (camera.transform.position, camera.transform.rotation, camera.fieldOfView);
+                camera.transform.SetPositionAndRotation(view.transform.position, view.transform.rotation);
+                camera.fieldOfView = view.lens.fieldOfView;
+                return saved;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CheckTargets(string levelName, PlaySystem play, Camera? camera, List<string> problems)
+    {
         foreach (var target in play.IKTargets)
         {
             if (target.indicatorTransform is not { } marker)

@@ -14,7 +14,11 @@ public static class LevelWinnability
     private const int SettleFrames = 12;
 
     /// <summary>Loads the level scene alone on a headless runtime and checks it; each problem names the level.</summary>
-    public static void Check(string assetsRoot, string levelName, string dataDir, List<string> problems)
+    public static void Check(string assetsRoot, string levelName, string dataDir, List<string> problems) =>
+        Check(assetsRoot, levelName, dataDir, problems, null);
+
+    /// <summary>As above; also adds the type of every component the level holds to usedTypes, when given.</summary>
+    public static void Check(string assetsRoot, string levelName, string dataDir, List<string> problems, HashSet<Type>? usedTypes)
     {
         using var capture = new LogCapture();
         using var runtime = new Runtime(new RuntimeOptions
@@ -29,14 +33,26 @@ public static class LevelWinnability
             runtime.Step(1f / 60f);
         }
 
-        if (PlaySystem.IsNull)
+        if (usedTypes is not null)
+        {
+            RunwayWinnability.CollectComponentTypes(usedTypes);
+        }
+
+        if (PlaySystem.IsNull && !Runway.RunwayShow.IsNull)
+        {
+            RunwayWinnability.CheckLevel(levelName, Runway.RunwayShow.Instance, problems);
+        }
+        else if (PlaySystem.IsNull)
         {
             problems.Add($"level {levelName}: has no play system.");
             return;
         }
+        else
+        {
+            CheckLevel(levelName, PlaySystem.Instance, problems);
+            LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
+        }
 
-        CheckLevel(levelName, PlaySystem.Instance, problems);
-        LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
         foreach (var error in capture.Lines(LogLevel.Error))
         {
             problems.Add($"level {levelName}: {error}");

@@ -7,13 +7,28 @@ namespace Core;
 public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_InputManager>
 {
     /// <summary>A press began (not over UI, unless UI clicks are enabled).</summary>
-    public static event Action? Tap;
+    /// <remarks>The lists are class-wide to callers but kept in the current runtime, like every game static.</remarks>
+    public static event Action? Tap
+    {
+        add => Listeners.Tap += value;
+        remove => Listeners.Tap -= value;
+    }
 
     /// <summary>The pointer moved while pressed, or the mouse button is held.</summary>
-    public static event Action? Hold;
+    public static event Action? Hold
+    {
+        add => Listeners.Hold += value;
+        remove => Listeners.Hold -= value;
+    }
 
     /// <summary>The press ended.</summary>
-    public static event Action? Up;
+    public static event Action? Up
+    {
+        add => Listeners.Up += value;
+        remove => Listeners.Up -= value;
+    }
+
+    private static InputListeners Listeners => Runtime.Current.GetService<InputListeners>();
 
     public float tapPlaneDistance = 3f;
     public bool enableUIClick;
@@ -129,7 +144,7 @@ public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_I
         }
 
         _isClickedUI = false;
-        Tap?.Invoke();
+        Listeners.Tap?.Invoke();
     }
 
     private void HandleTapHold()
@@ -144,7 +159,7 @@ public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_I
         CalculateDeltaDifferance();
         _touchPointInLastFrame = _touchPointInFrame;
         _totalTouchMovement += _touchDeltaMovement;
-        Hold?.Invoke();
+        Listeners.Hold?.Invoke();
     }
 
     private void HandleTouchUp()
@@ -154,7 +169,7 @@ public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_I
             return;
         }
 
-        Up?.Invoke();
+        Listeners.Up?.Invoke();
         _totalTouchMovement = Vector2.Zero;
         _touchDeltaMovement = Vector2.Zero;
     }
@@ -186,6 +201,13 @@ public abstract class QX_Input_InputHandler : Behaviour
 {
     private bool _isConnected;
 
+    // The notifications are static, so they outlive a runtime that ends without destroying its objects;
+    // a listener of an ended runtime drops itself at the next notification instead of acting.
+    private Runtime? _connectedIn;
+    private Action? _tap;
+    private Action? _up;
+    private Action? _hold;
+
     protected QX_Input_InputManager InputManager => QX_Input_InputManager.Instance;
 
     protected override void OnEnable() => ConnectInputs();
@@ -202,9 +224,42 @@ public abstract class QX_Input_InputHandler : Behaviour
         }
 
         _isConnected = true;
-        QX_Input_InputManager.Tap += OnTap;
-        QX_Input_InputManager.Up += OnTapUp;
-        QX_Input_InputManager.Hold += OnTapHold;
+        _connectedIn = Runtime.CurrentOrNull;
+        _tap ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTap();
+            }
+        };
+        _up ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTapUp();
+            }
+        };
+        _hold ??= () =>
+        {
+            if (StillLive())
+            {
+                OnTapHold();
+            }
+        };
+        QX_Input_InputManager.Tap += _tap;
+        QX_Input_InputManager.Up += _up;
+        QX_Input_InputManager.Hold += _hold;
+    }
+
+    private bool StillLive()
+    {
+        if (!IsDestroyed && ReferenceEquals(_connectedIn, Runtime.CurrentOrNull))
+        {
+            return true;
+        }
+
+        DeConnectInputs();
+        return false;
     }
 
     protected virtual void DeConnectInputs()
@@ -215,9 +270,9 @@ public abstract class QX_Input_InputHandler : Behaviour
         }
 
         _isConnected = false;
-        QX_Input_InputManager.Tap -= OnTap;
-        QX_Input_InputManager.Up -= OnTapUp;
-        QX_Input_InputManager.Hold -= OnTapHold;
+        QX_Input_InputManager.Tap -= _tap;
+        QX_Input_InputManager.Up -= _up;
+        QX_Input_InputManager.Hold -= _hold;
     }
 
     protected virtual void OnTap()
@@ -231,4 +286,12 @@ public abstract class QX_Input_InputHandler : Behaviour
     protected virtual void OnTapHold()
     {
     }
+}
+
+/// <summary>The current runtime's Tap, Hold and Up lists.</summary>
+internal sealed class InputListeners
+{
+    public Action? Tap;
+    public Action? Hold;
+    public Action? Up;
 }

@@ -4,7 +4,9 @@ using System.Numerics;
 using Core;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
+using Core.Events.UIEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Content;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
@@ -58,6 +60,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     [Serialize] private float snapDistance = 0.1f;
     [Serialize] private bool isLoadingLevel;
     private bool _pressBeganOverUI;
+    private bool _progressionSent;
 
     /// <summary>The handle being dragged, or null.</summary>
     public IKTarget? DraggingIKTarget => draggingIKTarget;
@@ -168,7 +171,8 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void UpdateState_WaitToStart()
     {
-        if (Input.GetMouseButtonDown(0))
+        // A press on a button (the speaker, a menu) belongs to that button, not to the tap test.
+        if (TappedOutsideUI())
         {
             StartState_ControllingIK();
         }
@@ -184,6 +188,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
 
         state = State.ControllingIK;
+        Audio.Play(SoundCue.TapToStart);
     }
 
     private void UpdateState_ControllingIK()
@@ -219,6 +224,10 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             if (Physics.Raycast(ray, out var hit, RayLength, _layerMaskIKTarget))
             {
                 draggingIKTarget = hit.collider?.GetComponent<IKTarget>();
+                if (draggingIKTarget is not null)
+                {
+                    Audio.Play(SoundCue.HandlePicked);
+                }
             }
 
             return;
@@ -242,6 +251,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             target.isSnapped = true;
             draggingIKTarget = null;
             pfx_Correct?.Play();
+            Audio.Play(SoundCue.Snap);
         }
     }
 
@@ -271,6 +281,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     public void UIButton_Perform()
     {
         uiPanel_InGame?.SetActive(false);
+        Audio.Play(SoundCue.Perform);
         var largest = 0f;
         foreach (var target in ikTargets)
         {
@@ -375,14 +386,18 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Completed;
         Log.Info("Level Completed");
+        Audio.Play(SoundCue.ShowRight);
         Analytics.GameFinished(true, 0);
+        // The win counts once, now: the end-of-level screens read the advanced progression.
+        SendProgressionOnce();
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
     }
 
     private void UpdateState_Completed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
-            QX_Events_Progression_ProgressionEvent.Send();
+            SendProgressionOnce();
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
@@ -392,16 +407,39 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.Failed;
         Log.Info("Level Failed");
+        Audio.Play(SoundCue.ShowWrong);
         Analytics.GameFinished(false, 0);
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndFail);
     }
 
     private void UpdateState_Failed()
     {
-        if (Input.GetMouseButtonDown(0) && !isLoadingLevel)
+        if (TappedOutsideUI() && !isLoadingLevel)
         {
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
         }
+    }
+
+    private void SendProgressionOnce()
+    {
+        if (!_progressionSent)
+        {
+            _progressionSent = true;
+            QX_Events_Progression_ProgressionEvent.Send();
+        }
+    }
+
+    // A press on a widget (a panel's button, the speaker) belongs to the UI, as the Perform button's does.
+    private static bool TappedOutsideUI()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        var events = EventSystem.current;
+        return !(events.Exists() && events.IsPointerOverGameObject());
     }
 }
 

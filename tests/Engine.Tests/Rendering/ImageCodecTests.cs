@@ -33,10 +33,17 @@ public class ImageCodecTests
             prev = row;
         }
 
+        return PngOfRaw(w, h, colorType, depth, raw.ToArray(), palette, trns, interlace, breakCrc);
+    }
+
+    // Wraps filtered scanlines (each with its filter byte) into a PNG file.
+    private static byte[] PngOfRaw(int w, int h, byte colorType, byte depth, byte[] raw,
+        byte[]? palette = null, byte[]? trns = null, byte interlace = 0, bool breakCrc = false)
+    {
         var z = new MemoryStream();
         using (var zs = new ZLibStream(z, CompressionLevel.Fastest, true))
         {
-            zs.Write(raw.ToArray());
+            zs.Write(raw);
         }
 
         var file = new MemoryStream();
@@ -63,6 +70,22 @@ public class ImageCodecTests
         return file.ToArray();
     }
 
+    // CRC-32 as PNG chunks use it (over type and data), for files built here.
+    private static uint Crc32(ReadOnlySpan<byte> data)
+    {
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in data)
+        {
+            crc ^= b;
+            for (var k = 0; k < 8; k++)
+            {
+                crc = (crc & 1) != 0 ? 0xEDB88320u ^ (crc >> 1) : crc >> 1;
+            }
+        }
+
+        return crc ^ 0xFFFFFFFFu;
+    }
+
     private static int ChannelsOf(byte colorType) => colorType switch { 2 => 3, 4 => 2, 6 => 4, _ => 1 };
 
     private static int Paeth(int a, int b, int c)
@@ -80,15 +103,15 @@ public class ImageCodecTests
         var tb = Encoding.ASCII.GetBytes(type).Concat(body).ToArray();
         s.Write(tb);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, ImageCodec.Crc32(tb) ^ (breakCrc ? 1u : 0u));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(tb) ^ (breakCrc ? 1u : 0u));
         s.Write(crc);
     }
 
     [Fact]
-    public void ChunkChecksumIsTheStandardCrc32()
+    public void TheFixturesChunkChecksumIsTheStandardCrc32()
     {
-        Assert.Equal(0xAE426082u, ImageCodec.Crc32(Encoding.ASCII.GetBytes("IEND")));
-        Assert.Equal(0xCBF43926u, ImageCodec.Crc32(Encoding.ASCII.GetBytes("123456789")));
+        Assert.Equal(0xAE426082u, Crc32(Encoding.ASCII.GetBytes("IEND")));
+        Assert.Equal(0xCBF43926u, Crc32(Encoding.ASCII.GetBytes("123456789")));
     }
 
     [Fact]
@@ -150,15 +173,25 @@ public class ImageCodecTests
 
     public static TheoryData<byte[], string> Broken => new()
     {
-        { [1, 2, 3, 4, 5, 6, 7, 8, 9], "signature" },
-        { Png(2, 2, 6, 8, [[1, 2, 3, 4, 5, 6, 7, 8], [1, 2, 3, 4, 5, 6, 7, 8]])[..40], "ends inside" },
-        { Png(1, 1, 6, 8, [[1, 2, 3, 4]], breakCrc: true), "checksum" },
-        { Png(1, 1, 6, 8, [[1, 2, 3, 4]], interlace: 1), "interlaced" },
-        { Png(1, 1, 2, 4, [[0, 0]]), "not a valid image" },
+        { [1, 2, 3, 4, 5, 6, 7, 8, 9], "bad signature" },
+        { Png(2, 2, 6, 8, [[1, 2, 3, 4, 5, 6, 7, 8], [1, 2, 3, 4, 5, 6, 7, 8]])[..40], "not a readable PNG image" },
         { Png(1, 1, 3, 8, [[0]]), "no PLTE" },
-        { Png(2, 1, 6, 8, [[1, 2, 3, 4]]), "of the" },
-        { Png(1, 1, 6, 8, [[1, 2, 3, 4]], filter: 9), "filter 9" },
+        { Png(2, 1, 6, 8, [[1, 2, 3, 4]]), "not enough pixels" },
+        { Png(1, 1, 6, 8, [[1, 2, 3, 4]], filter: 9), "invalid filter" },
     };
+
+    [Fact]
+    public void InterlacedImagesDecode()
+    {
+        // 2x2 RGBA in Adam7: pass 1 holds (0,0), pass 6 holds (1,0), pass 7 the bottom row; each row filter 0.
+        byte[] raw = [0, 1, 2, 3, 255, 0, 4, 5, 6, 255, 0, 7, 8, 9, 255, 10, 11, 12, 13];
+        var tex = ImageCodec.DecodePng(PngOfRaw(2, 2, 6, 8, raw, interlace: 1), "adam7");
+
+        Assert.Equal(new Color32(1, 2, 3, 255), (Color32)tex.GetPixel(0, 1));
+        Assert.Equal(new Color32(4, 5, 6, 255), (Color32)tex.GetPixel(1, 1));
+        Assert.Equal(new Color32(7, 8, 9, 255), (Color32)tex.GetPixel(0, 0));
+        Assert.Equal(new Color32(10, 11, 12, 13), (Color32)tex.GetPixel(1, 0));
+    }
 
     [Theory]
     [MemberData(nameof(Broken))]

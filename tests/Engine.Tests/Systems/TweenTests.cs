@@ -104,6 +104,43 @@ public class TweenTests
         Assert.False(Tweens.IsTweening(a.transform));
     }
 
+    [Theory]
+    [InlineData("ease")]
+    [InlineData("loops")]
+    [InlineData("delay")]
+    [InlineData("update")]
+    [InlineData("callbacks")]
+    public void A_reused_pooled_tween_starts_from_the_defaults_again(string changed)
+    {
+        using var w = new SystemsWorld();
+        var obj = SystemsWorld.Make("o", Vector3.Zero);
+        var oldCalls = 0;
+        var first = Tweens.Move(obj.transform, Vector3.One, 0.1f);
+        _ = changed switch
+        {
+            "ease" => first.SetEase(Ease.Linear),
+            "loops" => first.SetLoops(2, LoopType.Yoyo),
+            "delay" => first.SetDelay(0.2f),
+            "update" => first.SetUpdate(false),
+            _ => first.OnComplete(() => oldCalls++).OnUpdate(() => oldCalls++),
+        };
+        w.Step(40);
+        Assert.False(first.IsActive);
+        var calls = oldCalls;
+
+        // Half speed: a tween left on game time would lag; the default runs on real time.
+        Time.timeScale = 0.5f;
+        obj.transform.position = Vector3.Zero;
+        var second = Tweens.Move(obj.transform, new Vector3(8, 0, 0), 1f);
+        Assert.Same(first.Core, second.Core);
+        w.Step(2, 0.25f);
+        Assert.Equal(6f, obj.transform.position.X, 4); // out-quad at 0.5 is 0.75
+        w.Step(2, 0.25f);
+        Assert.Equal(new Vector3(8, 0, 0), obj.transform.position);
+        Assert.False(second.IsActive);
+        Assert.Equal(calls, oldCalls);
+    }
+
     [Fact]
     public void A_stale_handle_does_not_touch_the_tween_that_reuses_its_pooled_object()
     {

@@ -90,6 +90,14 @@ public sealed class DancerTests(ITestOutputHelper output)
             case "AnimatorController":
                 var controller = Resources.Load<AnimatorController>(path)!;
                 controller.Validate();
+                if (path.StartsWith("Animation/Runway/", StringComparison.Ordinal))
+                {
+                    // The runway model only walks and stands.
+                    Assert.Contains(controller.parameters, x => x.name == "Walk");
+                    Assert.Equal(["Idle", "Walk"], controller.layers[0].states.Select(s => s.name));
+                    break;
+                }
+
                 foreach (var p in new[] { "DanceType", "Speed", "IsTrue", "Dance" })
                 {
                     Assert.Contains(controller.parameters, x => x.name == p);

@@ -85,6 +85,32 @@ public class MediatorTests
         Assert.Equal(["a(1)", "a(1)", "a(2)", "a(2)", "a(3)"], calls);
     }
 
+    [Theory]
+    [InlineData("a,b,a", "a", "b,a")]
+    [InlineData("a,b,a,b", "b", "a,a,b")]
+    [InlineData("a,b,b,a", "a", "b,b,a")]
+    public void Unsubscribing_removes_the_first_equal_handler_only(string registered, string removed, string remaining)
+    {
+        using var rt = new FoundationRuntime();
+        var calls = new List<string>();
+        var receivers = new Dictionary<string, Receiver> { ["a"] = new(calls, "a"), ["b"] = new(calls, "b") };
+        // Equal handlers run alike, so which one went shows in the order of the rest.
+        var key = new Key("order");
+        foreach (var name in registered.Split(','))
+        {
+            QX_EventSystem_GameEventSender.Subscribe(key, new Action(receivers[name].None));
+        }
+
+        foreach (var name in removed.Split(','))
+        {
+            QX_EventSystem_GameEventSender.Unsubscribe(key, new Action(receivers[name].None));
+        }
+
+        QX_EventSystem_GameEventSender.Send(key);
+
+        Assert.Equal(remaining, string.Join(',', calls));
+    }
+
     [Fact]
     public void A_handler_of_a_custom_delegate_type_equals_the_same_method_as_an_action()
     {

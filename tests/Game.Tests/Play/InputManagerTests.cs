@@ -99,6 +99,22 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal(["Up"], frames[1]);
     }
 
+    [Theory]
+    // Moves and a release whose press the manager never saw (it began before the manager, or over UI) send nothing.
+    [InlineData("Ended", "")]
+    [InlineData("Moved,Ended", "")]
+    [InlineData("Began,Moved,Ended", "Tap,Hold,Up")]
+    [InlineData("Began,Ended", "Tap,Up")]
+    public void Hold_and_Up_follow_only_a_press_the_manager_saw(string phases, string expected)
+    {
+        foreach (var phase in phases.Split(','))
+        {
+            _manager.HandleTouch(-1, new Vector2(270, 480), Enum.Parse<TouchPhase>(phase));
+        }
+
+        Assert.Equal(expected, string.Join(',', _calls));
+    }
+
     [Fact]
     public void A_resting_finger_gives_no_hold_and_a_listener_connects_once()
     {

@@ -88,7 +88,10 @@ public sealed class LevelFeelTests
         var restScale = ring.localScale.X;
         var colour = (Color32)ring.sceneObject.GetComponent<SpriteRenderer>()!.color;
         var burst = Find("pfxCorrect").GetComponent<ParticleSystem>()!;
-        level.Input.Drag(4, level.ScreenOf(target.transform.position), level.ScreenOf(marker.position), 12);
+        // Like a player, drag once the camera has settled on the pose view.
+        level.Host.StepUntil(() => QX_Camera_CameraManager.IsNull || QX_Camera_CameraManager.Instance.Brain is not { IsBlending: true },
+            limit: 200, input: level.Input);
+        level.Input.Drag(level.Input.Frame + 1, level.ScreenOf(target.transform.position), level.ScreenOf(marker.position), 12);
         level.Host.StepUntil(() => target.isSnapped, limit: 20, input: level.Input);
 
         // The burst of this frame started at the ring, in the ring's colour, not at the player's body.
@@ -113,20 +116,27 @@ public sealed class LevelFeelTests
     }
 
     [Theory]
-    [InlineData(true, "Continue", "Retry")]
-    [InlineData(false, "Retry", "Continue")]
-    public void The_end_of_the_show_says_what_comes_next(bool win, string shown, string hidden)
+    [InlineData(true, "CLAIM BONUS")]
+    [InlineData(false, "TRY AGAIN")]
+    public void The_end_of_the_show_says_what_comes_next(bool win, string choice)
     {
         using var level = new RealLevel();
         var player = new AutoPlayer(1) { PerformAtOnce = !win };
         var end = win ? PlaySystem.State.Completed : PlaySystem.State.Failed;
-        Assert.False(Find("ShowEnd").activeInHierarchy);
         level.Host.StepUntil(() => level.Play.state == end, limit: 2000, input: player);
-        level.Host.Step(1);
+        level.Host.Step(240);
 
-        Assert.True(Find("ShowEnd").activeInHierarchy);
-        Assert.True(Find(shown).activeInHierarchy);
-        Assert.False(Find(hidden).activeInHierarchy);
+        // The end-of-level screen offers the next step; no second caption of the level's own competes with it.
+        var shown = new List<string>();
+        Runtime.Current.VisitAll(o =>
+        {
+            if (o.activeInHierarchy && o.GetComponent<Text>() is { } t && t.text.Length > 0)
+            {
+                shown.Add(t.text);
+            }
+        });
+        Assert.Contains(choice, shown);
+        Assert.DoesNotContain(shown, t => t.StartsWith("Tap to", StringComparison.Ordinal));
     }
 
     [Fact]

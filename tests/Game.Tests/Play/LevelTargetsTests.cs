@@ -19,10 +19,11 @@ public sealed class LevelTargetsTests
         return PlaySystem.Instance;
     }
 
-    /// <summary>Where on the marker's depth plane a world point of a figure is seen by the level's camera.</summary>
+    /// <summary>Where on the marker's depth plane a world point of a figure is seen from the pose view.</summary>
     private static Vector3 InFrontOf(PlaySystem play, Vector3 point, float z)
     {
         var camera = play.PlayCamera!;
+        LevelTargets.MoveToPoseView(camera);
         var screen = camera.WorldToScreenPoint(point);
         var ray = camera.ScreenPointToRay(new Vector3(screen.X, screen.Y, 0f));
         var t = (z - ray.origin.Z) / ray.direction.Z;

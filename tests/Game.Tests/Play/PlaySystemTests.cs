@@ -25,7 +25,7 @@ public sealed class PlaySystemTests
     }
 
     [Fact]
-    public void Dragging_every_handle_home_and_performing_dances_right_and_the_next_tap_advances()
+    public void Dragging_every_handle_home_and_performing_dances_right_advances_once_and_the_next_tap_loads()
     {
         using var level = new PlayLevelFixture();
         StartLevel(level);
@@ -51,7 +51,8 @@ public sealed class PlaySystemTests
 
         level.Host.StepUntil(() => level.Play.state == PlaySystem.State.Completed, limit: 120, input: level.Input);
         Assert.True(level.Host.Log.Contains("Level Completed"));
-        Assert.Empty(level.Events);
+        // The win counts at once, before any end-of-level screen reads the progression; the taps only load.
+        Assert.Equal(["Progression"], level.Events);
 
         level.Input.Tap(level.Input.Frame + 1, Corner);
         level.Input.Tap(level.Input.Frame + 4, Corner);
@@ -59,6 +60,30 @@ public sealed class PlaySystemTests
         Assert.Equal(["Progression", "LoadCurrentProgression"], level.Events);
         Assert.Equal(1, Core.QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
         Assert.Empty(level.Host.Log.Lines(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(-1, "Movement False")]
+    [InlineData(0, "Movement False")]
+    [InlineData(1, "Movement True")]
+    public void The_verdict_needs_the_worst_handle_strictly_inside_the_correct_distance(int limitStep, string verdict)
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        var largest = 0f;
+        foreach (var t in level.Play.IKTargets)
+        {
+            largest = MathF.Max(largest, Vector3.Distance((t._transform ?? t.transform).position, t.indicatorTransform!.position));
+        }
+
+        // The limit one float step below, at, or above the worst handle's distance.
+        var limit = limitStep switch { < 0 => MathF.BitDecrement(largest), 0 => largest, _ => MathF.BitIncrement(largest) };
+        typeof(PlaySystem).GetField("maxCorrectDistance", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .SetValue(level.Play, limit);
+
+        level.Play.UIButton_Perform();
+
+        Assert.Equal([verdict], level.Host.Log.Lines(LogLevel.Info).Where(l => l.StartsWith("Movement", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -56,18 +56,28 @@ public sealed class RealLevelTests
     }
 
     [Fact]
-    public void Autoplay_wins_all_twelve_levels_in_a_row_without_a_warning()
+    public void Autoplay_wins_all_eighteen_pose_and_runway_levels_in_a_row_without_a_warning()
     {
         using var host = new GameHost();
         host.Start();
-        var player = new AutoPlayer(12);
-        host.StepUntil(() => host.Runtime.QuitRequested, limit: 20000, input: player);
+        var player = new AutoPlayer(18);
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 40000, input: player);
 
-        Assert.Equal(12, host.Log.Count("Level Completed"));
+        Assert.Equal(18, host.Log.Count("Level Completed"));
         Assert.Equal(0, host.Log.Count("Level Failed"));
-        Assert.Equal(12, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
+        // Every level goes through the end-of-level panel, taking the bonus on some levels and no-thanks on the others.
+        Assert.Equal(18, player.Choices.Count);
+        Assert.DoesNotContain("tap", player.Choices);
+        var bonuses = player.Choices.Count(c => c == "bonus");
+        var declined = player.Choices.Count(c => c == "nothanks");
+        Assert.True(bonuses > 0 && declined > 0 && bonuses + declined == 18, string.Join(", ", player.Choices));
+        var coins = QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
+        // Each panel pays 120 (declined) or 2x..5x 120 (bonus); a snapped handle or a dropped garment pays 1 more.
+        Assert.InRange(coins, (declined * 120) + (bonuses * 2 * 120), (declined * 120) + (bonuses * 5 * 120) + (18 * 6));
+        Assert.Equal(18, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
         Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Party", 0));
+        Assert.Equal(6, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Runway", 0));
         Assert.Empty(host.Log.Lines(LogLevel.Warning));
         Assert.Empty(host.Log.Lines(LogLevel.Error));
     }

@@ -50,17 +50,15 @@ public sealed class DamagedFileTests
 
         if (outcome == Outcome.InvalidCast)
         {
+            // The caller still learns of the wrong class, and the file is out of the way of the next start.
             var error = Assert.Throws<InvalidCastException>(() => Read(fileName));
             Assert.Contains(path, error.Message, StringComparison.Ordinal);
-            Assert.Equal(bytes, File.ReadAllBytes(path));
-            Assert.Equal([fileName + ".save"], folder.FileNames());
-            Assert.Empty(folder.LogLines());
-            return;
+        }
+        else
+        {
+            Assert.Equal(SaveTestFolder.Fields(NewRecord(fileName)), SaveTestFolder.Fields(Read(fileName)));
         }
 
-        var read = Read(fileName);
-
-        Assert.Equal(SaveTestFolder.Fields(NewRecord(fileName)), SaveTestFolder.Fields(read));
         var aside = path + ".corrupt-" + SaveTestFolder.FixedStamp;
         Assert.False(File.Exists(path));
         Assert.Equal(bytes, File.ReadAllBytes(aside));

@@ -45,11 +45,14 @@ public sealed class SaveWriteTests
     public void A_temporary_file_left_by_a_crash_does_not_disturb_the_next_write()
     {
         using var folder = new SaveTestFolder();
-        File.WriteAllBytes(folder.FileOf("Core.QX_Coinsystem_CoinSaveData.save.tmp"), new byte[5000]);
+        var leftover = folder.FileOf("Core.QX_Coinsystem_CoinSaveData.save.tmp");
+        File.WriteAllBytes(leftover, new byte[5000]);
 
         QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 8 });
 
-        Assert.Equal(["Core.QX_Coinsystem_CoinSaveData.save"], folder.FileNames());
+        // Each write makes a temporary file of its own; the leftover is not written to (the start-up removes it).
+        Assert.Equal(["Core.QX_Coinsystem_CoinSaveData.save", "Core.QX_Coinsystem_CoinSaveData.save.tmp"], folder.FileNames());
+        Assert.Equal(new byte[5000], File.ReadAllBytes(leftover));
         Assert.Equal(8, QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount);
     }
 

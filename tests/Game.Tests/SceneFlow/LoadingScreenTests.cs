@@ -57,17 +57,29 @@ public sealed class LoadingScreenTests
         Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
     }
 
-    [Fact]
-    public void An_initialize_event_before_the_initializer_started_is_not_seen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_initialize_event_before_the_initializer_started_is_not_seen(bool sentAfterEnable)
     {
         using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
         runtime.Start();
-        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        if (!sentAfterEnable)
+        {
+            QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        }
+
         var screenObj = new SceneObject("Screen");
         var screen = screenObj.AddComponent<QX_UISystem_UIScreen>();
         screenObj.SetActive(false);
         var initializer = new SceneObject("Init").AddComponent<QX_UIComponents_LoadingScreenInitializer>();
         initializer.loadingScreen = screen;
+        if (sentAfterEnable)
+        {
+            // Enabled and awake, not yet started.
+            QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        }
+
         runtime.Step(1f / 60f);
         Assert.False(screenObj.activeSelf);
 

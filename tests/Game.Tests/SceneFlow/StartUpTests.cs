@@ -12,7 +12,7 @@ public sealed class StartUpTests
     private static string SettingsFile(string dataDir) => Path.Combine(dataDir, "Core.QX_GameManagement_GameSettingsSaveData.save");
 
     [Fact]
-    public void First_start_on_an_empty_folder_resets_writes_the_version_and_assembles_the_first_level_after_the_loading_screen()
+    public void First_start_resets_only_save_records_writes_the_version_and_assembles_the_first_level_after_the_loading_screen()
     {
         using var host = new GameHost();
         File.WriteAllText(Path.Combine(host.DataDir, "stray.txt"), "left by someone");
@@ -22,8 +22,9 @@ public sealed class StartUpTests
 
         Assert.True(host.Log.Contains("Inside delete save files", LogLevel.Info));
         Assert.True(host.Log.Contains("Main save data not found", LogLevel.Info));
-        Assert.False(File.Exists(Path.Combine(host.DataDir, "stray.txt")));
-        Assert.False(Directory.Exists(Path.Combine(host.DataDir, "old")));
+        Assert.Equal("left by someone", File.ReadAllText(Path.Combine(host.DataDir, "stray.txt")));
+        Assert.True(Directory.Exists(Path.Combine(host.DataDir, "old")));
+        Assert.True(host.Log.Contains("left 2 other entries where they are: 'old', 'stray.txt'", LogLevel.Info));
         Assert.True(File.Exists(SettingsFile(host.DataDir)));
         Assert.Equal("1.0", QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>().version);
 
@@ -32,6 +33,24 @@ public sealed class StartUpTests
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Dance_01") is not null, limit: 300);
         Assert.Equal(["Loader", "Core_Dance", "Env_Studio", "UI_Main", "Level_Dance_01"], host.LoadedSceneNames().Where(n => n != SceneManager.KeepAliveSceneName));
         Assert.Equal(["Core_Dance"], QX_SceneManagement_SceneLoader.Instance.ActiveScenes[SceneType.Core]);
+    }
+
+    [Fact]
+    public void Without_the_development_settings_the_version_check_reports_its_error_and_nothing_loads()
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] });
+        File.Delete(Path.Combine(fixture.AssetsRoot, "Resources", "DevelopmentSettings.json"));
+        using var host = fixture.CreateHost();
+
+        host.Start();
+        host.Step(5);
+
+        Assert.True(host.Log.Contains("Inside delete save files", LogLevel.Info));
+        Assert.True(host.Log.Contains("the save version cannot be checked", LogLevel.Error));
+        Assert.False(File.Exists(SettingsFile(host.DataDir)));
+        Assert.Null(host.Runtime.Scenes.GetByName("CoreA"));
+        Assert.Null(host.Runtime.Scenes.GetByName("Core_Loading"));
     }
 
     [Fact]
@@ -49,6 +68,26 @@ public sealed class StartUpTests
         Assert.False(File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
         Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Core_Dance") is not null, limit: 300);
+    }
+
+    [Theory]
+    [InlineData("Beta", false)]
+    [InlineData("beta", true)]
+    [InlineData("Beta ", true)]
+    [InlineData("Bet", true)]
+    public void The_save_version_must_match_exactly(string saved, bool resets)
+    {
+        using var fixture = new CatalogueFixture(
+            mainCores: ["CoreA"], environments: ["Env0"], uiScenes: ["Ui"], coreLevels: new() { ["CoreA"] = ["A1"] },
+            saveVersion: "Beta");
+        using var host = fixture.CreateHost();
+        QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = saved });
+        QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 5 });
+
+        host.Start();
+
+        Assert.Equal(resets, host.Log.Contains("Save version is different deleting"));
+        Assert.Equal(!resets, File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
     }
 
     [Fact]

@@ -16,8 +16,6 @@ public static class QX_SavingSystem_SaveUtility
     /// <summary>A save file larger than this is not read into memory; it is treated as damaged.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
-    private const string Extension = ".save";
-
     // Type names in the files are short; a deeply nested one is an attack on the parser, not a save.
     private static readonly PayloadOptions DecoderOptions = new()
     {
@@ -37,12 +35,13 @@ public static class QX_SavingSystem_SaveUtility
             throw new ArgumentException($"'{fileName}' is not a valid save file name.", nameof(fileName));
         }
 
-        return Path.Combine(Application.persistentDataPath, fileName + Extension);
+        return Path.Combine(Application.persistentDataPath, fileName + SaveFileNames.Extension);
     }
 
     /// <summary>
-    /// Writes the record whole. It goes to a temporary file beside the save, is flushed to disk and then renamed
-    /// over the old file, so a failure at any point leaves the previous record intact.
+    /// Writes the record whole. It goes to a new temporary file beside the save (created new, so never through a
+    /// link, and named for this process and write), is flushed to disk and then renamed over the old file, so a
+    /// failure at any point leaves the previous record intact. A failure is logged and passed on.
     /// </summary>
     public static void SaveFile<T>(string fileName, T state)
         where T : QX_SavingSystem_SaveData
@@ -51,16 +50,24 @@ public static class QX_SavingSystem_SaveUtility
         var path = GetFilePath(fileName);
         var layout = SaveRecordLayouts.For(state.GetType());
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temporary = path + ".tmp";
+        var files = SaveFileSystem.Current;
+        var temporary = SaveFileNames.TemporaryFor(path);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteTemporary(files, temporary, layout, state);
+            if (NativeFiles.KindOf(path) is SaveFileKind.Directory or SaveFileKind.Special)
             {
-                SaveRecordEncoder.Encode(stream, layout, state);
-                stream.Flush(flushToDisk: true);
+                // A rename cannot replace these; they are moved aside like a damaged file.
+                MoveAside(path, DescribeKind(NativeFiles.KindOf(path)));
             }
 
-            File.Move(temporary, path, overwrite: true);
+            files.Replace(temporary, path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            Log.Error($"The save file '{path}' was not written ({ex.Message}); the previous record is kept.");
+            throw;
         }
         catch
         {
@@ -69,21 +76,53 @@ public static class QX_SavingSystem_SaveUtility
         }
     }
 
+    private static void WriteTemporary(SaveFileSystem files, string temporary, SaveRecordLayout layout, QX_SavingSystem_SaveData state)
+    {
+        var stream = files.CreateNew(temporary);
+        try
+        {
+            SaveRecordEncoder.Encode(stream, layout, state);
+            files.Flush(stream);
+        }
+        catch
+        {
+            // The first failure is the one to report; closing a stream whose flush failed may fail again.
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+            }
+
+            throw;
+        }
+
+        stream.Dispose();
+    }
+
     /// <summary>
-    /// The record stored under the name, or null when there is none. A file that cannot be decoded is moved
-    /// aside and logged, and then counts as none. A file that holds another record class fails with
-    /// <see cref="InvalidCastException"/>.
+    /// The record stored under the name, or null when there is none. A file that cannot be decoded, or anything
+    /// named like the file that is not a regular file (a folder, a link, a FIFO or device), is moved aside and
+    /// logged, and then counts as none. A file that holds another record class is moved aside too, and the read
+    /// fails with <see cref="InvalidCastException"/>.
     /// </summary>
     public static T? LoadFile<T>(string fileName)
         where T : QX_SavingSystem_SaveData
     {
         var path = GetFilePath(fileName);
-        if (!File.Exists(path))
+        var bytes = ReadCapped(path, out var kind, out var tooLarge);
+        if (kind == SaveFileKind.None)
         {
             return null;
         }
 
-        var bytes = ReadCapped(path, out var tooLarge);
+        if (kind != SaveFileKind.Regular)
+        {
+            MoveAside(path, DescribeKind(kind));
+            return null;
+        }
+
         if (tooLarge)
         {
             MoveAside(path, $"it is larger than {MaxFileBytes} bytes");
@@ -93,11 +132,10 @@ public static class QX_SavingSystem_SaveUtility
         ClassRecord root;
         try
         {
-            var decoded = NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), DecoderOptions);
+            var decoded = NrbfDecoder.Decode(new MemoryStream(bytes!, writable: false), DecoderOptions);
             if (decoded is not ClassRecord classRecord)
             {
-                throw new InvalidCastException(
-                    $"The save file '{path}' holds a {DescribeRoot(decoded)}, not a {typeof(T).FullName}.");
+                throw WrongClass(path, "a " + DescribeRoot(decoded), typeof(T));
             }
 
             root = classRecord;
@@ -118,7 +156,7 @@ public static class QX_SavingSystem_SaveUtility
         var record = layout.Create();
         if (record is not T typed)
         {
-            throw new InvalidCastException($"The save file '{path}' holds a {name}, not a {typeof(T).FullName}.");
+            throw WrongClass(path, "a " + name, typeof(T));
         }
 
         try
@@ -138,12 +176,22 @@ public static class QX_SavingSystem_SaveUtility
     }
 
     /// <summary>
-    /// Reads the record in a save file without changing anything (for tools); a file that cannot be decoded
-    /// throws <see cref="InvalidDataException"/> with the reason.
+    /// Reads the record in a save file without changing anything (for tools); a file that cannot be decoded, or
+    /// that is not a regular file, throws <see cref="InvalidDataException"/> with the reason.
     /// </summary>
     public static QX_SavingSystem_SaveData Inspect(string path)
     {
-        var bytes = ReadCapped(path, out var tooLarge);
+        var bytes = ReadCapped(path, out var kind, out var tooLarge);
+        if (kind == SaveFileKind.None)
+        {
+            throw new FileNotFoundException($"The save file '{path}' does not exist.", path);
+        }
+
+        if (kind != SaveFileKind.Regular)
+        {
+            throw new InvalidDataException($"The save file '{path}' cannot be read: {DescribeKind(kind)}.");
+        }
+
         if (tooLarge)
         {
             throw new InvalidDataException($"The save file '{path}' is larger than {MaxFileBytes} bytes.");
@@ -151,7 +199,7 @@ public static class QX_SavingSystem_SaveUtility
 
         try
         {
-            if (NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), DecoderOptions) is not ClassRecord root)
+            if (NrbfDecoder.Decode(new MemoryStream(bytes!, writable: false), DecoderOptions) is not ClassRecord root)
             {
                 throw new InvalidDataException($"The save file '{path}' does not hold a record.");
             }
@@ -176,20 +224,55 @@ public static class QX_SavingSystem_SaveUtility
         }
     }
 
-    private static byte[] ReadCapped(string path, out bool tooLarge)
+    /// <summary>The file's bytes; null (with the kind found) when the path is not a regular file or is too large.</summary>
+    private static byte[]? ReadCapped(string path, out SaveFileKind kind, out bool tooLarge)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes)
+        tooLarge = false;
+        using var handle = NativeFiles.OpenRegularForRead(path, out kind);
+        if (handle is null)
         {
-            tooLarge = true;
-            return [];
+            return null;
         }
 
-        tooLarge = false;
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
+        var length = RandomAccess.GetLength(handle);
+        if (length > MaxFileBytes)
+        {
+            tooLarge = true;
+            return null;
+        }
+
+        var bytes = new byte[length];
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var n = RandomAccess.Read(handle, bytes.AsSpan(read), read);
+            if (n == 0)
+            {
+                // The file shrank while it was read: what is there is what gets decoded.
+                Array.Resize(ref bytes, read);
+                break;
+            }
+
+            read += n;
+        }
+
         return bytes;
     }
+
+    /// <summary>Moves the file holding another class aside (so the next start is clean) and builds the error for the caller.</summary>
+    private static InvalidCastException WrongClass(string path, string holds, Type wanted)
+    {
+        var aside = MoveAside(path, $"it holds {holds}, not a {wanted.FullName}");
+        return new InvalidCastException($"The save file '{path}' holds {holds}, not a {wanted.FullName}; it was moved to '{aside}'.");
+    }
+
+    private static string DescribeKind(SaveFileKind kind) => kind switch
+    {
+        SaveFileKind.Directory => "it is a folder, not a file",
+        SaveFileKind.Link => "it is a link, and save files are never read or written through a link",
+        SaveFileKind.Special => "it is a FIFO, device or socket, not a file",
+        _ => "it is not a regular file",
+    };
 
     /// <summary>The failures that mean the bytes are not a record we can read, as opposed to a fault of ours.</summary>
     private static bool IsDecodeFailure(Exception ex) =>
@@ -197,17 +280,18 @@ public static class QX_SavingSystem_SaveUtility
             or SaveFileFormatException or InvalidOperationException or KeyNotFoundException or FormatException
             or OverflowException or ArgumentException;
 
-    private static void MoveAside(string path, string reason)
+    private static string MoveAside(string path, string reason)
     {
         var stamp = Clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(aside); n++)
+        for (var n = 2; NativeFiles.KindOf(aside) != SaveFileKind.None; n++)
         {
             aside = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
-        File.Move(path, aside);
+        NativeFiles.Rename(path, aside);
         Log.Error($"The save file '{path}' could not be read ({reason}); it was moved to '{aside}' and a new record is used.");
+        return aside;
     }
 
     private static string DescribeRoot(SerializationRecord record) =>

@@ -1,4 +1,5 @@
 using PhotoSystem.Scripts.Data;
+using PoseParty.Game.Content;
 
 namespace Core.Saving;
 
@@ -34,6 +35,11 @@ internal static class SaveRecordLayouts
             new ByteArrayMember<QX_Photo_TextureSaveData>("rawTextureData", static r => r.rawTextureData, static (r, v) => r.rawTextureData = v),
             new Int32Member<QX_Photo_TextureSaveData>("width", static r => r.width, static (r, v) => r.width = v),
             new Int32Member<QX_Photo_TextureSaveData>("height", static r => r.height, static (r, v) => r.height = v)));
+        Register(new SaveRecordLayout(
+            typeof(SoundSettingsSaveData),
+            static () => new SoundSettingsSaveData(),
+            new Int32Member<SoundSettingsSaveData>("muted", static r => r.muted, static (r, v) => r.muted = v),
+            new Int32Member<SoundSettingsSaveData>("musicMuted", static r => r.musicMuted, static (r, v) => r.musicMuted = v)));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>
@@ -52,6 +58,23 @@ internal static class SaveRecordLayouts
         {
             return ByName.TryGetValue(fullName, out layout!);
         }
+    }
+
+    /// <summary>Whether the file name begins with the full name of a known record class.</summary>
+    public static bool StartsWithKnownName(string fileName)
+    {
+        lock (ByName)
+        {
+            foreach (var name in ByName.Keys)
+            {
+                if (fileName.StartsWith(name, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     public static SaveRecordLayout For(Type type)

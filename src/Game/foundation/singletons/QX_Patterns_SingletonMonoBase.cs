@@ -10,19 +10,21 @@ namespace Core;
 /// </summary>
 public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_Patterns_SingletonMonoBase<T>
 {
-    private static T? _instance;
+    // The slot lives in the current runtime (one world each); this remembers the last one read, so the usual read
+    // is one comparison. The runtime's disposal empties its slot, so a later runtime creates its own instance.
+    private static Slot? _cache;
 
-    // The runtime the slot was filled under; its disposal empties the slot (see QX_Patterns_SingletonSlots).
-    private static Runtime? _owner;
-
-    private static readonly Action<Runtime> ClearIfOwnedBy = runtime =>
+    private sealed class Slot : IDisposable
     {
-        if (ReferenceEquals(_owner, runtime))
+        public readonly Runtime? Owner = Runtime.CurrentOrNull;
+        public T? Value;
+
+        public void Dispose()
         {
-            _instance = null;
-            _owner = null;
+            Value = null;
+            Interlocked.CompareExchange(ref _cache, null, this);
         }
-    };
+    }
 
     /// <summary>When true the instance's scene object survives every later scene change.</summary>
     public bool keepBetweenScenes;
@@ -33,16 +35,37 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
     {
         // Inlined: the mediator reads this on every send.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => IsLive ? _instance : Create();
+        get => Live ?? Create();
         set => Store(value);
     }
 
     /// <summary>True when there is no live instance. Never creates one.</summary>
-    public static bool IsNull => !IsLive;
+    public static bool IsNull => Live is null;
 
-    // Only the destroyed flag is read here: this runs on every send of the mediator.
-    [MemberNotNullWhen(true, nameof(_instance))]
-    private static bool IsLive => _instance.Exists();
+    // Only the owner and the destroyed flag are read here: this runs on every send of the mediator.
+    private static T? Live
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get
+        {
+            var slot = _cache;
+            if (slot is null || !ReferenceEquals(slot.Owner, Runtime.CurrentOrNull))
+            {
+                slot = CurrentSlot();
+            }
+
+            var value = slot?.Value;
+            return value.Exists() ? value : null;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Slot? CurrentSlot()
+    {
+        var slot = Runtime.CurrentOrNull?.GetService<Slot>();
+        _cache = slot;
+        return slot;
+    }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static T Create()
@@ -50,9 +73,9 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
         var obj = new SceneObject(typeof(T).Name);
         // Adding runs the creation step at once, which fills the slot.
         var added = (T)obj.AddComponent(typeof(T));
-        if (IsLive)
+        if (Live is { } live)
         {
-            return _instance;
+            return live;
         }
 
         // A scene under construction wakes its components later; hand out the new one meanwhile.
@@ -61,18 +84,19 @@ public abstract class QX_Patterns_SingletonMonoBase<T> : Behaviour where T : QX_
     }
 
     /// <summary>True when this component is the one the slot holds.</summary>
-    protected bool IsCurrentInstance => IsLive && ReferenceEquals(_instance, this);
+    protected bool IsCurrentInstance => ReferenceEquals(Live, this);
 
     private static void Store(T? value)
     {
-        _instance = value;
-        _owner = value is null ? null : Runtime.CurrentOrNull;
-        _owner?.GetService<QX_Patterns_SingletonSlots>().Track(ClearIfOwnedBy);
+        if (CurrentSlot() is { } slot)
+        {
+            slot.Value = value;
+        }
     }
 
     protected override void Awake()
     {
-        if (IsLive && !ReferenceEquals(_instance, this))
+        if (Live is { } live && !ReferenceEquals(live, this))
         {
             Destroy(sceneObject);
             return;

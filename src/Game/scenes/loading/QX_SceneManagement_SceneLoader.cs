@@ -38,7 +38,16 @@ public sealed class QX_SceneManagement_SceneLoader : QX_Patterns_SingletonMono<Q
         if (Scenes.CanLoad(name))
         {
             ActiveScenes[sceneType].Add(name);
-            Scenes.LoadAsync(name);
+            Scenes.LoadAsync(name).completed += ReportFailedLoad;
+        }
+    }
+
+    /// <summary>A scene of the level that fails to build leaves nothing to play.</summary>
+    private static void ReportFailedLoad(SceneOperation operation)
+    {
+        if (operation.error is { } error)
+        {
+            GameFailure.Report($"The scene \"{operation.sceneName}\" cannot be loaded: {error.Message}");
         }
     }
 

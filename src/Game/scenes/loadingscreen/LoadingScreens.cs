@@ -11,41 +11,31 @@ namespace UISystem
     {
         public QX_UISystem_UIScreen? loadingScreen;
         public Image? fill;
-        private bool _subscribed;
 
-        // Registered when first enabled, before the first frame; removed when destroyed.
-        protected override void OnEnable()
-        {
-            if (!_subscribed)
-            {
-                SubscribeEvents();
-            }
-        }
+        // Registered when it starts, before its first frame, so an event sent before that is not seen; removed when
+        // destroyed.
+        protected override void Start() => SubscribeEvents();
 
         protected override void OnDestroy() => UnsubscribeEvents();
 
-        public virtual void SubscribeEvents()
-        {
-            _subscribed = true;
+        public virtual void SubscribeEvents() =>
             QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Subscribe(OnInitializeLoadingScreen);
-        }
 
-        public virtual void UnsubscribeEvents()
-        {
-            _subscribed = false;
+        public virtual void UnsubscribeEvents() =>
             QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Unsubscribe(OnInitializeLoadingScreen);
-        }
 
         public virtual void OnInitializeLoadingScreen() => loadingScreen?.sceneObject.SetActive(true);
     }
 
-    /// <summary>The loading screen whose bar fills in one second.</summary>
+    /// <summary>The loading screen whose bar fills in <see cref="fillSeconds"/> (one second unless the scene says).</summary>
     public sealed class QX_UIComponents_FakeLoadingScreenInitializer : QX_UIComponents_LoadingScreenInitializer
     {
+        public float fillSeconds = 1f;
+
         public override void OnInitializeLoadingScreen()
         {
             base.OnInitializeLoadingScreen();
-            fill?.TweenFillAmount(1f, 1f);
+            fill?.TweenFillAmount(1f, fillSeconds);
         }
     }
 }
@@ -55,7 +45,7 @@ namespace Core.Extras
     /// <summary>Announces the loading screen, waits its duration, then asks for the saved progression to load.</summary>
     public sealed class QX_LoadingScreen_FakeLoadingSceneInitializer : QX_Execute_TimeBasedExecutor
     {
-        public float duration = 1f;
+        public float duration;
 
         protected override void Execute() => StartRoutine(ChangeCoreRoutine());
 

@@ -28,7 +28,7 @@ namespace Core.EnvironmentSettings
         public bool fog;
         public float fogDensity;
         public Color fogColor;
-        public FogMode fogMode = FogMode.ExponentialSquared;
+        public FogMode fogMode;
         public bool changeSkybox;
         public Material? skybox;
 

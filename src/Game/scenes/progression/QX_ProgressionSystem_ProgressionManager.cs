@@ -27,6 +27,7 @@ public sealed class QX_ProgressionSystem_ProgressionManager
 
     protected override void UseThisInsteadOfBoot()
     {
+        ProgressionJournal.Recover();
         MainProgression = QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression;
         SubscribeEvents();
     }
@@ -67,9 +68,13 @@ public sealed class QX_ProgressionSystem_ProgressionManager
         var entry = QX_SceneManagement_ProgressionIndex.Pick(main.progressionDatas, MainProgression, "progressionDatas of the main scenes data");
         var coreName = entry.core.Name;
         // The core's counter moves under the core of the old main progression, then the main progression moves on.
-        SaveProgressionForCore(coreName, GetProgressionForCore(coreName, 0) + 1);
+        var coreProgression = GetProgressionForCore(coreName, 0) + 1;
+        ProgressionJournal.Begin(coreName, coreProgression, MainProgression + 1);
+        SaveProgressionForCore(coreName, coreProgression);
         MainProgression++;
         SaveMainProgression();
+        ProgressionJournal.End();
+        Log.Info($"Progression saved: main {MainProgression}");
     }
 
     private void GetProgressionStatus(ProgressionStatusEventArgs eventArgs) => eventArgs.levelIndex = MainProgression;

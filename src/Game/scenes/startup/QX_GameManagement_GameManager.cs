@@ -18,18 +18,22 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     private QX_SceneManagement_LoaderDataPreparer? _loaderDataPreparer;
     private QX_SceneManagement_SceneLoader? _sceneLoader;
 
-    public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings { get; private set; }
+    /// <summary>The development settings loaded by the current runtime's manager.</summary>
+    public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
+    {
+        get => Runtime.CurrentOrNull?.GetService<SettingsSlot>().Value;
+        internal set => Runtime.Current.GetService<SettingsSlot>().Value = value;
+    }
 
     protected override void UseThisInsteadOfBoot()
     {
         LoadResources();
-        if (DevelopmentSettings is null)
+        // Missing development settings are reported by the version check itself; nothing else starts without them.
+        if (!QX_GameManagement_MainUserDataSaver.TryDeleteSaveFilesIfOldVersion())
         {
-            Log.Error($"The development settings asset \"{DevelopmentSettingsPath}\" was not found; the game cannot start.");
             return;
         }
 
-        QX_GameManagement_MainUserDataSaver.DeleteSaveFilesIfOldVersion();
         _sceneLoader = QX_SceneManagement_SceneLoader.Instance;
         _loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance;
         SubscribeEvents();
@@ -43,7 +47,7 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
             var core = _loaderDataPreparer.GetAdditionalCore(LoadingScreenCoreId);
             if (core is null)
             {
-                Log.Error($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
+                GameFailure.Report($"No additional core has the id \"{LoadingScreenCoreId}\"; the loading screen cannot open and no core is loaded.");
                 return;
             }
 
@@ -80,4 +84,9 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
 
     private QX_SceneManagement_LoaderDataPreparer Preparer =>
         _loaderDataPreparer.Exists() ? _loaderDataPreparer : (_loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance);
+
+    private sealed class SettingsSlot
+    {
+        public QX_GameManagement_DevelopmentSettings? Value;
+    }
 }

@@ -2,13 +2,13 @@ using PoseParty.Engine;
 
 namespace PoseParty.Desktop;
 
-/// <summary>Starts a play run: input source, runtime, then the window or the headless loop.</summary>
-public sealed class GameLauncher
+/// <summary>Starts a play run from the command line: input source, runtime, then the window or the headless loop.</summary>
+public sealed class PlayRunLauncher
 {
     private readonly CliServices _services;
     private readonly LaunchOptions _options;
 
-    public GameLauncher(CliServices services, LaunchOptions options)
+    public PlayRunLauncher(CliServices services, LaunchOptions options)
     {
         _services = services;
         _options = options;
@@ -21,7 +21,7 @@ public sealed class GameLauncher
         {
             try
             {
-                script = ScriptedInputSource.Parse(File.ReadAllText(file), file);
+                script = ScriptedInputSource.ReadFile(file);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -44,6 +44,7 @@ public sealed class GameLauncher
             return ExitCodes.Failure;
         }
 
+        PoseParty.Game.Content.SoundSystem.ForceMuted = _options.Mute;
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
@@ -69,15 +70,21 @@ public sealed class GameLauncher
             }
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
+            if (Core.GameFailure.For(runtime) is { } failure)
+            {
+                return Fail(failure);
+            }
+
             IInputSource? input = script;
             if (_options.Autoplay is not null)
             {
                 input = _services.Autoplay!(runtime, _options);
             }
 
-            return _options.Headless
+            var code = _options.Headless
                 ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
                 : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
+            return Core.GameFailure.For(runtime) is { } stopped ? Fail(stopped) : code;
         }
         catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
         {

@@ -1,0 +1,7 @@
+namespace Core;
+
+/// <summary>The shapes of camera noise that a controller can load.</summary>
+public enum NoiseType
+{
+    SixDNoise = 0,
+}

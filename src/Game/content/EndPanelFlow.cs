@@ -1,0 +1,69 @@
+using System.Collections;
+using Core;
+using Core.Events;
+using PoseParty.Engine;
+
+namespace PoseParty.Game.Content;
+
+/// <summary>
+/// The glue of an end-of-level screen: when it opens, the HUD coin counter steps aside (so one counter listens to
+/// the coin updates while the panel is open), the reward is announced once the panel's counters listen, and the
+/// first press on any of its buttons makes the others inert, so one choice pays and loads once.
+/// </summary>
+public sealed class EndPanelFlow : Behaviour
+{
+    public QX_Coinsystem_CoinUI? hudCounter;
+    public int reward;
+    public List<Button> buttons = [];
+    public RectTransform? popIn;
+
+    private bool _chosen;
+
+    protected override void OnEnable()
+    {
+        if (hudCounter is not null)
+        {
+            hudCounter.enabled = false;
+        }
+
+        if (popIn is not null)
+        {
+            popIn.localScale = new System.Numerics.Vector3(0.7f);
+            popIn.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+        }
+    }
+
+    protected override void Start()
+    {
+        foreach (var button in buttons)
+        {
+            button.onClick.AddListener(Chosen);
+        }
+
+        if (reward != 0)
+        {
+            StartRoutine(Announce());
+        }
+    }
+
+    private IEnumerator Announce()
+    {
+        // The panel's counters subscribe in their first frame; the announcement waits for them.
+        yield return null;
+        QX_Events_Coin_UpdateCoinEvent.Send(reward);
+    }
+
+    private void Chosen()
+    {
+        if (_chosen)
+        {
+            return;
+        }
+
+        _chosen = true;
+        foreach (var button in buttons)
+        {
+            button.interactable = false;
+        }
+    }
+}

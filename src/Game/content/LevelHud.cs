@@ -1,0 +1,49 @@
+using System.Globalization;
+using Core;
+using Core.Events;
+using Core.Events.UIEvents;
+using PoseParty.Engine;
+
+namespace PoseParty.Game.Content;
+
+/// <summary>
+/// The top of every level: writes "Level N" from the main progression and fills the unlock bar (by its element id)
+/// with the share of the current run of levels already won, with a caption of what the run unlocks.
+/// </summary>
+public sealed class LevelHud : Behaviour
+{
+    public Text? levelLabel;
+    public Text? unlockCaption;
+    public string unlockBarId = "UnlockBar";
+
+    protected override void Start()
+    {
+        var status = new ProgressionStatusEventArgs();
+        QX_Events_Progression_ProgressionStatusEvent.Send(status);
+        var index = status.levelIndex;
+        if (levelLabel is not null)
+        {
+            levelLabel.text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        }
+
+        var rewards = UnlockRewards.Load();
+        var reward = rewards?.RewardOfRunHolding(index);
+        if (rewards is null || reward is null)
+        {
+            if (unlockCaption is not null)
+            {
+                unlockCaption.text = string.Empty;
+            }
+
+            return;
+        }
+
+        var done = index % rewards.levelsPerRun;
+        QX_Events_UI_ProgressBarFillEvent.Send(unlockBarId, done / (float)rewards.levelsPerRun, 0);
+        if (unlockCaption is not null)
+        {
+            var left = rewards.levelsPerRun - done;
+            unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " + reward.title;
+        }
+    }
+}

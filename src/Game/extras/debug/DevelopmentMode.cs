@@ -1,0 +1,10 @@
+using Core.DevelopmentSetting;
+
+namespace Core.Extras.Debug;
+
+/// <summary>Whether the development tools may draw and record: not when the development settings say Release.</summary>
+public static class DevelopmentMode
+{
+    public static bool IsRelease =>
+        QX_GameManagement_GameManager.DevelopmentSettings is { applicationMode: ApplicationMode.Release };
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using Core;
+using Core.Events.LevelEvents;
+using Core.Events.ProgressionEvents;
+using Core.Events.UIEvents;
+using Core.Extras;
+using PoseParty.Engine;
+
+namespace PoseParty.Game.Runway;
+
+/// <summary>
+/// Runs one runway level: tap to start, drag each garment onto the model, then the model walks the runway
+/// with the camera following, strikes a pose at the end under confetti, and a tap goes on to the next level.
+/// </summary>
+public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
+{
+    public enum State
+    {
+        WaitToStart = 0,
+        Dressing = 1,
+        Walking = 2,
+        Posing = 3,
+        Completed = 4,
+    }
+
+    private static readonly int WalkHash = Animator.StringToHash("Walk");
+
+    public State state = State.WaitToStart;
+    public WardrobeDropSelector? selector;
+    public Transform? model;
+    public Animator? modelAnimator;
+    public QX_Movement_BH_Pursuer? modelPursuer;
+    public QX_Movement_TransformTweener? modelTweener;
+    public QX_Movement_BodyController? bodyController;
+    public QX_Movement_TransformTweener? walkPoint;
+    public Transform? walkEnd;
+    public Transform? poseMark;
+    public float walkTime = 8f;
+    public float poseTime = 0.8f;
+    public float turnShare = 0.05f;
+    public float finaleSeconds = 2.5f;
+    public VirtualCamera? runwayCamera;
+    public int runwayPriority = 30;
+    public SceneObject? finale;
+    public ParticleSystem[] finaleEffects = [];
+    public SceneObject? uiPanel_TapToStart;
+    public SceneObject? uiPanel_InGame;
+    public SceneObject? uiPanel_Walking;
+    public SceneObject? uiPanel_Completed;
+    public SceneObject? nameTag;
+    private float _stateTime;
+    private bool _isLoadingLevel;
+    private bool _progressionSent;
+
+    /// <summary>Seconds in the current state.</summary>
+    public float StateTime => _stateTime;
+
+    protected override void UseThisInsteadOfBoot()
+    {
+    }
+
+    protected override void Start()
+    {
+        if (selector is not null)
+        {
+            selector.enabled = false;
+        }
+
+        finale?.SetActive(false);
+        nameTag?.SetActive(false);
+        Enter(State.WaitToStart);
+        Analytics.GameStarted(QX_ProgressionSystem_ProgressionManager.Instance.MainProgression.ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        _stateTime += Time.deltaTime;
+        switch (state)
+        {
+            case State.WaitToStart:
+                if (Input.GetMouseButtonDown(0))
+                {
+                    Enter(State.Dressing);
+                }
+
+                break;
+            case State.Dressing:
+                if (selector is null || selector.IsOutfitComplete)
+                {
+                    Enter(State.Walking);
+                }
+
+                break;
+            case State.Walking:
+                if (walkPoint is not null && !walkPoint.IsTweening && ModelArrived())
+                {
+                    Enter(State.Posing);
+                }
+
+                break;
+            case State.Posing:
+                if (!modelTweener.Exists() || !modelTweener.IsTweening)
+                {
+                    TurnToCamera();
+                }
+
+                if (_stateTime >= finaleSeconds)
+                {
+                    Enter(State.Completed);
+                }
+
+                break;
+            case State.Completed:
+                // As in the pose levels: the end-of-level screen's buttons go on, or a tap beside them.
+                if (TappedOutsideUI() && !_isLoadingLevel)
+                {
+                    _isLoadingLevel = true;
+                    SendProgressionOnce();
+                    QX_Events_Level_LoadCurrentProgressionEvent.Send();
+                }
+
+                break;
+        }
+    }
+
+    private void SendProgressionOnce()
+    {
+        if (!_progressionSent)
+        {
+            _progressionSent = true;
+            QX_Events_Progression_ProgressionEvent.Send();
+        }
+    }
+
+    private static bool TappedOutsideUI()
+    {
+        if (!Input.GetMouseButtonDown(0))
+        {
+            return false;
+        }
+
+        var events = EventSystem.current;
+        return !(events.Exists() && events.IsPointerOverGameObject());
+    }
+
+    private bool ModelArrived() =>
+        model is null || walkEnd is null || Vector3.Distance(model.position, walkEnd.position) < 0.35f;
+
+    private void TurnToCamera()
+    {
+        var cam = Camera.main;
+        if (bodyController is not null && cam is not null)
+        {
+            var toCamera = cam.transform.position - bodyController.transform.position;
+            bodyController.RotateGradual(new Vector3(toCamera.X, 0f, toCamera.Z), turnShare, Space.World);
+        }
+    }
+
+    private void Enter(State next)
+    {
+        state = next;
+        _stateTime = 0f;
+        uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
+        uiPanel_InGame?.SetActive(next == State.Dressing);
+        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing or State.Completed);
+        uiPanel_Completed?.SetActive(next == State.Completed);
+        switch (next)
+        {
+            case State.Dressing:
+                if (selector is not null)
+                {
+                    selector.enabled = true;
+                }
+
+                break;
+            case State.Walking:
+                StartWalk();
+                break;
+            case State.Posing:
+                StartPose();
+                break;
+            case State.Completed:
+                Log.Info("Level Completed");
+                Analytics.GameFinished(true, 0);
+                // The win counts once, now: the end-of-level screens read the advanced progression.
+                SendProgressionOnce();
+                QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
+                break;
+        }
+    }
+
+    private void StartWalk()
+    {
+        if (selector is not null)
+        {
+            selector.enabled = false;
+        }
+
+        Log.Info("Outfit complete, to the runway");
+        nameTag?.SetActive(true);
+        if (runwayCamera is not null)
+        {
+            runwayCamera.priority = runwayPriority;
+        }
+
+        modelAnimator?.SetBool(WalkHash, true);
+        if (walkPoint is not null && walkEnd is not null)
+        {
+            walkPoint.MakeTween(walkEnd, walkTime);
+        }
+    }
+
+    private void StartPose()
+    {
+        modelAnimator?.SetBool(WalkHash, false);
+        if (modelPursuer is not null)
+        {
+            modelPursuer.enabled = false;
+        }
+
+        if (modelTweener is not null && poseMark is not null)
+        {
+            modelTweener.MakeTween(poseMark, poseTime);
+        }
+
+        finale?.SetActive(true);
+        foreach (var effect in finaleEffects)
+        {
+            effect.Play();
+        }
+    }
+}

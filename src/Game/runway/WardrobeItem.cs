@@ -1,0 +1,38 @@
+using PoseParty.Engine;
+using Stylora.CharacterNamespace.Shared;
+using Stylora.CharacterNamespace.Shared.Enums;
+
+namespace PoseParty.Game.Runway;
+
+/// <summary>What a draggable garment puts on the model: one item id of one customizer group.</summary>
+public sealed class WardrobeItem : Behaviour
+{
+    public CustomizationType customizationType = CustomizationType.Shirt;
+    public string itemId = string.Empty;
+
+    /// <summary>Dresses the model in this item through its customizer.</summary>
+    public void DressOn(CharacterCustomizer customizer)
+    {
+        switch (customizationType)
+        {
+            case CustomizationType.Hair:
+                customizer.CustomizeHairs(itemId);
+                break;
+            case CustomizationType.Shirt:
+                customizer.CustomizeShirt(itemId);
+                break;
+            case CustomizationType.Pants:
+                customizer.CustomizePants(itemId);
+                break;
+            case CustomizationType.Shoe:
+                customizer.CustomizeShoes(itemId);
+                break;
+            case CustomizationType.Glasses:
+                customizer.CustomizeGlasses(itemId);
+                break;
+            default:
+                throw new InvalidOperationException(
+                    $"The wardrobe item '{name}' has the group {customizationType}, which is not worn by dragging.");
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Core;
+using PhotoSystem.Scripts.Data;
+using PoseParty.Engine;
+using PoseParty.Game.Content;
+using PoseParty.Game.Tests.Support;
+
+namespace PoseParty.Game.Tests.Content;
+
+/// <summary>The photo button of the end-of-level panel, pressed as a player (the autoplayer) presses it.</summary>
+public sealed class PhotoBoothTests
+{
+    [Fact]
+    public void A_won_level_leaves_one_photo_under_its_name_and_a_lost_one_none()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 3000, input: player);
+
+        var won = host.Log.Lines(LogLevel.Info).Single(l => l.StartsWith("Photo saved: ", StringComparison.Ordinal));
+        var level = won["Photo saved: ".Length..won.IndexOf(' ', "Photo saved: ".Length)];
+        Assert.StartsWith("Level_", level, StringComparison.Ordinal);
+        var photo = QX_DataControl_UserDataController.ReadData<QX_Photo_TextureSaveData>(level);
+        Assert.Equal((480, 640), (photo.width, photo.height));
+        Assert.Equal(480 * 640 * 4, photo.rawTextureData!.Length);
+        Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
+    }
+
+    [Fact]
+    public void The_button_takes_one_photo_per_level_and_shows_it_in_its_frame()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
+        var button = SceneObject.FindObjectOfType<PhotoButton>()!;
+        host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
+
+        button.UIButton_TakePhoto();
+        button.UIButton_TakePhoto();
+
+        Assert.Equal(1, host.Log.Count("Photo saved: "));
+        Assert.True(button.polaroid!.activeSelf);
+        Assert.NotNull(button.picture!.sprite);
+        Assert.False(button.GetComponent<Button>()!.interactable);
+    }
+}

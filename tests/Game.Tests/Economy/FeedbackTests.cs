@@ -1,0 +1,101 @@
+using Core;
+using Core.Events;
+using PoseParty.Engine;
+using PoseParty.Game.Tests.Foundation;
+
+namespace PoseParty.Game.Tests.Economy;
+
+public sealed class FeedbackTests
+{
+    private static QX_FeedbackSystem_FeedbackInfo Info() => new()
+    {
+        feedBacks =
+        [
+            new QX_FeedbackSystem_Feedback
+            {
+                feedbackType = FeedbackType.Good,
+                feedBackPool = [new() { feedback = "Nice!", color = new Color(1, 0, 0, 1) }, new() { feedback = "Great!", color = new Color(0, 1, 0, 1) }],
+            },
+        ],
+    };
+
+    private static QX_FeedbackSystem_FeedBackText Label(FeedbackType type)
+    {
+        var obj = new SceneObject("fb " + type);
+        var label = obj.AddComponent<QX_FeedbackSystem_FeedBackText>();
+        label.feedBackType = type;
+        label.text = obj.AddComponent<Text>();
+        return label;
+    }
+
+    private static void Manager()
+    {
+        var obj = new SceneObject("manager");
+        obj.SetActive(false);
+        obj.AddComponent<QX_FeedbackSystem_FeedBackManager>().feedBackInfo = Info();
+        obj.SetActive(true);
+    }
+
+    [Fact]
+    public void A_text_picks_one_of_its_words_adds_the_extra_string_and_fades_in_holds_and_out_in_about_a_second()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Good);
+        rt.Step();
+
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, " x3", 1f);
+        Assert.Contains(label.text!.text, new[] { "Nice! x3", "Great! x3" });
+        Assert.InRange(label.text.color.a, 0f, 0.1f);
+        rt.Step(16);
+        Assert.True(label.text.color.a >= 1f);
+        rt.Step(45);
+        Assert.True(label.text.color.a < 0f);
+
+        rt.Step(10);
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, 1f);
+        Assert.Contains(label.text.text, new[] { "Nice!", "Great!" });
+    }
+
+    [Fact]
+    public void Two_publishes_a_twentieth_of_a_second_apart_play_once()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Good);
+        rt.Step();
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "A", 1f);
+        var first = label.text!.text;
+        rt.Step(3);
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "B", 1f);
+        Assert.Equal(first, label.text.text);
+    }
+
+    [Fact]
+    public void A_text_whose_type_has_no_entry_is_reported_and_never_plays()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Win);
+        rt.Step();
+        Assert.True(rt.Log.Contains("No feedback defined in resources for key Win", LogLevel.Error));
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Win, 1f);
+        Assert.Equal(string.Empty, label.text!.text);
+    }
+
+    [Fact]
+    public void At_half_time_scale_the_show_still_takes_about_a_real_second()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Good);
+        rt.Step();
+        Time.timeScale = 0.5f;
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, 1f);
+        rt.Step(50);
+        Assert.True(label.text!.color.a > 0f);
+        rt.Step(10);
+        Assert.True(label.text.color.a < 0f);
+        Time.timeScale = 1f;
+    }
+}

@@ -1,0 +1,96 @@
+using BaseProject.Core.Core.Enums;
+using PoseParty.Engine;
+using PoseParty.Game.Tests.Foundation;
+using Stylora.Guides;
+
+namespace PoseParty.Game.Tests.Makeover;
+
+/// <summary>The highlight pulse: its halves, pauses and colours, and the material it puts back.</summary>
+public sealed class MaterialAnimatorTests
+{
+    private static readonly Color Start = new(0.2f, 0.4f, 0.6f, 0.8f);
+    private static readonly Color StartEmission = new(0f, 0f, 0f, 1f);
+
+    private static (MeshRenderer Renderer, QX_Renderer_Material_MaterialAnimator Animator) Build(bool execute)
+    {
+        var obj = new SceneObject("Glow");
+        obj.SetActive(false);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        var material = new Material("Unlit");
+        material.SetColor("_Color", Start);
+        material.SetColor("_EmissionColor", StartEmission);
+        renderer.sharedMaterial = material;
+        var animator = obj.AddComponent<QX_Renderer_Material_MaterialAnimator>();
+        animator.executeTime = ExecuteTimeType.Start;
+        animator.execute = execute;
+        animator.emission = true;
+        obj.SetActive(true);
+        return (renderer, animator);
+    }
+
+    private static void Near(Color expected, Color actual)
+    {
+        Assert.True(MathF.Abs(expected.r - actual.r) < 0.01f && MathF.Abs(expected.g - actual.g) < 0.01f &&
+                    MathF.Abs(expected.b - actual.b) < 0.01f && MathF.Abs(expected.a - actual.a) < 0.01f,
+            $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_pulse_tweens_for_half_its_duration_then_pauses_and_returns_with_alpha_to_the_start_alpha()
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, animator) = Build(execute: true);
+        runtime.Step();
+        Assert.True(animator.IsAnimating);
+        var material = renderer.GetMaterialAt(0)!;
+        Assert.True(material.IsKeywordEnabled("_EMISSION"));
+
+        // Halfway through the first half (0.125 s of 0.25 s) the colour is on its way.
+        runtime.Step(7);
+        var mid = material.GetColor("_Color");
+        Assert.True(mid.r > Start.r + 0.05f && mid.r < 0.95f, $"mid-tween colour {mid}");
+
+        // At 0.3 s the first half is done: highlight colour and emission, held through the pause until 0.45 s.
+        runtime.Step(11);
+        Near(Color.white, material.GetColor("_Color"));
+        Near(new Color(1f, 0f, 0f, 1f), material.GetColor("_EmissionColor"));
+        runtime.Step(8);
+        Near(Color.white, material.GetColor("_Color"));
+
+        // The second half (0.45 to 0.7 s) goes back to the start colour with alpha 0, held until 0.9 s.
+        runtime.Step(18);
+        Near(Start.WithAlpha(0f), material.GetColor("_Color"));
+        Near(StartEmission, material.GetColor("_EmissionColor"));
+        runtime.Step(10);
+        Near(Start.WithAlpha(0f), material.GetColor("_Color"));
+
+        // The next pulse began at 0.9 s.
+        runtime.Step(16);
+        Near(Color.white, material.GetColor("_Color"));
+    }
+
+    [Fact]
+    public void Stopping_restores_the_material_as_it_was_before_the_first_pulse_every_time()
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, animator) = Build(execute: false);
+        runtime.Step();
+        Assert.False(animator.IsAnimating);
+        var original = renderer.sharedMaterial;
+        for (var round = 0; round < 2; round++)
+        {
+            animator.StartAnimation();
+            runtime.Step(20);
+            Assert.NotEqual(Start, renderer.GetMaterialAt(0)!.GetColor("_Color"));
+            animator.StopAnimation();
+            Assert.Same(animator.DefaultMaterial, renderer.GetMaterialAt(0));
+            Assert.Equal(Start, renderer.GetMaterialAt(0)!.GetColor("_Color"));
+            Assert.False(renderer.GetMaterialAt(0)!.IsKeywordEnabled("_EMISSION"));
+            runtime.Step(60);
+            Assert.Equal(Start, animator.DefaultMaterial!.GetColor("_Color"));
+            Assert.False(animator.IsAnimating);
+        }
+
+        Assert.NotSame(original, animator.DefaultMaterial);
+    }
+}
