@@ -235,6 +235,7 @@ public sealed class TextContrastTests : IDisposable
                 case "TapToStart":
                     return "start";
                 case "InGame":
+                case "Dressing":
                     return "game";
                 case "FailPanel":
                     return "end";

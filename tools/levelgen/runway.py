@@ -414,7 +414,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                 g.text("levelName", "RUNWAY %d" % number, 64, (0, -290), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
-                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -130), (1000, 90), "#5B2A86FF", anchor=(0.5, 1), style="Bold"),
+                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -290), (1000, 90), "#5B2A86FF", anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
