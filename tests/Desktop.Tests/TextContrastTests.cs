@@ -11,11 +11,13 @@ namespace PoseParty.Desktop.Tests;
 /// <summary>
 /// Every caption of every level reads on its stage: each level is played in the window on the stage a player meets it
 /// on (the main progression picks the stage), its start and in-game screens, and for the first level of each stage the
-/// end of a show, are captured, and each visible text is measured against the pixels around its glyphs.
+/// end of a wrong show, are captured, and each visible text (the level's captions, the level plate of the HUD, the
+/// fail panel) is measured against the pixels around its glyphs.
 /// </summary>
 public sealed class TextContrastTests : IDisposable
 {
     private const double MinimumRatio = 4.5;
+    private const string UiScene = "UI_Main";
     private const int Width = 540;
     private const int Height = 960;
 
@@ -43,10 +45,17 @@ public sealed class TextContrastTests : IDisposable
     public void Every_caption_on_every_level_and_stage_has_a_contrast_of_at_least_4_5()
     {
         var assets = Environment.GetEnvironmentVariable("POSEPARTY_CONTRAST_ASSETS") is { Length: > 0 } other ? other : GameProcess.AssetsDir;
-        // The end of a show is captured on the first three pose levels (a runway level cannot be lost).
+        // The end of a wrong show once per stage, on the first pose levels a player meets there.
         var order = PlayOrder(assets);
-        var ends = order.Select((level, i) => (level, i)).Where(x => !x.level.Contains("Runway", StringComparison.Ordinal)).Take(3).Select(x => x.i).ToHashSet();
-        var stages = Stages(assets);
+        var ends = new HashSet<int>();
+        for (var i = 0; i < order.Count && ends.Count < 3; i++)
+        {
+            if (!ends.Any(e => e % 3 == i % 3) && File.ReadAllText(Path.Combine(assets, "Scenes", order[i] + ".scene.json")).Contains("UIButton_Perform", StringComparison.Ordinal))
+            {
+                ends.Add(i);
+            }
+        }
+
         var runs = order.Select((level, i) => new Run(level, i, ends.Contains(i))).ToList();
         Assert.True(runs.Count >= 12, $"only {runs.Count} levels in the catalogue");
         var script = _tmp.File("play.script", Script);
@@ -71,12 +80,12 @@ public sealed class TextContrastTests : IDisposable
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                // The end-of-level screens cover the level's own corner buttons once the show is over.
+                // The end panel dims everything behind it, the HUD too: only its own texts are captions there.
                 foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "always" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
-                        $"{run.Level,-15} {stages[run.MainProgression % stages.Count],-11} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
+                        $"{run.Level,-15} {Stage(run.MainProgression),-6} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
                     report.AppendLine(line);
                     if (m.GlyphPixels < 40)
                     {
@@ -94,12 +103,7 @@ public sealed class TextContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 
-    /// <summary>The stages in the order the main progression takes them.</summary>
-    private static List<string> Stages(string assets)
-    {
-        using var main = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Resources", "SceneManagementData", "MainScenesData.json")));
-        return main.RootElement.GetProperty("environmentScenes").EnumerateArray().Select(e => e.GetProperty("sceneName").GetString()!).ToList();
-    }
+    private static string Stage(int mainProgression) => (mainProgression % 3) switch { 0 => "studio", 1 => "beach", _ => "neon" };
 
     private static IEnumerable<(string Screen, int Frame)> Screens(Run run)
     {
@@ -180,40 +184,21 @@ public sealed class TextContrastTests : IDisposable
     }
 
     /// <summary>
-    /// Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless; the
-    /// end of a (wrong) show of a pose level is the UI scene's level-fail screen, which takes over from the level's own
-    /// "Try again" texts.
+    /// Where the texts of the level and of the game's UI scene sit on a 540x960 screen and which screen shows them, from
+    /// each scene built headless on its own.
     /// </summary>
     private static List<Caption> Layout(string assets, string level)
     {
-        var endsWithRetry = false;
-        var captions = Captions(assets, level, o =>
+        var captions = LayoutOf(assets, level);
+        if (File.Exists(Path.Combine(assets, "Scenes", UiScene + ".scene.json")))
         {
-            endsWithRetry |= Under(o, "Retry");
-            return ScreenOf(o);
-        });
-        if (endsWithRetry)
-        {
-            captions.AddRange(Captions(assets, "UI_Main", o => Under(o, "FailPanel") ? "end" : null));
+            captions.AddRange(LayoutOf(assets, UiScene));
         }
 
         return captions;
     }
 
-    private static bool Under(SceneObject o, string name)
-    {
-        for (var t = o.transform.parent; t is not null; t = t.parent)
-        {
-            if (t.name == name)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static List<Caption> Captions(string assets, string level, Func<SceneObject, string?> screenOf)
+    private static List<Caption> LayoutOf(string assets, string level)
     {
         var captions = new List<Caption>();
         using var runtime = new Runtime(new RuntimeOptions
@@ -230,7 +215,7 @@ public sealed class TextContrastTests : IDisposable
         {
             if (o.GetComponent<Text>() is { } text && o.transform is RectTransform rt && text.text.Length > 0)
             {
-                var screen = screenOf(o);
+                var screen = ScreenOf(o);
                 if (screen is not null)
                 {
                     captions.Add(new Caption(o.name, screen, rt.GetWorldRect(), text.color));
@@ -250,12 +235,15 @@ public sealed class TextContrastTests : IDisposable
                 case "TapToStart":
                     return "start";
                 case "InGame":
+                case "Dressing":
                     return "game";
+                case "FailPanel":
+                    return "end";
                 case "PauseButton":
+                case "levelPlate":
                     return "always";
-                case "Continue":
-                case "Retry":
                 case "PausePanel":
+                case "WinPanel":
                     return null;
             }
         }

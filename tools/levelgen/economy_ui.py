@@ -158,9 +158,18 @@ def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=MID, style="Bold"
     comp = {"type": "Text", "text": value, "fontSize": size, "alignment": "MiddleCenter", "color": color, "raycastTarget": False,
             "fontStyle": style}
     o = {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": [comp]}
+    # A dark edge on light text (as the level's captions have), so labels read on pink buttons and bright plates too.
+    if _luminance(color) > 0.4:
+        width = max(2, round(size / 18))
+        o["components"].append({"type": "Outline", "effectColor": "#2A0F4DFF", "effectDistance": [width, -width]})
     if extra:
         o["components"].extend(extra)
     return o
+
+
+def _luminance(colour):
+    r, g, b = (int(colour[i:i + 2], 16) / 255.0 for i in (1, 3, 5))
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b
 
 
 def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, children=None, extra=None, active=True, pivot=None):

@@ -418,11 +418,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
                 g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
-                g.text("levelName", "RUNWAY %d" % number, 64, (0, -330), (600, 100), anchor=(0.5, 1), style="Bold"),
+                # Below the HUD's plates, which cover the top of the screen.
+                g.text("levelName", "RUNWAY %d" % number, 64, (0, -290), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
-                # At the bottom, clear of the coin and level bar at the top.
-                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, 150), (1000, 90), anchor=(0.5, 0), style="Bold"),
+                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -290), (1000, 90), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),

@@ -86,8 +86,8 @@ public static class WindowHost
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,

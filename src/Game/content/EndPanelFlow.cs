@@ -20,12 +20,10 @@ public sealed class EndPanelFlow : Behaviour
     public QX_UIComponents_BonusScaleButton? bonus;
 
     private bool _chosen;
-    private PlayFeedback? _levelShowEnd;
 
     protected override void OnEnable()
     {
-        // The level's own "what comes next" texts give way to this screen.
-        _levelShowEnd = SceneObject.FindObjectOfType<PlayFeedback>();
+        // This panel's counter is the one listening while it is open.
         if (hudCounter is not null)
         {
             hudCounter.enabled = false;
@@ -49,14 +47,6 @@ public sealed class EndPanelFlow : Behaviour
         if (reward != 0)
         {
             StartRoutine(Announce());
-        }
-    }
-
-    protected override void Update()
-    {
-        if (_levelShowEnd.Exists() && _levelShowEnd.showEndPanel is { activeSelf: true } texts)
-        {
-            texts.SetActive(false);
         }
     }
 
