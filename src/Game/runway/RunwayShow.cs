@@ -115,7 +115,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 break;
             case State.Completed:
                 // As in the pose levels: the end-of-level screen's buttons go on, or a tap beside them.
-                if (TappedOutsideUI() && !_isLoadingLevel)
+                if (UIPress.TappedOutsideUI() && !_isLoadingLevel)
                 {
                     _isLoadingLevel = true;
                     SendProgressionOnce();
@@ -135,16 +135,6 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         }
     }
 
-    private static bool TappedOutsideUI()
-    {
-        if (!Input.GetMouseButtonDown(0))
-        {
-            return false;
-        }
-
-        var events = EventSystem.current;
-        return !(events.Exists() && events.IsPointerOverGameObject());
-    }
 
     private bool ModelArrived() =>
         model is null || walkEnd is null || Vector3.Distance(model.position, walkEnd.position) < 0.35f;
