@@ -41,6 +41,12 @@ public sealed class LaunchOptions
     /// <summary>Development: plays a scene built in code (see <see cref="BuiltInScenes"/>) instead of the game's.</summary>
     public string? BuiltInScene { get; set; }
 
+    /// <summary>How the scene's edges are smoothed.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Fxaa;
+
+    /// <summary>Development: draw every renderer on its own instead of merging them (to compare).</summary>
+    public bool Unbatched { get; set; }
+
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }
 

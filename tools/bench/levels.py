@@ -3,7 +3,8 @@
 
 Plays each level's whole autoplay (drags, Perform and the show) under a virtual screen with
 --report-timing, once per stage, and prints the median and 95th percentile frame time, draw calls and
-vertices per frame. The stage a level is played on follows the saved main progression, so each stage
+vertices per frame, and the CPU time per frame of the whole run (game, rasteriser threads and virtual
+screen together), which stays comparable on a busy machine where the wall clock does not. The stage a level is played on follows the saved main progression, so each stage
 gets a data folder that has already played that many levels.
 
     python3 tools/bench/levels.py                       # every level, every stage, 540x960
@@ -13,6 +14,7 @@ gets a data folder that has already played that many levels.
 Needs Xvfb (xvfb-run) and a Release build (built first unless --no-build).
 """
 import argparse
+import resource
 import json
 import os
 import re
@@ -28,7 +30,7 @@ STAGES = ["Studio", "Beach", "Neon"]
 BUDGET_MEDIAN = 16.7
 BUDGET_P95 = 20.0
 
-TIMING = re.compile(r"frame ms median (?P<median>[\d.]+).*?p95 (?P<p95>[\d.]+); renderer CPU ms median (?P<cpu>[\d.]+)")
+TIMING = re.compile(r"(?P<frames>\d+) frames, \d+ measured.*?frame ms median (?P<median>[\d.]+).*?p95 (?P<p95>[\d.]+); renderer CPU ms median (?P<cpu>[\d.]+)")
 PER_FRAME = re.compile(r"per frame: draw calls (?P<draws>\d+), vertices (?P<verts>\d+), triangles (?P<tris>\d+)")
 FIRST = re.compile(r"first frame presented (?P<ms>\d+) ms")
 READY = re.compile(r"first tap-to-start frame presented (?P<ms>\d+) ms")
@@ -63,8 +65,11 @@ def run_level(level, seed, base, size, display_size, extra):
     data = tempfile.mkdtemp(dir=base)
     shutil.rmtree(data)
     shutil.copytree(seed, data)
+    before = resource.getrusage(resource.RUSAGE_CHILDREN)
     r = game(["--data-dir", data, "--start-level", level, "--autoplay", "1", "--report-timing"] + extra,
              size, display_size)
+    after = resource.getrusage(resource.RUSAGE_CHILDREN)
+    cpu_s = (after.ru_utime - before.ru_utime) + (after.ru_stime - before.ru_stime)
     out = r.stdout
     t = TIMING.search(out)
     p = PER_FRAME.search(out)
@@ -77,6 +82,9 @@ def run_level(level, seed, base, size, display_size, extra):
     res["first"] = int(f.group("ms")) if f else -1
     ready = READY.search(out)
     res["ready"] = int(ready.group("ms")) if ready else -1
+    # CPU of the game, its rasteriser threads and the virtual screen, over the whole run: unlike the wall clock it
+    # hardly changes when other processes compete for the machine.
+    res["cpu_per_frame"] = cpu_s * 1000.0 / max(1, res["frames"])
     return res, None
 
 
@@ -99,8 +107,8 @@ def main():
     failed = False
     try:
         seeds = seeded_folders(base, max(1, min(3, a.stages)), a.size, display_size)
-        print("%-16s %-7s %9s %9s %8s %9s %10s %8s %8s" % ("level", "stage", "median", "p95", "draws", "vertices",
-                                                             "triangles", "first", "ready"))
+        print("%-16s %-7s %9s %9s %9s %8s %9s %10s %8s %8s" % ("level", "stage", "median", "p95", "cpu/frame", "draws",
+                                                                  "vertices", "triangles", "first", "ready"))
         for level in a.levels or levels():
             for n, seed in enumerate(seeds):
                 res, err = run_level(level, seed, base, a.size, display_size, a.extra)
@@ -109,8 +117,8 @@ def main():
                     failed = True
                     continue
                 over = res["median"] > BUDGET_MEDIAN or res["p95"] > BUDGET_P95
-                print("%-16s %-7s %7.2fms %7.2fms %8d %9d %10d %6dms %6dms%s" % (
-                    level, STAGES[n], res["median"], res["p95"], res.get("draws", -1), res.get("verts", -1),
+                print("%-16s %-7s %7.2fms %7.2fms %7.1fms %8d %9d %10d %6dms %6dms%s" % (
+                    level, STAGES[n], res["median"], res["p95"], res["cpu_per_frame"], res.get("draws", -1), res.get("verts", -1),
                     res.get("tris", -1), res["first"], res["ready"], "  over budget" if over else ""), flush=True)
                 rows.append(dict(level=level, stage=STAGES[n], size=a.size, **res))
     finally:

@@ -260,6 +260,16 @@ def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
             "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
 
 
+def sound_switch(id_, music, x):
+    """A pause-panel switch for every sound or the music alone; its label says the current state."""
+    what = "Music" if music else "Sound"
+    b = button(id_, what + ": On", (x, 0), (310, 120), "#5B3C8FFF", "UIButton_Toggle", target="#%s/SoundSwitch" % id_)
+    b["components"].append({"type": "SoundSwitch", "music": music, "label": "#%sText/Text" % id_,
+                            "onText": what + ": On", "offText": what + ": Off"})
+    b["children"][0]["components"][0]["fontSize"] = 56
+    return b
+
+
 def pause_ui():
     """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
     full = rect((0, 0), (1, 1))
@@ -279,8 +289,8 @@ def pause_ui():
                      {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
                       "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
                      text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
-                     # Sound and music switches go here once the game has sound.
-                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120))},
+                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120)),
+                      "children": [sound_switch("soundSwitch", False, -165), sound_switch("musicSwitch", True, 165)]},
                      button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
                      button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
                      button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),

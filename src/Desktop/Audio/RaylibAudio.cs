@@ -52,7 +52,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
 
         state.Clear();
-        UpdateMusic(state.Muted ? null : state.Music);
+        UpdateMusic(state.Muted || state.MusicMuted ? null : state.Music);
     }
 
     private void UpdateMusic(string? wanted)

@@ -62,7 +62,19 @@ public sealed class PosePartyCli
 
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
-    private readonly Option<bool> _reportTiming = new("--report-timing") { Hidden = true };
+    private readonly Option<bool> _reportTiming = new("--report-timing")
+    {
+        Description = "At exit print the start-up time and per-frame figures (median and 95th percentile frame time, draw calls, vertices); frames step a fixed 1/60 s and are not capped.",
+    };
+
+    private readonly Option<AntiAliasing> _antiAliasing = new("--anti-aliasing")
+    {
+        Description = "Edge smoothing: fxaa (a post-process pass, the default), msaa (4x multisampling) or off.",
+        HelpName = "fxaa|msaa|off",
+        DefaultValueFactory = _ => AntiAliasing.Fxaa,
+    };
+
+    private readonly Option<bool> _unbatched = new("--unbatched") { Hidden = true };
     private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
     private readonly Option<bool> _frameRateTest = new("--frame-rate-test")
     {
@@ -127,7 +139,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _headless, _builtInScene, _reportTiming, _mute, _frameRateTest })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -241,6 +253,8 @@ public sealed class PosePartyCli
             Headless = p.GetValue(_headless),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
+            AntiAliasing = p.GetValue(_antiAliasing),
+            Unbatched = p.GetValue(_unbatched),
             Mute = p.GetValue(_mute),
             FrameRateTest = p.GetValue(_frameRateTest),
         };

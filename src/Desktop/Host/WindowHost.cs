@@ -13,8 +13,8 @@ public static class WindowHost
     public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.ScreenshotPath is null)
+        var flags = ConfigFlags.ResizableWindow | FrameCap.Flags(options);
+        if (options.ScreenshotPath is null && options.AntiAliasing == AntiAliasing.Msaa)
         {
             // A capture goes through a render texture without multisampling, so the hint would only cost time.
             flags |= ConfigFlags.Msaa4xHint;
@@ -30,15 +30,14 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
-            // Timing runs go uncapped so that the figures show what a frame costs, not the 60 fps wait.
-            Raylib.SetTargetFPS(options.ReportTiming ? 0 : 60);
+            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var renderer = new RaylibRenderer(options.AssetsDir);
+            using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             if (options.ScreenshotPath is not null && FixedFrameTime(options))
             {
@@ -52,7 +51,7 @@ public static class WindowHost
             var frameInput = input ?? windowInput;
             var stats = new FrameTiming();
             var frames = 0;
-            var firstFrameMs = -1.0;
+            var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
@@ -89,7 +88,7 @@ public static class WindowHost
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
-                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawAllocatedBytes,
+                stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
                 lastFrameSeconds = frameWatch.Elapsed.TotalSeconds;
                 rateTest?.Add(appliedRate, lastFrameSeconds);
@@ -97,7 +96,7 @@ public static class WindowHost
                 {
                     // The game may ask for another frame cap (the frame-rate tester does); 0 or less is uncapped.
                     appliedRate = Application.targetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, appliedRate));
+                    Raylib.SetTargetFPS(FrameCap.Target(options, appliedRate));
                 }
                 frameWatch.Restart();
                 frames++;
@@ -106,10 +105,7 @@ public static class WindowHost
                 {
                     renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
                 }
-                if (firstFrameMs < 0)
-                {
-                    firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-                }
+                startUp.Presented();
 
                 if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
@@ -135,8 +131,8 @@ public static class WindowHost
 
             if (options.ReportTiming)
             {
-                output.WriteLine($"first frame presented {firstFrameMs:F0} ms after process start");
-                output.WriteLine(stats.Summary(frames));
+                output.WriteLine(startUp.Summary());
+                output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
             }
 
             renderer.Detach(runtime);

@@ -11,9 +11,9 @@ namespace PoseParty.Desktop;
 /// Scenes built in code for checking the window and the renderer (hidden option --builtin-scene NAME):
 /// "test" (a lit sphere right of centre, a fogged wall, a UI text), "button" (a button that turns green when
 /// clicked), "readback" (a camera into a render texture, read back through the engine's Graphics facade and logged)
-/// and "bench" (150 lit meshes, 20 texts, 50 particles).
+/// "bench" (150 lit meshes, 20 texts, 50 particles) and "dress" (a jointed figure that is dressed again while it plays).
 /// </summary>
-public static class BuiltInScenes
+public static partial class BuiltInScenes
 {
     public static readonly EngineColor TestBackground = new(0.10f, 0.12f, 0.25f, 1f);
     public static readonly EngineColor TestFog = new(0.85f, 0.55f, 0.75f, 1f);
@@ -35,7 +35,7 @@ public static class BuiltInScenes
     public static readonly Vector3 WallPosition = new(-6f, 1f, 40f);
     public const string TestText = "PoseParty";
 
-    public static IReadOnlyList<string> Names { get; } = ["test", "button", "readback", "bench"];
+    public static IReadOnlyList<string> Names { get; } = ["test", "button", "readback", "bench", "dress"];
 
     /// <summary>An empty first scene: the objects are made in code once the runtime has started.</summary>
     public static ISceneSource Source() => new InMemorySceneSource().Add("BuiltIn", _ => { });
@@ -55,6 +55,9 @@ public static class BuiltInScenes
                 break;
             case "bench":
                 BuildBench();
+                break;
+            case "dress":
+                BuildDress();
                 break;
             default:
                 throw new ArgumentException($"unknown built-in scene '{name}' (known: {string.Join(", ", Names)}).", nameof(name));

@@ -32,39 +32,25 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+    /// <summary>Frame uniforms and the lighting both lit programs share (GLSL 330, after the version line).</summary>
+    internal const string Lighting = """
         uniform vec3 viewPos;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform vec4 emission;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
-        uniform vec4 texTransform;
-        uniform float unlit;
-        uniform float mirrored;
-        out vec4 finalColor;
-        void main()
+        vec3 shade(vec3 albedo, vec3 normal, vec3 position, bool front, bool isUnlit, vec3 emissive)
         {
-            vec4 base = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse * fragColor;
-            vec3 color = base.rgb;
-            if (unlit < 0.5)
+            vec3 color = albedo;
+            if (!isUnlit)
             {
-                vec3 n = normalize(fragNormal);
-                // Engine front faces wind clockwise on screen, which GL calls back faces (unless mirrored).
-                bool front = mirrored > 0.5 ? gl_FrontFacing : !gl_FrontFacing;
+                vec3 n = normalize(normal);
                 if (!front) n = -n;
                 vec3 l = normalize(-lightDir);
-                vec3 v = normalize(viewPos - fragPosition);
+                vec3 v = normalize(viewPos - position);
                 float ndl = dot(n, l);
                 float wrap = ndl * 0.5 + 0.5;
                 vec3 diffuse = lightColor * (wrap * wrap);
@@ -72,34 +58,57 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 h = normalize(l + v);
                 float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
-                color = base.rgb * (ambient + diffuse) + (lightColor * specular) + (rim * mix(ambientSky, lightColor, 0.5));
+                color = albedo * (ambient + diffuse) + (lightColor * specular) + (rim * mix(ambientSky, lightColor, 0.5));
             }
-            color += emission.rgb * emission.w;
+            color += emissive;
             if (fogParams.x > 0.5)
             {
-                float d = length(viewPos - fragPosition);
+                float d = length(viewPos - position);
                 float f;
                 if (fogParams.x < 1.5) f = clamp((fogParams.z - d) / max(fogParams.z - fogParams.y, 0.0001), 0.0, 1.0);
                 else if (fogParams.x < 2.5) f = exp(-fogParams.w * d);
                 else f = exp(-(fogParams.w * d) * (fogParams.w * d));
                 color = mix(fogColor.rgb, color, f);
             }
-            finalColor = vec4(color, base.a);
+            return color;
         }
         """;
 
-    private readonly int _viewPos;
-    private readonly int _lightDir;
-    private readonly int _lightColor;
-    private readonly int _ambientSky;
-    private readonly int _ambientEquator;
-    private readonly int _ambientGround;
-    private readonly int _emission;
-    private readonly int _fogColor;
-    private readonly int _fogParams;
-    private readonly int _texTransform;
-    private readonly int _unlit;
-    private readonly int _mirrored;
+    private const string FragmentSource = "#version 330\n" + Lighting + """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 emission;
+        uniform vec4 texTransform;
+        uniform float unlit;
+        uniform float mirrored;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse * fragColor;
+            // Engine front faces wind clockwise on screen, which GL calls back faces (unless mirrored).
+            bool front = mirrored > 0.5 ? gl_FrontFacing : !gl_FrontFacing;
+            finalColor = vec4(shade(base.rgb, fragNormal, fragPosition, front, unlit > 0.5, emission.rgb * emission.w), base.a);
+        }
+        """;
+
+    private const int ViewPos = 0;
+    private const int LightDir = 1;
+    private const int LightColor = 2;
+    private const int AmbientSky = 3;
+    private const int AmbientEquator = 4;
+    private const int AmbientGround = 5;
+    private const int FogColor = 6;
+    private const int FogParams = 7;
+    private const int Emission = 8;
+    private const int TexTransform = 9;
+    private const int Unlit = 10;
+    private const int Mirrored = 11;
+
+    private readonly UniformCache _uniforms;
 
     public LitShader()
     {
@@ -109,58 +118,41 @@ internal sealed unsafe class LitShader : IDisposable
             throw new InvalidOperationException("The lit shader did not compile or link (GLSL 330 needed).");
         }
 
-        _viewPos = Location("viewPos");
-        _lightDir = Location("lightDir");
-        _lightColor = Location("lightColor");
-        _ambientSky = Location("ambientSky");
-        _ambientEquator = Location("ambientEquator");
-        _ambientGround = Location("ambientGround");
-        _emission = Location("emission");
-        _fogColor = Location("fogColor");
-        _fogParams = Location("fogParams");
-        _texTransform = Location("texTransform");
-        _unlit = Location("unlit");
-        _mirrored = Location("mirrored");
+        _uniforms = FrameUniforms(Shader, "emission", "texTransform", "unlit", "mirrored");
         SetTextureTransform(Vector2.One, Vector2.Zero);
         SetEmission(Vector3.Zero, false);
         SetUnlit(false);
+        SetMirrored(false);
     }
 
     public Shader Shader { get; }
 
-    private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+    /// <summary>The frame uniforms of <see cref="Lighting"/> in slots 0-7, then the program's own.</summary>
+    internal static UniformCache FrameUniforms(Shader shader, params string[] own) =>
+        new(shader, ["viewPos", "lightDir", "lightColor", "ambientSky", "ambientEquator", "ambientGround", "fogColor", "fogParams", .. own]);
 
-    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
+    internal static void SetFrame(UniformCache u, Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
     {
-        Set(_viewPos, viewPos);
-        Set(_lightDir, lightDir);
-        Set(_lightColor, lightColor);
-        Set(_ambientSky, sky);
-        Set(_ambientEquator, equator);
-        Set(_ambientGround, ground);
-        Set(_fogColor, fogColor);
-        Set(_fogParams, fogParams);
+        u.Set(ViewPos, viewPos);
+        u.Set(LightDir, lightDir);
+        u.Set(LightColor, lightColor);
+        u.Set(AmbientSky, sky);
+        u.Set(AmbientEquator, equator);
+        u.Set(AmbientGround, ground);
+        u.Set(FogColor, fogColor);
+        u.Set(FogParams, fogParams);
     }
 
-    public void SetEmission(Vector3 color, bool enabled) => Set(_emission, new Vector4(color, enabled ? 1f : 0f));
+    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams) =>
+        SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
 
-    public void SetTextureTransform(Vector2 scale, Vector2 offset) => Set(_texTransform, new Vector4(scale, offset.X, offset.Y));
+    public void SetEmission(Vector3 color, bool enabled) => _uniforms.Set(Emission, new Vector4(color, enabled ? 1f : 0f));
 
-    public void SetUnlit(bool unlit)
-    {
-        var v = unlit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _unlit, &v, ShaderUniformDataType.Float);
-    }
+    public void SetTextureTransform(Vector2 scale, Vector2 offset) => _uniforms.Set(TexTransform, new Vector4(scale, offset.X, offset.Y));
 
-    public void SetMirrored(bool mirrored)
-    {
-        var v = mirrored ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _mirrored, &v, ShaderUniformDataType.Float);
-    }
+    public void SetUnlit(bool unlit) => _uniforms.Set(Unlit, unlit ? 1f : 0f);
 
-    private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+    public void SetMirrored(bool mirrored) => _uniforms.Set(Mirrored, mirrored ? 1f : 0f);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

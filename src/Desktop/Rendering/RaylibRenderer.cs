@@ -31,8 +31,11 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     private int _frame;
     private string _overlayLine = string.Empty;
 
-    public RaylibRenderer(string assetsDir)
+    private readonly ScenePass _pass;
+
+    public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
+        _pass = new ScenePass(antiAliasing);
         _font = new FontSet(assetsDir);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);
@@ -43,6 +46,19 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     /// <summary>Renders each frame through an off-screen texture so that the last one can be saved.</summary>
     public bool CaptureEveryFrame { get; set; }
 
+    /// <summary>Draw every renderer on its own instead of merged (development).</summary>
+    public bool Unbatched
+    {
+        get => _scene.Unbatched;
+        init => _scene.Unbatched = value;
+    }
+
+    /// <summary>CPU time of the window thread spent on the UI in the last Draw.</summary>
+    public double LastUiThreadMs { get; private set; }
+
+    /// <summary>Merged-group rebuilds so far.</summary>
+    public int BatchRebuilds => _scene.BatchRebuilds;
+
     /// <summary>Gizmos and the debug overlay (F2).</summary>
     public bool ShowDebug { get; set; }
 
@@ -50,6 +66,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
 
     /// <summary>CPU time of the last Draw up to presenting, in milliseconds.</summary>
     public double LastDrawMs { get; private set; }
+
+    /// <summary>CPU time of the window thread in the last Draw up to presenting (less than LastDrawMs when the machine is busy).</summary>
+    public double LastDrawThreadMs { get; private set; }
 
     /// <summary>Draw calls, vertices and triangles of the last Draw, every camera together.</summary>
     public int LastDrawCalls { get; private set; }
@@ -86,6 +105,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     public void Draw(Runtime runtime)
     {
         _watch.Restart();
+        var threadStart = ThreadClock.NowMs();
         var before = GC.GetAllocatedBytesForCurrentThread();
         _frame++;
         LastDrawCalls = 0;
@@ -106,12 +126,20 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
             }
         }
 
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var viaTexture = _pass.UsesTexture(w, h);
+        if (viaTexture)
+        {
+            var (sw, sh) = _pass.Begin(w, h);
+            DrawScreenCameras(runtime, sw, sh);
+            _pass.End();
+        }
+
         Raylib.BeginDrawing();
         _inFrame = true;
         try
         {
-            var w = Raylib.GetScreenWidth();
-            var h = Raylib.GetScreenHeight();
             if (CaptureEveryFrame)
             {
                 EnsureFrameTarget(w, h);
@@ -119,18 +147,18 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
             }
 
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            var main = Camera.main;
-            for (var i = 0; i < _cameras.Count; i++)
+            if (viaTexture)
             {
-                var camera = _cameras[i];
-                if (camera.targetTexture is null)
-                {
-                    _scene.DrawCamera(runtime, camera, w, h, ShowDebug && ReferenceEquals(camera, main) ? _gizmos : null);
-                    CountPass();
-                }
+                _pass.Present(w, h);
+            }
+            else
+            {
+                DrawScreenCameras(runtime, w, h);
             }
 
+            var uiStart = ThreadClock.NowMs();
             _ui.Draw(h);
+            LastUiThreadMs = ThreadClock.NowMs() - uiStart;
             if (ShowDebug)
             {
                 DrawOverlay(runtime);
@@ -149,8 +177,24 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
             _inFrame = false;
             _cameras.Clear();
             LastDrawMs = _watch.Elapsed.TotalMilliseconds;
+            LastDrawThreadMs = ThreadClock.NowMs() - threadStart;
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
+        }
+    }
+
+    // The cameras that draw to the screen, lower depth first, into the bound framebuffer of this size.
+    private void DrawScreenCameras(Runtime runtime, int w, int h)
+    {
+        var main = Camera.main;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (camera.targetTexture is null)
+            {
+                _scene.DrawCamera(runtime, camera, w, h, ShowDebug && ReferenceEquals(camera, main) ? _gizmos : null);
+                CountPass();
+            }
         }
     }
 
@@ -333,6 +377,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     public void Dispose()
     {
         _scene.Dispose();
+        _pass.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();

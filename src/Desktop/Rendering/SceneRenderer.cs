@@ -24,6 +24,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int SkyBands = 12;
 
     private readonly LitShader _lit;
+    private readonly MeshBatches? _batches;
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly Material _fallbackMaterial = new("Lit");
@@ -47,7 +48,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _lit = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
+        _batches = MeshBatches.TryCreate(textures);
     }
+
+    /// <summary>Draw renderers one by one instead of merged (a development switch to compare the two).</summary>
+    public bool Unbatched { get; set; }
+
+    /// <summary>Merged-group rebuilds so far (0 when nothing is merged).</summary>
+    public int BatchRebuilds => _batches?.Rebuilds ?? 0;
 
     /// <summary>Counts of the last camera pass (tests and the overlay read them).</summary>
     public int LastDrawCalls { get; private set; }
@@ -90,7 +98,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = runtime.GetService<RenderWorld>();
         var mask = camera.cullingMask;
         _transparentCount = 0;
-        DrawOpaque(world, mask);
+        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main));
         QueueParticles(world, mask);
         DrawTransparent();
         if (gizmos is not null)
@@ -274,15 +282,30 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         _lit.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
             ColorConvert.Rgba(RenderSettings.fogColor), fog);
+        _batches?.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
+            ColorConvert.Rgba(RenderSettings.fogColor), fog);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera)
     {
         var renderers = world.renderers;
+        var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
+        batches?.BeginPass();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isActiveAndEnabled || !mask.Contains(r.sceneObject.layer))
+            if (!r.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            // Every batched renderer is visited whatever the camera sees, so that its group knows it is still there.
+            if (batches is not null && batches.Visit(r))
+            {
+                continue;
+            }
+
+            if (!mask.Contains(r.sceneObject.layer))
             {
                 continue;
             }
@@ -326,6 +349,16 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
                 DrawPart(entry.Parts[part], material, worldMatrix);
             }
+        }
+
+        if (batches is not null)
+        {
+            batches.Update(_camPos, mainCamera);
+            Flush();
+            batches.Draw(mask);
+            LastDrawCalls += batches.LastDrawCalls;
+            LastVertices += batches.LastVertices;
+            LastTriangles += batches.LastTriangles;
         }
     }
 
@@ -563,6 +596,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The material only borrows the shader and textures; free its map table alone.
         Raylib.MemFree(_material.Maps);
         _lit.Dispose();
+        _batches?.Dispose();
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]

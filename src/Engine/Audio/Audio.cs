@@ -22,6 +22,13 @@ public static class Audio
         get => Runtime.Current.GetService<AudioState>().Muted;
         set => Runtime.Current.GetService<AudioState>().Muted = value;
     }
+
+    /// <summary>Silences the music alone (cues still play unless <see cref="Muted"/>).</summary>
+    public static bool MusicMuted
+    {
+        get => Runtime.Current.GetService<AudioState>().MusicMuted;
+        set => Runtime.Current.GetService<AudioState>().MusicMuted = value;
+    }
 }
 
 /// <summary>The runtime's audio requests: a fixed-size queue of cue names, the wanted music and the mute switch.</summary>
@@ -40,6 +47,9 @@ public sealed class AudioState
 
     /// <summary>Silences everything while set.</summary>
     public bool Muted { get; set; }
+
+    /// <summary>Silences the music alone.</summary>
+    public bool MusicMuted { get; set; }
 
     /// <summary>Cues played since the runtime started, muted or not (tests and tools read it).</summary>
     public int TotalRequested { get; private set; }

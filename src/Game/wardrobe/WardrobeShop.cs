@@ -97,6 +97,15 @@ public sealed class WardrobeShop : Behaviour
     {
         screen?.SetActive(false);
         preview?.SetActive(false);
+        // The player of the level on screen changes at once, not only from the next level on.
+        var worn = Wardrobe.Read().worn;
+        foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
+        {
+            if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
+            {
+                WearWornOutfit.Dress(customizer, worn);
+            }
+        }
     }
 
     /// <summary>Button target: the outfit shelf.</summary>

@@ -51,8 +51,8 @@ public sealed class WardrobeTests
             AssertMaterial<Eye>(customizer, outfit.eyeMaterial, 2, outfit);
             AssertMaterial<Eyebrow>(customizer, outfit.eyebrowMaterial, 2, outfit);
             AssertMaterial<LipCustomizable>(customizer, outfit.lipMaterial, 1, outfit);
-            // Every skin renderer, the legs that only shorts and skirts show included.
-            AssertMaterial<Skin>(customizer, outfit.bodyMaterial, 30, outfit);
+            // Every skin renderer: the one smooth body and the head with its ears and nose.
+            AssertMaterial<Skin>(customizer, outfit.bodyMaterial, 5, outfit);
         }
     }
 

@@ -75,6 +75,52 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void The_pause_panels_switches_turn_the_music_alone_or_every_sound_off_and_say_so()
+    {
+        var data = TempFolder.Create("sound-switch");
+        try
+        {
+            using (var host = new GameHost(dataDir: data))
+            {
+                host.Start();
+                host.StepUntil(() => !PlaySystem.IsNull && SceneObject.FindObjectOfType<SoundSwitch>(includeInactive: true) is not null, limit: 600);
+                var switches = SceneObject.FindObjectsOfType<SoundSwitch>(includeInactive: true);
+                var music = switches.Single(s => s.music);
+                var sound = switches.Single(s => !s.music);
+                Game.UI.PausePanel.Current!.Open();
+                host.Step(1);
+                Assert.Equal("Music: On", music.label!.text);
+
+                music.UIButton_Toggle();
+                host.Step(1);
+                Assert.True(Audio.MusicMuted);
+                Assert.False(Audio.Muted);
+                Assert.Equal("Music: Off", music.label.text);
+                Assert.Equal("Sound: On", sound.label!.text);
+
+                // The M key and the switch share one state.
+                host.Step(1, new ScriptedInputSource().KeyPress(0, Key.M));
+                host.Step(1);
+                Assert.True(Audio.Muted);
+                Assert.Equal("Sound: Off", sound.label.text);
+            }
+
+            var saved = new GameHost(dataDir: data);
+            using (saved)
+            {
+                saved.Start();
+                saved.Step(2);
+                Assert.True(Audio.MusicMuted);
+                Assert.True(Audio.Muted);
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+    }
+
+    [Fact]
     public void The_mute_option_silences_one_run_without_changing_the_saved_choice()
     {
         var data = TempFolder.Create("sound-force");

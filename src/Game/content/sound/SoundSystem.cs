@@ -4,11 +4,13 @@ using PoseParty.Engine;
 namespace PoseParty.Game.Content;
 
 /// <summary>
-/// Lives in the loader scene for the whole run: restores the player's sound choice, toggles it with the M key
-/// or the speaker button, and remembers it for the next start.
+/// Lives in the loader scene for the whole run: restores the player's sound and music choices, toggles sound with the
+/// M key or the speaker button (and both from the pause panel), and remembers them for the next start.
 /// </summary>
 public sealed class SoundSystem : Behaviour
 {
+    private static SoundSystem? _current;
+
     /// <summary>Set by the command line (--mute): silent for this run whatever was saved.</summary>
     public static bool ForceMuted { get; set; }
 
@@ -18,14 +20,17 @@ public sealed class SoundSystem : Behaviour
     /// <summary>The speaker button's picture while silenced.</summary>
     public SceneObject? offIcon;
 
-    private bool _savedMuted;
+    private SoundSettingsSaveData _saved = new();
 
-    public bool IsMuted => Audio.Muted;
+    /// <summary>The run's sound system (in the loader scene), if it is up.</summary>
+    public static SoundSystem? Current => _current.Exists() ? _current : null;
 
     protected override void Awake()
     {
-        _savedMuted = QX_DataControl_UserDataController.ReadData<SoundSettingsSaveData>().muted != 0;
-        Apply(ForceMuted || _savedMuted);
+        _current = this;
+        _saved = QX_DataControl_UserDataController.ReadData<SoundSettingsSaveData>();
+        Audio.MusicMuted = _saved.musicMuted != 0;
+        Apply(ForceMuted || _saved.muted != 0);
     }
 
     protected override void Update()
@@ -36,7 +41,7 @@ public sealed class SoundSystem : Behaviour
         }
     }
 
-    /// <summary>Bound to the speaker button.</summary>
+    /// <summary>Bound to the speaker button: every sound and the music on or off.</summary>
     public void UIButton_ToggleSound()
     {
         var muted = !Audio.Muted;
@@ -46,11 +51,28 @@ public sealed class SoundSystem : Behaviour
             Audio.Play(SoundCue.Click);
         }
 
-        if (muted != _savedMuted)
+        Save();
+    }
+
+    /// <summary>The music alone on or off.</summary>
+    public void ToggleMusic()
+    {
+        Audio.MusicMuted = !Audio.MusicMuted;
+        Audio.Play(SoundCue.Click);
+        Save();
+    }
+
+    private void Save()
+    {
+        var muted = Audio.Muted ? 1 : 0;
+        var musicMuted = Audio.MusicMuted ? 1 : 0;
+        if (muted == _saved.muted && musicMuted == _saved.musicMuted)
         {
-            _savedMuted = muted;
-            QX_DataControl_UserDataController.SaveData(new SoundSettingsSaveData { muted = muted ? 1 : 0 });
+            return;
         }
+
+        _saved = new SoundSettingsSaveData { muted = muted, musicMuted = musicMuted };
+        QX_DataControl_UserDataController.SaveData(_saved);
     }
 
     private void Apply(bool muted)

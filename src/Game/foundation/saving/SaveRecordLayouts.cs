@@ -38,7 +38,8 @@ internal static class SaveRecordLayouts
         Register(new SaveRecordLayout(
             typeof(SoundSettingsSaveData),
             static () => new SoundSettingsSaveData(),
-            new Int32Member<SoundSettingsSaveData>("muted", static r => r.muted, static (r, v) => r.muted = v)));
+            new Int32Member<SoundSettingsSaveData>("muted", static r => r.muted, static (r, v) => r.muted = v),
+            new Int32Member<SoundSettingsSaveData>("musicMuted", static r => r.musicMuted, static (r, v) => r.musicMuted = v)));
         Register(new SaveRecordLayout(
             typeof(QX_Wardrobe_WardrobeSaveData),
             static () => new QX_Wardrobe_WardrobeSaveData(),

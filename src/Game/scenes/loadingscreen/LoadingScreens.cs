@@ -27,13 +27,15 @@ namespace UISystem
         public virtual void OnInitializeLoadingScreen() => loadingScreen?.sceneObject.SetActive(true);
     }
 
-    /// <summary>The loading screen whose bar fills in one second.</summary>
+    /// <summary>The loading screen whose bar fills in <see cref="fillSeconds"/> (one second unless the scene says).</summary>
     public sealed class QX_UIComponents_FakeLoadingScreenInitializer : QX_UIComponents_LoadingScreenInitializer
     {
+        public float fillSeconds = 1f;
+
         public override void OnInitializeLoadingScreen()
         {
             base.OnInitializeLoadingScreen();
-            fill?.TweenFillAmount(1f, 1f);
+            fill?.TweenFillAmount(1f, fillSeconds);
         }
     }
 }

@@ -40,7 +40,8 @@ public sealed class PausePanel : Behaviour
         }
     }
 
-    protected override void Start() => panel?.SetActive(false);
+    // Opened before its first frame (Esc on the level's first frame), the panel stays open.
+    protected override void Start() => panel?.SetActive(IsOpen);
 
     protected override void Update()
     {

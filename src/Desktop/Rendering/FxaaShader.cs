@@ -1,0 +1,89 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Fast approximate anti-aliasing as a full-screen pass: finds edges by the luma of the four diagonal neighbours
+/// and blends along them. Drawn with a texture the size of the picture it reads.
+/// </summary>
+internal sealed unsafe class FxaaShader : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texelSize;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texelSize).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texelSize).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texelSize).rgb;
+            vec3 m = texture(texture0, uv).rgb;
+            float lNW = dot(nw, toLuma);
+            float lNE = dot(ne, toLuma);
+            float lSW = dot(sw, toLuma);
+            float lSE = dot(se, toLuma);
+            float lM = dot(m, toLuma);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            // Flat areas (most of the picture) keep their pixel and skip the four samples along the edge.
+            if (lMax - lMin < max(0.04, lMax * 0.1))
+            {
+                finalColor = vec4(m, 1.0);
+                return;
+            }
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
+            float rcpMin = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcpMin, vec2(-8.0), vec2(8.0)) * texelSize;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = dot(b, toLuma);
+            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+        }
+        """;
+
+    private readonly int _texelSize;
+    private Vector2 _lastTexel = new(-1f, -1f);
+
+    private FxaaShader(Shader shader)
+    {
+        Shader = shader;
+        _texelSize = Raylib.GetShaderLocation(shader, "texelSize");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The pass, or null when this GL cannot build it.</summary>
+    public static FxaaShader? TryCreate()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            return null;
+        }
+
+        return new FxaaShader(shader);
+    }
+
+    /// <summary>Sets the size of the texture the pass reads (sent only when it changes).</summary>
+    public void SetSource(int width, int height)
+    {
+        var texel = new Vector2(1f / width, 1f / height);
+        if (texel == _lastTexel)
+        {
+            return;
+        }
+
+        _lastTexel = texel;
+        Raylib.SetShaderValue(Shader, _texelSize, &texel, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

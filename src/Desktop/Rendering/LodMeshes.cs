@@ -1,0 +1,40 @@
+using PoseParty.Engine;
+using Mesh = PoseParty.Engine.Mesh;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Cheaper forms of meshes for characters far behind the nearest one: a part built from a shape is built again
+/// with about half the segments and rings (still smooth, with fewer facets than a pixel shows at that size).
+/// Other meshes are kept as they are.
+/// </summary>
+internal static class LodMeshes
+{
+    public static Mesh For(Renderer renderer, Mesh mesh)
+    {
+        if (renderer is not MeshRenderer || renderer.sceneObject.GetComponent<MeshFilter>() is not { shape: { } shape })
+        {
+            return mesh;
+        }
+
+        if (!ReferenceEquals(shape.GetMesh(), mesh))
+        {
+            // An explicit mesh on the filter wins over its shape.
+            return mesh;
+        }
+
+        var cheaper = new MeshShape
+        {
+            type = shape.type,
+            radius = shape.radius,
+            bottomRadius = shape.bottomRadius,
+            height = shape.height,
+            size = shape.size,
+            thickness = shape.thickness,
+            arc = shape.arc,
+            segments = Math.Max(10, (int)MathF.Round(shape.segments * 0.55f)),
+            rings = Math.Max(shape.type == MeshShapeType.Box ? 2 : 4, (int)MathF.Round(shape.rings * 0.55f)),
+        };
+        return cheaper.segments >= shape.segments && cheaper.rings >= shape.rings ? mesh : cheaper.GetMesh();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Where the 3D scene of a frame is drawn. A software rasteriser's cost follows the pixels, so a big window draws
+/// the scene into a texture of at most <see cref="MaxScenePixels"/> pixels (same aspect) and scales it up with a
+/// bilinear filter, while the UI is drawn afterwards at the window's own size and stays sharp. With FXAA the
+/// scene always goes through a texture, which the pass then smooths; with MSAA it is drawn straight into the
+/// multisampled window at full size.
+/// </summary>
+internal sealed class ScenePass : IDisposable
+{
+    /// <summary>The scene's pixel budget: a 540x960 picture.</summary>
+    public const int MaxScenePixels = 540 * 960;
+
+    private readonly AntiAliasing _mode;
+    private readonly FxaaShader? _fxaa;
+    private RenderTexture2D _scene;
+
+    public ScenePass(AntiAliasing mode)
+    {
+        _fxaa = mode == AntiAliasing.Fxaa ? FxaaShader.TryCreate() : null;
+        _mode = mode == AntiAliasing.Fxaa && _fxaa is null ? AntiAliasing.Off : mode;
+    }
+
+    public AntiAliasing Mode => _mode;
+
+    /// <summary>Size of the scene picture for a window of this size.</summary>
+    public static (int Width, int Height) SceneSize(int windowWidth, int windowHeight, AntiAliasing mode)
+    {
+        var pixels = (long)windowWidth * windowHeight;
+        if (mode == AntiAliasing.Msaa || pixels <= MaxScenePixels)
+        {
+            return (windowWidth, windowHeight);
+        }
+
+        var scale = Math.Sqrt(MaxScenePixels / (double)pixels);
+        return (Math.Max(1, (int)(windowWidth * scale)), Math.Max(1, (int)(windowHeight * scale)));
+    }
+
+    /// <summary>True when the scene is drawn into a texture first (then <see cref="Begin"/> / <see cref="End"/> wrap it).</summary>
+    public bool UsesTexture(int windowWidth, int windowHeight) =>
+        _mode == AntiAliasing.Fxaa || SceneSize(windowWidth, windowHeight, _mode) != (windowWidth, windowHeight);
+
+    /// <summary>Binds the scene texture for a window of this size; returns the size to draw the cameras at.</summary>
+    public (int Width, int Height) Begin(int windowWidth, int windowHeight)
+    {
+        var (w, h) = SceneSize(windowWidth, windowHeight, _mode);
+        Ensure(ref _scene, w, h);
+
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        return (w, h);
+    }
+
+    /// <summary>Ends the scene texture, before the frame's own drawing starts.</summary>
+    public void End() => Raylib.EndTextureMode();
+
+    /// <summary>
+    /// Draws the finished scene over the whole bound framebuffer of the window's size, smoothed on the way when
+    /// FXAA is on (one pass: the edges are found in the scene texture's own pixels, then scaled with it).
+    /// </summary>
+    public void Present(int windowWidth, int windowHeight)
+    {
+        var tex = _scene.Texture;
+        // Copied as it is: translucent texels of the scene must not let the cleared window show through.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (_fxaa is not null)
+        {
+            _fxaa.SetSource(tex.Width, tex.Height);
+            Raylib.BeginShaderMode(_fxaa.Shader);
+        }
+
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, windowWidth, windowHeight),
+            Vector2.Zero, 0f, Raylib_cs.Color.White);
+        if (_fxaa is not null)
+        {
+            Raylib.EndShaderMode();
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private static void Ensure(ref RenderTexture2D target, int w, int h)
+    {
+        if (target.Id != 0 && target.Texture.Width == w && target.Texture.Height == h)
+        {
+            return;
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    public void Dispose()
+    {
+        if (_scene.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_scene);
+        }
+
+        _fxaa?.Dispose();
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace PoseParty.Engine.Tests;
+
+/// <summary>The swept, subdivided body surface and the garments lifted off it, on a small made-up skeleton.</summary>
+public class BodySurfaceTests
+{
+    private static SceneObject Figure(out BodySurface body, string legBone = "Leg", string parent = "Trunk")
+    {
+        var root = new SceneObject("Figure");
+        var hips = new SceneObject("Hips", root.transform).transform;
+        hips.localPosition = new Vector3(0f, 1f, 0f);
+        new SceneObject("Spine", hips).transform.localPosition = new Vector3(0f, 0.3f, 0f);
+        var leg = new SceneObject("Leg", hips).transform;
+        leg.localPosition = new Vector3(0.1f, -0.1f, 0f);
+        var bodyObject = new SceneObject("Body", root.transform);
+        bodyObject.SetActive(false);
+        body = bodyObject.AddComponent<BodySurface>();
+        body.chains =
+        [
+            new SurfaceChain
+            {
+                name = "Trunk",
+                rings =
+                [
+                    Ring("Hips", new Vector3(0f, -0.05f, 0f), 0.15f),
+                    Ring("Hips", new Vector3(0f, 0.1f, 0f), 0.16f),
+                    Ring("Spine", new Vector3(0f, 0.1f, 0f), 0.14f),
+                ],
+            },
+            new SurfaceChain
+            {
+                name = "Leg", parent = parent, attachBone = "Hips", attachAt = new Vector3(0.1f, -0.1f, 0f),
+                rings = [Ring(legBone, new Vector3(0f, -0.1f, 0f), 0.06f), Ring(legBone, new Vector3(0f, -0.5f, 0f), 0.05f)],
+            },
+        ];
+        return bodyObject;
+    }
+
+    private static SurfaceRing Ring(string bone, Vector3 centre, float radius) =>
+        new() { bone = bone, center = centre, size = new Vector2(radius, radius * 0.7f) };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Trunk_and_limb_make_one_closed_surface_with_weights_that_sum_to_one(int toes)
+    {
+        using var rt = new RenderTestRuntime();
+        var obj = Figure(out var body);
+        if (toes > 1)
+        {
+            // The leg's end is cut in strips and a toe grows out of each: still one closed surface.
+            body.chains[1].endSplit = toes;
+            for (var i = 0; i < toes; i++)
+            {
+                var z = (i - 1) * 0.03f;
+                body.chains.Add(new SurfaceChain
+                {
+                    name = "Toe" + i, parent = "Leg", attachBone = "Leg", attachAt = new Vector3(0f, -0.6f, z),
+                    rings = [Ring("Leg", new Vector3(0f, -0.56f, z), 0.012f), Ring("Leg", new Vector3(0f, -0.6f, z), 0.01f)],
+                });
+            }
+        }
+
+        obj.SetActive(true);
+        var mesh = obj.GetComponent<SkinnedMeshRenderer>()!.sharedMesh!;
+
+        var edges = new Dictionary<(int, int), int>();
+        var t = mesh.triangles;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var e = (t[i + k], t[i + ((k + 1) % 3)]);
+                edges[e] = edges.GetValueOrDefault(e) + 1;
+            }
+        }
+
+        Assert.All(edges, e => Assert.True(e.Value == 1 && edges.ContainsKey((e.Key.Item2, e.Key.Item1)), $"open edge {e.Key}"));
+        Assert.All(mesh.boneWeights, w => Assert.Equal(1f, w.weight0 + w.weight1 + w.weight2 + w.weight3, 1e-4f));
+
+        // The lowest points are the leg's end, which follows the leg bone.
+        var v = mesh.vertices;
+        var lowest = Array.IndexOf(v, v.MinBy(p => p.Y));
+        var bones = obj.GetComponent<SkinnedMeshRenderer>()!.bones;
+        Assert.Equal("Leg", bones[mesh.boneWeights[lowest].boneIndex0]!.name);
+        Assert.InRange(v[lowest].Y, toes > 1 ? 0.25f : 0.3f, toes > 1 ? 0.38f : 0.45f);
+        Assert.Same(mesh, body.bodyMesh);
+    }
+
+    [Fact]
+    public void Garment_over_a_stretch_is_an_open_shell_lifted_off_the_skin()
+    {
+        using var rt = new RenderTestRuntime();
+        var obj = Figure(out var body);
+        obj.SetActive(true);
+        var sleeve = new SceneObject("Sock", obj.transform.parent);
+        sleeve.SetActive(false);
+        var garment = sleeve.AddComponent<SurfaceGarment>();
+        garment.body = body;
+        garment.offset = 0.02f;
+        garment.covers = [new SurfaceCover { chain = "Leg", from = 0.5f, to = 2f }, new SurfaceCover { chain = "Leg", from = 1.5f, to = 2f, material = 1 }];
+        sleeve.SetActive(true);
+
+        var mesh = garment.garmentMesh;
+        Assert.Equal(2, mesh.subMeshCount);
+        Assert.NotEmpty(mesh.GetTriangles(1));
+        var skin = body.bodyMesh;
+        var legTop = skin.bounds.min.Y;
+        Assert.True(mesh.vertexCount < skin.vertexCount / 2, "the shell covers more than its stretch");
+        Assert.True(mesh.bounds.size.X > 0.1f && mesh.bounds.min.Y < legTop + 0.1f, "the shell is not on the leg");
+
+        // Its points stand off the nearest skin point by the offset.
+        var skinPoints = skin.vertices;
+        foreach (var p in mesh.vertices.Take(50))
+        {
+            var d = skinPoints.Min(s => Vector3.Distance(s, p));
+            Assert.InRange(d, 0.012f, 0.025f);
+        }
+    }
+
+    [Theory]
+    [InlineData("Lge", "Trunk", "Lge")]
+    [InlineData("Leg", "Torso", "Torso")]
+    public void A_misspelt_bone_or_chain_is_named_in_the_error(string legBone, string parent, string named)
+    {
+        using var rt = new RenderTestRuntime();
+        Figure(out var body, legBone, parent);
+        var error = Assert.Throws<InvalidOperationException>(() => body.bodyMesh);
+        Assert.Contains(named, error.Message);
+    }
+}
