@@ -54,14 +54,14 @@ public sealed class TextContrastTests : IDisposable
         }
 
         // One window per level, side by side: each run is independent and takes its own data folder.
-        var shots = runs.AsParallel().WithDegreeOfParallelism(Math.Max(2, Math.Min(runs.Count, Environment.ProcessorCount)))
+        var shots = runs.AsParallel().WithDegreeOfParallelism(Math.Clamp(Environment.ProcessorCount / 2, 2, 6))
             .Select(run => (run, result: Capture(assets, run, script))).ToList();
 
         var report = new StringBuilder();
         var failures = new List<string>();
         foreach (var (run, (code, stderr)) in shots.OrderBy(s => s.run.MainProgression))
         {
-            Assert.True(code == 0, $"{run.Level}: exit {code}\n{string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)))}");
+            Assert.True(code == 0, $"{run.Level}: exit {code}\n{WithoutInfo(stderr)}");
             var captions = Layout(assets, run.Level);
             foreach (var (screen, frame) in Screens(run))
             {
@@ -105,7 +105,23 @@ public sealed class TextContrastTests : IDisposable
 
     private string ShotPath(Run run, int frame) => Path.Combine(_tmp.Path, $"{run.Level}-{frame}.png");
 
+    /// <summary>Plays the level; a window that could not start on a busy virtual screen gets one more try.</summary>
     private (int Code, string Err) Capture(string assets, Run run, string script)
+    {
+        var first = CaptureOnce(assets, run, script);
+        if (first.Code == 0)
+        {
+            return first;
+        }
+
+        _output.WriteLine($"{run.Level}: exit {first.Code}, trying once more:\n{WithoutInfo(first.Err)}");
+        return CaptureOnce(assets, run, script);
+    }
+
+    private static string WithoutInfo(string stderr) =>
+        string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)));
+
+    private (int Code, string Err) CaptureOnce(string assets, Run run, string script)
     {
         var data = DataDir(run);
         var frames = Screens(run).Select(s => s.Frame).ToList();

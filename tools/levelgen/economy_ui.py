@@ -285,8 +285,8 @@ def win_screen():
             zone_labels.append(text("zoneLabel%s%d" % (label, side + 1), label, 40, (side * centre, 0), (110, 60), INK))
     bonus_bar = image("bonusBar", (0, -1150), (BAR_HALF * 2 + 16, 112), "#FFFFFFFF", anchor=TOP, children=
                       zones + zone_labels + [
-                          image("indicator", (0, 0), (22, 150), INK, children=[
-                              image("indicatorTip", (0, -88), (54, 54), INK, "Disc")])])
+                          image("indicator", (0, 0), (22, 128), INK, children=[
+                              image("indicatorTip", (0, -76), (50, 50), INK, "Disc")])])
     gems = []
     for i in range(6):
         gems.append(image("gem%d" % i, (0, -40), (70, 70), "#FFFFFFFF", "Coin", active=False))
@@ -315,7 +315,7 @@ def win_screen():
                    "SendLoadNextLevelEvent", font=54),
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
-            text("collectedText", "", 52, (-150, -190), (300, 70), "#FFE14FFF", anchor=(1, 1)),
+            text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
         ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
@@ -331,7 +331,8 @@ def win_screen():
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
                        {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
-                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel"}],
+                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
+                        "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
         "children": [panel, photo.flash(image)]}
 
 

@@ -485,7 +485,11 @@ def catalogue():
     write_json("Resources/SceneManagementData/MainScenesData.json", main)
 
 
+RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (sprites(): edge)
+
+
 if __name__ == "__main__":
+    targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
     guides.write_assets(png, write_json)

@@ -20,10 +20,13 @@ internal sealed unsafe class FxaaShader : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * texelSize).rgb;
-            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * texelSize).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * texelSize).rgb;
-            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * texelSize).rgb;
+            // The neighbours are whole texels: fetched without filtering, which a software rasteriser does far faster.
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 c = clamp(ivec2(uv * vec2(size)), ivec2(1), size - 2);
+            vec3 nw = texelFetch(texture0, c + ivec2(-1, -1), 0).rgb;
+            vec3 ne = texelFetch(texture0, c + ivec2(1, -1), 0).rgb;
+            vec3 sw = texelFetch(texture0, c + ivec2(-1, 1), 0).rgb;
+            vec3 se = texelFetch(texture0, c + ivec2(1, 1), 0).rgb;
             vec3 m = texture(texture0, uv).rgb;
             float lNW = dot(nw, toLuma);
             float lNE = dot(ne, toLuma);

@@ -42,6 +42,8 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public float finaleSeconds = 2.5f;
     public VirtualCamera? runwayCamera;
     public int runwayPriority = 30;
+    public VirtualCamera? finaleCamera;
+    public int finalePriority = 40;
     public SceneObject? finale;
     public ParticleSystem[] finaleEffects = [];
     public SceneObject? uiPanel_TapToStart;
@@ -222,6 +224,11 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         if (modelTweener is not null && poseMark is not null)
         {
             modelTweener.MakeTween(poseMark, poseTime);
+        }
+
+        if (finaleCamera is not null)
+        {
+            finaleCamera.priority = finalePriority;
         }
 
         finale?.SetActive(true);
