@@ -108,7 +108,7 @@ def open_button(id_, image, text, pos, anchor=(0, 1), pivot=(0, 1), size=(330, 9
 def tap_panel_button(by_id, image, text):
     tap = by_id.get("tapPanel")
     if tap:
-        tap["children"].append(open_button("shopOpenTap", image, text, (36, -170)))
+        tap["children"].append(open_button("shopOpenTap", image, text, (36, -262)))
 
 
 def win_panel_button(image, text):
@@ -211,7 +211,7 @@ def add_to_ui(objects, image, text):
     """The shop canvas and its preview stage into the UI scene, and the refusal text into the feedback canvas."""
     for o in objects:
         if o.get("id") == "feedbackCanvas":
-            o["children"].append(text("feedbackWarning", "", 84, (0, -1000), (1000, 130), "#FFFFFF00", anchor=(0.5, 1), extra=[
+            o["children"].append(text("feedbackWarning", "", 72, (0, -330), (1000, 110), "#FFFFFF00", anchor=(0.5, 1), extra=[
                 {"type": "QX_FeedbackSystem_FeedBackText", "feedBackType": "Warning", "text": "#feedbackWarning/Text"}]))
     write_json("Resources/Materials/Shop/Podium.json", {"type": "Material", "shader": "Lit", "colors": [
         {"name": "_Color", "value": "#FFD6EEFF"}]})
