@@ -34,6 +34,7 @@ public sealed class WardrobeShop : Behaviour
     public Color outfitBackdrop = new(0.2f, 0.1f, 0.33f, 1f);
 
     private readonly List<Canvas> _hidden = [];
+    private readonly List<Camera> _paused = [];
     private WardrobeCardList? _outfits;
     private WardrobeCardList? _stages;
     private QX_Wardrobe_WardrobeSaveData _record = new();
@@ -108,6 +109,15 @@ public sealed class WardrobeShop : Behaviour
         }
 
         _hidden.Clear();
+        foreach (var camera in _paused)
+        {
+            if (camera.Exists())
+            {
+                camera.enabled = true;
+            }
+        }
+
+        _paused.Clear();
         // The player of the level on screen changes at once, not only from the next level on.
         var worn = Wardrobe.Read().worn;
         foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
@@ -179,9 +189,23 @@ public sealed class WardrobeShop : Behaviour
         }
     }
 
-    // Canvases draw over every camera, so the level's own screens would show through the preview's clear band.
+    // Canvases draw over every camera, so the level's own screens would show through the preview's clear band; and
+    // the preview camera clears the whole screen, so the level's cameras would draw for nothing.
     private void HideCanvasesBelow()
     {
+        if (previewCamera is not null)
+        {
+            foreach (var camera in SceneObject.FindObjectsOfType<Camera>())
+            {
+                if (!ReferenceEquals(camera, previewCamera) && camera.enabled && camera.targetTexture is null
+                    && camera.depth < previewCamera.depth)
+                {
+                    camera.enabled = false;
+                    _paused.Add(camera);
+                }
+            }
+        }
+
         var own = GetComponent<Canvas>();
         if (own is null)
         {
