@@ -43,7 +43,11 @@ public sealed class TextContrastTests : IDisposable
     public void Every_caption_on_every_level_and_stage_has_a_contrast_of_at_least_4_5()
     {
         var assets = Environment.GetEnvironmentVariable("POSEPARTY_CONTRAST_ASSETS") is { Length: > 0 } other ? other : GameProcess.AssetsDir;
-        var runs = PlayOrder(assets).Select((level, i) => new Run(level, i, i < 3)).ToList();
+        // The end of a show is captured on the first three pose levels (a runway level cannot be lost).
+        var order = PlayOrder(assets);
+        var ends = order.Select((level, i) => (level, i)).Where(x => !x.level.Contains("Runway", StringComparison.Ordinal)).Take(3).Select(x => x.i).ToHashSet();
+        var stages = Stages(assets);
+        var runs = order.Select((level, i) => new Run(level, i, ends.Contains(i))).ToList();
         Assert.True(runs.Count >= 12, $"only {runs.Count} levels in the catalogue");
         var script = _tmp.File("play.script", Script);
 
@@ -67,11 +71,12 @@ public sealed class TextContrastTests : IDisposable
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                foreach (var caption in captions.Where(c => c.Screen == screen || c.Screen == "always"))
+                // The end-of-level screens cover the level's own corner buttons once the show is over.
+                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "always" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
-                        $"{run.Level,-15} {Stage(run.MainProgression),-6} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
+                        $"{run.Level,-15} {stages[run.MainProgression % stages.Count],-11} {screen,-6} {caption.Name,-12} {m.Ratio,6:F2}:1  ({m.GlyphPixels} glyph px)");
                     report.AppendLine(line);
                     if (m.GlyphPixels < 40)
                     {
@@ -89,7 +94,12 @@ public sealed class TextContrastTests : IDisposable
         Assert.True(failures.Count == 0, string.Join('\n', failures));
     }
 
-    private static string Stage(int mainProgression) => (mainProgression % 3) switch { 0 => "studio", 1 => "beach", _ => "neon" };
+    /// <summary>The stages in the order the main progression takes them.</summary>
+    private static List<string> Stages(string assets)
+    {
+        using var main = JsonDocument.Parse(File.ReadAllText(Path.Combine(assets, "Resources", "SceneManagementData", "MainScenesData.json")));
+        return main.RootElement.GetProperty("environmentScenes").EnumerateArray().Select(e => e.GetProperty("sceneName").GetString()!).ToList();
+    }
 
     private static IEnumerable<(string Screen, int Frame)> Screens(Run run)
     {
@@ -169,8 +179,41 @@ public sealed class TextContrastTests : IDisposable
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
     }
 
-    /// <summary>Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless.</summary>
+    /// <summary>
+    /// Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless; the
+    /// end of a (wrong) show of a pose level is the UI scene's level-fail screen, which takes over from the level's own
+    /// "Try again" texts.
+    /// </summary>
     private static List<Caption> Layout(string assets, string level)
+    {
+        var endsWithRetry = false;
+        var captions = Captions(assets, level, o =>
+        {
+            endsWithRetry |= Under(o, "Retry");
+            return ScreenOf(o);
+        });
+        if (endsWithRetry)
+        {
+            captions.AddRange(Captions(assets, "UI_Main", o => Under(o, "FailPanel") ? "end" : null));
+        }
+
+        return captions;
+    }
+
+    private static bool Under(SceneObject o, string name)
+    {
+        for (var t = o.transform.parent; t is not null; t = t.parent)
+        {
+            if (t.name == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static List<Caption> Captions(string assets, string level, Func<SceneObject, string?> screenOf)
     {
         var captions = new List<Caption>();
         using var runtime = new Runtime(new RuntimeOptions
@@ -187,7 +230,7 @@ public sealed class TextContrastTests : IDisposable
         {
             if (o.GetComponent<Text>() is { } text && o.transform is RectTransform rt && text.text.Length > 0)
             {
-                var screen = ScreenOf(o);
+                var screen = screenOf(o);
                 if (screen is not null)
                 {
                     captions.Add(new Caption(o.name, screen, rt.GetWorldRect(), text.color));
@@ -208,11 +251,10 @@ public sealed class TextContrastTests : IDisposable
                     return "start";
                 case "InGame":
                     return "game";
-                case "Retry":
-                    return "end";
                 case "PauseButton":
                     return "always";
                 case "Continue":
+                case "Retry":
                 case "PausePanel":
                     return null;
             }

@@ -38,7 +38,7 @@ ZONES = {"green": 95, "yellow": 215, "orange": 330, "red": 430}
 ZONE_COLOURS = [("x2", "#FF4F6AFF"), ("x3", "#FF9A3DFF"), ("x4", "#FFD93DFF"), ("x5", "#4FE07AFF")]
 INDICATOR_SPEED = 420  # screen pixels per second
 
-PINK = "#FF4F9AFF"
+PINK = "#D6246EFF"  # white captions on it read at 4.8:1
 INK = "#2A1446FF"
 
 
@@ -177,10 +177,16 @@ def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, childre
     return o
 
 
+def outline(font):
+    """A dark edge around a white label, so it reads on the bright buttons and on any stage."""
+    width = max(3, round(font / 14))
+    return {"type": "Outline", "effectColor": "#2A0F4DFF", "effectDistance": [width, -width]}
+
+
 def button(id_, label, pos, size, color, target, method, font=76, active=True, anchor=TOP):
     return image(id_, pos, size, color, "Pill", anchor=anchor, raycast=True, active=active,
                  extra=[{"type": "Button", "onClick": [{"target": target, "method": method}]}],
-                 children=[text(id_ + "Text", label, font, (0, 4), size)])
+                 children=[text(id_ + "Text", label, font, (0, 4), size, extra=[outline(font)])])
 
 
 def coin_pill(prefix, counter_type, extra_fields=None):
@@ -466,3 +472,18 @@ def level_hud_room(objects):
     player = by_id.get("player")
     if player:
         player["components"].append({"type": "WearWornOutfit"})
+
+
+def runway_hud_room(objects):
+    """The same room for the HUD on a runway level: its own number goes and the dressing hint moves under the HUD."""
+    def walk(nodes):
+        for node in nodes:
+            yield node
+            yield from walk(node.get("children", []))
+    by_id = {o.get("id"): o for o in walk(objects)}
+    tap = by_id.get("tapPanel")
+    if tap:
+        tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
+    hint = by_id.get("dressHint")
+    if hint:
+        hint["rect"]["anchoredPosition"] = [0, -300]

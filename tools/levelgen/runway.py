@@ -8,6 +8,7 @@ import json
 import math
 import os
 
+import economy_ui
 import generate as g
 
 CORE = "Core_Runway"
@@ -438,6 +439,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
+    economy_ui.runway_hud_room(objects)
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
