@@ -7,16 +7,16 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 MAKEOVER = "@Resources/Materials/Makeover/"
 
 # New outfit records: combinations of the dancer's variants and materials the first eight do not use.
-# (outfit, name, hair, shirt, pants, shoes, skin, eyebrow, eyes, lips, extra materials)
+# (outfit, name, hair, shirt, pants, shoes, skin, eyes, lips, extra materials); the brows follow the hair.
 NEW_OUTFITS = [
-    (9, "Ivy", "Hair_03", "Shirt_02", "Pants_01", "Shoes_01", "Skin_Light", "Eyebrow_Red", "Eye_Green", "Lip_Berry", {"acneMaterial": "Acne_Freckles"}),
-    (10, "Max", "Hair_01", "Shirt_01", "Pants_03", "Shoes_02", "Skin_Brown", "Eyebrow_Dark", "Eye_Brown", "Lip_Nude", {}),
-    (11, "Uma", "Hair_02", "Shirt_03", "Pants_02", "Shoes_02", "Skin_Dark", "Eyebrow_Dark", "Eye_Hazel", "Lip_Red", {"lipFlakeMaterial": "LipFlake_Glitter"}),
-    (12, "Ray", "Hair_03", "Shirt_03", "Pants_01", "Shoes_02", "Skin_Tan", "Eyebrow_Brown", "Eye_Blue", "Lip_Pink", {}),
-    (13, "Lux", "Hair_01", "Shirt_02", "Pants_01", "Shoes_01", "Skin_Brown", "Eyebrow_Blonde", "Eye_Green", "Lip_Pink", {"lipFlakeMaterial": "LipFlake_Gloss"}),
-    (14, "Pip", "Hair_02", "Shirt_02", "Pants_03", "Shoes_01", "Skin_Light", "Eyebrow_Blonde", "Eye_Blue", "Lip_Red", {"acneMaterial": "Acne_Blush"}),
-    (15, "Jet", "Hair_03", "Shirt_01", "Pants_03", "Shoes_01", "Skin_Dark", "Eyebrow_Brown", "Eye_Brown", "Lip_Berry", {}),
-    (16, "Sky", "Hair_01", "Shirt_03", "Pants_03", "Shoes_02", "Skin_Tan", "Eyebrow_Red", "Eye_Hazel", "Lip_Nude", {"lipFlakeMaterial": "LipFlake_Gloss"}),
+    (9, "Ivy", "Hair_03", "Shirt_02", "Pants_01", "Shoes_01", "Skin_Light", "Eye_Green", "Lip_Berry", {"acneMaterial": "Acne_Freckles"}),
+    (10, "Max", "Hair_01", "Shirt_01", "Pants_03", "Shoes_02", "Skin_Brown", "Eye_Brown", "Lip_Nude", {}),
+    (11, "Uma", "Hair_02", "Shirt_03", "Pants_02", "Shoes_02", "Skin_Dark", "Eye_Hazel", "Lip_Red", {"lipFlakeMaterial": "LipFlake_Glitter"}),
+    (12, "Ray", "Hair_03", "Shirt_03", "Pants_01", "Shoes_02", "Skin_Tan", "Eye_Blue", "Lip_Pink", {}),
+    (13, "Lux", "Hair_01", "Shirt_02", "Pants_01", "Shoes_01", "Skin_Brown", "Eye_Green", "Lip_Pink", {"lipFlakeMaterial": "LipFlake_Gloss"}),
+    (14, "Pip", "Hair_02", "Shirt_02", "Pants_03", "Shoes_01", "Skin_Light", "Eye_Blue", "Lip_Red", {"acneMaterial": "Acne_Blush"}),
+    (15, "Jet", "Hair_03", "Shirt_01", "Pants_03", "Shoes_01", "Skin_Dark", "Eye_Brown", "Lip_Berry", {}),
+    (16, "Sky", "Hair_01", "Shirt_03", "Pants_03", "Shoes_02", "Skin_Tan", "Eye_Hazel", "Lip_Nude", {"lipFlakeMaterial": "LipFlake_Gloss"}),
 ]
 
 # Every outfit's card: (outfit, title, price, glasses, swatch). The glasses match the unlock screen's for the first eight.
@@ -64,7 +64,7 @@ def outfit_records():
         data = json.load(f)
     new_types = {"Character%d" % n for n, *_ in NEW_OUTFITS}
     records = [r for r in data["characterData"] if r.get("outfitType") not in new_types]
-    for n, name, hair, shirt, pants, shoes, skin, brow, eye, lip, extra in NEW_OUTFITS:
+    for n, name, hair, shirt, pants, shoes, skin, eye, lip, extra in NEW_OUTFITS:
         record = {"characterName": name, "outfitType": "Character%d" % n, "hairId": hair, "shirtId": shirt,
                   "pantsId": pants, "shoeId": shoes, "bodyMaterial": MAKEOVER + skin, "eyebrowMaterial": brows_of(hair),
                   "eyeMaterial": MAKEOVER + eye, "lipMaterial": MAKEOVER + lip}
@@ -108,7 +108,7 @@ def open_button(id_, image, text, pos, anchor=(0, 1), pivot=(0, 1), size=(330, 9
 def tap_panel_button(by_id, image, text):
     tap = by_id.get("tapPanel")
     if tap:
-        tap["children"].append(open_button("shopOpenTap", image, text, (36, -170)))
+        tap["children"].append(open_button("shopOpenTap", image, text, (36, -262)))
 
 
 def win_panel_button(image, text):
@@ -211,7 +211,7 @@ def add_to_ui(objects, image, text):
     """The shop canvas and its preview stage into the UI scene, and the refusal text into the feedback canvas."""
     for o in objects:
         if o.get("id") == "feedbackCanvas":
-            o["children"].append(text("feedbackWarning", "", 84, (0, -1000), (1000, 130), "#FFFFFF00", anchor=(0.5, 1), extra=[
+            o["children"].append(text("feedbackWarning", "", 72, (0, -330), (1000, 110), "#FFFFFF00", anchor=(0.5, 1), extra=[
                 {"type": "QX_FeedbackSystem_FeedBackText", "feedBackType": "Warning", "text": "#feedbackWarning/Text"}]))
     write_json("Resources/Materials/Shop/Podium.json", {"type": "Material", "shader": "Lit", "colors": [
         {"name": "_Color", "value": "#FFD6EEFF"}]})

@@ -33,6 +33,8 @@ public sealed class WardrobeShop : Behaviour
     public Color tooDearPrice = new(1f, 0.55f, 0.55f, 1f);
     public Color outfitBackdrop = new(0.2f, 0.1f, 0.33f, 1f);
 
+    private readonly List<Canvas> _hidden = [];
+    private readonly List<Camera> _paused = [];
     private WardrobeCardList? _outfits;
     private WardrobeCardList? _stages;
     private QX_Wardrobe_WardrobeSaveData _record = new();
@@ -88,6 +90,7 @@ public sealed class WardrobeShop : Behaviour
         _page = _selected / Math.Max(1, slots.Count);
         screen?.SetActive(true);
         preview?.SetActive(true);
+        HideCanvasesBelow();
         Refresh();
         Audio.Play(SoundCue.Click);
     }
@@ -97,6 +100,33 @@ public sealed class WardrobeShop : Behaviour
     {
         screen?.SetActive(false);
         preview?.SetActive(false);
+        foreach (var canvas in _hidden)
+        {
+            if (canvas.Exists())
+            {
+                canvas.enabled = true;
+            }
+        }
+
+        _hidden.Clear();
+        foreach (var camera in _paused)
+        {
+            if (camera.Exists())
+            {
+                camera.enabled = true;
+            }
+        }
+
+        _paused.Clear();
+        // The player of the level on screen changes at once, not only from the next level on.
+        var worn = Wardrobe.Read().worn;
+        foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
+        {
+            if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
+            {
+                WearWornOutfit.Dress(customizer, worn);
+            }
+        }
     }
 
     /// <summary>Button target: the outfit shelf.</summary>
@@ -156,6 +186,39 @@ public sealed class WardrobeShop : Behaviour
             _selected = cardIndex;
             _page = cardIndex / Math.Max(1, slots.Count);
             Refresh();
+        }
+    }
+
+    // Canvases draw over every camera, so the level's own screens would show through the preview's clear band; and
+    // the preview camera clears the whole screen, so the level's cameras would draw for nothing.
+    private void HideCanvasesBelow()
+    {
+        if (previewCamera is not null)
+        {
+            foreach (var camera in SceneObject.FindObjectsOfType<Camera>())
+            {
+                if (!ReferenceEquals(camera, previewCamera) && camera.enabled && camera.targetTexture is null
+                    && camera.depth < previewCamera.depth)
+                {
+                    camera.enabled = false;
+                    _paused.Add(camera);
+                }
+            }
+        }
+
+        var own = GetComponent<Canvas>();
+        if (own is null)
+        {
+            return;
+        }
+
+        foreach (var canvas in SceneObject.FindObjectsOfType<Canvas>())
+        {
+            if (!ReferenceEquals(canvas, own) && canvas.enabled && canvas.sortingOrder < own.sortingOrder)
+            {
+                canvas.enabled = false;
+                _hidden.Add(canvas);
+            }
         }
     }
 

@@ -175,4 +175,33 @@ public sealed class WardrobeTests
         Assert.Equal(["Env_Studio", "Env_Beach"], without.Select(s => s.Name));
         Assert.Equal(["Env_Studio", "Env_Sunset", "Env_Beach"], with.Select(s => s.Name));
     }
+
+    [Fact]
+    public void The_save_reset_deletes_the_wardrobe_record()
+    {
+        using var folder = new SaveTestFolder();
+        WardrobeStore.Gift("Character4");
+        Assert.True(File.Exists(folder.FileOf(RecordFile)));
+
+        QX_GameManagement_MainUserDataSaver.DeleteSaveFiles();
+
+        Assert.False(File.Exists(folder.FileOf(RecordFile)));
+        Assert.Empty(WardrobeStore.Read().owned);
+    }
+
+    [Theory]
+    [InlineData(51, "Character1")] // 50 is the cheapest and the balance is above it
+    [InlineData(50, "")]           // an equal balance cannot pay it, and nothing else is cheaper
+    [InlineData(200, "Character1")]
+    public void The_autoplay_picks_the_cheapest_card_the_balance_exceeds(int balance, string expected)
+    {
+        var list = new WardrobeCardList();
+        list.cards.Add(new WardrobeCard { itemId = "Character2", price = 120 });
+        list.cards.Add(new WardrobeCard { itemId = "Character1", price = 50 });
+        list.cards.Add(new WardrobeCard { itemId = "Character3", price = 10 });
+
+        var pick = AutoPlayer.CheapestAffordable(list, new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"] }, balance);
+
+        Assert.Equal(expected, pick?.Card.itemId ?? string.Empty);
+    }
 }
