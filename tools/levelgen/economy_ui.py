@@ -186,16 +186,10 @@ def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, childre
     return o
 
 
-def outline(font):
-    """A dark edge around a white label, so it reads on the bright buttons and on any stage."""
-    width = max(3, round(font / 14))
-    return {"type": "Outline", "effectColor": "#2A0F4DFF", "effectDistance": [width, -width]}
-
-
 def button(id_, label, pos, size, color, target, method, font=76, active=True, anchor=TOP):
     return image(id_, pos, size, color, "Pill", anchor=anchor, raycast=True, active=active,
                  extra=[{"type": "Button", "onClick": [{"target": target, "method": method}]}],
-                 children=[text(id_ + "Text", label, font, (0, 4), size, extra=[outline(font)])])
+                 children=[text(id_ + "Text", label, font, (0, 4), size)])
 
 
 def coin_pill(prefix, counter_type, extra_fields=None):
