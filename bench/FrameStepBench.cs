@@ -4,7 +4,13 @@ using PoseParty.Engine;
 namespace PoseParty.Bench;
 
 /// <summary>One frame over 300 behaviours with Update and LateUpdate, against a bare loop making the same calls.</summary>
+/// <remarks>
+/// Dynamic PGO may devirtualize and inline the calls of either loop, and which one it does varies from run to run;
+/// run with DOTNET_TieredPGO=0 to compare the same virtual calls.
+/// </remarks>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class FrameStepBench
 {
     private const int Count = 300;

@@ -6,6 +6,8 @@ namespace PoseParty.Bench;
 
 /// <summary>The resume of 300 routines that yield in a loop, within one frame step.</summary>
 [MemoryDiagnoser]
+[MinColumn]
+[MedianColumn]
 public class RoutineBench
 {
     private const int Count = 300;

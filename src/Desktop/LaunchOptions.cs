@@ -38,6 +38,9 @@ public sealed class LaunchOptions
 
     public bool Headless { get; set; }
 
+    /// <summary>Rebuild the level when its data files are saved; show a broken file's problem on screen.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>Development: plays a scene built in code (see <see cref="BuiltInScenes"/>) instead of the game's.</summary>
     public string? BuiltInScene { get; set; }
 

@@ -11,11 +11,13 @@ namespace PoseParty.Desktop.Tests;
 /// <summary>
 /// Every caption of every level reads on its stage: each level is played in the window on the stage a player meets it
 /// on (the main progression picks the stage), its start and in-game screens, and for the first level of each stage the
-/// end of a show, are captured, and each visible text is measured against the pixels around its glyphs.
+/// end of a wrong show, are captured, and each visible text (the level's captions, the level plate of the HUD, the
+/// fail panel) is measured against the pixels around its glyphs.
 /// </summary>
 public sealed class TextContrastTests : IDisposable
 {
     private const double MinimumRatio = 4.5;
+    private const string UiScene = "UI_Main";
     private const int Width = 540;
     private const int Height = 960;
 
@@ -43,7 +45,18 @@ public sealed class TextContrastTests : IDisposable
     public void Every_caption_on_every_level_and_stage_has_a_contrast_of_at_least_4_5()
     {
         var assets = Environment.GetEnvironmentVariable("POSEPARTY_CONTRAST_ASSETS") is { Length: > 0 } other ? other : GameProcess.AssetsDir;
-        var runs = PlayOrder(assets).Select((level, i) => new Run(level, i, i < 3)).ToList();
+        // The end of a wrong show once per stage, on the first pose levels a player meets there.
+        var order = PlayOrder(assets);
+        var ends = new HashSet<int>();
+        for (var i = 0; i < order.Count && ends.Count < 3; i++)
+        {
+            if (!ends.Any(e => e % 3 == i % 3) && File.ReadAllText(Path.Combine(assets, "Scenes", order[i] + ".scene.json")).Contains("UIButton_Perform", StringComparison.Ordinal))
+            {
+                ends.Add(i);
+            }
+        }
+
+        var runs = order.Select((level, i) => new Run(level, i, ends.Contains(i))).ToList();
         Assert.True(runs.Count >= 12, $"only {runs.Count} levels in the catalogue");
         var script = _tmp.File("play.script", Script);
 
@@ -54,20 +67,21 @@ public sealed class TextContrastTests : IDisposable
         }
 
         // One window per level, side by side: each run is independent and takes its own data folder.
-        var shots = runs.AsParallel().WithDegreeOfParallelism(Math.Max(2, Math.Min(runs.Count, Environment.ProcessorCount)))
+        var shots = runs.AsParallel().WithDegreeOfParallelism(Math.Clamp(Environment.ProcessorCount / 2, 2, 6))
             .Select(run => (run, result: Capture(assets, run, script))).ToList();
 
         var report = new StringBuilder();
         var failures = new List<string>();
         foreach (var (run, (code, stderr)) in shots.OrderBy(s => s.run.MainProgression))
         {
-            Assert.True(code == 0, $"{run.Level}: exit {code}\n{string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)))}");
+            Assert.True(code == 0, $"{run.Level}: exit {code}\n{WithoutInfo(stderr)}");
             var captions = Layout(assets, run.Level);
             foreach (var (screen, frame) in Screens(run))
             {
                 var png = PngImage.Load(ShotPath(run, frame));
                 Assert.Equal((Width, Height), (png.Width, png.Height));
-                foreach (var caption in captions.Where(c => c.Screen == screen || c.Screen == "always"))
+                // The end panel dims everything behind it, the HUD too: only its own texts are captions there.
+                foreach (var caption in captions.Where(c => c.Screen == screen || (c.Screen == "always" && screen != "end")))
                 {
                     var m = TextContrast.Of(png, caption.Rect, caption.Colour);
                     var line = string.Create(CultureInfo.InvariantCulture,
@@ -105,7 +119,23 @@ public sealed class TextContrastTests : IDisposable
 
     private string ShotPath(Run run, int frame) => Path.Combine(_tmp.Path, $"{run.Level}-{frame}.png");
 
+    /// <summary>Plays the level; a window that could not start on a busy virtual screen gets one more try.</summary>
     private (int Code, string Err) Capture(string assets, Run run, string script)
+    {
+        var first = CaptureOnce(assets, run, script);
+        if (first.Code == 0)
+        {
+            return first;
+        }
+
+        _output.WriteLine($"{run.Level}: exit {first.Code}, trying once more:\n{WithoutInfo(first.Err)}");
+        return CaptureOnce(assets, run, script);
+    }
+
+    private static string WithoutInfo(string stderr) =>
+        string.Join('\n', stderr.Split('\n').Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)));
+
+    private (int Code, string Err) CaptureOnce(string assets, Run run, string script)
     {
         var data = DataDir(run);
         var frames = Screens(run).Select(s => s.Frame).ToList();
@@ -153,8 +183,22 @@ public sealed class TextContrastTests : IDisposable
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
     }
 
-    /// <summary>Where the level's texts sit on a 540x960 screen and which screen shows them, from the level built headless.</summary>
+    /// <summary>
+    /// Where the texts of the level and of the game's UI scene sit on a 540x960 screen and which screen shows them, from
+    /// each scene built headless on its own.
+    /// </summary>
     private static List<Caption> Layout(string assets, string level)
+    {
+        var captions = LayoutOf(assets, level);
+        if (File.Exists(Path.Combine(assets, "Scenes", UiScene + ".scene.json")))
+        {
+            captions.AddRange(LayoutOf(assets, UiScene));
+        }
+
+        return captions;
+    }
+
+    private static List<Caption> LayoutOf(string assets, string level)
     {
         var captions = new List<Caption>();
         using var runtime = new Runtime(new RuntimeOptions
@@ -191,13 +235,15 @@ public sealed class TextContrastTests : IDisposable
                 case "TapToStart":
                     return "start";
                 case "InGame":
+                case "Dressing":
                     return "game";
-                case "Retry":
+                case "FailPanel":
                     return "end";
                 case "PauseButton":
+                case "levelPlate":
                     return "always";
-                case "Continue":
                 case "PausePanel":
+                case "WinPanel":
                     return null;
             }
         }

@@ -9,6 +9,7 @@ public sealed class AllocationTests
     {
         public int Updates;
         public float Sum;
+        private Func<bool>? _ready;
 
         protected override void Update()
         {
@@ -26,6 +27,8 @@ public sealed class AllocationTests
                 yield return Wait.Seconds(0.05f + ((index % 7) * 0.01f));
                 yield return Wait.Realtime(0.03f);
                 yield return Wait.EndOfFrame;
+                // A kept predicate: its wait description is kept by the runtime too.
+                yield return Wait.Until(_ready ??= () => Updates > 0);
             }
         }
     }

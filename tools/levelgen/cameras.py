@@ -80,10 +80,10 @@ def add_show_effects(objects, player_bones):
         sand.append({"id": id_, "name": "Sand_" + side, "position": [x, 0.03, 0.02], "rotation": [-90, 0, 0],
                      "components": [
                          {"type": "ParticleSystem",
-                          "main": {"duration": 1, "loop": True, "startLifetime": 0.55, "startSpeed": 1.2, "startSize": 0.05,
-                                   "startColor": "#F2D38CFF", "gravityModifier": 0.9, "playOnAwake": False,
+                          "main": {"duration": 1, "loop": True, "startLifetime": 0.6, "startSpeed": 1.5, "startSize": 0.075,
+                                   "startColor": "#FFE6A6FF", "gravityModifier": 0.9, "playOnAwake": False,
                                    "simulationSpace": "World", "maxParticles": 60},
-                          "emission": {"enabled": False, "rateOverTime": 30, "bursts": []},
+                          "emission": {"enabled": False, "rateOverTime": 40, "bursts": []},
                           "shape": {"enabled": True, "shapeType": "Cone", "angle": 38, "radius": 0.07},
                           "colorOverLifetime": {"enabled": True, "color": {"colorKeys": [
                               {"color": "#FFFFFFFF", "time": 0}, {"color": "#FFFFFF00", "time": 1}]}},

@@ -2,6 +2,7 @@
 changes each pose level needs so the HUD fits above it. Called from generate.py.
 """
 import photo
+import shop
 import math
 import os
 import struct
@@ -30,13 +31,14 @@ FEEDBACK = {
     "Win": [("Amazing show!", "#FFC400FF"), ("Superstar!", "#FF4FB0FF"), ("Fabulous!", "#3FE0FFFF")],
     "Fail": [("Oops!", "#FF5A5AFF"), ("Out of step!", "#FF8A3DFF"), ("So close!", "#FFB03DFF")],
 }
+FEEDBACK.update(shop.FEEDBACK)
 # Bonus bar (anchored units of the 1080-wide canvas): nested zones around the centre, x5 in the middle.
 BAR_HALF = 450
 ZONES = {"green": 95, "yellow": 215, "orange": 330, "red": 430}
 ZONE_COLOURS = [("x2", "#FF4F6AFF"), ("x3", "#FF9A3DFF"), ("x4", "#FFD93DFF"), ("x5", "#4FE07AFF")]
 INDICATOR_SPEED = 420  # screen pixels per second
 
-PINK = "#FF4F9AFF"
+PINK = "#D6246EFF"  # white captions on it read at 4.8:1
 INK = "#2A1446FF"
 
 
@@ -156,9 +158,18 @@ def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=MID, style="Bold"
     comp = {"type": "Text", "text": value, "fontSize": size, "alignment": "MiddleCenter", "color": color, "raycastTarget": False,
             "fontStyle": style}
     o = {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": [comp]}
+    # A dark edge on light text (as the level's captions have), so labels read on pink buttons and bright plates too.
+    if _luminance(color) > 0.4:
+        width = max(2, round(size / 18))
+        o["components"].append({"type": "Outline", "effectColor": "#2A0F4DFF", "effectDistance": [width, -width]})
     if extra:
         o["components"].extend(extra)
     return o
+
+
+def _luminance(colour):
+    r, g, b = (int(colour[i:i + 2], 16) / 255.0 for i in (1, 3, 5))
+    return 0.2126 * r + 0.7152 * g + 0.0722 * b
 
 
 def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, children=None, extra=None, active=True, pivot=None):
@@ -175,10 +186,16 @@ def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, childre
     return o
 
 
+def outline(font):
+    """A dark edge around a white label, so it reads on the bright buttons and on any stage."""
+    width = max(3, round(font / 14))
+    return {"type": "Outline", "effectColor": "#2A0F4DFF", "effectDistance": [width, -width]}
+
+
 def button(id_, label, pos, size, color, target, method, font=76, active=True, anchor=TOP):
     return image(id_, pos, size, color, "Pill", anchor=anchor, raycast=True, active=active,
                  extra=[{"type": "Button", "onClick": [{"target": target, "method": method}]}],
-                 children=[text(id_ + "Text", label, font, (0, 4), size)])
+                 children=[text(id_ + "Text", label, font, (0, 4), size, extra=[outline(font)])])
 
 
 def coin_pill(prefix, counter_type, extra_fields=None):
@@ -283,8 +300,8 @@ def win_screen():
             zone_labels.append(text("zoneLabel%s%d" % (label, side + 1), label, 40, (side * centre, 0), (110, 60), INK))
     bonus_bar = image("bonusBar", (0, -1150), (BAR_HALF * 2 + 16, 112), "#FFFFFFFF", anchor=TOP, children=
                       zones + zone_labels + [
-                          image("indicator", (0, 0), (22, 150), INK, children=[
-                              image("indicatorTip", (0, -88), (54, 54), INK, "Disc")])])
+                          image("indicator", (0, 0), (22, 128), INK, children=[
+                              image("indicatorTip", (0, -76), (50, 50), INK, "Disc")])])
     gems = []
     for i in range(6):
         gems.append(image("gem%d" % i, (0, -40), (70, 70), "#FFFFFFFF", "Coin", active=False))
@@ -313,8 +330,8 @@ def win_screen():
                    "SendLoadNextLevelEvent", font=54),
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
-            text("collectedText", "", 52, (-150, -190), (300, 70), "#FFE14FFF", anchor=(1, 1)),
-        ] + gems + photo.win_panel_button(image, text)}
+            text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
+        ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
         if child["id"] == "bonusButton":
@@ -329,7 +346,8 @@ def win_screen():
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
                        {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
-                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel"}],
+                        "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
+                        "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
         "children": [panel, photo.flash(image)]}
 
 
@@ -373,6 +391,7 @@ def ui_scene():
         screens,
         feedback_canvas(),
     ]
+    shop.add_to_ui(objects, image, text)
     write_json("Scenes/UI_Main.scene.json", {"objects": objects})
 
 
@@ -425,6 +444,7 @@ def write_all():
     data_assets()
     gems_animation()
     ui_scene()
+    shop.write_all()
 
 
 def level_hud_room(objects):
@@ -457,6 +477,22 @@ def level_hud_room(objects):
         for comp in play["components"]:
             if comp["type"] == "PlaySystem":
                 comp["slider"] = "#sliderValue/Slider"
+    shop.tap_panel_button(by_id, image, text)
     player = by_id.get("player")
     if player:
-        player["components"].append({"type": "WearUnlockedOutfit"})
+        player["components"].append({"type": "WearWornOutfit"})
+
+
+def runway_hud_room(objects):
+    """The same room for the HUD on a runway level: its own number goes and the dressing hint moves under the HUD."""
+    def walk(nodes):
+        for node in nodes:
+            yield node
+            yield from walk(node.get("children", []))
+    by_id = {o.get("id"): o for o in walk(objects)}
+    tap = by_id.get("tapPanel")
+    if tap:
+        tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
+    hint = by_id.get("dressHint")
+    if hint:
+        hint["rect"]["anchoredPosition"] = [0, -300]

@@ -17,6 +17,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -86,6 +87,7 @@ ENVIRONMENTS = {
                  "floor": "#2C2252FF", "stage": "#FF3FA4FF", "backdrop": "#21104AFF", "accent": "#3FF2FFFF",
                  "light": ("#E9D9FFFF", 0.95, [40, 170, 0])},
 }
+ENVIRONMENTS.update(shop.STAGES)  # sold in the wardrobe; in the rotation once owned
 
 
 def write_json(relative, data):
@@ -195,6 +197,9 @@ def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style
     components = [comp]
     if edge:
         width = max(4, round(size / 14))
+        # A dark caption gets a light edge instead, so the edge always stands apart from the letters.
+        if targets.contrast(color, edge) < 4.5:
+            edge = "#FFFFFFFF"
         components.append({"type": "Outline", "effectColor": edge, "effectDistance": [width, -width]})
     return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, box), "components": components}
 
@@ -236,19 +241,6 @@ def dress(outfit):
     if outfit in OUTFIT_GLASSES:
         component["glassesId"] = OUTFIT_GLASSES[outfit]
     return component
-
-
-def show_end_panel():
-    """What comes next once the show is over; the end-of-level screens replace this panel when they exist."""
-    full = rect((0, 0), (1, 1))
-    return {"id": "showEnd", "name": "ShowEnd", "active": False, "rect": full, "children": [
-        {"id": "showEndWin", "name": "Continue", "active": False, "rect": full, "children": [
-            text("winTitle", "Great pose!", 120, (0, 690), (1000, 170), style="Bold"),
-            text("winHint", "Tap to continue", 72, (0, -560), (1000, 110), style="Bold")]},
-        {"id": "showEndLose", "name": "Retry", "active": False, "rect": full, "children": [
-            text("loseTitle", "Not quite...", 120, (0, 690), (1000, 170), style="Bold"),
-            text("loseHint", "Tap to try again", 72, (0, -560), (1000, 110), style="Bold")]},
-    ]}
 
 
 def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
@@ -374,7 +366,6 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
-            show_end_panel(),
             pause_ui(),
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
@@ -389,8 +380,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
                         "maxCorrectDistance": 0.3, "snapDistance": 0.12},
-                       {"type": "PlayFeedback", "showEndPanel": "#showEnd", "continueText": "#showEndWin",
-                        "retryText": "#showEndLose", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
+                       {"type": "PlayFeedback", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
                         "fade": "#fade/Image"}]})
     cameras.add_cameras(objects)
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
@@ -483,7 +473,11 @@ def catalogue():
     write_json("Resources/SceneManagementData/MainScenesData.json", main)
 
 
+RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (sprites(): edge)
+
+
 if __name__ == "__main__":
+    targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
     guides.write_assets(png, write_json)

@@ -147,12 +147,12 @@ def _ui(rect, text):
                           {"id": "guideHandPicture", "name": "HandPicture",
                            "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (HAND_SIZE, HAND_SIZE), pivot=HAND_PIVOT),
                            "components": [{"type": "Image", "sprite": "@Resources/Sprites/Hand", "raycastTarget": False}]}]}]}
-    caption = text("captionText", "", 60, (0, 0), (940, 120), style="Bold")
+    caption = text("captionText", "", 56, (0, 0), (900, 104), style="Bold")
     captions = {
         "id": "captions", "name": "Captions", "rect": rect((0, 0), (1, 1)),
         "components": [{"type": "QX_Guide_Instructions", "TextBox": "#captionBox"}],
-        "children": [{"id": "captionBox", "name": "Caption", "rect": rect((0.5, 0), (0.5, 0), (0, 455), (960, 120)),
-                      "components": [{"type": "Image", "color": "#5B2A86D9", "raycastTarget": False}],
+        "children": [{"id": "captionBox", "name": "Caption", "rect": rect((0.5, 0), (0.5, 0), (0, 590), (920, 104)),
+                      "components": [{"type": "Image", "color": "#5B2A86F0", "raycastTarget": False}],
                       "children": [caption]}]}
     return [captions, hand]
 
@@ -182,7 +182,10 @@ def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
                  transparent=True, shader="Unlit")
         pulse_ids.append(_pulse(objects, limb, colours[limb]))
     canvas = next(o for o in objects if o.get("id") == "canvas")
-    canvas["children"].extend(_ui(rect, text))
+    # Under the pause panel and the fade, over the play panels.
+    children = canvas["children"]
+    at = next((i for i, c in enumerate(children) if c.get("id") in ("pause", "fade")), len(children))
+    children[at:at] = _ui(rect, text)
     objects.append({"id": "guides", "name": "Guides", "children": [
         {"id": "dragGuide", "name": "DragGuide",
          "components": [{"type": "QX_Guide_GuideWithTypeUIActivator", "id": "DragGuide", "typeOfGuide": "HandLeftToRight"}]},

@@ -8,6 +8,7 @@ import json
 import math
 import os
 
+import economy_ui
 import generate as g
 
 CORE = "Core_Runway"
@@ -26,8 +27,10 @@ RAIL_SLOTS = [2.02, 1.66, 1.3, 0.94, 0.58]
 DROP_TARGET = "#player/Hips/Spine/Chest"
 SELECT_ANGLE = 3.2
 DROP_ANGLE = 7.0
-# The runway camera keeps this offset from the model (taken when it is assigned), looking back at it.
-RUNWAY_OFFSET = (0.55, 2.05, 4.9)
+# The runway camera keeps this offset from the model (taken when it is assigned): behind and above it, looking down
+# the runway, so the crowd ahead is seen switching on as the model comes near.
+RUNWAY_OFFSET = (0.45, 2.7, -4.6)
+RUNWAY_LOOK = (0, 0.9, 3.0)
 
 # Each garment: group, item id, the material of its rail shape and the shape kind.
 GARMENTS = {
@@ -235,7 +238,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                     "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
                     "components": [{"type": "VirtualCamera", "priority": 10, "lens": {"fieldOfView": 38}}]})
     objects.append({"id": "runwayView", "name": "RunwayView", "position": list(runway_cam),
-                    "rotation": look_euler(runway_cam, (0, 1.05, 0)),
+                    "rotation": look_euler(runway_cam, RUNWAY_LOOK),
                     "components": [{"type": "VirtualCamera", "priority": 5, "lens": {"fieldOfView": 40}},
                                    {"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
                                     "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}]})
@@ -253,6 +256,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                          "tip": DROP_TARGET}],
                     "overrides": {"": {"components": {"Animator": {"controller": "@Resources/Animation/Runway/RunwayController"}}},
                                   "Hips/Spine/Chest/Neck/Head": {"tag": "ModelHead"}}})
+    # The photographers' view at the runway's end, where the model turns to strike her pose.
+    finale_cam = (0.3, 1.45, end_z + 5.6)
+    objects.append({"id": "finaleView", "name": "FinaleView", "position": list(finale_cam),
+                    "rotation": look_euler(finale_cam, (0, 1.2, end_z + 0.3)),
+                    "components": [{"type": "VirtualCamera", "priority": 4, "lens": {"fieldOfView": 40}}]})
     objects.append({"id": "walkPoint", "name": "WalkPoint", "position": [0, 0, 0],
                     "components": [{"type": "QX_Movement_TransformTweener"}]})
     objects.append({"id": "runwayEnd", "name": "RunwayEnd", "position": [0, 0, end_z],
@@ -369,7 +377,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                     "scale": [0.16, 0.16, 0.16]})
     # The finale: balloons rise, flowers fly from the crowd to the model, confetti and flashes.
     finale = []
-    # Balloons rise beside and behind the model, never between it and the camera.
+    # Balloons rise beside and behind the model as the photographers' view sees her, never in front of her.
     for b, (bx, bz) in enumerate([(-1.05, -0.6), (-0.7, -1.2), (0.0, -1.6), (0.7, -1.2), (1.05, -0.6)]):
         bid = "balloon%d" % b
         finale.append({"id": bid, "name": "Balloon%d" % b, "position": [bx, 0.7 + (b % 2) * 0.25, end_z + bz],
@@ -397,7 +405,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                box=[3.0, 0.2, 1.6]))
     # Camera flashes from the crowd on both sides.
     for side in (-1, 1):
-        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z - 0.8), 14, 0.3, 0.0, 0.26,
+        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
                                    [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0]))
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
@@ -409,17 +417,15 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         "children": [
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
-                g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90), "#5B2A86FF"),
-                g.text("levelName", "RUNWAY %d" % number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
+                g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
+                # Below the HUD's plates, which cover the top of the screen.
+                g.text("levelName", "RUNWAY %d" % number, 64, (0, -290), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
-                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -130), (1000, 90), "#5B2A86FF", anchor=(0.5, 1), style="Bold"),
+                g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -290), (1000, 90), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
-            ]},
-            {"id": "endPanel", "name": "Completed", "active": False, "rect": full, "children": [
-                g.text("endTitle", "Fabulous!", 120, (0, -300), (1000, 170), anchor=(0.5, 1), style="Bold"),
             ]},
         ]})
     objects.append({"id": "show", "name": "RunwayShow",
@@ -429,9 +435,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
                                     "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
+                                    "finaleCamera": "#finaleView/VirtualCamera",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
-                                    "uiPanel_Walking": "#walkPanel", "uiPanel_Completed": "#endPanel", "nameTag": "#nameTag"}]})
+                                    "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
+    economy_ui.runway_hud_room(objects)
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 

@@ -124,3 +124,30 @@ def figure_spots(count, markers, z, pose, least=2):
     if len(spots) >= least:
         return spots
     raise ValueError("only %d of %d figure places leave the rings clear (markers %s)" % (len(spots), count, markers))
+
+
+def _luminance(hex_colour):
+    def lin(v):
+        s = v / 255.0
+        return s / 12.92 if s <= 0.04045 else ((s + 0.055) / 1.055) ** 2.4
+    r, g, b = (int(hex_colour[i:i + 2], 16) for i in (1, 3, 5))
+    return 0.2126 * lin(r) + 0.7152 * lin(g) + 0.0722 * lin(b)
+
+
+def contrast(a, b):
+    la, lb = _luminance(a), _luminance(b)
+    return (max(la, lb) + 0.05) / (min(la, lb) + 0.05)
+
+
+def check_ring_colours(limb_colours, edge, environments, least=3.0):
+    """Every ring reads on every stage: its dark edge against the stage the feet stand on (the rings are over it, not
+    the floor beyond), and its colour against the edge."""
+    for name, env in environments.items():
+        for part in ("stage",):
+            c = contrast(edge, env[part])
+            if c < least:
+                raise ValueError("the ring edge %s is only %.2f:1 against the %s of %s" % (edge, c, part, name))
+    for limb, colour in limb_colours.items():
+        c = contrast(colour, edge)
+        if c < least:
+            raise ValueError("the %s ring %s is only %.2f:1 against its edge" % (limb, colour, c))

@@ -30,6 +30,7 @@ public sealed class CliServices
         new BehaviourUseCheck(),
         new CamerasAndGuidesCheck(),
         new EconomyUiCheck(),
+        new WardrobeShopCheck(),
     ];
 
     /// <summary>

@@ -60,6 +60,7 @@ public sealed class PosePartyCli
         CustomParser = ParseFrames,
     };
 
+    private readonly Option<bool> _watch = new("--watch") { Description = "Rebuild the level in the window when a scene or data file is saved; a broken file's problem shows on screen." };
     private readonly Option<bool> _headless = new("--headless") { Description = "Run the game without a window." };
     private readonly Option<string> _builtInScene = new("--builtin-scene") { Hidden = true, HelpName = "NAME" };
     private readonly Option<bool> _reportTiming = new("--report-timing")
@@ -139,7 +140,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _watch, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -251,6 +252,7 @@ public sealed class PosePartyCli
             ScreenshotPath = p.GetValue(_screenshot),
             ScreenshotFrames = p.GetValue(_screenshotFrames) ?? [],
             Headless = p.GetValue(_headless),
+            Watch = p.GetValue(_watch),
             BuiltInScene = p.GetValue(_builtInScene),
             ReportTiming = p.GetValue(_reportTiming),
             AntiAliasing = p.GetValue(_antiAliasing),
@@ -267,6 +269,11 @@ public sealed class PosePartyCli
         if (options.Headless && options.ScreenshotPath is not null)
         {
             return Usage("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        if (options.Headless && options.Watch)
+        {
+            return Usage("--watch shows a broken file's problem in the window; it cannot be used with --headless.");
         }
 
         if (options.ScreenshotFrames.Count > 0 && options.ScreenshotPath is null)

@@ -55,6 +55,7 @@ public static class WindowHost
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
+            using var watcher = options.Watch ? new AssetWatcher(options.AssetsDir, output) : null;
             var frameWatch = Stopwatch.StartNew();
             var lastFrameSeconds = 0.0;
             var appliedRate = Application.targetFrameRate;
@@ -86,6 +87,7 @@ public static class WindowHost
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
+                watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,

@@ -9,30 +9,20 @@ namespace PoseParty.Desktop;
 /// Each scene's views and guides fit together: no camera code is used twice, every guide id that a level's
 /// tutorial calls is carried by a guide, and the noise profile that shaking cameras load is there.
 /// </summary>
-public sealed class CamerasAndGuidesCheck : IContentCheck
+public sealed class CamerasAndGuidesCheck : SceneListCheck
 {
-    private readonly Func<string, ISceneSource> _sources;
-
     /// <summary>Scenes come from the assets folder's files unless another source is given (tools, tests).</summary>
     public CamerasAndGuidesCheck(Func<string, ISceneSource>? sources = null)
+        : base(sources)
     {
-        _sources = sources ?? (static root => SceneSourceFactory.Create(root));
     }
 
-    public string Name => "cameras and guides";
+    public override string Name => "cameras and guides";
 
-    public void Run(string assetsDir, List<string> problems, TextWriter output)
+    public override void Run(string assetsDir, List<string> problems, TextWriter output)
     {
-        ISceneSource source;
-        IReadOnlyList<string> build;
-        try
+        if (!TryOpen(assetsDir, problems, out var source, out var build))
         {
-            source = _sources(assetsDir);
-            build = source.BuildList;
-        }
-        catch (Exception e)
-        {
-            problems.Add(e.Message);
             return;
         }
 

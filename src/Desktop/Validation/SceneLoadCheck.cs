@@ -3,31 +3,21 @@ using PoseParty.Engine;
 namespace PoseParty.Desktop;
 
 /// <summary>Loads every scene of the build list on its own headless runtime and runs a few frames; errors logged meanwhile are problems.</summary>
-public sealed class SceneLoadCheck : IContentCheck
+public sealed class SceneLoadCheck : SceneListCheck
 {
     private const int FramesPerScene = 3;
-    private readonly Func<string, ISceneSource> _sources;
-
     /// <summary>Scenes come from the assets folder's files unless another source is given (tools, tests).</summary>
     public SceneLoadCheck(Func<string, ISceneSource>? sources = null)
+        : base(sources)
     {
-        _sources = sources ?? (static root => SceneSourceFactory.Create(root));
     }
 
-    public string Name => "scenes load";
+    public override string Name => "scenes load";
 
-    public void Run(string assetsDir, List<string> problems, TextWriter output)
+    public override void Run(string assetsDir, List<string> problems, TextWriter output)
     {
-        ISceneSource source;
-        IReadOnlyList<string> build;
-        try
+        if (!TryOpen(assetsDir, problems, out var source, out var build))
         {
-            source = _sources(assetsDir);
-            build = source.BuildList;
-        }
-        catch (Exception e)
-        {
-            problems.Add(e.Message);
             return;
         }
 

@@ -4,7 +4,9 @@ namespace PoseParty.Engine;
 /// The engine state and its frame loop. One runtime is one world: it owns all of the engine's state (clock, input,
 /// scenes, routines and their waits, the random generator, object ids, systems and services), so two runtimes in
 /// one process never see each other. One runtime is current per thread (set by <see cref="Step"/>); the static
-/// facades (Time, Input, Scenes, GameRandom, Wait, Application) reach the current one's state.
+/// facades (Time, Input, Scenes, GameRandom, Wait, Application) reach the current one's state. Other layers keep
+/// their class-wide values (managed-singleton slots, listener lists, start-up switches) as services of the runtime
+/// (<see cref="GetService{T}"/>), so disposing a runtime is the one reset point and a new runtime starts clean.
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {

@@ -108,5 +108,8 @@ internal sealed class TemplateStore
         return plan;
     }
 
+    /// <summary>Drops a cached template so the next use reads its file again.</summary>
+    public void Forget(string path) => _plans.Remove(Normalize(path));
+
     internal static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace PoseParty.Engine;
 
 /// <summary>
@@ -63,16 +65,19 @@ public static class Wait
 
 /// <summary>
 /// One runtime's store of wait descriptions by value. Entries are immutable, so handing one out twice is harmless;
-/// the store is bounded and simply starts over when full.
+/// the durations' store is bounded and simply starts over when full.
 /// </summary>
 internal sealed class WaitCache
 {
-    private const int Capacity = 256;
+    // Enough for every duration a game's data names; a routine with a duration of its own can keep its wait.
+    private const int Capacity = 1024;
 
     private readonly Dictionary<float, WaitInstruction> _scaled = [];
     private readonly Dictionary<float, WaitInstruction> _realtime = [];
-    private readonly Dictionary<Func<bool>, WaitInstruction> _until = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Func<bool>, WaitInstruction> _while = new(ReferenceEqualityComparer.Instance);
+    // By the predicate's identity, for as long as the predicate lives: a routine that keeps its delegate gets the
+    // same description every time, and nothing here keeps a predicate (or what it refers to) alive.
+    private readonly ConditionalWeakTable<Func<bool>, WaitInstruction> _until = new();
+    private readonly ConditionalWeakTable<Func<bool>, WaitInstruction> _while = new();
     private WaitInstruction? _lastScaled;
 
     public WaitInstruction Seconds(float seconds, bool realtime)
@@ -109,13 +114,8 @@ internal sealed class WaitCache
         var table = expected ? _until : _while;
         if (!table.TryGetValue(predicate, out var wait))
         {
-            if (table.Count >= Capacity)
-            {
-                table.Clear();
-            }
-
             wait = new WaitInstruction(WaitKind.Condition, predicate: predicate, expected: expected);
-            table[predicate] = wait;
+            table.AddOrUpdate(predicate, wait);
         }
 
         return wait;

@@ -6,15 +6,15 @@ namespace Core;
 /// <summary>One view of the level: a virtual camera on the same object, selected by its code.</summary>
 public sealed class QX_Camera_CameraController : Behaviour
 {
-    /// <summary>The floor of a priority and the offset of a selected camera.</summary>
-    public const int MinPriority = 10;
-
     public CameraCode cameraCode;
 
     private VirtualCamera? _camera;
 
     /// <summary>The starting priority; afterwards the priority this controller last gave its virtual camera.</summary>
     public int priority = MinPriority;
+
+    /// <summary>The floor of a priority and the offset of a selected camera.</summary>
+    public const int MinPriority = 10;
 
     private QX_Camera_CameraManager? _cameraManager;
     private MultiChannelNoise? _noise;

@@ -13,6 +13,8 @@ public sealed class QX_Camera_CameraManager : QX_Patterns_SingletonMono<QX_Camer
 
     public CameraManagerEvents? CameraChanged;
 
+    public int CameraCount { get; private set; }
+
     private CameraBrain? _vcamBrain;
     private float _defaultBlendTime;
     private Dictionary<CameraCode, QX_Camera_CameraController> _cameras = [];
@@ -23,8 +25,6 @@ public sealed class QX_Camera_CameraManager : QX_Patterns_SingletonMono<QX_Camer
     /// <summary>The camera last selected, or at first the one with the highest starting priority.</summary>
     [NonSerialized]
     public QX_Camera_CameraController? currentCamera;
-
-    public int CameraCount { get; private set; }
 
     /// <summary>The brain's default blend time as found at creation, in seconds.</summary>
     public float DefaultBlendTime => _defaultBlendTime;

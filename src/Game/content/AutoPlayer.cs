@@ -88,6 +88,7 @@ public sealed partial class AutoPlayer : IInputSource
             _bonusWait = -1;
             _chosen = false;
             _photoTaken = false;
+            _shopStep = ShopStep.None;
             if (_quitWatch >= 0)
             {
                 _quitIn = 3;
@@ -225,6 +226,11 @@ public sealed partial class AutoPlayer : IInputSource
             _photoTaken = true;
             Tap(snapshot, photo);
             _wait = PauseFrames;
+            return;
+        }
+
+        if (won && VisitShop(snapshot))
+        {
             return;
         }
 

@@ -8,7 +8,8 @@ namespace PoseParty.Game.Content;
 /// <summary>
 /// The glue of an end-of-level screen: when it opens, the HUD coin counter steps aside (so one counter listens to
 /// the coin updates while the panel is open), the reward is announced once the panel's counters listen, and the
-/// first press on any of its buttons makes the others inert, so one choice pays and loads once.
+/// first press on any of its buttons makes the others inert, so one choice pays and loads once. A choice other than
+/// the bonus stops the indicator and shows the plain reward, so the label never shows a figure that was not paid.
 /// </summary>
 public sealed class EndPanelFlow : Behaviour
 {
@@ -16,11 +17,13 @@ public sealed class EndPanelFlow : Behaviour
     public int reward;
     public List<Button> buttons = [];
     public RectTransform? popIn;
+    public QX_UIComponents_BonusScaleButton? bonus;
 
     private bool _chosen;
 
     protected override void OnEnable()
     {
+        // This panel's counter is the one listening while it is open.
         if (hudCounter is not null)
         {
             hudCounter.enabled = false;
@@ -37,7 +40,8 @@ public sealed class EndPanelFlow : Behaviour
     {
         foreach (var button in buttons)
         {
-            button.onClick.AddListener(Chosen);
+            var pressed = button;
+            button.onClick.AddListener(() => Chosen(pressed));
         }
 
         if (reward != 0)
@@ -53,7 +57,7 @@ public sealed class EndPanelFlow : Behaviour
         QX_Events_Coin_UpdateCoinEvent.Send(reward);
     }
 
-    private void Chosen()
+    private void Chosen(Button pressed)
     {
         if (_chosen)
         {
@@ -61,6 +65,12 @@ public sealed class EndPanelFlow : Behaviour
         }
 
         _chosen = true;
+        if (bonus is not null && !ReferenceEquals(pressed.sceneObject, bonus.sceneObject))
+        {
+            bonus.StopRoutine(bonus.movingIndectorTicker);
+            bonus.UpdateTheNumberToMultiply(reward);
+        }
+
         foreach (var button in buttons)
         {
             button.interactable = false;

@@ -5,8 +5,7 @@ namespace PoseParty.Game.Content;
 
 /// <summary>
 /// What a level shows around the play system's steps, placed beside it: a ring that pops, turns the snap colour and
-/// bursts in its own colour when its handle snaps; a fade in from the previous level; and, once the show is over,
-/// what comes next ("Tap to continue" or "Try again") until the end-of-level screens take over. The closeness meter
+/// bursts in its own colour when its handle snaps, and a fade in from the previous level. The closeness meter
 /// shows how far each handle has come from where it started (0 before the first drag, 1 with every handle on its
 /// marker) rather than the raw distance, which left it partly full before anything was touched.
 /// </summary>
@@ -15,15 +14,6 @@ public sealed class PlayFeedback : Behaviour
     private const float PopScale = 1.5f;
     private const float PopSeconds = 0.12f;
     private const int BurstCount = 26;
-
-    /// <summary>Shown when the show is over; holds the two texts below.</summary>
-    public SceneObject? showEndPanel;
-
-    /// <summary>Shown after a right show.</summary>
-    public SceneObject? continueText;
-
-    /// <summary>Shown after a wrong show.</summary>
-    public SceneObject? retryText;
 
     /// <summary>The play system's snap effect; it is moved onto the ring that snapped.</summary>
     public ParticleSystem? snapBurst;
@@ -39,7 +29,6 @@ public sealed class PlayFeedback : Behaviour
     private PlaySystem? _play;
     private bool[] _snapped = [];
     private float[] _startDistance = [];
-    private PlaySystem.State _shownFor = PlaySystem.State.Transition;
 
     protected override void Start()
     {
@@ -52,7 +41,6 @@ public sealed class PlayFeedback : Behaviour
             _startDistance[i] = Distance(_play!.IKTargets[i]);
         }
 
-        showEndPanel?.SetActive(false);
         if (fade is not null)
         {
             fade.sceneObject.SetActive(true);
@@ -82,12 +70,6 @@ public sealed class PlayFeedback : Behaviour
         if (state == PlaySystem.State.ControllingIK)
         {
             ShowProgress(targets);
-        }
-
-        if (state is PlaySystem.State.Completed or PlaySystem.State.Failed && state != _shownFor)
-        {
-            _shownFor = state;
-            ShowEnd(state == PlaySystem.State.Completed);
         }
     }
 
@@ -158,12 +140,5 @@ public sealed class PlayFeedback : Behaviour
             snapBurst.Stop(true, ParticleSystemStopBehavior.StopEmitting);
             snapBurst.Emit(BurstCount);
         }
-    }
-
-    private void ShowEnd(bool won)
-    {
-        showEndPanel?.SetActive(true);
-        continueText?.SetActive(won);
-        retryText?.SetActive(!won);
     }
 }

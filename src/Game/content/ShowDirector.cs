@@ -7,7 +7,8 @@ namespace PoseParty.Game.Content;
 /// <summary>
 /// Shoots a pose level like a small show: from the wide opening view to the pose view at the first tap, to the
 /// show view when the dance starts, and after a wrong show a shake and the lose view. As the dance begins it
-/// plays the show's particles, and a right show calls its bindings (the win confetti). It only watches the play system and sends camera events.
+/// plays the show's particles, and a right show calls its bindings (the win confetti). It only watches the
+/// play system and sends camera events.
 /// </summary>
 public sealed class ShowDirector : Behaviour
 {

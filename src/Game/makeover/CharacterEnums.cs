@@ -29,6 +29,12 @@ public enum CharacterOutfitType
     Character8 = 8,
     Character9 = 9,
     Character10 = 10,
+    Character11 = 11,
+    Character12 = 12,
+    Character13 = 13,
+    Character14 = 14,
+    Character15 = 15,
+    Character16 = 16,
 }
 
 public enum ClothesType

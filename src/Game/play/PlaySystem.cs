@@ -172,7 +172,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     private void UpdateState_WaitToStart()
     {
         // A press on a button (the speaker, a menu) belongs to that button, not to the tap test.
-        if (TappedOutsideUI())
+        if (UIPress.TappedOutsideUI())
         {
             StartState_ControllingIK();
         }
@@ -209,8 +209,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         // A press that begins on a widget (the Perform button) belongs to the UI and picks no handle.
         if (Input.GetMouseButtonDown(0))
         {
-            var events = EventSystem.current;
-            _pressBeganOverUI = events.Exists() && events.IsPointerOverGameObject();
+            _pressBeganOverUI = UIPress.IsOverUI();
         }
 
         if (_camera is null || _pressBeganOverUI)
@@ -395,7 +394,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void UpdateState_Completed()
     {
-        if (TappedOutsideUI() && !isLoadingLevel)
+        if (UIPress.TappedOutsideUI() && !isLoadingLevel)
         {
             SendProgressionOnce();
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
@@ -414,7 +413,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void UpdateState_Failed()
     {
-        if (TappedOutsideUI() && !isLoadingLevel)
+        if (UIPress.TappedOutsideUI() && !isLoadingLevel)
         {
             QX_Events_Level_LoadCurrentProgressionEvent.Send();
             isLoadingLevel = true;
@@ -430,17 +429,6 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
     }
 
-    // A press on a widget (a panel's button, the speaker) belongs to the UI, as the Perform button's does.
-    private static bool TappedOutsideUI()
-    {
-        if (!Input.GetMouseButtonDown(0))
-        {
-            return false;
-        }
-
-        var events = EventSystem.current;
-        return !(events.Exists() && events.IsPointerOverGameObject());
-    }
 }
 
 /// <summary>Passes end-of-dance animation events of one character to the play system, when active.</summary>

@@ -42,6 +42,8 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public float finaleSeconds = 2.5f;
     public VirtualCamera? runwayCamera;
     public int runwayPriority = 30;
+    public VirtualCamera? finaleCamera;
+    public int finalePriority = 40;
     public SceneObject? finale;
     public ParticleSystem[] finaleEffects = [];
     public SceneObject? uiPanel_TapToStart;
@@ -113,7 +115,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 break;
             case State.Completed:
                 // As in the pose levels: the end-of-level screen's buttons go on, or a tap beside them.
-                if (TappedOutsideUI() && !_isLoadingLevel)
+                if (UIPress.TappedOutsideUI() && !_isLoadingLevel)
                 {
                     _isLoadingLevel = true;
                     SendProgressionOnce();
@@ -133,16 +135,6 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         }
     }
 
-    private static bool TappedOutsideUI()
-    {
-        if (!Input.GetMouseButtonDown(0))
-        {
-            return false;
-        }
-
-        var events = EventSystem.current;
-        return !(events.Exists() && events.IsPointerOverGameObject());
-    }
 
     private bool ModelArrived() =>
         model is null || walkEnd is null || Vector3.Distance(model.position, walkEnd.position) < 0.35f;
@@ -222,6 +214,11 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         if (modelTweener is not null && poseMark is not null)
         {
             modelTweener.MakeTween(poseMark, poseTime);
+        }
+
+        if (finaleCamera is not null)
+        {
+            finaleCamera.priority = finalePriority;
         }
 
         finale?.SetActive(true);

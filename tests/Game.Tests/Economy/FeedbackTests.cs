@@ -98,4 +98,25 @@ public sealed class FeedbackTests
         Assert.True(label.text.color.a < 0f);
         Time.timeScale = 1f;
     }
+
+    [Fact]
+    public void The_animated_variant_shows_its_text_for_its_time_whatever_the_speed()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var obj = new SceneObject("anim");
+        var label = obj.AddComponent<QX_FeedbackSystem_FeedBackTextWithAnim>();
+        label.feedBackType = FeedbackType.Good;
+        var textObj = new SceneObject("text", obj.transform);
+        label.text = textObj.AddComponent<Text>();
+        textObj.SetActive(false);
+        rt.Step();
+
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, 4f);
+        Assert.True(textObj.activeSelf);
+        rt.Step(115);
+        Assert.True(textObj.activeSelf);
+        rt.Step(10);
+        Assert.False(textObj.activeSelf);
+    }
 }

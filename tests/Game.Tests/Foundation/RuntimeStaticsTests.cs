@@ -74,6 +74,19 @@ public class RuntimeStaticsTests
         Assert.Equal(0, taps);
     }
 
+    [Fact]
+    public void A_start_switch_set_in_one_runtime_is_back_to_its_default_in_the_next()
+    {
+        using (new FoundationRuntime())
+        {
+            QX_GameManagement_GameManager.LoadCoreByProgression = false;
+            Assert.False(QX_GameManagement_GameManager.LoadCoreByProgression);
+        }
+
+        using var next = new FoundationRuntime();
+        Assert.True(QX_GameManagement_GameManager.LoadCoreByProgression);
+    }
+
     private static void AddCamera()
     {
         var cam = new SceneObject("Main Camera") { tag = "MainCamera" };

@@ -63,11 +63,21 @@ public sealed class EndOfLevelFlowTests
         host.StepUntil(() => player.Choices.Count == 1, limit: 1200, input: player);
         // The press is followed by its release, which is the click.
         host.Step(2, player);
+        // The choice sets the collected coins flying to the panel's balance.
+        var control = Live<QX_UIComponents_UiEndLevelControl>()!;
+        Assert.True(control.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("GemsFlying"));
+        host.Step(20, player);
+        Assert.Contains(control.transform.GetComponentsInChildren<Image>(), i => i.name.StartsWith("gem", StringComparison.Ordinal));
         var panelCounter = Live<QX_UIComponents_UICoinEndLevelCounter>()!;
         Assert.Equal(before + snaps + payout, Saved());
         Assert.Equal(Saved(), panelCounter.targetValue);
         host.StepUntil(() => panelCounter.currentValue == panelCounter.targetValue, limit: 150, input: player);
         Assert.Equal(0, watch.Loads);
+        // After the choice the label shows what was paid, and the indicator rests.
+        Assert.Equal(payout.ToString(), bonus.multiplyLabel.text);
+        var rest = bonus.indector!.anchoredPosition;
+        host.Step(10, player);
+        Assert.Equal(rest, bonus.indector.anchoredPosition);
 
         host.StepUntil(() => host.Runtime.QuitRequested, limit: 1200, input: player);
         Assert.NotNull(host.Runtime.Scenes.GetByName("Level_Party_01"));

@@ -116,20 +116,27 @@ public sealed class LevelFeelTests
     }
 
     [Theory]
-    [InlineData(true, "Continue", "Retry")]
-    [InlineData(false, "Retry", "Continue")]
-    public void The_end_of_the_show_says_what_comes_next(bool win, string shown, string hidden)
+    [InlineData(true, "CLAIM BONUS")]
+    [InlineData(false, "TRY AGAIN")]
+    public void The_end_of_the_show_says_what_comes_next(bool win, string choice)
     {
         using var level = new RealLevel();
         var player = new AutoPlayer(1) { PerformAtOnce = !win };
         var end = win ? PlaySystem.State.Completed : PlaySystem.State.Failed;
-        Assert.False(Find("ShowEnd").activeInHierarchy);
         level.Host.StepUntil(() => level.Play.state == end, limit: 2000, input: player);
-        level.Host.Step(1);
+        level.Host.Step(240);
 
-        Assert.True(Find("ShowEnd").activeInHierarchy);
-        Assert.True(Find(shown).activeInHierarchy);
-        Assert.False(Find(hidden).activeInHierarchy);
+        // The end-of-level screen offers the next step; no second caption of the level's own competes with it.
+        var shown = new List<string>();
+        Runtime.Current.VisitAll(o =>
+        {
+            if (o.activeInHierarchy && o.GetComponent<Text>() is { } t && t.text.Length > 0)
+            {
+                shown.Add(t.text);
+            }
+        });
+        Assert.Contains(choice, shown);
+        Assert.DoesNotContain(shown, t => t.StartsWith("Tap to", StringComparison.Ordinal));
     }
 
     [Fact]

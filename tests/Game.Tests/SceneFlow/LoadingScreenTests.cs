@@ -39,6 +39,32 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void Executing_the_fake_loading_scene_twice_runs_two_routines_each_sending_both_events()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
+        runtime.Start();
+        var events = new List<string>();
+        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Subscribe(() => events.Add("shown"));
+        QX_Events_Level_LoadCurrentProgressionEvent.Subscribe(() => events.Add("load"));
+        var obj = new SceneObject("Fake");
+        obj.SetActive(false);
+        var fake = obj.AddComponent<QX_LoadingScreen_FakeLoadingSceneInitializer>();
+        fake.executeTime = ExecuteTimeType.Enable;
+        fake.duration = 0.1f;
+        obj.SetActive(true);
+        // Disabling keeps the first routine running (deactivating would stop it); enabling executes again.
+        fake.enabled = false;
+        fake.enabled = true;
+
+        for (var i = 0; i < 12; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(["shown", "shown", "load", "load"], events);
+    }
+
+    [Fact]
     public void The_loading_core_shows_its_screen_fills_the_bar_then_gives_way_to_the_saved_progression()
     {
         // The game's loader scene opens the loading screen first.

@@ -303,9 +303,15 @@ public sealed class LevelCameraTests
     {
         using var level = new Level("Level_Dance_02");
         level.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.6f));
+        // The confetti flies through the blend too.
+        QX_Effects_WinConfettiPlayer.Instance.Play();
         level.Step(5);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var blending = Allocated(level, 50);
+        var perFrame = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds / 50;
         Assert.True(level.Brain.IsBlending);
+        Assert.Contains(QX_Effects_WinConfettiPlayer.Instance.particles, p => p.particleCount > 0);
+        Console.WriteLine($"blend with confetti, headless: {perFrame:F3} ms a frame");
 
         Core.Events.QX_Events_Camera_CameraShakeEvent.Send(1.2f, 5f);
         level.Step(5);
@@ -363,5 +369,33 @@ public sealed class LevelCameraTests
         host.Step();
         Assert.False(left.GetComponent<ParticleSystem>()!.emission.enabled);
         Assert.True(beach.Single(f => f.name == "Sand_Right").GetComponent<ParticleSystem>()!.emission.enabled);
+    }
+
+    [Theory]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandDown, "HandUp")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandInfinity, "HandInfinityIdle")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandLeftToRight, "HandLefttoRight")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandRightToLeft, "HandRighttoLeft")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandTap, "HandTap")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandTapAndHold, "HandTap")]
+    [InlineData(QX_Guide_GuideWithTypeUI.TypeOfGuide.HandTapAndHoldMold, "HandTapandHold")]
+    public void The_level_s_hand_picture_plays_each_gesture_and_hides_at_reset(QX_Guide_GuideWithTypeUI.TypeOfGuide type, string state)
+    {
+        using var level = new Level("Level_Dance_01");
+        var hand = QX_Guide_GuideWithTypeUI.Instance;
+        var picture = hand.animator!.transform.Find("HandPicture")!;
+        hand.SetGuide(type);
+        level.Step(2);
+        Assert.Equal(Animator.StringToHash(state), hand.animator.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        Assert.True(picture.sceneObject.activeInHierarchy);
+        var start = picture.localPosition;
+        level.Step(40);
+        Assert.NotEqual(start, picture.localPosition);
+
+        hand.SetOffTheGuide();
+        level.Step(3);
+        Assert.False(hand.guideOn);
+        Assert.Equal(Animator.StringToHash("Idle"), hand.animator.GetCurrentAnimatorStateInfo(0).shortNameHash);
+        Assert.False(picture.sceneObject.activeInHierarchy);
     }
 }

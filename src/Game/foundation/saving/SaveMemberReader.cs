@@ -47,6 +47,24 @@ internal static class SaveMemberReader
         return bytes.GetArray();
     }
 
+    public static string?[]? StringArray(ClassRecord source, string name)
+    {
+        Require(source, name);
+        var array = source.GetArrayRecord(name);
+        if (array is null)
+        {
+            return null;
+        }
+
+        if (array is not SZArrayRecord<string> strings)
+        {
+            throw new SaveFileFormatException($"member '{name}' is not a string array");
+        }
+
+        CheckLength(name, strings.Length);
+        return strings.GetArray();
+    }
+
     public static Dictionary<string, int>? StringInt32Dictionary(ClassRecord source, string name)
     {
         Require(source, name);

@@ -56,6 +56,28 @@ internal sealed class SaveRecordEncoder
         _pending.Enqueue(() => Writer.WriteByteArray(id, bytes));
     }
 
+    public void WriteStringArrayValue(string?[]? values)
+    {
+        if (values is null)
+        {
+            Writer.WriteNull();
+            return;
+        }
+
+        // Copy now: the record may change before the array follows it.
+        var copy = (string?[])values.Clone();
+        var id = NextId();
+        Writer.WriteReference(id);
+        _pending.Enqueue(() =>
+        {
+            Writer.WriteStringArrayHead(id, copy.Length);
+            foreach (var value in copy)
+            {
+                WriteStringValue(value);
+            }
+        });
+    }
+
     public void WriteDictionaryValue(Dictionary<string, int>? dictionary)
     {
         if (dictionary is null)

@@ -92,6 +92,31 @@ internal sealed class ByteArrayMember<T>(string name, Func<T, byte[]?> get, Acti
         set((T)record, SaveMemberReader.ByteArray(source, Name));
 }
 
+internal sealed class StringArrayMember<T>(string name, Func<T, string[]?> get, Action<T, string[]> set) : SaveMember(name)
+    where T : QX_SavingSystem_SaveData
+{
+    public override NrbfMember Describe(int libraryId) => NrbfMember.StringArray(Name);
+
+    public override void Write(SaveRecordEncoder encoder, QX_SavingSystem_SaveData record) =>
+        encoder.WriteStringArrayValue(get((T)record));
+
+    // A null array reads as an empty one and null elements are dropped: the records hold ids only.
+    public override void Read(ClassRecord source, QX_SavingSystem_SaveData record)
+    {
+        var values = SaveMemberReader.StringArray(source, Name) ?? [];
+        var kept = new List<string>(values.Length);
+        foreach (var value in values)
+        {
+            if (value is not null)
+            {
+                kept.Add(value);
+            }
+        }
+
+        set((T)record, [.. kept]);
+    }
+}
+
 internal sealed class StringInt32DictionaryMember<T>(
     string name,
     Func<T, Dictionary<string, int>?> get,

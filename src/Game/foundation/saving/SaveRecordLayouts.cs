@@ -40,6 +40,11 @@ internal static class SaveRecordLayouts
             static () => new SoundSettingsSaveData(),
             new Int32Member<SoundSettingsSaveData>("muted", static r => r.muted, static (r, v) => r.muted = v),
             new Int32Member<SoundSettingsSaveData>("musicMuted", static r => r.musicMuted, static (r, v) => r.musicMuted = v)));
+        Register(new SaveRecordLayout(
+            typeof(QX_Wardrobe_WardrobeSaveData),
+            static () => new QX_Wardrobe_WardrobeSaveData(),
+            new StringArrayMember<QX_Wardrobe_WardrobeSaveData>("owned", static r => r.owned, static (r, v) => r.owned = v),
+            new StringMember<QX_Wardrobe_WardrobeSaveData>("worn", static r => r.worn, static (r, v) => r.worn = v ?? string.Empty)));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>

@@ -34,6 +34,8 @@ public sealed class QX_SceneManagement_LoaderDataPreparer : QX_Patterns_Singleto
         var ui = _mainScenesData.uiScenes;
         var coreScenes = QX_DataControl_GameDataController.Instance.GetCoreSceneData(coreName);
         SetSelectedEnvironmentIfExists(coreScenes, ref environment);
+        environment = PoseParty.Game.Wardrobe.WardrobeStages.InRotation(
+            environment, PoseParty.Game.Wardrobe.WardrobeCardList.LoadStages(), PoseParty.Game.Wardrobe.Wardrobe.Read());
         SetSelectedUIIfExists(coreScenes, ref ui);
         return CreateActiveScenesBundle(coreName, environment, ui);
     }

@@ -9,8 +9,12 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     public const string DevelopmentSettingsPath = "DevelopmentSettings";
     public const string LoadingScreenCoreId = "loadingScreenCore";
 
-    /// <summary>When false, creation loads no core (set by the development start options).</summary>
-    public static bool LoadCoreByProgression = true;
+    /// <summary>When false, creation loads no core (set by the development start options); true in a new runtime.</summary>
+    public static bool LoadCoreByProgression
+    {
+        get => Runtime.CurrentOrNull?.GetService<StartState>().LoadCoreByProgression ?? true;
+        set => Runtime.Current.GetService<StartState>().LoadCoreByProgression = value;
+    }
 
     /// <summary>Start with the loading-screen core.</summary>
     public bool openLoadingScreen;
@@ -21,8 +25,8 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     /// <summary>The development settings loaded by the current runtime's manager.</summary>
     public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
     {
-        get => Runtime.CurrentOrNull?.GetService<SettingsSlot>().Value;
-        internal set => Runtime.Current.GetService<SettingsSlot>().Value = value;
+        get => Runtime.CurrentOrNull?.GetService<StartState>().DevelopmentSettings;
+        internal set => Runtime.Current.GetService<StartState>().DevelopmentSettings = value;
     }
 
     protected override void UseThisInsteadOfBoot()
@@ -85,8 +89,10 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     private QX_SceneManagement_LoaderDataPreparer Preparer =>
         _loaderDataPreparer.Exists() ? _loaderDataPreparer : (_loaderDataPreparer = QX_SceneManagement_LoaderDataPreparer.Instance);
 
-    private sealed class SettingsSlot
+    // The manager's class-wide values, kept by the runtime like every game static: a new runtime starts clean.
+    private sealed class StartState
     {
-        public QX_GameManagement_DevelopmentSettings? Value;
+        public bool LoadCoreByProgression = true;
+        public QX_GameManagement_DevelopmentSettings? DevelopmentSettings;
     }
 }

@@ -6,7 +6,8 @@ namespace Stylora.Guides;
 /// <summary>Finds the level's guides and calls them by id.</summary>
 public sealed class QX_Guide_GuidesManager : QX_Patterns_SingletonMono<QX_Guide_GuidesManager>
 {
-    public List<QX_Guide_Guide>? _guides;
+    // Given by the scene, or collected by Guides.
+    [Serialize] private List<QX_Guide_Guide>? _guides;
 
     /// <summary>The guides of the loaded scenes, collected again when the list is empty or stale.</summary>
     public List<QX_Guide_Guide> Guides

@@ -21,8 +21,18 @@ public sealed class PausePanel : Behaviour
 
     private float _timeScale = 1f;
 
-    /// <summary>The level's live pause panel, or null.</summary>
-    public static PausePanel? Current { get; private set; }
+    /// <summary>The level's live pause panel, or null (one per runtime).</summary>
+    public static PausePanel? Current
+    {
+        get => Runtime.CurrentOrNull?.GetService<Slot>().Panel;
+        private set
+        {
+            if (Runtime.CurrentOrNull is { } runtime)
+            {
+                runtime.GetService<Slot>().Panel = value;
+            }
+        }
+    }
 
     /// <summary>True while a pause panel is open: the game's time is stopped and play ignores the pointer.</summary>
     public static bool IsPaused => Current is { IsOpen: true };
@@ -101,6 +111,11 @@ public sealed class PausePanel : Behaviour
     {
         Close();
         Application.Quit();
+    }
+
+    private sealed class Slot
+    {
+        public PausePanel? Panel;
     }
 }
 

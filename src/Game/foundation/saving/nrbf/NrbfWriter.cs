@@ -41,6 +41,8 @@ internal readonly record struct NrbfMember(
 
     public static NrbfMember ByteArray(string name) => new(name, NrbfBinaryType.PrimitiveArray, NrbfPrimitiveType.Byte);
 
+    public static NrbfMember StringArray(string name) => new(name, NrbfBinaryType.StringArray);
+
     public static NrbfMember SystemClass(string name, string className) => new(name, NrbfBinaryType.SystemClass, ClassName: className);
 
     public static NrbfMember Class(string name, string className, int libraryId) =>
@@ -64,6 +66,7 @@ internal sealed class NrbfWriter : IDisposable
     private const byte MessageEnd = 11;
     private const byte BinaryLibrary = 12;
     private const byte ArraySinglePrimitive = 15;
+    private const byte ArraySingleString = 17;
 
     private readonly BinaryWriter _writer;
 
@@ -137,6 +140,14 @@ internal sealed class NrbfWriter : IDisposable
         _writer.Write(bytes.Length);
         _writer.Write((byte)NrbfPrimitiveType.Byte);
         _writer.Write(bytes);
+    }
+
+    /// <summary>The head of a one-dimensional string array; its elements (strings or nulls) follow.</summary>
+    public void WriteStringArrayHead(int objectId, int length)
+    {
+        _writer.Write(ArraySingleString);
+        _writer.Write(objectId);
+        _writer.Write(length);
     }
 
     /// <summary>The head of a one-dimensional, zero-based array of a system class; the elements follow.</summary>

@@ -1,0 +1,61 @@
+namespace PoseParty.Desktop.Tests;
+
+public sealed class WardrobeShopCheckTests
+{
+    private static (int Code, string Errors) Validate(string assetsDir)
+    {
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(new WardrobeShopCheck());
+        var code = cli.Run(services, "validate", "--assets-dir", assetsDir);
+        return (code, cli.Error.ToString());
+    }
+
+    private static void Write(TempDir tmp, string relative, string json)
+    {
+        var file = Path.Combine(tmp.Path, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
+
+    [Fact]
+    public void Bad_prices_unknown_outfits_and_second_cards_are_reported_with_file_and_path()
+    {
+        using var tmp = new TempDir();
+        Write(tmp, "Resources/Makeover/CharactersData.json", """
+            { "type": "CharactersDataHolder", "characterData": [ { "outfitType": "Character1" }, { "outfitType": "Character2" } ] }
+            """);
+        Write(tmp, "Scenes/BuildList.json", """{ "scenes": ["Env_Studio", "Env_Sunset"] }""");
+        Write(tmp, "Resources/Wardrobe/OutfitCards.json", """
+            { "type": "WardrobeCardList", "cards": [
+              { "itemId": "Character1", "price": 50 },
+              { "itemId": "Character2", "price": 0 },
+              { "itemId": "Character7", "price": 10 },
+              { "itemId": "Character1", "price": 60 } ] }
+            """);
+        Write(tmp, "Resources/Wardrobe/StageCards.json", """
+            { "type": "WardrobeCardList", "cards": [ { "itemId": "Env_Sunset", "price": -3 }, { "itemId": "Env_Moon", "price": 5 } ] }
+            """);
+
+        var (code, errors) = Validate(tmp.Path);
+
+        Assert.Equal(ExitCodes.Failure, code);
+        Assert.Contains("OutfitCards.json: $.cards[1].price: 0; a price is a whole number of at least 1 coin", errors, StringComparison.Ordinal);
+        Assert.Contains("OutfitCards.json: $.cards[2].itemId: \"Character7\" does not exist", errors, StringComparison.Ordinal);
+        Assert.Contains("OutfitCards.json: $.cards[3].itemId: \"Character1\" already has a card at $.cards[0]", errors, StringComparison.Ordinal);
+        Assert.Contains("StageCards.json: $.cards[0].price: -3", errors, StringComparison.Ordinal);
+        Assert.Contains("StageCards.json: $.cards[1].itemId: \"Env_Moon\" does not exist", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("$.cards[0].itemId", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_s_own_cards_pass_and_sell_at_least_sixteen_outfits()
+    {
+        var (code, errors) = Validate(GameProcess.AssetsDir);
+
+        Assert.True(code == ExitCodes.Ok, errors);
+        var cards = File.ReadAllText(Path.Combine(GameProcess.AssetsDir, "Resources", "Wardrobe", "OutfitCards.json"));
+        Assert.True(System.Text.Json.JsonDocument.Parse(cards).RootElement.GetProperty("cards").GetArrayLength() >= 16);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Formats.Nrbf;
+using Core;
+using Core.Events;
+using PoseParty.Engine;
+using PoseParty.Game.Tests.Character;
+using PoseParty.Game.Tests.Saving;
+using PoseParty.Game.Content;
+using PoseParty.Game.Wardrobe;
+using Stylora.CharacterNamespace.Shared;
+using Stylora.CharacterNamespace.Shared.Enums;
+using WardrobeStore = PoseParty.Game.Wardrobe.Wardrobe;
+
+namespace PoseParty.Game.Tests.Wardrobe;
+
+[Collection(SaveTestFolder.Collection)]
+public sealed class WardrobeTests
+{
+    private const string RecordFile = "Core.QX_Wardrobe_WardrobeSaveData.save";
+
+    private static readonly WardrobeCard Card = new() { itemId = "Character9", title = "Red Fox", price = 50 };
+
+    private static int SavedCoins() => QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
+
+    private static void GiveCoins(int amount)
+    {
+        _ = QX_Coinsystem_CoinManager.Instance;
+        QX_Events_Coin_AddCoinEvent.Send(amount, true);
+    }
+
+    [Fact]
+    public void Buying_with_more_coins_than_the_price_spends_them_and_owns_the_outfit()
+    {
+        using var folder = new SaveTestFolder();
+        GiveCoins(200);
+
+        Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(Card));
+
+        Assert.Equal(150, WardrobeStore.Balance());
+        Assert.Equal(150, SavedCoins());
+        Assert.Equal(["Character9"], WardrobeStore.Read().owned);
+        Assert.Equal(WardrobePurchase.AlreadyOwned, WardrobeStore.Buy(Card));
+        Assert.Equal(150, WardrobeStore.Balance());
+        Assert.True(WardrobeStore.Wear("Character9"));
+        Assert.Equal("Character9", WardrobeStore.Read().worn);
+    }
+
+    [Theory]
+    [InlineData(50)] // an equal balance is refused, as the coin manager refuses it
+    [InlineData(49)]
+    [InlineData(0)]
+    public void A_balance_at_or_below_the_price_is_refused_and_changes_nothing(int balance)
+    {
+        using var folder = new SaveTestFolder();
+        GiveCoins(balance);
+
+        Assert.False(WardrobeStore.CanAfford(balance, Card.price));
+        Assert.Equal(WardrobePurchase.NotEnoughCoins, WardrobeStore.Buy(Card));
+
+        Assert.Equal(balance, WardrobeStore.Balance());
+        Assert.Empty(WardrobeStore.Read().owned);
+        Assert.False(File.Exists(folder.FileOf(RecordFile)));
+        Assert.False(WardrobeStore.Wear("Character9"));
+    }
+
+    [Fact]
+    public void The_record_survives_a_restart()
+    {
+        using (var first = new SaveTestFolder())
+        {
+            GiveCoins(500);
+            WardrobeStore.Buy(Card);
+            WardrobeStore.Wear(Card.itemId);
+            WardrobeStore.Gift("Env_Sunset");
+            var bytes = File.ReadAllBytes(first.FileOf(RecordFile));
+            var coins = File.ReadAllBytes(first.FileOf("Core.QX_Coinsystem_CoinSaveData.save"));
+            first.Runtime.Dispose();
+
+            // A new run on the same files.
+            using var second = new SaveTestFolder();
+            File.WriteAllBytes(second.FileOf(RecordFile), bytes);
+            File.WriteAllBytes(second.FileOf("Core.QX_Coinsystem_CoinSaveData.save"), coins);
+            var read = WardrobeStore.Read();
+            Assert.Equal(["Character9", "Env_Sunset"], read.owned);
+            Assert.Equal("Character9", read.worn);
+            Assert.Equal(450, QX_Coinsystem_CoinManager.Instance.TotalCoins);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_record_is_moved_aside_and_the_coins_stay()
+    {
+        using var folder = new SaveTestFolder();
+        GiveCoins(300);
+        File.WriteAllBytes(folder.FileOf(RecordFile), [0, 1, 2, 3, 0xFF, 0x10]);
+
+        var read = WardrobeStore.Read();
+
+        Assert.Empty(read.owned);
+        Assert.Equal(string.Empty, read.worn);
+        Assert.Contains(RecordFile + ".corrupt-" + SaveTestFolder.FixedStamp, folder.FileNames());
+        Assert.False(File.Exists(folder.FileOf(RecordFile)));
+        Assert.Equal(300, SavedCoins());
+        Assert.Equal(300, WardrobeStore.Balance());
+        // And a purchase after it writes a good record again.
+        Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(Card));
+        Assert.Equal(["Character9"], WardrobeStore.Read().owned);
+    }
+
+    [Fact]
+    public void The_platforms_standard_decoder_reads_the_record()
+    {
+        using var folder = new SaveTestFolder();
+        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character3", "Env_Garden", "çé"], worn = "Character3" });
+
+        using var stream = File.OpenRead(folder.FileOf(RecordFile));
+        var record = NrbfDecoder.DecodeClassRecord(stream);
+
+        Assert.Equal("Core.QX_Wardrobe_WardrobeSaveData", record.TypeName.FullName);
+        var owned = Assert.IsAssignableFrom<SZArrayRecord<string>>(record.GetArrayRecord("owned"));
+        Assert.Equal(new string?[] { "Character3", "Env_Garden", "çé" }, owned.GetArray());
+        Assert.Equal("Character3", record.GetString("worn"));
+    }
+
+    [Fact]
+    public void The_worn_outfit_dresses_the_player_and_not_the_figures()
+    {
+        using var world = new DancerWorld();
+        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character9"], worn = "Character9" });
+
+        var player = Templates.Instantiate("Characters/Dancer");
+        player.AddComponent<DressOnLoad>();
+        player.AddComponent<WearWornOutfit>();
+        var figure = Templates.Instantiate("Characters/Dancer");
+        figure.AddComponent<DressOnLoad>();
+
+        var playerLook = player.GetComponent<CharacterCustomizer>()!;
+        var figureLook = figure.GetComponent<CharacterCustomizer>()!;
+        Assert.Equal(CharacterOutfitType.Character9, playerLook.SelectedData!.outfitType);
+        Assert.Equal(playerLook.SelectedData.shirtId, playerLook.GetActiveItemInCustomization(CustomizationType.Shirt));
+        Assert.Equal(CharacterOutfitType.Character1, figureLook.SelectedData!.outfitType);
+        Assert.Equal("Shirt_01", figureLook.GetActiveItemInCustomization(CustomizationType.Shirt));
+    }
+
+    [Fact]
+    public void Unlocks_are_gifts_and_the_newest_gift_is_worn()
+    {
+        using var folder = new SaveTestFolder();
+        var rewards = new UnlockRewards { levelsPerRun = 4 };
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character6 });
+
+        WearWornOutfit.GiftEarnedUnlocks(rewards, 3);
+        Assert.Empty(WardrobeStore.Read().owned);
+
+        WearWornOutfit.GiftEarnedUnlocks(rewards, 8);
+        Assert.Equal(["Character3", "Character6"], WardrobeStore.Read().owned);
+        Assert.Equal("Character6", WardrobeStore.Read().worn);
+
+        // A choice made later stays: gifts already given are not given (or worn) again.
+        WardrobeStore.Wear("Character3");
+        WearWornOutfit.GiftEarnedUnlocks(rewards, 9);
+        Assert.Equal("Character3", WardrobeStore.Read().worn);
+    }
+
+    [Fact]
+    public void Stages_join_the_rotation_only_once_owned()
+    {
+        var stages = new WardrobeCardList();
+        stages.cards.Add(new WardrobeCard { itemId = "Env_Sunset", price = 400 });
+        List<QX_SceneManagement_SceneSerializationData> all = [new("Env_Studio"), new("Env_Sunset"), new("Env_Beach")];
+
+        var without = WardrobeStages.InRotation(all, stages, new QX_Wardrobe_WardrobeSaveData());
+        var with = WardrobeStages.InRotation(all, stages, new QX_Wardrobe_WardrobeSaveData { owned = ["Env_Sunset"] });
+
+        Assert.Equal(["Env_Studio", "Env_Beach"], without.Select(s => s.Name));
+        Assert.Equal(["Env_Studio", "Env_Sunset", "Env_Beach"], with.Select(s => s.Name));
+    }
+}
