@@ -18,6 +18,8 @@ internal sealed class ScenePass : IDisposable
     private readonly AntiAliasing _mode;
     private readonly FxaaShader? _fxaa;
     private RenderTexture2D _scene;
+    private RenderTexture2D _smoothed;
+    private bool _scaled;
 
     public ScenePass(AntiAliasing mode)
     {
@@ -49,34 +51,65 @@ internal sealed class ScenePass : IDisposable
     {
         var (w, h) = SceneSize(windowWidth, windowHeight, _mode);
         Ensure(ref _scene, w, h);
+        _scaled = (w, h) != (windowWidth, windowHeight);
+        if (_scaled && _fxaa is not null)
+        {
+            Ensure(ref _smoothed, w, h);
+        }
 
         Raylib.BeginTextureMode(_scene);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         return (w, h);
     }
 
-    /// <summary>Ends the scene texture, before the frame's own drawing starts.</summary>
-    public void End() => Raylib.EndTextureMode();
+    /// <summary>
+    /// Ends the scene texture, before the frame's own drawing starts. A scene that will be scaled up is smoothed
+    /// here at its own size, so the pass reads a quarter of the pixels it would at full screen.
+    /// </summary>
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        if (!_scaled || _fxaa is null)
+        {
+            return;
+        }
+
+        Raylib.BeginTextureMode(_smoothed);
+        Blit(_scene.Texture, _smoothed.Texture.Width, _smoothed.Texture.Height, _fxaa);
+        Raylib.EndTextureMode();
+    }
 
     /// <summary>
-    /// Draws the finished scene over the whole bound framebuffer of the window's size, smoothed on the way when
-    /// FXAA is on (one pass: the edges are found in the scene texture's own pixels, then scaled with it).
+    /// Draws the finished scene over the whole bound framebuffer of the window's size: smoothed on the way when
+    /// it is drawn at its own size, or the smoothed picture scaled up with a bilinear filter.
     /// </summary>
     public void Present(int windowWidth, int windowHeight)
     {
-        var tex = _scene.Texture;
-        // Copied as it is: translucent texels of the scene must not let the cleared window show through.
+        if (_scaled)
+        {
+            Blit((_fxaa is not null ? _smoothed : _scene).Texture, windowWidth, windowHeight, null);
+        }
+        else
+        {
+            Blit(_scene.Texture, windowWidth, windowHeight, _fxaa);
+        }
+    }
+
+    // Copies a render texture over the bound framebuffer as it is: translucent texels of the scene must not let
+    // what was cleared show through.
+    private static void Blit(Texture2D tex, int width, int height, FxaaShader? fxaa)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (_fxaa is not null)
+        if (fxaa is not null)
         {
-            _fxaa.SetSource(tex.Width, tex.Height);
-            Raylib.BeginShaderMode(_fxaa.Shader);
+            fxaa.SetSource(tex.Width, tex.Height);
+            Raylib.BeginShaderMode(fxaa.Shader);
         }
 
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, windowWidth, windowHeight),
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (_fxaa is not null)
+        if (fxaa is not null)
         {
             Raylib.EndShaderMode();
         }
@@ -106,6 +139,11 @@ internal sealed class ScenePass : IDisposable
         if (_scene.Id != 0)
         {
             Raylib.UnloadRenderTexture(_scene);
+        }
+
+        if (_smoothed.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_smoothed);
         }
 
         _fxaa?.Dispose();
