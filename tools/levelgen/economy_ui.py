@@ -1,12 +1,11 @@
 """Coins, HUD and end-of-level screens: the UI scene, its data assets, sprites and animation, and the small
 changes each pose level needs so the HUD fits above it. Called from generate.py.
 """
+import assetfiles
 import photo
 import shop
 import math
 import os
-import struct
-import zlib
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -42,29 +41,8 @@ PINK = "#D6246EFF"  # white captions on it read at 4.8:1
 INK = "#2A1446FF"
 
 
-def write_json(relative, data):
-    import json
-    path = os.path.join(ROOT, relative)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
-
-
-def png(relative, width, height, pixel):
-    rows = bytearray()
-    for y in range(height):
-        rows.append(0)
-        for x in range(width):
-            rows.extend(bytes(pixel(x, y)))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
-    path = os.path.join(ROOT, relative)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
+write_json = assetfiles.write_json
+png = assetfiles.png
 
 
 def smooth(edge0, edge1, v):

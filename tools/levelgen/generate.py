@@ -8,9 +8,8 @@ Run from the repository root:  python3 tools/levelgen/generate.py
 import json
 import math
 import os
-import struct
-import zlib
 
+import assetfiles
 import icons
 import cameras
 import guides
@@ -90,29 +89,12 @@ ENVIRONMENTS = {
 ENVIRONMENTS.update(shop.STAGES)  # sold in the wardrobe; in the rotation once owned
 
 
-def write_json(relative, data):
-    path = os.path.join(ROOT, relative)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+write_json = assetfiles.write_json
 
 
 def png(relative, size, pixel):
-    """Writes an RGBA PNG whose pixel(x, y) returns (r, g, b, a) in 0..255."""
-    rows = bytearray()
-    for y in range(size):
-        rows.append(0)
-        for x in range(size):
-            rows.extend(bytes(pixel(x, y)))
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", size, size, 8, 6, 0, 0, 0))
-    data += chunk(b"IDAT", zlib.compress(bytes(rows), 9)) + chunk(b"IEND", b"")
-    path = os.path.join(ROOT, relative)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "wb") as f:
-        f.write(data)
+    """Writes a square RGBA PNG whose pixel(x, y) returns (r, g, b, a) in 0..255."""
+    assetfiles.png(relative, size, size, pixel)
 
 
 def sprites():

@@ -1,6 +1,8 @@
 """The wardrobe shop: its outfit records and card lists, the stages it sells, the shop screen with its preview
 podium in the UI scene, and the buttons that open it. Called from generate.py and economy_ui.py."""
 import json
+
+import assetfiles
 import os
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
@@ -49,12 +51,7 @@ COLUMNS = 4
 PREVIEW_AT = (300.0, 0.0, 0.0)  # far from every level, out of the level cameras' reach
 
 
-def write_json(relative, data):
-    path = os.path.join(ROOT, relative)
-    os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8") as f:
-        json.dump(data, f, indent=1)
-        f.write("\n")
+write_json = assetfiles.write_json
 
 
 def outfit_records():
