@@ -33,6 +33,7 @@ public sealed partial class AutoPlayer : IInputSource
     private int _bonusWait = -1;
     private bool _chosen;
     private bool _photoTaken;
+    private Vector2 _photoAt;
 
     /// <summary>Plays this many levels (taps past this many shows), then asks the application to quit.</summary>
     public AutoPlayer(int levels)
@@ -220,9 +221,16 @@ public sealed partial class AutoPlayer : IInputSource
 
     private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
-        // A player keeps a photo of every right pose before choosing.
+        // A player keeps a photo of every right pose before choosing, once the panel has stopped popping in
+        // (a press and a release on a button that moves between them would miss it).
         if (won && !_photoTaken && FindButton("UIButton_TakePhoto") is { } photo)
         {
+            if (photo != _photoAt)
+            {
+                _photoAt = photo;
+                return;
+            }
+
             _photoTaken = true;
             Tap(snapshot, photo);
             _wait = PauseFrames;
