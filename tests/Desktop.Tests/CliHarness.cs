@@ -31,6 +31,17 @@ internal sealed class CliHarness
     public int Run(params string[] args) => PosePartyCli.Run(args, Services());
 
     public int Run(CliServices services, params string[] args) => new PosePartyCli(services).Invoke(args);
+
+    /// <summary>Runs `validate` over an assets folder with only this check; the exit code and what it reported.</summary>
+    public static (int Code, string Errors) ValidateWith(IContentCheck check, string assetsDir)
+    {
+        var cli = new CliHarness();
+        var services = cli.Services();
+        services.Checks.Clear();
+        services.Checks.Add(check);
+        var code = cli.Run(services, "validate", "--assets-dir", assetsDir);
+        return (code, cli.Error.ToString());
+    }
 }
 
 /// <summary>A temporary folder deleted at the end of the test.</summary>

@@ -2,35 +2,21 @@ namespace PoseParty.Desktop.Tests;
 
 public sealed class EconomyUiCheckTests
 {
-    private static (int Code, string Errors) Validate(TempDir tmp)
-    {
-        var cli = new CliHarness();
-        var services = cli.Services();
-        services.Checks.Clear();
-        services.Checks.Add(new EconomyUiCheck());
-        var code = cli.Run(services, "validate", "--assets-dir", tmp.Path);
-        return (code, cli.Error.ToString());
-    }
+    private static (int Code, string Errors) Validate(TempDir tmp) => CliHarness.ValidateWith(new EconomyUiCheck(), tmp.Path);
 
-    private static void Write(TempDir tmp, string relative, string json)
-    {
-        var file = Path.Combine(tmp.Path, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
 
     [Fact]
     public void Bad_feedback_unlock_and_bonus_data_are_each_reported_with_file_and_path()
     {
         using var tmp = new TempDir();
-        Write(tmp, "Resources/Feedback/FeedbackInfo.json", """
+        tmp.File("Resources/Feedback/FeedbackInfo.json", """
             { "type": "QX_FeedbackSystem_FeedbackInfo", "feedBacks": [
               { "feedbackType": "Good", "feedBackPool": [ { "feedback": "Nice!" } ] },
               { "feedbackType": "Win", "feedBackPool": [] },
               { "feedbackType": "Good", "feedBackPool": [ { "feedback": "Again" } ] } ] }
             """);
-        Write(tmp, "Resources/Unlocks/UnlockRewards.json", """{ "type": "UnlockRewards", "levelsPerRun": 0, "rewards": [] }""");
-        Write(tmp, "Scenes/UI_Main.scene.json", """
+        tmp.File("Resources/Unlocks/UnlockRewards.json", """{ "type": "UnlockRewards", "levelsPerRun": 0, "rewards": [] }""");
+        tmp.File("Scenes/UI_Main.scene.json", """
             { "objects": [ { "id": "a", "children": [ { "id": "b", "components": [
                 { "type": "Image" },
                 { "type": "UnlockScreenUiControl", "indexLevelData": [ { "from": 0, "howManyLevels": 4 }, { "from": 4, "howManyLevels": 0 } ] },

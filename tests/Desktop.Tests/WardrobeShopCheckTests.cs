@@ -2,39 +2,25 @@ namespace PoseParty.Desktop.Tests;
 
 public sealed class WardrobeShopCheckTests
 {
-    private static (int Code, string Errors) Validate(string assetsDir)
-    {
-        var cli = new CliHarness();
-        var services = cli.Services();
-        services.Checks.Clear();
-        services.Checks.Add(new WardrobeShopCheck());
-        var code = cli.Run(services, "validate", "--assets-dir", assetsDir);
-        return (code, cli.Error.ToString());
-    }
+    private static (int Code, string Errors) Validate(string assetsDir) => CliHarness.ValidateWith(new WardrobeShopCheck(), assetsDir);
 
-    private static void Write(TempDir tmp, string relative, string json)
-    {
-        var file = Path.Combine(tmp.Path, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
 
     [Fact]
     public void Bad_prices_unknown_outfits_and_second_cards_are_reported_with_file_and_path()
     {
         using var tmp = new TempDir();
-        Write(tmp, "Resources/Makeover/CharactersData.json", """
+        tmp.File("Resources/Makeover/CharactersData.json", """
             { "type": "CharactersDataHolder", "characterData": [ { "outfitType": "Character1" }, { "outfitType": "Character2" } ] }
             """);
-        Write(tmp, "Scenes/BuildList.json", """{ "scenes": ["Env_Studio", "Env_Sunset"] }""");
-        Write(tmp, "Resources/Wardrobe/OutfitCards.json", """
+        tmp.File("Scenes/BuildList.json", """{ "scenes": ["Env_Studio", "Env_Sunset"] }""");
+        tmp.File("Resources/Wardrobe/OutfitCards.json", """
             { "type": "WardrobeCardList", "cards": [
               { "itemId": "Character1", "price": 50 },
               { "itemId": "Character2", "price": 0 },
               { "itemId": "Character7", "price": 10 },
               { "itemId": "Character1", "price": 60 } ] }
             """);
-        Write(tmp, "Resources/Wardrobe/StageCards.json", """
+        tmp.File("Resources/Wardrobe/StageCards.json", """
             { "type": "WardrobeCardList", "cards": [ { "itemId": "Env_Sunset", "price": -3 }, { "itemId": "Env_Moon", "price": 5 } ] }
             """);
 

@@ -419,9 +419,8 @@ def write_all():
     shop.write_all()
 
 
-def level_hud_room(objects):
-    """Edits a pose level's objects so the HUD fits above it: the level's own number goes (the HUD shows it), the
-    pose meter moves down under the unlock bar and eases through a follower; the player wears unlocked outfits."""
+def _without_level_number(objects):
+    """Every object of the level by id, after taking the level's own number off its tap-to-start panel (the HUD shows it)."""
     def walk(nodes):
         for node in nodes:
             yield node
@@ -430,6 +429,13 @@ def level_hud_room(objects):
     tap = by_id.get("tapPanel")
     if tap:
         tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
+    return by_id
+
+
+def level_hud_room(objects):
+    """Edits a pose level's objects so the HUD fits above it: the level's own number goes (the HUD shows it), the
+    pose meter moves down under the unlock bar and eases through a follower; the player wears unlocked outfits."""
+    by_id = _without_level_number(objects)
     label = by_id.get("meterLabel")
     if label:
         # The top belongs to the HUD; the meter sits above the Perform button.
@@ -457,14 +463,7 @@ def level_hud_room(objects):
 
 def runway_hud_room(objects):
     """The same room for the HUD on a runway level: its own number goes and the dressing hint moves under the HUD."""
-    def walk(nodes):
-        for node in nodes:
-            yield node
-            yield from walk(node.get("children", []))
-    by_id = {o.get("id"): o for o in walk(objects)}
-    tap = by_id.get("tapPanel")
-    if tap:
-        tap["children"] = [c for c in tap["children"] if c.get("id") != "levelName"]
+    by_id = _without_level_number(objects)
     hint = by_id.get("dressHint")
     if hint:
         hint["rect"]["anchoredPosition"] = [0, -300]
