@@ -207,6 +207,9 @@ public sealed partial class WindowTests : IDisposable
         Assert.True(low[0] > 40 && low[0] > 2 * low[2] && low[3] == 255, "low sample is the red sphere: " + m.Groups["low"].Value);
         Assert.Equal("0000FFFF", m.Groups["high"].Value);
         Assert.Equal("0000FFFF", m.Groups["corner"].Value);
+
+        // The one-call read of the framebuffer gives what the window library's image copy gives, block by block.
+        Assert.Contains("readback agrees with the image copy: full=True block=True edge=True", stderr, StringComparison.Ordinal);
     }
 
     [DisplayFact]

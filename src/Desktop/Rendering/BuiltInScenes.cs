@@ -353,6 +353,7 @@ public static partial class BuiltInScenes
             var tex = Graphics.ReadTexture(rt);
             Log.Info(string.Create(CultureInfo.InvariantCulture,
                 $"readback {tex.width}x{tex.height} low={Hex(tex.GetPixel(32, 8))} high={Hex(tex.GetPixel(32, 24))} corner={Hex(tex.GetPixel(1, 30))}"));
+            Log.Info("readback agrees with the image copy: " + ReadbackAgreement(rt, tex));
         }
 
         private static string Hex(EngineColor c)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using PoseParty.Engine;
 using Raylib_cs;
 using Camera = PoseParty.Engine.Camera;
@@ -12,7 +14,7 @@ namespace PoseParty.Desktop;
 /// it first), then the screen canvases, then the debug overlay. Also the engine's render backend: a camera into a
 /// render texture and pixels read back. Must be made and used on the window's thread.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposable
+public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, IDisposable
 {
     private const int SweepEvery = 600;
 
@@ -288,47 +290,104 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     /// <summary>RGBA bytes of a block of the texture, rows bottom-up, alpha forced opaque.</summary>
     public void ReadPixels(RenderTexture source, int x, int y, int width, int height, Span<byte> destination)
     {
+        var block = destination[..(width * height * 4)];
         if (!_textures.TryGetTarget(source, out var target))
         {
-            destination[..(width * height * 4)].Clear();
+            block.Clear();
             return;
         }
 
-        var image = Raylib.LoadImageFromTexture(target.Texture.Texture);
-        try
+        // One read of the target's framebuffer straight into the caller's bytes: GL's rows are bottom-up already.
+        // Parts outside the texture stay transparent black.
+        var tw = target.Texture.Texture.Width;
+        var th = target.Texture.Texture.Height;
+        var x0 = Math.Max(x, 0);
+        var y0 = Math.Max(y, 0);
+        var x1 = Math.Min(x + width, tw);
+        var y1 = Math.Min(y + height, th);
+        var inside = x0 == x && y0 == y && x1 == x + width && y1 == y + height;
+        if (!inside)
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+            block.Clear();
+        }
+
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        int bound;
+        GlGetIntegerv(GlFramebufferBinding, &bound);
+        Rlgl.EnableFramebuffer(target.Texture.Id);
+        fixed (byte* dst = block)
+        {
+            if (inside)
             {
-                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                GlReadPixels(x, y, width, height, GlRgba, GlUnsignedByte, dst);
             }
-
-            var src = (byte*)image.Data;
-            for (var row = 0; row < height; row++)
+            else
             {
-                var sy = y + row;
-                for (var col = 0; col < width; col++)
+                for (var row = y0; row < y1; row++)
                 {
-                    var sx = x + col;
-                    var d = ((row * width) + col) * 4;
-                    if ((uint)sx >= (uint)image.Width || (uint)sy >= (uint)image.Height)
-                    {
-                        destination.Slice(d, 4).Clear();
-                        continue;
-                    }
-
-                    var s = ((sy * image.Width) + sx) * 4;
-                    destination[d] = src[s];
-                    destination[d + 1] = src[s + 1];
-                    destination[d + 2] = src[s + 2];
-                    destination[d + 3] = 255;
+                    GlReadPixels(x0, row, x1 - x0, 1, GlRgba, GlUnsignedByte, dst + ((((row - y) * width) + (x0 - x)) * 4));
                 }
             }
         }
-        finally
+
+        Rlgl.EnableFramebuffer((uint)bound);
+        if (inside)
         {
-            Raylib.UnloadImage(image);
+            ForceOpaque(block);
+            return;
+        }
+
+        for (var row = y0; row < y1; row++)
+        {
+            ForceOpaque(block.Slice((((row - y) * width) + (x0 - x)) * 4, (x1 - x0) * 4));
         }
     }
+
+    // Alpha is left below 255 where translucent things were drawn; a photo is opaque. Optimised at once: it runs
+    // once per photo, too rarely for the tiered compiler to get to it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ForceOpaque(Span<byte> rgba)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(rgba);
+        var opaque = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        var wide = MemoryMarshal.Cast<uint, Vector<uint>>(words);
+        var mask = new Vector<uint>(opaque);
+        for (var i = 0; i < wide.Length; i++)
+        {
+            wide[i] |= mask;
+        }
+
+        for (var i = wide.Length * Vector<uint>.Count; i < words.Length; i++)
+        {
+            words[i] |= opaque;
+        }
+    }
+
+    /// <summary>
+    /// Creates the render texture's framebuffer now, and reads one pixel of it so that the read-back's native calls
+    /// are bound and compiled: a photo's first capture pays for neither.
+    /// </summary>
+    public void Create(RenderTexture texture)
+    {
+        _textures.GetTarget(texture);
+        Span<byte> pixel = stackalloc byte[4];
+        ReadPixels(texture, 0, 0, 1, 1, pixel);
+    }
+
+    private const int GlFramebufferBinding = 0x8CA6;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glReadPixels")]
+    private static partial void GlReadPixels(int x, int y, int width, int height, int format, int type, byte* pixels);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GlGetIntegerv(int name, int* value);
 
     public void Release(RenderTexture texture) => _textures.Release(texture);
 

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace PoseParty.Engine;
 
 /// <summary>
@@ -14,6 +16,11 @@ public interface IRenderBackend
 
     /// <summary>Frees the GPU side of a render texture.</summary>
     void Release(RenderTexture texture);
+
+    /// <summary>Creates the GPU side of a render texture ahead of its first render (by default it comes then).</summary>
+    void Create(RenderTexture texture)
+    {
+    }
 }
 
 /// <summary>
@@ -55,15 +62,14 @@ public sealed class HeadlessRenderBackend : IRenderBackend
         var pixels = source.cpuPixels;
         for (var row = 0; row < height; row++)
         {
-            for (var col = 0; col < width; col++)
+            var line = destination.Slice(row * width * 4, width * 4);
+            if (pixels is null)
             {
-                var j = ((row * width) + col) * 4;
-                var p = pixels is null ? default : pixels[((y + row) * source.width) + x + col];
-                destination[j] = p.r;
-                destination[j + 1] = p.g;
-                destination[j + 2] = p.b;
-                destination[j + 3] = p.a;
+                line.Clear();
+                continue;
             }
+
+            MemoryMarshal.AsBytes(pixels.AsSpan(((y + row) * source.width) + x, width)).CopyTo(line);
         }
     }
 
@@ -117,6 +123,9 @@ public static class Graphics
         tex.Apply();
         return tex;
     }
+
+    internal static void CreateTexture(RenderTexture texture) =>
+        Runtime.CurrentOrNull?.GetService<GraphicsState>().BackendOrHeadless.Create(texture);
 
     internal static void ReleaseTexture(RenderTexture texture)
     {

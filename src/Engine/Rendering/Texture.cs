@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace PoseParty.Engine;
 
 /// <summary>How a texture is sampled between pixels.</summary>
@@ -209,6 +211,12 @@ public sealed class Texture2D : Texture
                 nameof(data));
         }
 
+        if (format == TextureFormat.RGBA32)
+        {
+            data.CopyTo(MemoryMarshal.AsBytes(_pixels.AsSpan()));
+            return;
+        }
+
         for (int i = 0, j = 0; i < _pixels.Length; i++, j += bpp)
         {
             _pixels[i] = format switch
@@ -231,6 +239,12 @@ public sealed class Texture2D : Texture
     /// <summary>Copies the pixels as raw bytes in the texture's format, rows bottom-up.</summary>
     public void CopyRawTextureData(Span<byte> destination)
     {
+        if (format == TextureFormat.RGBA32)
+        {
+            MemoryMarshal.AsBytes(_pixels.AsSpan()).CopyTo(destination);
+            return;
+        }
+
         var bpp = bytesPerPixel;
         for (int i = 0, j = 0; i < _pixels.Length; i++, j += bpp)
         {
@@ -312,20 +326,30 @@ public sealed class Texture2D : Texture
             return;
         }
 
-        var bytes = new byte[w * h * 4];
-        Graphics.ReadPixels(rt, sx, sy, w, h, bytes);
-        for (var row = 0; row < h; row++)
+        // The pixels are RGBA bytes in memory, rows bottom-up like the backend's, so the block lands in place:
+        // whole rows at once when it spans the texture, else row by row.
+        var pixels = MemoryMarshal.AsBytes(_pixels.AsSpan());
+        if (destX == 0 && w == _width)
         {
-            for (var col = 0; col < w; col++)
+            Graphics.ReadPixels(rt, sx, sy, w, h, pixels.Slice(destY * _width * 4, w * h * 4));
+        }
+        else
+        {
+            for (var row = 0; row < h; row++)
             {
-                var j = ((row * w) + col) * 4;
-                var p = new Color32(bytes[j], bytes[j + 1], bytes[j + 2], bytes[j + 3]);
-                if (format == TextureFormat.RGB24)
-                {
-                    p.a = 255;
-                }
+                Graphics.ReadPixels(rt, sx, sy + row, w, 1, pixels.Slice((((destY + row) * _width) + destX) * 4, w * 4));
+            }
+        }
 
-                _pixels[Index(destX + col, destY + row)] = p;
+        if (format == TextureFormat.RGB24)
+        {
+            for (var row = 0; row < h; row++)
+            {
+                var line = _pixels.AsSpan(((destY + row) * _width) + destX, w);
+                for (var i = 0; i < line.Length; i++)
+                {
+                    line[i].a = 255;
+                }
             }
         }
     }
@@ -449,8 +473,12 @@ public sealed class RenderTexture : Texture
     /// <summary>True once the texture holds pixels (drawn into, or made by the window).</summary>
     public bool IsCreated() => cpuPixels is not null || nativeHandle is not null;
 
-    /// <summary>Nothing to do on the CPU: always true.</summary>
-    public bool Create() => true;
+    /// <summary>Makes the host create the GPU side now, so the first render into it does not pay for that; always true.</summary>
+    public bool Create()
+    {
+        Graphics.CreateTexture(this);
+        return true;
+    }
 
     /// <summary>Frees the host's resources of the texture.</summary>
     public void Release()

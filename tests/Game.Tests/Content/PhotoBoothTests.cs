@@ -36,12 +36,19 @@ public sealed class PhotoBoothTests
         var button = SceneObject.FindObjectOfType<PhotoButton>()!;
         host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
 
+        var blank = button.picture!.sprite;
         button.UIButton_TakePhoto();
         button.UIButton_TakePhoto();
 
-        Assert.Equal(1, host.Log.Count("Photo saved: "));
         Assert.True(button.polaroid!.activeSelf);
-        Assert.NotNull(button.picture!.sprite);
+        // The picture is read back on the next frame; the record is written on a worker, logged once it is written.
+        host.Step();
+        Assert.NotNull(button.picture.sprite);
+        Assert.NotSame(blank, button.picture.sprite);
+        button.UIButton_TakePhoto();
+        host.Step(3);
+        PhotoSaves.Current.Report(wait: true);
+        Assert.Equal(1, host.Log.Count("Photo saved: "));
         Assert.False(button.GetComponent<Button>()!.interactable);
     }
 }

@@ -69,6 +69,33 @@ public sealed class PhotoAndMeshTests
     }
 
     [Fact]
+    public void A_photo_over_two_frames_keeps_what_the_camera_saw_at_the_call_and_arrives_on_the_next_frame()
+    {
+        using var world = new MakeoverWorld();
+        var (photo, camera) = PhotoRig(new Color(0.2f, 0.4f, 0.8f, 1f));
+        var saver = photo.renderTextureSaver!;
+        var taken = new List<Sprite>();
+
+        saver.SaveOverTwoFrames("shot", taken.Add);
+        // Whatever changes after the call is not in the picture: the camera rendered at once.
+        camera.backgroundColor = new Color(1f, 0f, 0f, 1f);
+
+        Assert.Empty(taken);
+        Assert.Null(saver.GetImage("shot"));
+        Assert.False(camera.enabled);
+        world.Runtime.Step(1f / 60f);
+
+        var sprite = Assert.Single(taken);
+        Assert.Same(sprite, saver.GetImage("shot"));
+        var texture = (Texture2D)sprite.texture!;
+        Assert.Equal((24, 16), (texture.width, texture.height));
+        Assert.All(texture.GetPixels32(), p => Assert.Equal((Color32)new Color(0.2f, 0.4f, 0.8f, 1f), p));
+        Assert.Null(RenderTexture.active);
+        world.Runtime.Step(1f / 60f);
+        Assert.Single(taken);
+    }
+
+    [Fact]
     public void A_record_whose_size_does_not_match_its_pixels_is_reported_not_drawn()
     {
         var record = new QX_Photo_TextureSaveData { rawTextureData = new byte[10], width = 2, height = 2 };

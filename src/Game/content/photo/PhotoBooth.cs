@@ -24,7 +24,8 @@ public sealed class PhotoBooth : Behaviour
     /// <summary>The booth of the loaded level, if it has one.</summary>
     public static PhotoBooth? Current => _current.Exists() ? _current : null;
 
-    /// <summary>Milliseconds the last capture took (camera render and read-back; the save is logged apart).</summary>
+    /// <summary>Main-thread milliseconds the last capture took: the render in the press's frame plus the read-back
+    /// in the next (the save runs on a worker and is logged apart).</summary>
     public double LastCaptureMs { get; private set; }
 
     protected override void Awake()
@@ -49,22 +50,42 @@ public sealed class PhotoBooth : Behaviour
         }
     }
 
-    /// <summary>Takes the photo, saves it under the level's name and returns it for the panel to show.</summary>
-    public Sprite? TakePhoto()
+    // Saves finish on a worker; their log lines come out here, on the main thread.
+    protected override void Update()
+    {
+        var saves = PhotoSaves.Current;
+        if (saves.PendingCount > 0)
+        {
+            saves.Report(wait: false);
+        }
+    }
+
+    // A level that goes while its photo is still being written waits for it.
+    protected override void OnDestroy() => PhotoSaves.Current.Report(wait: true);
+
+    /// <summary>
+    /// Takes the photo and saves it under the level's name: the camera renders in this frame, the pixels are read
+    /// back in the next (then shown gets the picture) and the record is written on a worker thread.
+    /// </summary>
+    public void TakePhoto(Action<Sprite>? shown = null)
     {
         if (_photos is null || _saver is null)
         {
-            return null;
+            return;
         }
 
-        var watch = Stopwatch.StartNew();
         var id = sceneObject.scene?.name ?? "Photo";
-        var sprite = _saver.Save(QX_Photo_PhotoSaveAndReload.LatestKey);
-        LastCaptureMs = watch.Elapsed.TotalMilliseconds;
-        QX_Photo_PhotoSaveAndReload.SavePhoto(id, (Texture2D)sprite.texture!);
-        var saveMs = watch.Elapsed.TotalMilliseconds - LastCaptureMs;
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Photo saved: {id} (capture {LastCaptureMs:F1} ms, save {saveMs:F1} ms)"));
-        return sprite;
+        var watch = Stopwatch.StartNew();
+        var saver = _saver;
+        saver.SaveOverTwoFrames(QX_Photo_PhotoSaveAndReload.LatestKey, sprite =>
+        {
+            LastCaptureMs = RenderMs + saver.LastReadBackMs;
+            PhotoSaves.Current.Start(id, (Texture2D)sprite.texture!, RenderMs, saver.LastReadBackMs);
+            shown?.Invoke(sprite);
+        });
+        RenderMs = watch.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Milliseconds the photo camera's render took in the frame of the press.</summary>
+    public double RenderMs { get; private set; }
 }

@@ -30,6 +30,14 @@ public sealed class PhotoButton : Behaviour
         }
     }
 
+    private void ShowPicture(Sprite sprite)
+    {
+        if (picture.Exists())
+        {
+            picture!.sprite = sprite;
+        }
+    }
+
     /// <summary>Bound to the button; one photo per level.</summary>
     public void UIButton_TakePhoto()
     {
@@ -39,18 +47,14 @@ public sealed class PhotoButton : Behaviour
         }
 
         _taken = true;
-        var sprite = booth.TakePhoto();
+        // The picture arrives on the next frame, under the flash.
+        booth.TakePhoto(ShowPicture);
         Audio.Play(SoundCue.Shutter);
         if (flash is not null)
         {
             flash.sceneObject.SetActive(true);
             flash.SetAlpha(1f);
             flash.TweenFade(0f, 0.35f).SetUpdate(true);
-        }
-
-        if (picture is not null && sprite is not null)
-        {
-            picture.sprite = sprite;
         }
 
         polaroid?.SetActive(true);

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Diagnostics;
 using Core.Utility;
 using PoseParty.Engine;
 
@@ -29,6 +31,8 @@ public class QX_Photo_RenderTextureSaver : Behaviour
         {
             name = "PhotoTarget",
         };
+        // The GPU side now, not inside the first capture.
+        cam.targetTexture.Create();
         cam.enabled = false;
     }
 
@@ -40,12 +44,43 @@ public class QX_Photo_RenderTextureSaver : Behaviour
         return sprite;
     }
 
+    /// <summary>Milliseconds the last read-back of <see cref="SaveOverTwoFrames"/> took.</summary>
+    public double LastReadBackMs { get; private set; }
+
     /// <summary>The photo kept under the id; null when none was taken.</summary>
     public Sprite? GetImage(string imageID) => _photos.GetValueOrDefault(imageID);
+
+    /// <summary>
+    /// Takes a photo over two frames: the camera renders now and the pixels are read back on the next frame, when
+    /// the window has finished drawing them, so neither frame waits for the other's work. Then it is kept under the
+    /// id like <see cref="Save"/> and handed to taken. Nothing is kept when the saver goes before the read-back.
+    /// </summary>
+    public void SaveOverTwoFrames(string imageID, Action<Sprite> taken)
+    {
+        ArgumentNullException.ThrowIfNull(taken);
+        var target = RenderPhoto();
+        StartRoutine(ReadBackNextFrame(imageID, target, taken));
+    }
+
+    private IEnumerator ReadBackNextFrame(string imageID, RenderTexture target, Action<Sprite> taken)
+    {
+        yield return null;
+        var start = Stopwatch.GetTimestamp();
+        var sprite = QX_Renderer_Texture_TextureUtility.ToSprite(ReadPhoto(target));
+        LastReadBackMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        QX_Utility_DictionaryUtility.SetOrAdd(_photos, imageID, sprite);
+        taken(sprite);
+    }
 
     private Texture2D CamCapture(string imageID)
     {
         _ = imageID;
+        return ReadPhoto(RenderPhoto());
+    }
+
+    // The camera renders once into its target and is disabled again.
+    private RenderTexture RenderPhoto()
+    {
         var camera = cam ?? throw new InvalidOperationException($"The photo saver on '{sceneObject.name}' has no camera.");
         var target = camera.targetTexture ?? throw new InvalidOperationException($"The photo camera '{camera.sceneObject.name}' has no target texture.");
         camera.enabled = true;
@@ -53,6 +88,21 @@ public class QX_Photo_RenderTextureSaver : Behaviour
         try
         {
             camera.Render();
+            return target;
+        }
+        finally
+        {
+            camera.enabled = false;
+            RenderTexture.active = null;
+        }
+    }
+
+    // A new texture of the target's size with the target's pixels; afterwards no render texture is active.
+    private static Texture2D ReadPhoto(RenderTexture target)
+    {
+        RenderTexture.active = target;
+        try
+        {
             var texture = new Texture2D(target.width, target.height);
             texture.ReadPixels(new Rect(0, 0, target.width, target.height), 0, 0);
             texture.Apply();
@@ -60,7 +110,6 @@ public class QX_Photo_RenderTextureSaver : Behaviour
         }
         finally
         {
-            camera.enabled = false;
             RenderTexture.active = null;
         }
     }

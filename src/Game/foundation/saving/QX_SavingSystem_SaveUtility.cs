@@ -26,7 +26,10 @@ public static class QX_SavingSystem_SaveUtility
     /// <summary>The clock that stamps the names of damaged files moved aside; tests replace it.</summary>
     internal static TimeProvider Clock { get; set; } = TimeProvider.System;
 
-    public static string GetFilePath(string fileName)
+    public static string GetFilePath(string fileName) => GetFilePath(Application.persistentDataPath, fileName);
+
+    /// <summary>The path of a save file in a given data folder (for writes off the main thread, which has the runtime).</summary>
+    public static string GetFilePath(string folder, string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         if (fileName.Length == 0 || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0
@@ -35,7 +38,7 @@ public static class QX_SavingSystem_SaveUtility
             throw new ArgumentException($"'{fileName}' is not a valid save file name.", nameof(fileName));
         }
 
-        return Path.Combine(Application.persistentDataPath, fileName + SaveFileNames.Extension);
+        return Path.Combine(folder, fileName + SaveFileNames.Extension);
     }
 
     /// <summary>
@@ -44,10 +47,14 @@ public static class QX_SavingSystem_SaveUtility
     /// failure at any point leaves the previous record intact. A failure is logged and passed on.
     /// </summary>
     public static void SaveFile<T>(string fileName, T state)
+        where T : QX_SavingSystem_SaveData =>
+        SaveFileAt(GetFilePath(fileName), state);
+
+    /// <summary>Writes the record whole to a path from <see cref="GetFilePath(string, string)"/>, like SaveFile.</summary>
+    public static void SaveFileAt<T>(string path, T state)
         where T : QX_SavingSystem_SaveData
     {
         ArgumentNullException.ThrowIfNull(state);
-        var path = GetFilePath(fileName);
         var layout = SaveRecordLayouts.For(state.GetType());
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var files = SaveFileSystem.Current;

@@ -10,6 +10,10 @@ public static class QX_SavingSystem_SavingManager
         QX_SavingSystem_SaveUtility.SaveFile(saveData.GetType().FullName + extraId, saveData);
     }
 
+    /// <summary>The file a record class and extra id are stored in.</summary>
+    public static string FilePathOf(Type recordType, string extraId = "") =>
+        QX_SavingSystem_SaveUtility.GetFilePath(recordType.FullName + extraId);
+
     /// <summary>The stored record, or a new one (not written) when none is stored.</summary>
     public static T ReadData<T>(string extraId = "")
         where T : QX_SavingSystem_SaveData, new()
