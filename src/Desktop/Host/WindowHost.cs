@@ -80,9 +80,10 @@ public static class WindowHost
                     Raylib.ToggleBorderlessWindowed();
                 }
 
+                // A Release build has no debug overlay and no gizmos.
                 if (HostKey(KeyboardKey.F2, Key.F2, scripted, runtime))
                 {
-                    renderer.ShowDebug = !renderer.ShowDebug;
+                    renderer.ShowDebug = !renderer.ShowDebug && !Core.Extras.Debug.DevelopmentMode.IsRelease;
                 }
 
                 runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -1,6 +1,5 @@
 using Core;
-using Core.Events.LevelEvents;
-using Core.Events.ProgressionEvents;
+using Core.Editing;
 using Core.Extras.Debug;
 using PoseParty.Engine;
 
@@ -8,7 +7,8 @@ namespace PoseParty.Game.Content;
 
 /// <summary>
 /// The development helpers of the loader scene: feeds the engine log into the object-based logger shown in the
-/// debug overlay (F2), and jumps to the next level with F3 or the overlay's button. Silent in Release.
+/// debug overlay (F2), shows the development panel (the next-level button) while the overlay is on, and presses
+/// that button on F3. Silent and hidden in Release.
 /// </summary>
 public sealed class DevTools : Behaviour, ILogSink
 {
@@ -16,6 +16,27 @@ public sealed class DevTools : Behaviour, ILogSink
     public const int MaxEntries = 200;
 
     public QX_Debug_ObjectBasedLogger? logger;
+
+    /// <summary>The next-level button; F3 presses it. One on this object is made when none is set.</summary>
+    public QX_Development_SendProgressionNextLevelButton? nextLevelButton;
+
+    /// <summary>The development panel shown over the game while the debug overlay is on.</summary>
+    public SceneObject? panel;
+
+    // The frame whose overlay was last drawn: the host draws it after the frame's updates, so the panel follows
+    // one frame later.
+    private int _overlayFrame = -2;
+
+    protected override void Awake()
+    {
+        if (nextLevelButton is null)
+        {
+            nextLevelButton = GetComponent<QX_Development_SendProgressionNextLevelButton>()
+                ?? sceneObject.AddComponent<QX_Development_SendProgressionNextLevelButton>();
+        }
+
+        panel?.SetActive(false);
+    }
 
     // The log is process-wide and a finished runtime never disables its objects: only the newest tools listen.
     private static DevTools? _listening;
@@ -58,24 +79,21 @@ public sealed class DevTools : Behaviour, ILogSink
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.F3) && !DevelopmentMode.IsRelease)
+        var release = DevelopmentMode.IsRelease;
+        if (panel is not null)
         {
-            SkipToNextLevel();
+            var shown = !release && Time.frameCount - _overlayFrame <= 1;
+            if (panel.activeSelf != shown)
+            {
+                panel.SetActive(shown);
+            }
+        }
+
+        if (Input.GetKeyDown(Key.F3) && !release)
+        {
+            nextLevelButton?.OnClick();
         }
     }
 
-    protected override void OnDebugGui(IDebugGui gui)
-    {
-        if (!DevelopmentMode.IsRelease && gui.Button("Next level (F3)"))
-        {
-            SkipToNextLevel();
-        }
-    }
-
-    /// <summary>Loads first, then advances the progression, as the development button does.</summary>
-    public static void SkipToNextLevel()
-    {
-        QX_Events_Level_LoadCurrentProgressionEvent.Send();
-        QX_Events_Progression_ProgressionEvent.Send();
-    }
+    protected override void OnDebugGui(IDebugGui gui) => _overlayFrame = Time.frameCount;
 }

@@ -214,6 +214,66 @@ public sealed class DevelopmentToolsTests
     }
 
     [Fact]
+    public void The_next_level_button_loads_first_and_then_advances_the_progression_and_a_plain_one_only_loads()
+    {
+        using var world = new MakeoverWorld();
+        var order = new List<string>();
+        Action load = () => order.Add("load");
+        Action progress = () => order.Add("progress");
+        QX_Events_Level_LoadCurrentProgressionEvent.Subscribe(load);
+        QX_Events_Progression_ProgressionEvent.Subscribe(progress);
+        try
+        {
+            var panel = new SceneObject("Panel");
+            panel.AddComponent<QX_Development_SendProgressionNextLevelButton>().OnPointerClick(null!);
+            Assert.Equal(["load", "progress"], order);
+
+            order.Clear();
+            panel.AddComponent<QX_UIComponents_LoadCurrentProgressionButton>().OnPointerClick(null!);
+            Assert.Equal(["load"], order);
+        }
+        finally
+        {
+            QX_Events_Level_LoadCurrentProgressionEvent.Unsubscribe(load);
+            QX_Events_Progression_ProgressionEvent.Unsubscribe(progress);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_development_panel_shows_while_the_overlay_is_drawn_and_never_in_release(bool release)
+    {
+        using var world = new MakeoverWorld();
+        Release(release);
+        try
+        {
+            var panel = new SceneObject("Panel");
+            var devObject = new SceneObject("Dev");
+            devObject.SetActive(false);
+            var tools = devObject.AddComponent<DevTools>();
+            tools.panel = panel;
+            devObject.SetActive(true);
+            Assert.False(panel.activeSelf);
+            Assert.NotNull(tools.nextLevelButton);
+
+            world.Runtime.Step(1f / 60f);
+            world.Runtime.DrawDebugGui(new RecordingGui());
+            world.Runtime.Step(1f / 60f);
+            Assert.Equal(!release, panel.activeSelf);
+
+            // The overlay was switched off: the panel goes with it.
+            world.Runtime.Step(1f / 60f);
+            world.Runtime.Step(1f / 60f);
+            Assert.False(panel.activeSelf);
+        }
+        finally
+        {
+            Release(false);
+        }
+    }
+
+    [Fact]
     public void The_next_level_shortcut_loads_first_and_then_advances_the_progression()
     {
         using var world = new MakeoverWorld();

@@ -1,3 +1,4 @@
+using Core.Extras.Debug;
 using PoseParty.Engine;
 
 namespace Core.Editing;
@@ -32,6 +33,11 @@ public class QX_Development_CustomGizmo : Behaviour
 
     private void DrawGizmos(IGizmos gizmos)
     {
+        if (DevelopmentMode.IsRelease)
+        {
+            return;
+        }
+
         var previous = gizmos.color;
         gizmos.color = color;
         gizmos.DrawWireSphere(transform.position, radius);

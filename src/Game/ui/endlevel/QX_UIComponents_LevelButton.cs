@@ -30,7 +30,7 @@ public abstract class QX_UIComponents_UIButton : Behaviour, IPointerClickHandler
 }
 
 /// <summary>A clickable element that reloads from the saved progression at once.</summary>
-public sealed class QX_UIComponents_LoadCurrentProgressionButton : QX_UIComponents_UIButton
+public class QX_UIComponents_LoadCurrentProgressionButton : QX_UIComponents_UIButton
 {
     public override void OnClick() => QX_Events_Level_LoadCurrentProgressionEvent.Send();
 }
