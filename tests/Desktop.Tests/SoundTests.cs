@@ -66,4 +66,26 @@ public sealed class SoundTests : IDisposable
         Assert.Contains("Level Completed", all, StringComparison.Ordinal);
         Assert.DoesNotContain("ALSA", all, StringComparison.Ordinal);
     }
+
+    [DisplayFact]
+    public void With_a_sound_device_playing_the_stage_loop_more_frames_of_a_level_allocate_not_one_byte_more()
+    {
+        // ALSA's null device: a real audio device for the window library that plays into nothing.
+        var conf = _tmp.File("asound.conf", "</usr/share/alsa/alsa.conf>\npcm.!default { type null }\n");
+        long WholeFrameBytes(int frames)
+        {
+            var (code, stdout, stderr) = GameProcess.Run(
+                ["--start-level", "Level_Party_05", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--report-timing",
+                 "--assets-dir", GameProcess.AssetsDir, "--data-dir", Path.Combine(_tmp.Path, "data" + frames)],
+                new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf, ["POSEPARTY_NO_AUDIO"] = null });
+            Assert.Equal(0, code);
+            Assert.DoesNotContain("Sound is off", stdout + stderr, StringComparison.Ordinal);
+            var m = System.Text.RegularExpressions.Regex.Match(stdout, @"whole frames \(game, drawing, audio\): (\d+)");
+            Assert.True(m.Success, "whole-frame figure printed: " + stdout);
+            return long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        // What the level allocates once after the warm-up shows in both runs; 240 more frames of music and drawing add nothing.
+        Assert.Equal(WholeFrameBytes(240), WholeFrameBytes(480));
+    }
 }

@@ -16,6 +16,8 @@ internal sealed class FrameTiming
     private readonly double[] _thread = new double[Capacity];
     private readonly double[] _ui = new double[Capacity];
     private long _drawAllocated;
+    private long _frameAllocated;
+    private bool _lastCounted;
     private long _drawCalls;
     private long _vertices;
     private long _triangles;
@@ -26,7 +28,8 @@ internal sealed class FrameTiming
     public void Add(double frameMs, double drawMs, double drawThreadMs, double uiThreadMs, long drawAllocated, int drawCalls, int vertices, int triangles)
     {
         _seen++;
-        if (_seen <= Warmup || _count == Capacity)
+        _lastCounted = _seen > Warmup && _count < Capacity;
+        if (!_lastCounted)
         {
             return;
         }
@@ -46,6 +49,15 @@ internal sealed class FrameTiming
         _vertices += vertices;
         _triangles += triangles;
         _count++;
+    }
+
+    /// <summary>What the whole frame allocated on the main thread (game step, drawing, audio), for the frame just added.</summary>
+    public void AddFrameBytes(long bytes)
+    {
+        if (_lastCounted)
+        {
+            _frameAllocated += bytes;
+        }
     }
 
     private static TimeSpan ProcessCpu()
@@ -71,7 +83,7 @@ internal sealed class FrameTiming
         return string.Create(CultureInfo.InvariantCulture,
             $"{frames} frames, {_count} measured after warm-up: frame ms median {median:F2} ({1000.0 / median:F0} fps), " +
             $"p95 {_frame[Math.Min(_count - 1, _count * 95 / 100)]:F2}; renderer CPU ms median {_draw[_count / 2]:F2} (thread {_thread[_count / 2]:F2}, of which UI {_ui[_count / 2]:F2}); " +
-            $"renderer managed bytes allocated in those frames: {_drawAllocated}{Environment.NewLine}" +
+            $"renderer managed bytes allocated in those frames: {_drawAllocated}, whole frames (game, drawing, audio): {_frameAllocated}{Environment.NewLine}" +
             $"process CPU ms per frame {cpuPerFrame:F1}; per frame: draw calls {_drawCalls / (double)_count:F0}, vertices {_vertices / (double)_count:F0}, triangles {_triangles / (double)_count:F0}");
     }
 }

@@ -90,6 +90,7 @@ public static class WindowHost
                 // Timing, scripted and frame-count runs step a fixed 1/60 s, so every run shows the same frames.
                 watcher?.Poll(frames == 0 || fixedStep ? HeadlessHost.FrameTime : Raylib.GetFrameTime());
                 runtime.Clock.RealFrameTime = (float)lastFrameSeconds;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread();
                 runtime.Step(frames == 0 || fixedStep || options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), frameInput);
                 stats.Add(frameWatch.Elapsed.TotalMilliseconds, renderer.LastDrawMs, renderer.LastDrawThreadMs, renderer.LastUiThreadMs, renderer.LastDrawAllocatedBytes,
                     renderer.LastDrawCalls, renderer.LastVertices, renderer.LastTriangles);
@@ -104,6 +105,7 @@ public static class WindowHost
                 frameWatch.Restart();
                 frames++;
                 audio.Update(audioState);
+                stats.AddFrameBytes(GC.GetAllocatedBytesForCurrentThread() - frameBytes);
                 if (options.ScreenshotPath is { } shotPath && IsShotFrame(options.ScreenshotFrames, frames))
                 {
                     renderer.SaveLastFrame(ShotAt(shotPath, frames), error);

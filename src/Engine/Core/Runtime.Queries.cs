@@ -140,13 +140,67 @@ public sealed partial class Runtime
     /// <summary>Calls OnDebugGui on every live behaviour that has one.</summary>
     public void DrawDebugGui(IDebugGui gui)
     {
-        VisitLive(HookMask.DebugGui, b => b.OnDebugGui(gui));
+        ArgumentNullException.ThrowIfNull(gui);
+        VisitDrawHooks(HookMask.DebugGui, gui, null);
     }
 
     /// <summary>Calls OnDrawGizmos on every live behaviour that has one.</summary>
     public void DrawGizmos(IGizmos gizmos)
     {
-        VisitLive(HookMask.Gizmos, b => b.OnDrawGizmos(gizmos));
+        ArgumentNullException.ThrowIfNull(gizmos);
+        VisitDrawHooks(HookMask.Gizmos, null, gizmos);
+    }
+
+    // The overlay and the gizmos are drawn every frame while shown: index loops and no closures, so they allocate
+    // nothing. An inactive object's subtree is inactive too and is skipped whole.
+    private void VisitDrawHooks(HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    {
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Count; s++)
+        {
+            var roots = loaded[s].roots;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                VisitDrawHooks(roots[r], hook, gui, gizmos);
+            }
+        }
+    }
+
+    private static void VisitDrawHooks(SceneObject obj, HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = obj._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { enabled: true } b && (b._hooks & hook) != 0)
+            {
+                try
+                {
+                    if (gui is not null)
+                    {
+                        b.OnDebugGui(gui);
+                    }
+                    else
+                    {
+                        b.OnDrawGizmos(gizmos!);
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+        }
+
+        var children = obj._transform._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            VisitDrawHooks(children[i].sceneObject, hook, gui, gizmos);
+        }
     }
 
     /// <summary>Calls OnAnimatorIK on the object's live behaviours (the animation system's IK pass).</summary>
@@ -166,31 +220,5 @@ public sealed partial class Runtime
                 }
             }
         }
-    }
-
-    private void VisitLive(HookMask hook, Action<Behaviour> call)
-    {
-        VisitAll(o =>
-        {
-            if (!o.activeInHierarchy)
-            {
-                return;
-            }
-
-            foreach (var c in o._components)
-            {
-                if (c is Behaviour { enabled: true } b && (b._hooks & hook) != 0)
-                {
-                    try
-                    {
-                        call(b);
-                    }
-                    catch (Exception e)
-                    {
-                        Log.Exception(e);
-                    }
-                }
-            }
-        });
     }
 }

@@ -138,3 +138,81 @@ public sealed class RealLevelSteadyStateTests
         Assert.True(elapsed.TotalMilliseconds / 300 < 5, $"{elapsed.TotalMilliseconds / 300:F3} ms a frame");
     }
 }
+
+/// <summary>A real level's frames with the development overlay drawn and sounds asked for every frame, as in the window.</summary>
+public sealed class RealLevelOverlayAndSoundAllocationTests
+{
+    // Counts what is drawn and keeps nothing, like a window that draws straight to the screen.
+    private sealed class CountingSurfaces : IDebugGui, IGizmos
+    {
+        public int Labels;
+        public int Spheres;
+        public int LastFrameTimeLength;
+
+        public Color color { get; set; }
+
+        public void Label(string text) => Labels++;
+
+        public bool Button(string text) => false;
+
+        public void Label(Rect rect, string text) => Labels++;
+
+        public bool Button(Rect rect, string text) => false;
+
+        public void Label(Rect rect, ReadOnlySpan<char> text, float fontSize, Color color)
+        {
+            Labels++;
+            LastFrameTimeLength = text.Length;
+        }
+
+        public void DrawLine(System.Numerics.Vector3 start, System.Numerics.Vector3 target)
+        {
+        }
+
+        public void DrawWireSphere(System.Numerics.Vector3 center, float radius) => Spheres++;
+
+        public void DrawSphere(System.Numerics.Vector3 center, float radius) => Spheres++;
+    }
+
+    [Fact]
+    public void Three_hundred_frames_with_the_overlay_drawn_and_a_cue_each_frame_allocate_nothing()
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Party_05" });
+        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName("Level_Party_05") is not null, limit: 20);
+        var surfaces = new CountingSurfaces();
+        var audio = host.Runtime.GetService<AudioState>();
+        var cues = 0;
+        void Frame()
+        {
+            host.Step();
+            host.Runtime.DrawGizmos(surfaces);
+            host.Runtime.DrawDebugGui(surfaces);
+            Audio.Play(SoundCue.Snap);
+            // The host drains the queue once a frame, as the window's audio does.
+            cues += audio.Count;
+            audio.Clear();
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            Frame();
+        }
+
+        Assert.NotNull(Audio.Music);
+        var labelsBefore = surfaces.Labels;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            Frame();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        // The frame-time text and the log lines were drawn every frame; the cues reached the host.
+        Assert.True(surfaces.Labels - labelsBefore >= 300, $"{surfaces.Labels - labelsBefore} labels in 300 frames");
+        Assert.Equal("16.7 ms (60 fps)".Length, surfaces.LastFrameTimeLength);
+        Assert.Equal(420, cues);
+        Assert.True(SceneObject.Find("DevelopmentPanel")!.activeSelf, "the development panel follows the overlay");
+    }
+}
