@@ -16,6 +16,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import devtools
 import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
@@ -52,6 +53,7 @@ REACH = 0.94  # markers stay inside this share of a limb's length, so the limb r
 # The right foot's ring is near-white: a purple one vanished on the studio's purple stage.
 LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "#FFC53DFF", "RightFoot": "#F2F0FFFF"}
 SNAP_COLOUR = "#6BFF9EFF"
+SNAP_DISTANCE = 0.12  # a released handle this close to its marker snaps onto it
 
 FIGURE_SPOTS = {
     2: [(-1.0, -2.0), (1.0, -2.0)],
@@ -361,7 +363,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "pfx_CompletedCorrect": "#pfxRight/ParticleSystem", "pfx_CompletedWrong": "#pfxWrong/ParticleSystem",
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
-                        "maxCorrectDistance": 0.3, "snapDistance": 0.12},
+                        "maxCorrectDistance": 0.3, "snapDistance": SNAP_DISTANCE},
                        {"type": "PlayFeedback", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
                         "fade": "#fade/Image"}]})
     cameras.add_cameras(objects)
@@ -369,6 +371,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
     photo.add_photo_booth(objects)
+    devtools.add_snap_gizmos(objects, SNAP_DISTANCE, LIMB_COLOURS)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
