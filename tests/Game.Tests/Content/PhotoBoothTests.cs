@@ -37,14 +37,22 @@ public sealed class PhotoBoothTests
         host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
 
         var blank = button.picture!.sprite;
+        var view = Camera.main!;
+        var mask = view.cullingMask;
         button.UIButton_TakePhoto();
         button.UIButton_TakePhoto();
 
         Assert.True(button.polaroid!.activeSelf);
+        // In the frame of the press the opaque flash hides the view, which is not drawn under it.
+        Assert.Equal(1f, button.flash!.color.a);
+        Assert.Equal(0, (int)view.cullingMask);
         // The picture is read back on the next frame; the record is written on a worker, logged once it is written.
         host.Step();
         Assert.NotNull(button.picture.sprite);
         Assert.NotSame(blank, button.picture.sprite);
+        Assert.Equal((int)mask, (int)view.cullingMask);
+        host.Step(3);
+        Assert.True(button.flash.color.a < 1f, "the flash fades once the picture is there");
         button.UIButton_TakePhoto();
         host.Step(3);
         PhotoSaves.Current.Report(wait: true);

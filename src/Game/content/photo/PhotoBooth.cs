@@ -80,11 +80,16 @@ public sealed class PhotoBooth : Behaviour
         saver.SaveOverTwoFrames(QX_Photo_PhotoSaveAndReload.LatestKey, sprite =>
         {
             LastCaptureMs = RenderMs + saver.LastReadBackMs;
-            PhotoSaves.Current.Start(id, (Texture2D)sprite.texture!, RenderMs, saver.LastReadBackMs);
+            // The host's stopwatch time of the previous frame: the whole frame of the press.
+            PressFrameMs = Time.realFrameTime * 1000.0;
+            PhotoSaves.Current.Start(id, (Texture2D)sprite.texture!, RenderMs, saver.LastReadBackMs, PressFrameMs);
             shown?.Invoke(sprite);
         });
         RenderMs = watch.Elapsed.TotalMilliseconds;
     }
+
+    /// <summary>Wall-clock milliseconds of the whole frame of the last press (0 where the host does not time frames).</summary>
+    public double PressFrameMs { get; private set; }
 
     /// <summary>Milliseconds the photo camera's render took in the frame of the press.</summary>
     public double RenderMs { get; private set; }

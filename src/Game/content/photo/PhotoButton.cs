@@ -18,6 +18,10 @@ public sealed class PhotoButton : Behaviour
 
     private bool _taken;
 
+    // The view hidden under the flash in the frame of the press, and what it showed.
+    private Camera? _hiddenView;
+    private LayerMask _hiddenMask;
+
     protected override void OnEnable()
     {
         _taken = false;
@@ -30,12 +34,30 @@ public sealed class PhotoButton : Behaviour
         }
     }
 
+    protected override void OnDisable() => ShowView();
+
     private void ShowPicture(Sprite sprite)
     {
         if (picture.Exists())
         {
             picture!.sprite = sprite;
         }
+
+        ShowView();
+        if (flash.Exists())
+        {
+            flash!.TweenFade(0f, 0.35f).SetUpdate(true);
+        }
+    }
+
+    private void ShowView()
+    {
+        if (_hiddenView.Exists())
+        {
+            _hiddenView!.cullingMask = _hiddenMask;
+        }
+
+        _hiddenView = null;
     }
 
     /// <summary>Bound to the button; one photo per level.</summary>
@@ -47,15 +69,23 @@ public sealed class PhotoButton : Behaviour
         }
 
         _taken = true;
+        if (flash is not null)
+        {
+            // In the frame of the press the flash covers the whole screen, opaque: the view under it is not drawn
+            // then, which pays for the photo camera's render. The flash fades from the next frame, with the picture.
+            flash.sceneObject.SetActive(true);
+            flash.SetAlpha(1f);
+            if (Camera.main is { } view)
+            {
+                _hiddenView = view;
+                _hiddenMask = view.cullingMask;
+                view.cullingMask = 0;
+            }
+        }
+
         // The picture arrives on the next frame, under the flash.
         booth.TakePhoto(ShowPicture);
         Audio.Play(SoundCue.Shutter);
-        if (flash is not null)
-        {
-            flash.sceneObject.SetActive(true);
-            flash.SetAlpha(1f);
-            flash.TweenFade(0f, 0.35f).SetUpdate(true);
-        }
 
         polaroid?.SetActive(true);
         GetComponent<Image>()?.SetAlpha(0f);

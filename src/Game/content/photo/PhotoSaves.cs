@@ -25,14 +25,14 @@ public sealed class PhotoSaves : IDisposable
     /// <summary>
     /// Starts writing the photo's pixels under the photo id. The worker copies them from the texture, which nothing
     /// writes once a photo is taken (the panel only shows it). renderMs and readBackMs are the main-thread times of
-    /// the capture's two frames, for the log line.
+    /// the capture's two frames and pressFrameMs the whole frame of the press (0: not timed), for the log line.
     /// </summary>
-    public void Start(string photoID, Texture2D photo, double renderMs, double readBackMs)
+    public void Start(string photoID, Texture2D photo, double renderMs, double readBackMs, double pressFrameMs = 0)
     {
         ArgumentNullException.ThrowIfNull(photo);
         // The worker has no runtime: the file is named here.
         var path = QX_Photo_PhotoSaveAndReload.FileOf(photoID);
-        var pending = new Pending(photoID, renderMs, readBackMs);
+        var pending = new Pending(photoID, renderMs, readBackMs, pressFrameMs);
         _last = _last.ContinueWith(
             _ =>
             {
@@ -61,8 +61,9 @@ public sealed class PhotoSaves : IDisposable
             try
             {
                 p.Task.Wait();
+                var press = p.PressFrameMs > 0 ? string.Create(CultureInfo.InvariantCulture, $"; the press's frame {p.PressFrameMs:F1} ms") : string.Empty;
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
-                    $"Photo saved: {p.PhotoID} (capture {p.RenderMs + p.ReadBackMs:F1} ms: render {p.RenderMs:F1} ms, read-back {p.ReadBackMs:F1} ms on the next frame; save {p.SaveMs:F1} ms on a worker)"));
+                    $"Photo saved: {p.PhotoID} (capture {p.RenderMs + p.ReadBackMs:F1} ms: render {p.RenderMs:F1} ms, read-back {p.ReadBackMs:F1} ms on the next frame; save {p.SaveMs:F1} ms on a worker{press})"));
             }
             catch (AggregateException ex)
             {
@@ -78,8 +79,10 @@ public sealed class PhotoSaves : IDisposable
     /// <summary>Waits for the saves still running and logs them.</summary>
     public void Dispose() => Report(wait: true);
 
-    private sealed class Pending(string photoID, double renderMs, double readBackMs)
+    private sealed class Pending(string photoID, double renderMs, double readBackMs, double pressFrameMs)
     {
+        public double PressFrameMs { get; } = pressFrameMs;
+
         public string PhotoID { get; } = photoID;
 
         public double RenderMs { get; } = renderMs;
