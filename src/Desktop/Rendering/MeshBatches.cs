@@ -305,7 +305,9 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 }
 
                 var material = draw.Key.Skinned ? _skinnedMaterial : _rigidMaterial;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(draw.Key.Texture);
+                var texture = _textures.Get(draw.Key.Texture);
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                shader.SetTextured(texture.Id != _textures.White.Id);
                 shader.SetTextureTransform(new Vector2(draw.Key.TexTransform.X, draw.Key.TexTransform.Y), new Vector2(draw.Key.TexTransform.Z, draw.Key.TexTransform.W));
                 if (draw.Key.DoubleSided)
                 {

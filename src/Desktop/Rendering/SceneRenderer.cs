@@ -385,7 +385,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var color = MainColor(material);
         var texture = MainTexture(material, out var scale, out var offset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        var gpuTexture = _textures.Get(texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
+        _lit.SetTextured(gpuTexture.Id != _textures.White.Id);
         var emissive = material.IsKeywordEnabled("_EMISSION");
         _lit.SetEmission(emissive ? ColorConvert.Rgb(material.GetColor("_EmissionColor")) : Vector3.Zero, emissive);
         _lit.SetTextureTransform(scale, offset);
