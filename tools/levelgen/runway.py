@@ -502,7 +502,7 @@ def stage():
     ]
     for i in range(15):
         a = math.radians(180 - i * (180 / 14))
-        objects.append(shape("Bulb%d" % i, (round(math.cos(a) * 2.2, 3), round(2.0 + math.sin(a) * 2.2, 3), -4.8), sphere(0.09), bulb))
+        objects.append(shape("Bulb%d" % i, (round(math.cos(a) * 2.2, 3), round(2.0 + math.sin(a) * 2.2, 3), -4.8), sphere(0.09, segments=16, rings=10), bulb))
     for i, x in enumerate((-2.6, 2.6)):
         objects.append(shape("Pillar%d" % i, (x, 1.5, -3.9), box((0.35, 3.0, 0.35), 0.05), back))
     g.write_json("Scenes/%s.scene.json" % STAGE, {"objects": objects})
