@@ -168,6 +168,8 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             group = new Group(key);
             _open[key] = group;
             _groups.Add(group);
+            // Choose its detail before its first build, so a new character is not built twice.
+            _lodPass = int.MinValue / 2;
         }
 
         group.Add(part);
