@@ -37,6 +37,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private const float CheapBelowPixels = 420f;
     private const float FullAbovePixels = 480f;
     private const float CharacterHeight = 1.7f;
+    private const int LateJoinVertices = 4096;
     private int _lodPass = int.MinValue / 2;
     private RlMaterial _rigidMaterial;
     private RlMaterial _skinnedMaterial;
@@ -163,7 +164,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         var key = new GroupKey(owner, layer);
         var part = new Part(r, layer);
         part.Capture(mesh, bones);
-        if (!_open.TryGetValue(key, out var group) || !group.Fits(part))
+        if (!_open.TryGetValue(key, out var group) || !group.Fits(part) || Settled(group))
         {
             group = new Group(key);
             _open[key] = group;
@@ -176,6 +177,11 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         _parts[r] = part;
         return part;
     }
+
+    // A built stage group is not built again for every prop that appears later (a spectator switched on as the
+    // player walks by): late arrivals gather in a small group of their own, which is cheap to rebuild.
+    private static bool Settled(Group group) =>
+        group.Key.Owner is not Transform && group.Draws.Count > 0 && group.TotalVertices > LateJoinVertices;
 
     /// <summary>
     /// Collapses what was not visited, rebuilds changed groups and refreshes the palettes. The main camera's passes
