@@ -168,4 +168,27 @@ public sealed class PropShadowTests
         world.Runtime.Step(1f / 60f);
         Assert.False(Shows(crate));
     }
+
+    [Fact]
+    public void Moving_props_and_their_shadows_allocate_nothing_per_frame()
+    {
+        using var world = new MakeoverWorld();
+        Floor();
+        var props = new[] { Speaker(Vector3.Zero), Speaker(new Vector3(1f, 0f, 1f), 45f), Speaker(new Vector3(-1f, 0f, 0f)) };
+        for (var i = 0; i < 30; i++)
+        {
+            world.Runtime.Step(1f / 60f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            props[0].transform.position = new Vector3(i * 0.01f, 0f, 0f);
+            props[1].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.05f);
+            world.Runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(props, p => Assert.True(Shows(p)));
+    }
 }
