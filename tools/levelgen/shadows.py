@@ -1,7 +1,8 @@
 """Contact shadows of the generated scenes, and the shadow atlas they are cut from.
 
-Every scene the generator writes goes through apply() (assetfiles.write_json calls it): floors receive shadows and
-cast none, trims lying on a floor and see-through meshes do neither, sprites do neither, everything else casts and
+Every scene the generator writes goes through apply() (assetfiles.write_json calls it): the stage's light casts soft
+shadows (contact shadows show only while the main light casts any, as dark as its shadow strength); floors receive
+shadows and cast none; trims lying on a floor, see-through meshes and sprites do neither; everything else casts and
 receives none; and each prop that stands on (or near) the floor gets a PropShadow, the soft shadow that the game
 places under it. Characters get theirs from the dancer template (ContactShadow).
 """
@@ -53,11 +54,13 @@ def _is_transparent(material):
 
 
 def _set_modes(o):
-    """Sets both modes on every renderer of o; returns True when one of them casts."""
+    """Sets both modes on every renderer of o (and soft shadows on its light); returns True when one of them casts."""
     casts = False
     for c in o.get("components", []):
         kind = c.get("type")
-        if kind == "SpriteRenderer":
+        if kind == "Light":
+            c.setdefault("shadows", "Soft")
+        elif kind == "SpriteRenderer":
             c["shadowCastingMode"], c["receiveShadows"] = "Off", False
         elif kind in RENDERERS:
             name = o.get("name", o.get("id"))

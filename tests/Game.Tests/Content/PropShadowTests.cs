@@ -191,4 +191,24 @@ public sealed class PropShadowTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.All(props, p => Assert.True(Shows(p)));
     }
+
+    [Fact]
+    public void The_main_light_sets_how_dark_the_shadows_are_and_a_light_that_casts_none_leaves_none()
+    {
+        using var world = new MakeoverWorld();
+        Floor();
+        var prop = Speaker(Vector3.Zero);
+        world.Runtime.Step(1f / 60f);
+        var unlit = Shadow(prop).color.a;
+
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        sun.shadows = LightShadows.Soft;
+        sun.shadowStrength = 0.5f;
+        world.Runtime.Step(1f / 60f);
+        Assert.Equal(unlit * 0.5f, Shadow(prop).color.a, 3);
+
+        sun.shadows = LightShadows.None;
+        world.Runtime.Step(1f / 60f);
+        Assert.False(Shows(prop));
+    }
 }

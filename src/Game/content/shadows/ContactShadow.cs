@@ -6,7 +6,8 @@ namespace PoseParty.Game.Content;
 /// <summary>
 /// A soft shadow on the floor under a character, so its feet meet the stage: a dark disc that follows the hips over
 /// the ground, shrinks and fades as they rise, and shows only while the character's renderers cast shadows (the
-/// shadow-casting setter turns it off with them) and a floor that receives shadows is under it.
+/// shadow-casting setter turns it off with them), a floor that receives shadows is under it and the main light casts
+/// shadows (as dark as its shadow strength).
 /// </summary>
 public sealed class ContactShadow : Behaviour
 {
@@ -59,7 +60,7 @@ public sealed class ContactShadow : Behaviour
         var lift = Math.Clamp((over.Y - root.Y) / _restHeight, 0.5f, 1.6f);
         var spread = size * (0.6f + (0.4f / lift));
         var centre = new Vector3(over.X, floor + floorOffset, over.Z);
-        _blob.Show(centre, 0f, new Vector2(spread), opacity / lift * ShadowBlob.FogKeep(centre), box: false);
+        _blob.Show(centre, 0f, new Vector2(spread), opacity / lift * ShadowFloors.LightStrength() * ShadowBlob.FogKeep(centre), box: false);
     }
 
     private bool Casts()

@@ -7,7 +7,8 @@ namespace PoseParty.Game.Content;
 /// A soft contact shadow under a prop, so it stands on the floor: a blurred disc (round parts) or rounded rectangle
 /// (boxes) over the footprint of the prop's casting meshes near the ground, turned with the prop and following it
 /// as it moves. It fades and spreads as the prop rises and is gone above <see cref="fadeHeight"/>; it shows only
-/// while some of the prop's renderers cast shadows and a floor that receives shadows is under it.
+/// while some of the prop's renderers cast shadows, a floor that receives shadows is under it and the main light
+/// casts shadows (as dark as its shadow strength).
 /// </summary>
 public sealed class PropShadow : Behaviour
 {
@@ -110,7 +111,7 @@ public sealed class PropShadow : Behaviour
         // Higher props throw a wider, lighter shadow.
         var half = (_footprint.HalfSize / EdgeUv) + new Vector2(softness + (height * 0.35f));
         centre.Y = floor + floorOffset;
-        _blob.Show(centre, yaw, half * 2f, opacity * fade * fade * ShadowBlob.FogKeep(centre), box: !_footprint.Round);
+        _blob.Show(centre, yaw, half * 2f, opacity * fade * fade * ShadowFloors.LightStrength() * ShadowBlob.FogKeep(centre), box: !_footprint.Round);
     }
 
     private int Signature()

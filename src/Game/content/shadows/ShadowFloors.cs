@@ -15,9 +15,21 @@ internal sealed class ShadowFloors
     private readonly List<float> _tops = [];
     private readonly List<bool> _round = [];
     private int _frame = -1;
+    private float _strength = 1f;
 
     /// <summary>How far a caster's base may sit below a floor's top and still stand on it.</summary>
     public const float Sink = 0.12f;
+
+    /// <summary>
+    /// How dark contact shadows are by the main light: its shadow strength, none when it casts no shadows, full
+    /// without a light (the shadows of an unlit scene are the ambient ones).
+    /// </summary>
+    public static float LightStrength()
+    {
+        var floors = Runtime.Current.GetService<ShadowFloors>();
+        floors.Refresh();
+        return floors._strength;
+    }
 
     /// <summary>The top of the floor under point for a caster (whose own parts are skipped), if there is one.</summary>
     public static bool TryFind(Vector3 point, Transform caster, out float top)
@@ -40,6 +52,7 @@ internal sealed class ShadowFloors
         _local.Clear();
         _tops.Clear();
         _round.Clear();
+        _strength = MainLightStrength();
         var renderers = Runtime.Current.GetService<RenderWorld>().renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -60,6 +73,25 @@ internal sealed class ShadowFloors
             _tops.Add(r.bounds.max.Y);
             _round.Add(shape is not null && shape.type == MeshShapeType.Cylinder);
         }
+    }
+
+    private static float MainLightStrength()
+    {
+        var sun = RenderSettings.sun;
+        if (sun is null || !sun.isActiveAndEnabled)
+        {
+            sun = null;
+            var lights = Runtime.Current.GetService<RenderWorld>().lights;
+            for (var i = 0; i < lights.Count && sun is null; i++)
+            {
+                if (lights[i].type == LightType.Directional && lights[i].isActiveAndEnabled)
+                {
+                    sun = lights[i];
+                }
+            }
+        }
+
+        return sun is null ? 1f : sun.shadows == LightShadows.None ? 0f : Math.Clamp(sun.shadowStrength, 0f, 1f);
     }
 
     private bool Find(Vector3 point, Transform caster, out float top)
