@@ -16,6 +16,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import shadows
 import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
@@ -462,6 +463,7 @@ if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
+    shadows.write_atlas()
     guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)
