@@ -53,6 +53,7 @@ public static class WindowHost
             var frames = 0;
             var startUp = new StartUpProbe();
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            PoseParty.Game.Content.ContactShadows.SetEnabled(runtime, !options.NoShadows);
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
             using var watcher = options.Watch ? new AssetWatcher(options.AssetsDir, output) : null;
