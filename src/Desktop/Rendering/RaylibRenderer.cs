@@ -59,6 +59,9 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
     /// <summary>Merged-group rebuilds so far.</summary>
     public int BatchRebuilds => _scene.BatchRebuilds;
 
+    /// <summary>Called right after each frame is handed to the window, while the runtime is still in the state it drew.</summary>
+    public Action? FramePresented { get; set; }
+
     /// <summary>Gizmos and the debug overlay (F2).</summary>
     public bool ShowDebug { get; set; }
 
@@ -180,6 +183,7 @@ public sealed unsafe class RaylibRenderer : IFrameHost, IRenderBackend, IDisposa
             LastDrawThreadMs = ThreadClock.NowMs() - threadStart;
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
+            FramePresented?.Invoke();
         }
     }
 
