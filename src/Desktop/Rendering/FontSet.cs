@@ -57,7 +57,7 @@ internal sealed unsafe class FontSet : IDisposable
 
     public bool IsBuiltIn { get; }
 
-    public Vector2 Measure(string text, float size, float spacing)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)
     {
         fixed (byte* p = _utf8.Get(text))
         {
@@ -66,7 +66,7 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws at a top-left position in Raylib's screen space.</summary>
-    public void Draw(string text, Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
     {
         fixed (byte* p = _utf8.Get(text))
         {

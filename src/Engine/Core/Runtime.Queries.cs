@@ -3,6 +3,8 @@ namespace PoseParty.Engine;
 /// <summary>Lookups over the loaded scenes and the host's debug passes.</summary>
 public sealed partial class Runtime
 {
+    private readonly List<SceneObject> _liveWalkRoots = [];
+
     internal SceneObject? Find(string name)
     {
         if (name.Contains('/', StringComparison.Ordinal))
@@ -138,16 +140,10 @@ public sealed partial class Runtime
     }
 
     /// <summary>Calls OnDebugGui on every live behaviour that has one.</summary>
-    public void DrawDebugGui(IDebugGui gui)
-    {
-        VisitLive(HookMask.DebugGui, b => b.OnDebugGui(gui));
-    }
+    public void DrawDebugGui(IDebugGui gui) => VisitLive(HookMask.DebugGui, gui, null);
 
     /// <summary>Calls OnDrawGizmos on every live behaviour that has one.</summary>
-    public void DrawGizmos(IGizmos gizmos)
-    {
-        VisitLive(HookMask.Gizmos, b => b.OnDrawGizmos(gizmos));
-    }
+    public void DrawGizmos(IGizmos gizmos) => VisitLive(HookMask.Gizmos, null, gizmos);
 
     /// <summary>Calls OnAnimatorIK on the object's live behaviours (the animation system's IK pass).</summary>
     internal static void CallAnimatorIK(SceneObject obj, int layer)
@@ -168,29 +164,59 @@ public sealed partial class Runtime
         }
     }
 
-    private void VisitLive(HookMask hook, Action<Behaviour> call)
+    // Runs every frame while the overlay or gizmos are shown: no closures, and the roots are copied into a reused list
+    // (a hook may add objects while the walk goes on).
+    private void VisitLive(HookMask hook, IDebugGui? gui, IGizmos? gizmos)
     {
-        VisitAll(o =>
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Count; s++)
         {
-            if (!o.activeInHierarchy)
+            _liveWalkRoots.Clear();
+            _liveWalkRoots.AddRange(loaded[s].roots);
+            for (var r = 0; r < _liveWalkRoots.Count; r++)
             {
-                return;
+                VisitLive(_liveWalkRoots[r], hook, gui, gizmos);
             }
+        }
 
-            foreach (var c in o._components)
+        _liveWalkRoots.Clear();
+    }
+
+    private static void VisitLive(SceneObject o, HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    {
+        // Children of an inactive object are inactive too.
+        if (!o.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = o._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour { enabled: true } b && (b._hooks & hook) != 0)
             {
-                if (c is Behaviour { enabled: true } b && (b._hooks & hook) != 0)
+                try
                 {
-                    try
+                    if (gui is not null)
                     {
-                        call(b);
+                        b.OnDebugGui(gui);
                     }
-                    catch (Exception e)
+                    else
                     {
-                        Log.Exception(e);
+                        b.OnDrawGizmos(gizmos!);
                     }
                 }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
-        });
+        }
+
+        var children = o._transform._children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            VisitLive(children[i].sceneObject, hook, gui, gizmos);
+        }
     }
 }
