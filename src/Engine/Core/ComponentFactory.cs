@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace PoseParty.Engine;
 
 /// <summary>
@@ -20,6 +23,20 @@ internal static class ComponentFactory
             }
         }
 
-        return (Component)Activator.CreateInstance(type)!;
+        return (Component)Construct(type, nonPublic: false);
+    }
+
+    /// <summary>A new instance through its parameterless constructor; what the constructor throws comes through as it was.</summary>
+    internal static object Construct(Type type, bool nonPublic)
+    {
+        try
+        {
+            return Activator.CreateInstance(type, nonPublic)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
     }
 }

@@ -45,7 +45,7 @@ public sealed class MethodBinding
             // A delegate bound straight to the method: nothing to compile, and the call costs what a virtual call does.
             _call = mi.ReturnType == typeof(void)
                 ? mi.CreateDelegate<Action>(t)
-                : () => mi.Invoke(t, null);
+                : () => mi.Invoke(t, BindingFlags.DoNotWrapExceptions, null, null, null);
             _boundTarget = t;
             _boundMethod = method;
         }

@@ -112,12 +112,13 @@ internal sealed class TypeBinder
             _canConstruct = true;
         }
 
-        return Activator.CreateInstance(Type, nonPublic: true)!;
+        return ComponentFactory.Construct(Type, nonPublic: true);
     }
 
     // Reflection's own setters, not compiled expressions: members are set while scenes load, where compiling one
     // delegate per member cost more JIT time at start-up than all the sets saved. A boxed struct is changed in place.
     private static Action<object, object?> FieldSetter(FieldInfo f) => f.SetValue;
 
-    private static Action<object, object?> PropertySetter(PropertyInfo p) => p.SetValue;
+    private static Action<object, object?> PropertySetter(PropertyInfo p) =>
+        (target, value) => p.SetValue(target, value, BindingFlags.DoNotWrapExceptions, null, null, null);
 }
