@@ -50,6 +50,9 @@ public sealed class LaunchOptions
     /// <summary>Development: draw every renderer on its own instead of merging them (to compare).</summary>
     public bool Unbatched { get; set; }
 
+    /// <summary>Development: draw no contact shadows (to measure what they cost).</summary>
+    public bool NoShadows { get; set; }
+
     /// <summary>Development: prints start-up and frame-time figures at exit.</summary>
     public bool ReportTiming { get; set; }
 

@@ -259,6 +259,15 @@ def find(node, name):
     return None
 
 
+def shadow_modes(node):
+    """The dancer casts (its ContactShadow shows it) and nothing falls on it: only floors receive shadows."""
+    for c in node.get("components", []):
+        if c.get("type") in ("MeshRenderer", "SkinnedMeshRenderer"):
+            c["receiveShadows"] = False
+    for child in node.get("children", []):
+        shadow_modes(child)
+
+
 def main():
     with open(TEMPLATE, encoding="utf-8") as f:
         dancer = json.load(f)
@@ -273,6 +282,7 @@ def main():
     find(dancer, "Spine").setdefault("children", []).extend(spine_trims())
     fit_glasses(find(dancer, "Head"))
     lighten(dancer)
+    shadow_modes(dancer)
     with open(TEMPLATE, "w", encoding="utf-8") as f:
         json.dump(dancer, f, indent=1)
         f.write("\n")

@@ -8,6 +8,9 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
 
 def write_json(relative, data):
+    if relative.startswith("Scenes/") and relative.endswith(".scene.json"):
+        import shadows  # every generated scene gets its shadow modes and prop shadows
+        shadows.apply(data["objects"])
     path = os.path.join(ROOT, relative)
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w", encoding="utf-8") as f:

@@ -16,6 +16,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import shadows
 import shop
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
@@ -412,7 +413,7 @@ def environment(name, env):
         for i in range(7):
             a = -1.2 + i * 0.4
             objects.append(shape("Bulb%d" % i, (math.sin(a) * 3.8, 3.6 - abs(math.cos(a)) * 0.4, -4.8),
-                                 {"type": "Sphere", "radius": 0.12}, accent))
+                                 {"type": "Sphere", "radius": 0.12, "segments": 16, "rings": 10}, accent))
     elif short == "Beach":
         for i, x in enumerate((-1.75, 1.65)):
             objects.append(shape("PalmTrunk%d" % i, (x, 1.1, -3.6), {"type": "Capsule", "radius": 0.13, "height": 2.4}, stage,
@@ -420,13 +421,13 @@ def environment(name, env):
             for k in range(5):
                 ang = k * 72
                 objects.append(shape("Leaf%d_%d" % (i, k), (x + math.cos(math.radians(ang)) * 0.5, 2.35, -3.6 + math.sin(math.radians(ang)) * 0.5),
-                                     {"type": "Capsule", "radius": 0.1, "height": 1.2}, backdrop, rotation=[0, -ang, 70]))
+                                     {"type": "Capsule", "radius": 0.1, "height": 1.2, "segments": 16, "rings": 6}, backdrop, rotation=[0, -ang, 70]))
         objects.append(shape("Sun", (1.6, 3.3, -5.0), {"type": "Sphere", "radius": 0.55, "segments": 28, "rings": 18}, accent))
         objects.append(shape("BeachBall", (-1.7, 0.22, -0.6), {"type": "Sphere", "radius": 0.22}, accent))
     else:
         for i in range(6):
             x = -3.0 + i * 1.2
-            objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8}, accent))
+            objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8, "segments": 14, "rings": 5}, accent))
         objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
         objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
     cameras.environment_extras(short, objects)
@@ -462,6 +463,7 @@ if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
+    shadows.write_atlas()
     guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
         environment(name, env)

@@ -63,12 +63,5 @@ def write(png):
 
     png("Resources/Sprites/CameraIcon.png", n, camera)
 
-    def shadow(x, y):
-        # A soft contact shadow: darkest under the body, fading to nothing at the rim.
-        r = math.hypot(*uv(x, y))
-        a = (1 - _smooth(0.15, 1.0, r)) ** 1.6
-        return (0, 0, 0, int(255 * a))
-
-    png("Resources/Sprites/Shadow.png", n, shadow)
     png("Resources/Sprites/SpeakerOn.png", n, on)
     png("Resources/Sprites/SpeakerOff.png", n, off)

@@ -92,18 +92,31 @@ def mesh(id_, position, shape, mat, rotation=None, scale=None, children=None, ac
     return o
 
 
-def sphere(r):
-    return {"type": "Sphere", "radius": r}
+def sphere(r, segments=None, rings=None):
+    s = {"type": "Sphere", "radius": r}
+    return _detail(s, segments, rings)
 
 
 def box(size, radius=0.02):
     return {"type": "Box", "size": list(size), "radius": radius}
 
 
-def capsule(r, h, bottom=0):
+def capsule(r, h, bottom=0, segments=None, rings=None):
     s = {"type": "Capsule", "radius": r, "height": h}
     if bottom:
         s["bottomRadius"] = bottom
+    # Thin rods (posts, strings, stems, arms of the crowd) are a few pixels wide: 10 sides are already round.
+    if segments is None and max(r, bottom) <= 0.05:
+        segments, rings = 10, 4
+    return _detail(s, segments, rings)
+
+
+def _detail(s, segments, rings):
+    """Segments and rings where the default is more than the shape ever shows on screen."""
+    if segments is not None:
+        s["segments"] = segments
+    if rings is not None:
+        s["rings"] = rings
     return s
 
 
@@ -209,10 +222,11 @@ def crowd_member(i, x, z, mats):
             {"type": "QX_Extras_ObjectEnabler", "delayedObject": "#" + flash_id, "delay": round(0.4 + (i * 0.37) % 1.6, 2)},
         ],
         "children": [
-            mesh(mid + "Body", (0, 0.62, 0), capsule(0.2, 1.0, 0.24), body),
-            mesh(mid + "Head", (0, 1.32, 0), sphere(0.15), head),
+            # The crowd stands off the runway and never fills much of the picture: fewer segments than the models.
+            mesh(mid + "Body", (0, 0.62, 0), capsule(0.2, 1.0, 0.24, segments=16, rings=6), body),
+            mesh(mid + "Head", (0, 1.32, 0), sphere(0.15, segments=16, rings=10), head),
             *poses,
-            mesh(flash_id, (0.2, 1.62, 0.12), sphere(0.05), mats["flash"], active=False),
+            mesh(flash_id, (0.2, 1.62, 0.12), sphere(0.05, segments=10, rings=6), mats["flash"], active=False),
         ]}
 
 
@@ -488,7 +502,7 @@ def stage():
     ]
     for i in range(15):
         a = math.radians(180 - i * (180 / 14))
-        objects.append(shape("Bulb%d" % i, (round(math.cos(a) * 2.2, 3), round(2.0 + math.sin(a) * 2.2, 3), -4.8), sphere(0.09), bulb))
+        objects.append(shape("Bulb%d" % i, (round(math.cos(a) * 2.2, 3), round(2.0 + math.sin(a) * 2.2, 3), -4.8), sphere(0.09, segments=16, rings=10), bulb))
     for i, x in enumerate((-2.6, 2.6)):
         objects.append(shape("Pillar%d" % i, (x, 1.5, -3.9), box((0.35, 3.0, 0.35), 0.05), back))
     g.write_json("Scenes/%s.scene.json" % STAGE, {"objects": objects})

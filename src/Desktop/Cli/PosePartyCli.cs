@@ -76,6 +76,7 @@ public sealed class PosePartyCli
     };
 
     private readonly Option<bool> _unbatched = new("--unbatched") { Hidden = true };
+    private readonly Option<bool> _noShadows = new("--no-shadows") { Hidden = true };
     private readonly Option<bool> _mute = new("--mute") { Description = "Play without sound this run (M or the speaker button toggles sound; that choice is remembered)." };
     private readonly Option<bool> _frameRateTest = new("--frame-rate-test")
     {
@@ -140,7 +141,7 @@ public sealed class PosePartyCli
     private RootCommand Build()
     {
         var root = new RootCommand("PoseParty: drag the handles onto the markers, press Perform, watch the show.");
-        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _watch, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _mute, _frameRateTest })
+        foreach (var o in new Option[] { _dataDir, _assetsDir, _startLevel, _startCore, _size, _fullscreen, _script, _autoplay, _frames, _screenshot, _screenshotFrames, _watch, _headless, _builtInScene, _reportTiming, _antiAliasing, _unbatched, _noShadows, _mute, _frameRateTest })
         {
             root.Options.Add(o);
         }
@@ -257,6 +258,7 @@ public sealed class PosePartyCli
             ReportTiming = p.GetValue(_reportTiming),
             AntiAliasing = p.GetValue(_antiAliasing),
             Unbatched = p.GetValue(_unbatched),
+            NoShadows = p.GetValue(_noShadows),
             Mute = p.GetValue(_mute),
             FrameRateTest = p.GetValue(_frameRateTest),
         };

@@ -74,16 +74,19 @@ internal sealed unsafe class BatchShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 texTransform;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse * fragColor;
+            vec4 texel = textured > 0.5 ? texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) : vec4(1.0);
+            vec4 base = texel * colDiffuse * fragColor;
             // Engine front faces wind clockwise on screen, which GL calls back faces; mirrored parts were turned at build.
             finalColor = vec4(shade(base.rgb, fragNormal, fragPosition, !gl_FrontFacing, fragEmission.w > 0.5, fragEmission.rgb), base.a);
         }
         """;
 
     private const int TexTransform = 8;
+    private const int Textured = 9;
 
     private readonly UniformCache _uniforms;
     private readonly int _bones;
@@ -94,10 +97,11 @@ internal sealed unsafe class BatchShader : IDisposable
     private BatchShader(Shader shader)
     {
         Shader = shader;
-        _uniforms = LitShader.FrameUniforms(shader, "texTransform");
+        _uniforms = LitShader.FrameUniforms(shader, "texTransform", "textured");
         _bones = Raylib.GetShaderLocation(shader, "bones");
         _slots = Raylib.GetShaderLocation(shader, "slots");
         SetTextureTransform(Vector2.One, Vector2.Zero);
+        SetTextured(true);
     }
 
     public Shader Shader { get; }
@@ -125,6 +129,9 @@ internal sealed unsafe class BatchShader : IDisposable
         LitShader.SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
 
     public void SetTextureTransform(Vector2 scale, Vector2 offset) => _uniforms.Set(TexTransform, new Vector4(scale, offset.X, offset.Y));
+
+    /// <summary>False for the plain white texture, which the shader then does not read.</summary>
+    public void SetTextured(bool textured) => _uniforms.Set(Textured, textured ? 1f : 0f);
 
     /// <summary>Sends the palettes (three rows per bone, two vectors per slot).</summary>
     public void SetPalettes(ReadOnlySpan<Vector4> bones, int boneCount, ReadOnlySpan<Vector4> slots, int slotCount)

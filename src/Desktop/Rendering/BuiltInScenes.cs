@@ -87,6 +87,7 @@ public static partial class BuiltInScenes
         var light = go.AddComponent<Light>();
         light.type = LightType.Directional;
         light.intensity = 0.8f;
+        light.shadows = LightShadows.Soft;
         return light;
     }
 

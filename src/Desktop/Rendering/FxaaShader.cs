@@ -27,7 +27,8 @@ internal sealed unsafe class FxaaShader : IDisposable
             vec3 ne = texelFetch(texture0, c + ivec2(1, -1), 0).rgb;
             vec3 sw = texelFetch(texture0, c + ivec2(-1, 1), 0).rgb;
             vec3 se = texelFetch(texture0, c + ivec2(1, 1), 0).rgb;
-            vec3 m = texture(texture0, uv).rgb;
+            // The pass draws the picture at its own size, so the pixel's own texel is the middle sample.
+            vec3 m = texelFetch(texture0, clamp(ivec2(uv * vec2(size)), ivec2(0), size - 1), 0).rgb;
             float lNW = dot(nw, toLuma);
             float lNE = dot(ne, toLuma);
             float lSW = dot(sw, toLuma);

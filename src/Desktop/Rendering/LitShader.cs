@@ -49,15 +49,22 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 vec3 n = normalize(normal);
                 if (!front) n = -n;
-                vec3 l = normalize(-lightDir);
+                // lightDir is sent normalised.
+                vec3 l = -lightDir;
                 vec3 v = normalize(viewPos - position);
                 float ndl = dot(n, l);
                 float wrap = ndl * 0.5 + 0.5;
                 vec3 diffuse = lightColor * (wrap * wrap);
                 vec3 ambient = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 h = normalize(l + v);
-                float specular = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
+                // Whole powers by multiplying: a software rasteriser's pow is an exp and a log per pixel.
+                float s = max(dot(n, h), 0.0);
+                float s2 = s * s;
+                float s4 = s2 * s2;
+                float s8 = s4 * s4;
+                float specular = s8 * s8 * s8 * 0.12 * step(0.0, ndl);
+                float k = 1.0 - max(dot(n, v), 0.0);
+                float rim = k * k * k * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
                 color = albedo * (ambient + diffuse) + (lightColor * specular) + (rim * mix(ambientSky, lightColor, 0.5));
             }
             color += emissive;
@@ -85,10 +92,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 texTransform;
         uniform float unlit;
         uniform float mirrored;
+        uniform float textured;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) * colDiffuse * fragColor;
+            // Most surfaces are plain colours: they skip the filtered read of the white texture.
+            vec4 texel = textured > 0.5 ? texture(texture0, fragTexCoord * texTransform.xy + texTransform.zw) : vec4(1.0);
+            vec4 base = texel * colDiffuse * fragColor;
             // Engine front faces wind clockwise on screen, which GL calls back faces (unless mirrored).
             bool front = mirrored > 0.5 ? gl_FrontFacing : !gl_FrontFacing;
             finalColor = vec4(shade(base.rgb, fragNormal, fragPosition, front, unlit > 0.5, emission.rgb * emission.w), base.a);
@@ -107,6 +117,7 @@ internal sealed unsafe class LitShader : IDisposable
     private const int TexTransform = 9;
     private const int Unlit = 10;
     private const int Mirrored = 11;
+    private const int Textured = 12;
 
     private readonly UniformCache _uniforms;
 
@@ -118,11 +129,12 @@ internal sealed unsafe class LitShader : IDisposable
             throw new InvalidOperationException("The lit shader did not compile or link (GLSL 330 needed).");
         }
 
-        _uniforms = FrameUniforms(Shader, "emission", "texTransform", "unlit", "mirrored");
+        _uniforms = FrameUniforms(Shader, "emission", "texTransform", "unlit", "mirrored", "textured");
         SetTextureTransform(Vector2.One, Vector2.Zero);
         SetEmission(Vector3.Zero, false);
         SetUnlit(false);
         SetMirrored(false);
+        SetTextured(true);
     }
 
     public Shader Shader { get; }
@@ -153,6 +165,9 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetUnlit(bool unlit) => _uniforms.Set(Unlit, unlit ? 1f : 0f);
 
     public void SetMirrored(bool mirrored) => _uniforms.Set(Mirrored, mirrored ? 1f : 0f);
+
+    /// <summary>False for the plain white texture, which the shader then does not read.</summary>
+    public void SetTextured(bool textured) => _uniforms.Set(Textured, textured ? 1f : 0f);
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

@@ -5,13 +5,18 @@ namespace PoseParty.Desktop;
 
 /// <summary>
 /// Cheaper forms of meshes for characters far behind the nearest one: a part built from a shape is built again
-/// with about half the segments and rings (still smooth, with fewer facets than a pixel shows at that size).
-/// Other meshes are kept as they are.
+/// with about half the segments and rings, and a smooth body or garment takes its form with one smoothing step
+/// fewer (still smooth, with fewer facets than a pixel shows at that size). Other meshes are kept as they are.
 /// </summary>
 internal static class LodMeshes
 {
     public static Mesh For(Renderer renderer, Mesh mesh)
     {
+        if (renderer is SkinnedMeshRenderer)
+        {
+            return SurfaceFor(renderer.sceneObject, mesh);
+        }
+
         if (renderer is not MeshRenderer || renderer.sceneObject.GetComponent<MeshFilter>() is not { shape: { } shape })
         {
             return mesh;
@@ -36,5 +41,20 @@ internal static class LodMeshes
             rings = Math.Max(shape.type == MeshShapeType.Box ? 2 : 4, (int)MathF.Round(shape.rings * 0.55f)),
         };
         return cheaper.segments >= shape.segments && cheaper.rings >= shape.rings ? mesh : cheaper.GetMesh();
+    }
+
+    private static Mesh SurfaceFor(SceneObject owner, Mesh mesh)
+    {
+        if (owner.GetComponent<BodySurface>() is { } body && ReferenceEquals(body.bodyMesh, mesh))
+        {
+            return body.bodyLodMesh;
+        }
+
+        if (owner.GetComponent<SurfaceGarment>() is { } garment && ReferenceEquals(garment.garmentMesh, mesh))
+        {
+            return garment.garmentLodMesh;
+        }
+
+        return mesh;
     }
 }

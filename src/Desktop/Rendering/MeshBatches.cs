@@ -31,6 +31,13 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private const int LodEvery = 15;
     private const float LodFar = 1.25f;
     private const float LodNear = 1.1f;
+
+    // A character shorter than this on screen (pixels of the scene picture) takes the cheaper meshes; it comes
+    // back to the full ones above the second figure, so a slow zoom does not switch it back and forth.
+    private const float CheapBelowPixels = 420f;
+    private const float FullAbovePixels = 480f;
+    private const float CharacterHeight = 1.7f;
+    private const int LateJoinVertices = 4096;
     private int _lodPass = int.MinValue / 2;
     private RlMaterial _rigidMaterial;
     private RlMaterial _skinnedMaterial;
@@ -157,11 +164,13 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         var key = new GroupKey(owner, layer);
         var part = new Part(r, layer);
         part.Capture(mesh, bones);
-        if (!_open.TryGetValue(key, out var group) || !group.Fits(part))
+        if (!_open.TryGetValue(key, out var group) || !group.Fits(part) || Settled(group))
         {
             group = new Group(key);
             _open[key] = group;
             _groups.Add(group);
+            // Choose its detail before its first build, so a new character is not built twice.
+            _lodPass = int.MinValue / 2;
         }
 
         group.Add(part);
@@ -169,16 +178,21 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         return part;
     }
 
+    // A built stage group is not built again for every prop that appears later (a spectator switched on as the
+    // player walks by): late arrivals gather in a small group of their own, which is cheap to rebuild.
+    private static bool Settled(Group group) =>
+        group.Key.Owner is not Transform && group.Draws.Count > 0 && group.TotalVertices > LateJoinVertices;
+
     /// <summary>
     /// Collapses what was not visited, rebuilds changed groups and refreshes the palettes. The main camera's passes
     /// also choose, now and then, which characters are far enough behind the nearest one to take cheaper meshes.
     /// </summary>
-    public void Update(Vector3 cameraPosition, bool mainCamera)
+    public void Update(DetailView view, bool mainCamera)
     {
         if (mainCamera && _pass - _lodPass >= LodEvery)
         {
             _lodPass = _pass;
-            ChooseDetail(cameraPosition);
+            ChooseDetail(view);
         }
 
         for (var g = _groups.Count - 1; g >= 0; g--)
@@ -217,9 +231,11 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     }
 
     // A character's group takes cheaper meshes when it stands clearly farther from the camera than the nearest
-    // character (the player in front); the band between the two factors keeps it from switching back and forth.
-    private void ChooseDetail(Vector3 cameraPosition)
+    // character (the player in front), or looks small in the picture; the bands between the two figures of each
+    // rule keep it from switching back and forth.
+    private void ChooseDetail(DetailView view)
     {
+        var cameraPosition = view.Position;
         var nearest = float.MaxValue;
         for (var g = 0; g < _groups.Count; g++)
         {
@@ -238,7 +254,8 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             }
 
             var d = Vector3.Distance(owner.position, cameraPosition);
-            var lod = d > nearest * (group.Lod ? LodNear : LodFar);
+            var pixels = view.Pixels(CharacterHeight * owner.lossyScale.Y, d);
+            var lod = d > nearest * (group.Lod ? LodNear : LodFar) || pixels < (group.Lod ? FullAbovePixels : CheapBelowPixels);
             if (lod != group.Lod)
             {
                 group.Lod = lod;
@@ -296,7 +313,9 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 }
 
                 var material = draw.Key.Skinned ? _skinnedMaterial : _rigidMaterial;
-                material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(draw.Key.Texture);
+                var texture = _textures.Get(draw.Key.Texture);
+                material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+                shader.SetTextured(texture.Id != _textures.White.Id);
                 shader.SetTextureTransform(new Vector2(draw.Key.TexTransform.X, draw.Key.TexTransform.Y), new Vector2(draw.Key.TexTransform.Z, draw.Key.TexTransform.W));
                 if (draw.Key.DoubleSided)
                 {

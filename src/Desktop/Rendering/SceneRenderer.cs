@@ -65,6 +65,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int LastTriangles { get; private set; }
 
+    private DetailView _detail;
+
     /// <summary>
     /// Draws the camera into the bound framebuffer of the given size (the screen or a render texture), in the
     /// camera's viewport. Gizmos are drawn when given.
@@ -91,6 +93,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _camRight = t.right;
         _camUp = t.up;
 
+        // How big a metre looks in this picture: characters small on screen take their cheaper meshes.
+        _detail = camera.orthographic
+            ? new DetailView(_camPos, vh / (2f * MathF.Max(camera.orthographicSize, 1e-4f)), true)
+            : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
         Clear(camera, vx, vy, vw, vh, fbHeight);
         Begin3D(camera, vx, vy, vw, vh, vw / (float)vh);
         SetFrameUniforms(runtime);
@@ -353,7 +359,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (batches is not null)
         {
-            batches.Update(_camPos, mainCamera);
+            batches.Update(_detail, mainCamera);
             Flush();
             batches.Draw(mask);
             LastDrawCalls += batches.LastDrawCalls;
@@ -379,7 +385,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var color = MainColor(material);
         var texture = MainTexture(material, out var scale, out var offset);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(texture);
+        var gpuTexture = _textures.Get(texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
+        _lit.SetTextured(gpuTexture.Id != _textures.White.Id);
         var emissive = material.IsKeywordEnabled("_EMISSION");
         _lit.SetEmission(emissive ? ColorConvert.Rgb(material.GetColor("_EmissionColor")) : Vector3.Zero, emissive);
         _lit.SetTextureTransform(scale, offset);

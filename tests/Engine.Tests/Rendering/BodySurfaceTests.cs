@@ -120,6 +120,45 @@ public class BodySurfaceTests
     }
 
     [Theory]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void Far_form_has_a_quarter_of_the_faces_on_the_same_bones_and_shape(int subdivisions)
+    {
+        using var rt = new RenderTestRuntime();
+        var obj = Figure(out var body);
+        body.subdivisions = subdivisions;
+        obj.SetActive(true);
+        var sock = new SceneObject("Sock", obj.transform.parent);
+        sock.SetActive(false);
+        var garment = sock.AddComponent<SurfaceGarment>();
+        garment.body = body;
+        garment.covers = [new SurfaceCover { chain = "Leg", from = 0.5f, to = 2f }, new SurfaceCover { chain = "Leg", from = 1.5f, to = 2f, material = 1 }];
+        sock.SetActive(true);
+
+        var full = body.bodyMesh;
+        var far = body.bodyLodMesh;
+        if (subdivisions == 1)
+        {
+            // A single smoothing step is the least a surface can have: nothing coarser exists.
+            Assert.Same(full, far);
+            Assert.Same(garment.garmentMesh, garment.garmentLodMesh);
+            return;
+        }
+
+        Assert.InRange(far.triangles.Length * 4, full.triangles.Length * 0.9, full.triangles.Length * 1.1);
+        Assert.Equal(full.bindposes, far.bindposes);
+        Assert.Same(far, body.bodyLodMesh);
+        // The coarser surface stays near the smooth one (the ends shrink less with fewer steps): within a leg radius.
+        var fine = full.vertices;
+        Assert.All(far.vertices, p => Assert.True(fine.Min(q => Vector3.Distance(p, q)) < 0.05f, $"{p} is off the surface"));
+
+        var shell = garment.garmentLodMesh;
+        Assert.Equal(garment.garmentMesh.subMeshCount, shell.subMeshCount);
+        Assert.NotEmpty(shell.GetTriangles(1));
+        Assert.True(shell.vertexCount < garment.garmentMesh.vertexCount / 2, "the far garment is not coarser");
+    }
+
+    [Theory]
     [InlineData("Lge", "Trunk", "Lge")]
     [InlineData("Leg", "Torso", "Torso")]
     public void A_misspelt_bone_or_chain_is_named_in_the_error(string legBone, string parent, string named)

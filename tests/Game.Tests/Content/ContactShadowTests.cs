@@ -39,4 +39,31 @@ public sealed class ContactShadowTests
         Assert.False(player.transform.Find("ContactShadow")!.GetComponent<SpriteRenderer>()!.enabled);
         Assert.True(shadows[1].transform.Find("ContactShadow")!.GetComponent<SpriteRenderer>()!.enabled);
     }
+
+    [Fact]
+    public void A_dancer_over_a_floor_that_receives_no_shadows_has_none()
+    {
+        using var host = new GameHost();
+        host.Start();
+        host.StepUntil(() => !PlaySystem.IsNull && SceneObject.FindObjectsOfType<ContactShadow>().Length >= 3, limit: 600);
+        host.Step(2);
+        var floors = SceneObject.FindObjectsOfType<MeshRenderer>().Where(r => r.receiveShadows).ToList();
+        Assert.NotEmpty(floors);
+        foreach (var floor in floors)
+        {
+            floor.receiveShadows = false;
+        }
+
+        host.Step(1);
+        Assert.All(SceneObject.FindObjectsOfType<ContactShadow>(), s => Assert.False(s.transform.Find("ContactShadow")!.GetComponent<SpriteRenderer>()!.enabled));
+
+        // The stage the player stands on receives again: the player's shadow is back, on the stage's top.
+        var stage = floors.Single(f => f.name == "Stage");
+        stage.receiveShadows = true;
+        host.Step(1);
+        var player = PlaySystem.Instance.PlayerAnimator!.GetComponent<ContactShadow>()!;
+        var disc = player.transform.Find("ContactShadow")!;
+        Assert.True(disc.GetComponent<SpriteRenderer>()!.enabled);
+        Assert.InRange(disc.position.Y - stage.bounds.max.Y, 0.001f, 0.03f);
+    }
 }

@@ -24,8 +24,19 @@ public sealed class BodySurface : Behaviour
 
     internal SurfaceModel? Model { get; private set; }
 
+    private SurfaceModel? _coarse;
+
     /// <summary>The body mesh, built on first use.</summary>
     public Mesh bodyMesh => EnsureBuilt().Mesh;
+
+    /// <summary>
+    /// The body with one smoothing step fewer (a quarter of the faces), for a character far enough from the camera
+    /// that the difference is below a pixel; built on first use. With a single step it is <see cref="bodyMesh"/>.
+    /// </summary>
+    public Mesh bodyLodMesh => EnsureCoarse().Mesh;
+
+    /// <summary>Smoothing steps of the coarser form.</summary>
+    internal int CoarseSubdivisions => Math.Max(1, subdivisions - 1);
 
     /// <summary>Builds the surface as the character wakes, from its rest pose.</summary>
     protected override void Awake() => EnsureBuilt();
@@ -58,7 +69,7 @@ public sealed class BodySurface : Behaviour
         }
         else
         {
-            Model = new SurfaceModel(skeleton, BuildCage(skeleton), [.. chains.Select(c => c.name)], transform, key);
+            Model = new SurfaceModel(skeleton, BuildCage(skeleton, subdivisions), [.. chains.Select(c => c.name)], transform, key);
             SurfaceCache.AddBody(key, Model);
         }
 
@@ -67,7 +78,35 @@ public sealed class BodySurface : Behaviour
         return Model;
     }
 
-    private SubdivisionCage BuildCage(SurfaceSkeleton skeleton)
+    /// <summary>The coarser surface on the same bones (shared between dancers like the full one).</summary>
+    internal SurfaceModel EnsureCoarse()
+    {
+        if (_coarse is not null)
+        {
+            return _coarse;
+        }
+
+        var model = EnsureBuilt();
+        if (CoarseSubdivisions >= subdivisions)
+        {
+            return _coarse = model;
+        }
+
+        var key = model.Key + "~coarse";
+        if (SurfaceCache.TryGetBody(key, out var shared))
+        {
+            _coarse = new SurfaceModel(model.Skeleton, shared, key);
+        }
+        else
+        {
+            _coarse = new SurfaceModel(model.Skeleton, BuildCage(model.Skeleton, CoarseSubdivisions), model.Chains, transform, key);
+            SurfaceCache.AddBody(key, _coarse);
+        }
+
+        return _coarse;
+    }
+
+    private SubdivisionCage BuildCage(SurfaceSkeleton skeleton, int steps)
     {
         var chainNames = new List<string>();
         var cage = new SubdivisionCage(skeleton.Count);
@@ -97,7 +136,7 @@ public sealed class BodySurface : Behaviour
             }
         }
 
-        for (var i = 0; i < subdivisions; i++)
+        for (var i = 0; i < steps; i++)
         {
             cage = cage.Subdivide();
         }

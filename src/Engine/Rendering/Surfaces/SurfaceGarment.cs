@@ -23,9 +23,13 @@ public sealed class SurfaceGarment : Behaviour
     public List<SurfaceRing> tube = [];
 
     private Mesh? _mesh;
+    private Mesh? _coarse;
 
     /// <summary>The garment mesh, built on first use.</summary>
     public Mesh garmentMesh => EnsureBuilt();
+
+    /// <summary>The garment on the body's coarser form (<see cref="BodySurface.bodyLodMesh"/>), built on first use.</summary>
+    public Mesh garmentLodMesh => EnsureCoarse();
 
     /// <summary>Builds the garment the first time its variant is shown.</summary>
     protected override void Awake() => EnsureBuilt();
@@ -37,10 +41,34 @@ public sealed class SurfaceGarment : Behaviour
             return _mesh;
         }
 
-        var source = body ?? BodySurface.CharacterRoot(transform).GetComponentInChildren<BodySurface>(true)
-            ?? throw new InvalidOperationException($"'{name}': a surface garment needs a body surface on its character.");
+        var source = Body();
         var model = source.EnsureBuilt();
+        _mesh = Build(model, source.subdivisions);
+        var renderer = GetComponent<SkinnedMeshRenderer>() ?? sceneObject.AddComponent<SkinnedMeshRenderer>();
+        model.Bind(renderer, _mesh);
+        return _mesh;
+    }
 
+    private Mesh EnsureCoarse()
+    {
+        if (_coarse is not null)
+        {
+            return _coarse;
+        }
+
+        var full = EnsureBuilt();
+        var source = Body();
+        var coarse = source.EnsureCoarse();
+        _coarse = ReferenceEquals(coarse, source.Model) ? full : Build(coarse, source.CoarseSubdivisions);
+        return _coarse;
+    }
+
+    private BodySurface Body() => body ?? BodySurface.CharacterRoot(transform).GetComponentInChildren<BodySurface>(true)
+        ?? throw new InvalidOperationException($"'{name}': a surface garment needs a body surface on its character.");
+
+    // The garment on one form of the body, shared between dancers of the same key.
+    private Mesh Build(SurfaceModel model, int subdivisions)
+    {
         // The tube's bones join the skeleton first, so the key and the bone list are the same for every dancer.
         foreach (var ring in tube)
         {
@@ -57,27 +85,22 @@ public sealed class SurfaceGarment : Behaviour
         var key = model.Key + "#" + SurfaceCache.Key(model.Skeleton, transform, new SurfaceCache.GarmentKey(offset, covers, tube));
         if (SurfaceCache.TryGetGarment(key, out var shared))
         {
-            _mesh = shared;
+            return shared;
         }
-        else
+
+        var points = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var weights = new List<float[]>();
+        var subMeshes = new List<List<int>>();
+        AddCovered(model, points, normals, weights, subMeshes);
+        if (tube.Count >= 2)
         {
-            var points = new List<Vector3>();
-            var normals = new List<Vector3>();
-            var weights = new List<float[]>();
-            var subMeshes = new List<List<int>>();
-            AddCovered(model, points, normals, weights, subMeshes);
-            if (tube.Count >= 2)
-            {
-                AddTube(model, source.subdivisions, points, normals, weights, subMeshes);
-            }
-
-            _mesh = model.BuildMesh(transform, points, normals, weights, [.. subMeshes], name);
-            SurfaceCache.AddGarment(key, _mesh);
+            AddTube(model, subdivisions, points, normals, weights, subMeshes);
         }
 
-        var renderer = GetComponent<SkinnedMeshRenderer>() ?? sceneObject.AddComponent<SkinnedMeshRenderer>();
-        model.Bind(renderer, _mesh);
-        return _mesh;
+        var mesh = model.BuildMesh(transform, points, normals, weights, [.. subMeshes], name);
+        SurfaceCache.AddGarment(key, mesh);
+        return mesh;
     }
 
     private (int Material, float Offset)? CoverOf(string chain, float param)
