@@ -300,7 +300,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isActiveAndEnabled)
+            // A shadows-only renderer gives its shape to the shadows on the floor and is not drawn itself.
+            if (!r.isActiveAndEnabled || r.shadowCastingMode == ShadowCastingMode.ShadowsOnly)
             {
                 continue;
             }
