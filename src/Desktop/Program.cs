@@ -2,10 +2,14 @@ namespace PoseParty.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => PosePartyCli.Run(args, new CliServices
+    public static int Main(string[] args)
     {
-        SaveInspector = new RecordSaveInspector(),
-        ConfigureRuntime = GameStartUp.Configure,
-        Autoplay = static (_, options) => new PoseParty.Game.Content.AutoPlayer(options.Autoplay ?? 1),
-    });
+        StartUpMarks.Mark("main");
+        return PosePartyCli.Run(args, new CliServices
+        {
+            SaveInspector = new RecordSaveInspector(),
+            ConfigureRuntime = GameStartUp.Configure,
+            Autoplay = static (_, options) => new PoseParty.Game.Content.AutoPlayer(options.Autoplay ?? 1),
+        });
+    }
 }

@@ -233,6 +233,28 @@ public sealed partial class WindowTests : IDisposable
         Assert.Matches(@"first frame presented \d+ ms after process start", stdout);
     }
 
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Texts_that_change_every_frame_draw_without_allocating_with_or_without_the_debug_overlay(bool overlay)
+    {
+        string[] args = ["--builtin-scene", "ticker", "--frames", "240", "--report-timing",
+            "--assets-dir", GameProcess.AssetsDir, "--data-dir", Path.Combine(_tmp.Path, "data")];
+        if (overlay)
+        {
+            var script = Path.Combine(_tmp.Path, "overlay.script");
+            File.WriteAllText(script, "2 key F2\n");
+            args = [.. args, "--script", script];
+        }
+
+        var (code, stdout, _) = GameProcess.Run(args);
+        _output.WriteLine(stdout);
+        Assert.Equal(0, code);
+        var m = TimingLine().Match(stdout);
+        Assert.True(m.Success, "timing figures printed: " + stdout);
+        Assert.Equal("0", m.Groups["bytes"].Value);
+    }
+
     [GeneratedRegex(@"readback (?<size>\d+x\d+) low=(?<low>[0-9A-F]{8}) high=(?<high>[0-9A-F]{8}) corner=(?<corner>[0-9A-F]{8})")]
     private static partial Regex ReadbackLine();
 

@@ -91,7 +91,7 @@ public static class FailureScreen
                 }
 
                 var cut = word.Length - 1;
-                while (cut > 1 && font.Measure(word[..cut], TextSize, 1f).X > width)
+                while (cut > 1 && font.Measure(word.AsSpan(0, cut), TextSize, 1f).X > width)
                 {
                     cut--;
                 }

@@ -16,6 +16,7 @@ public sealed class PlayRunLauncher
 
     public int Run()
     {
+        StartUpMarks.Mark("options parsed");
         ScriptedInputSource? script = null;
         if (_options.ScriptFile is { } file)
         {
@@ -58,6 +59,7 @@ public sealed class PlayRunLauncher
                 ScreenHeight = _options.Height,
                 SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
             });
+            StartUpMarks.Mark("runtime made");
             if (runtime.Scenes.Source.BuildList.Count == 0)
             {
                 Log.Warning($"No scenes to play: {Path.Combine(_options.AssetsDir, "Scenes", "BuildList.json")} is missing or empty.");
@@ -70,6 +72,7 @@ public sealed class PlayRunLauncher
             }
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
+            StartUpMarks.Mark("first scenes loaded");
             if (Core.GameFailure.For(runtime) is { } failure)
             {
                 return Fail(failure);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PoseParty.Desktop;
 
 /// <summary>
@@ -8,13 +6,11 @@ namespace PoseParty.Desktop;
 /// </summary>
 internal sealed class StartUpProbe
 {
-    private readonly DateTime _processStart = Process.GetCurrentProcess().StartTime;
-
     public double FirstFrameMs { get; private set; } = -1;
 
     public double ReadyFrameMs { get; private set; } = -1;
 
-    /// <summary>Called after each presented frame until both figures are known.</summary>
+    /// <summary>Called as each frame is presented (before the rest of its step runs) until both figures are known.</summary>
     public void Presented()
     {
         if (ReadyFrameMs >= 0)
@@ -22,7 +18,7 @@ internal sealed class StartUpProbe
             return;
         }
 
-        var now = (DateTime.Now - _processStart).TotalMilliseconds;
+        var now = StartUpMarks.Now();
         if (FirstFrameMs < 0)
         {
             FirstFrameMs = now;

@@ -22,6 +22,7 @@ public static class WindowHost
 
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        StartUpMarks.Mark("window open");
         try
         {
             if (!Raylib.IsWindowReady())
@@ -45,6 +46,7 @@ public static class WindowHost
                 Raylib.SetTargetFPS(0);
             }
             renderer.Attach(runtime);
+            StartUpMarks.Mark("renderer ready");
             using var audio = new RaylibAudio();
             var audioState = runtime.GetService<AudioState>();
             var windowInput = new RaylibInputSource();
@@ -52,6 +54,8 @@ public static class WindowHost
             var stats = new FrameTiming();
             var frames = 0;
             var startUp = new StartUpProbe();
+            // Measured at the swap, not after the step: a frame's end may go on to load the next scene.
+            renderer.FramePresented = startUp.Presented;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             PoseParty.Game.Content.ContactShadows.SetEnabled(runtime, !options.NoShadows);
             runtime.Start();
@@ -111,7 +115,6 @@ public static class WindowHost
                 {
                     renderer.SaveLastFrame(ShotAt(shotPath, frames), error);
                 }
-                startUp.Presented();
 
                 if (HeadlessHost.ShouldStop(frames, script, options) || Core.GameFailure.For(runtime) is not null)
                 {
@@ -137,6 +140,7 @@ public static class WindowHost
 
             if (options.ReportTiming)
             {
+                output.WriteLine(StartUpMarks.Summary());
                 output.WriteLine(startUp.Summary());
                 output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
             }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using PoseParty.Engine;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace PoseParty.Desktop;
 
@@ -31,18 +33,13 @@ internal sealed unsafe class FontSet : IDisposable
                 codepoints[n++] = c;
             }
 
-            Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, n);
+            Font = Load(path, codepoints);
         }
 
         if (Raylib.IsFontValid(Font))
         {
             _owned = true;
-            var texture = Font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            var font = Font;
-            font.Texture = texture;
-            Font = font;
+            Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         }
         else
         {
@@ -55,9 +52,115 @@ internal sealed unsafe class FontSet : IDisposable
 
     public Font Font { get; }
 
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// The font as the library's own loader makes it (glyphs rasterised at the atlas size, packed with its padding),
+    /// but with the atlas's mipmaps averaged here: the software GL of a machine without a graphics card took about
+    /// 90 ms to make them, a tenth of the start-up budget; the average here is the one it makes, rounded the same way.
+    /// </summary>
+    private static Font Load(string path, int[] codepoints)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return default;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return default;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+        var font = new Font
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Glyphs = glyphs,
+            Recs = recs,
+        };
+        font.Texture = UploadWithMipmaps(atlas);
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    private static Texture2D UploadWithMipmaps(Image atlas)
+    {
+        const int Channels = 2;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            var plain = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref plain);
+            return plain;
+        }
+
+        var levels = 1;
+        var total = 0;
+        for (int w = atlas.Width, h = atlas.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
+        {
+            total += w * h * Channels;
+            if (w == 1 && h == 1)
+            {
+                break;
+            }
+        }
+
+        var chain = new byte[total];
+        new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels).CopyTo(chain);
+        var src = 0;
+        var dst = atlas.Width * atlas.Height * Channels;
+        for (int sw = atlas.Width, sh = atlas.Height; sw > 1 || sh > 1;)
+        {
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            for (var y = 0; y < dh; y++)
+            {
+                var r0 = src + (2 * y * sw * Channels);
+                var r1 = src + (Math.Min((2 * y) + 1, sh - 1) * sw * Channels);
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = 2 * x * Channels;
+                    var x1 = Math.Min((2 * x) + 1, sw - 1) * Channels;
+                    for (var c = 0; c < Channels; c++)
+                    {
+                        // Each row's pair first, then the two rows, each halving rounded up: the GL's own order, to the bit.
+                        var top = (chain[r0 + x0 + c] + chain[r0 + x1 + c] + 1) >> 1;
+                        var bottom = (chain[r1 + x0 + c] + chain[r1 + x1 + c] + 1) >> 1;
+                        chain[dst + (((y * dw) + x) * Channels) + c] = (byte)((top + bottom + 1) >> 1);
+                    }
+                }
+            }
+
+            src = dst;
+            dst += dw * dh * Channels;
+            sw = dw;
+            sh = dh;
+        }
+
+        fixed (byte* p = chain)
+        {
+            var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+            return Raylib.LoadTextureFromImage(image);
+        }
+    }
+
     public bool IsBuiltIn { get; }
 
-    public Vector2 Measure(string text, float size, float spacing)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, float spacing)
     {
         fixed (byte* p = _utf8.Get(text))
         {
@@ -66,7 +169,7 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws at a top-left position in Raylib's screen space.</summary>
-    public void Draw(string text, Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, float spacing, Raylib_cs.Color color)
     {
         fixed (byte* p = _utf8.Get(text))
         {

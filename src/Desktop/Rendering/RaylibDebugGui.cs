@@ -23,7 +23,10 @@ internal sealed class RaylibDebugGui : PoseParty.Engine.IDebugGui
     /// <summary>Starts a new frame of the overlay.</summary>
     public void Begin(float top = 0f) => _cursorY = top + Pad;
 
-    public void Label(string text)
+    public void Label(string text) => Label(text.AsSpan());
+
+    /// <summary>A label from characters in place (the renderer's own line, formatted without a new string).</summary>
+    public void Label(ReadOnlySpan<char> text)
     {
         var size = _font.Measure(text, Size, 1f);
         DrawLabel(new Rectangle(Pad, _cursorY, size.X + (2 * Pad), Size + Pad), text);
@@ -56,7 +59,7 @@ internal sealed class RaylibDebugGui : PoseParty.Engine.IDebugGui
 
     private static Rectangle ToScreen(EngineRect r) => new(r.x, Raylib.GetScreenHeight() - r.y - r.height, r.width, r.height);
 
-    private void DrawLabel(Rectangle r, string text)
+    private void DrawLabel(Rectangle r, ReadOnlySpan<char> text)
     {
         Raylib.DrawRectangleRec(r, new Raylib_cs.Color(0, 0, 0, 150));
         _font.Draw(text, new Vector2(r.X + Pad, r.Y + ((r.Height - Size) / 2f)), Size, 1f, Raylib_cs.Color.White);

@@ -31,7 +31,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private bool _hasFrame;
     private bool _inFrame;
     private int _frame;
-    private string _overlayLine = string.Empty;
+    private readonly char[] _overlayLine = new char[96];
+    private int _overlayLength;
 
     private readonly ScenePass _pass;
 
@@ -60,6 +61,9 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
     /// <summary>Merged-group rebuilds so far.</summary>
     public int BatchRebuilds => _scene.BatchRebuilds;
+
+    /// <summary>Called right after each frame is handed to the window, while the runtime is still in the state it drew.</summary>
+    public Action? FramePresented { get; set; }
 
     /// <summary>Gizmos and the debug overlay (F2).</summary>
     public bool ShowDebug { get; set; }
@@ -182,6 +186,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
             LastDrawThreadMs = ThreadClock.NowMs() - threadStart;
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
+            FramePresented?.Invoke();
         }
     }
 
@@ -232,16 +237,30 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
     private void DrawOverlay(Runtime runtime)
     {
-        if (_frame % 30 == 1 || _overlayLine.Length == 0)
+        if (_frame % 30 == 1 || _overlayLength == 0)
         {
-            _overlayLine = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"{LastDrawMs:F1} ms draw  {_scene.LastDrawCalls} meshes  (F2 hides)");
+            // Written into a reused buffer: the overlay stays open for whole levels.
+            var c = System.Globalization.CultureInfo.InvariantCulture;
+            var line = _overlayLine.AsSpan();
+            _ = LastDrawMs.TryFormat(line, out var n, "F1", c);
+            n += Append(line[n..], " ms draw  ");
+            _ = _scene.LastDrawCalls.TryFormat(line[n..], out var m, default, c);
+            n += m;
+            n += Append(line[n..], " meshes  (F2 hides)");
+            _overlayLength = n;
         }
 
         // The frame-time overlay (a game component, measured by the host's stopwatch) owns the top band.
         _debugGui.Begin(2 * Raylib.GetScreenHeight() / 100);
-        _debugGui.Label(_overlayLine);
+        _debugGui.Label(_overlayLine.AsSpan(0, _overlayLength));
         runtime.DrawDebugGui(_debugGui);
+    }
+
+    private static int Append(Span<char> to, string text)
+    {
+        var n = Math.Min(text.Length, to.Length);
+        text.AsSpan(0, n).CopyTo(to);
+        return n;
     }
 
     private void EnsureFrameTarget(int w, int h)

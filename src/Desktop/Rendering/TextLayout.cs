@@ -7,7 +7,7 @@ namespace PoseParty.Desktop;
 
 /// <summary>
 /// Lays text out in a rect (word wrap, new lines, the nine alignments, best fit) and draws it glyph by glyph,
-/// with the runs of rich text. Layout works in reused arrays: drawing a text allocates nothing.
+/// with the runs of rich text. Layout works in reused arrays on the characters in place: drawing a text, even one that changes every frame, allocates nothing.
 /// </summary>
 internal sealed unsafe class TextLayout
 {
@@ -46,7 +46,7 @@ internal sealed unsafe class TextLayout
     }
 
     /// <summary>Width in pixels of a single line of text at a size (for tests and the overlay).</summary>
-    public float MeasureLine(string text, float size)
+    public float MeasureLine(ReadOnlySpan<char> text, float size)
     {
         var w = 0f;
         foreach (var c in text)
@@ -61,7 +61,7 @@ internal sealed unsafe class TextLayout
     /// Draws text in a rect given in Raylib's screen space (top-left origin). sizePx is the base size in pixels;
     /// runs (rich text) give per-stretch colours, sizes (in points, scaled like sizePx) and bold.
     /// </summary>
-    public void Draw(string text, ReadOnlySpan<TextRun> runs, Rectangle rect, float sizePx, float pointScale, TextAnchor alignment,
+    public void Draw(ReadOnlySpan<char> text, ReadOnlySpan<TextRun> runs, Rectangle rect, float sizePx, float pointScale, TextAnchor alignment,
         float lineSpacing, bool bold, EngineColor color, float alphaScale, bool bestFit, float minSizePx, float maxSizePx,
         TextEdge edge = default)
     {
@@ -102,7 +102,7 @@ internal sealed unsafe class TextLayout
         DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, Vector2.Zero, null);
     }
 
-    private void DrawLines(string text, ReadOnlySpan<TextRun> runs, Rectangle rect, float top, int column, float sizePx, float scale,
+    private void DrawLines(ReadOnlySpan<char> text, ReadOnlySpan<TextRun> runs, Rectangle rect, float top, int column, float sizePx, float scale,
         float lineSpacing, bool bold, EngineColor color, float alphaScale, Vector2 offset, EngineColor? edgeColor)
     {
         var runIndex = 0;
@@ -154,7 +154,7 @@ internal sealed unsafe class TextLayout
         }
     }
 
-    private float FitSize(string text, ReadOnlySpan<TextRun> runs, Rectangle rect, float pointScale, float lineSpacing, float min, float max, float basePx)
+    private float FitSize(ReadOnlySpan<char> text, ReadOnlySpan<TextRun> runs, Rectangle rect, float pointScale, float lineSpacing, float min, float max, float basePx)
     {
         var size = max;
         while (size > min)
@@ -178,7 +178,7 @@ internal sealed unsafe class TextLayout
     }
 
     /// <summary>Breaks the text into lines no wider than width (at spaces when it can); returns the total height.</summary>
-    private float Layout(string text, ReadOnlySpan<TextRun> runs, float width, float sizePx, float scale, float lineSpacing)
+    private float Layout(ReadOnlySpan<char> text, ReadOnlySpan<TextRun> runs, float width, float sizePx, float scale, float lineSpacing)
     {
         _lines = 0;
         var lineStart = 0;
@@ -246,7 +246,7 @@ internal sealed unsafe class TextLayout
         return height;
     }
 
-    private float MeasureRange(string text, int start, int end, ReadOnlySpan<TextRun> runs, float sizePx, float scale, out float maxSize)
+    private float MeasureRange(ReadOnlySpan<char> text, int start, int end, ReadOnlySpan<TextRun> runs, float sizePx, float scale, out float maxSize)
     {
         var w = 0f;
         maxSize = 0f;

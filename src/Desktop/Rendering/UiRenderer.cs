@@ -112,7 +112,7 @@ internal sealed unsafe class UiRenderer
     private void DrawText(Text t, EngineRect world, EngineColor color, float scale, Outline? outline)
     {
         var rich = t as RichText;
-        var content = rich is { richText: true } ? rich.plainText : t.text;
+        var content = rich is { richText: true } ? rich.plainChars : t.text.AsSpan();
         if (content.Length == 0)
         {
             return;

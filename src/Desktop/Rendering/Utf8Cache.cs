@@ -3,30 +3,24 @@ using System.Text;
 namespace PoseParty.Desktop;
 
 /// <summary>
-/// Zero-terminated UTF-8 copies of the strings drawn each frame, kept by string instance so that drawing the
-/// same text again allocates nothing.
+/// Zero-terminated UTF-8 of the text about to be drawn, encoded into one reused buffer: a text that changes every
+/// frame (a counter, a timer, the debug overlay) allocates nothing once the buffer has grown to its length.
 /// </summary>
 internal sealed class Utf8Cache
 {
-    private const int Limit = 2048;
-    private readonly Dictionary<string, byte[]> _bytes = new(StringComparer.Ordinal);
+    private byte[] _buffer = new byte[256];
 
-    public byte[] Get(string text)
+    /// <summary>The bytes stay valid until the next call.</summary>
+    public byte[] Get(ReadOnlySpan<char> text)
     {
-        if (_bytes.TryGetValue(text, out var b))
+        var needed = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_buffer.Length < needed)
         {
-            return b;
+            _buffer = new byte[Math.Max(needed, _buffer.Length * 2)];
         }
 
-        if (_bytes.Count >= Limit)
-        {
-            // Texts that change every frame (counters, timers) would grow this without end.
-            _bytes.Clear();
-        }
-
-        b = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, b);
-        _bytes[text] = b;
-        return b;
+        var n = Encoding.UTF8.GetBytes(text, _buffer);
+        _buffer[n] = 0;
+        return _buffer;
     }
 }

@@ -1,4 +1,3 @@
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace PoseParty.Engine;
@@ -6,10 +5,11 @@ namespace PoseParty.Engine;
 /// <summary>A call of a public parameterless method on a component, as bound in data files ({"target": "#id/Type", "method": "Name"}).</summary>
 public sealed class MethodBinding
 {
-    private static readonly Dictionary<(Type, string), Action<object>?> Cache = [];
+    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = [];
 
-    private Action<object>? _call;
-    private Type? _boundType;
+    private Action? _call;
+    private Component? _boundTarget;
+    private string? _boundMethod;
 
     /// <summary>An empty binding (for the data binder).</summary>
     public MethodBinding()
@@ -37,40 +37,36 @@ public sealed class MethodBinding
             return;
         }
 
-        var type = t.GetType();
-        if (_call is null || _boundType != type)
+        if (_call is null || !ReferenceEquals(_boundTarget, t) || !string.Equals(_boundMethod, method, StringComparison.Ordinal))
         {
-            _call = Resolve(type, method) ?? throw new MissingMethodException(
+            var type = t.GetType();
+            var mi = Resolve(type, method) ?? throw new MissingMethodException(
                 $"'{type.Name}' on '{t.name}' has no public parameterless method '{method}'.");
-            _boundType = type;
+            // A delegate bound straight to the method: nothing to compile, and the call costs what a virtual call does.
+            _call = mi.ReturnType == typeof(void)
+                ? mi.CreateDelegate<Action>(t)
+                : () => mi.Invoke(t, BindingFlags.DoNotWrapExceptions, null, null, null);
+            _boundTarget = t;
+            _boundMethod = method;
         }
 
-        _call(t);
+        _call();
     }
 
     /// <summary>True when the type has a public parameterless method of that name.</summary>
     public static bool CanBind(Type type, string method) => Resolve(type, method) is not null;
 
-    private static Action<object>? Resolve(Type type, string method)
+    private static MethodInfo? Resolve(Type type, string method)
     {
         lock (Cache)
         {
-            if (Cache.TryGetValue((type, method), out var cached))
+            if (!Cache.TryGetValue((type, method), out var mi))
             {
-                return cached;
+                mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+                Cache[(type, method)] = mi;
             }
 
-            var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
-            Action<object>? call = null;
-            if (mi is not null)
-            {
-                var p = Expression.Parameter(typeof(object));
-                Expression body = Expression.Call(Expression.Convert(p, type), mi);
-                call = Expression.Lambda<Action<object>>(body, p).Compile();
-            }
-
-            Cache[(type, method)] = call;
-            return call;
+            return mi;
         }
     }
 }

@@ -3,6 +3,8 @@ namespace PoseParty.Engine;
 /// <summary>Lookups over the loaded scenes and the host's debug passes.</summary>
 public sealed partial class Runtime
 {
+    private readonly List<SceneObject> _liveWalkRoots = [];
+
     internal SceneObject? Find(string name)
     {
         if (name.Contains('/', StringComparison.Ordinal))
@@ -138,42 +140,57 @@ public sealed partial class Runtime
     }
 
     /// <summary>Calls OnDebugGui on every live behaviour that has one.</summary>
-    public void DrawDebugGui(IDebugGui gui)
-    {
-        ArgumentNullException.ThrowIfNull(gui);
-        VisitDrawHooks(HookMask.DebugGui, gui, null);
-    }
+    public void DrawDebugGui(IDebugGui gui) => VisitLive(HookMask.DebugGui, gui, null);
 
     /// <summary>Calls OnDrawGizmos on every live behaviour that has one.</summary>
-    public void DrawGizmos(IGizmos gizmos)
-    {
-        ArgumentNullException.ThrowIfNull(gizmos);
-        VisitDrawHooks(HookMask.Gizmos, null, gizmos);
-    }
+    public void DrawGizmos(IGizmos gizmos) => VisitLive(HookMask.Gizmos, null, gizmos);
 
-    // The overlay and the gizmos are drawn every frame while shown: index loops and no closures, so they allocate
-    // nothing. An inactive object's subtree is inactive too and is skipped whole.
-    private void VisitDrawHooks(HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    /// <summary>Calls OnAnimatorIK on the object's live behaviours (the animation system's IK pass).</summary>
+    internal static void CallAnimatorIK(SceneObject obj, int layer)
     {
-        var loaded = Scenes.Loaded;
-        for (var s = 0; s < loaded.Count; s++)
+        foreach (var c in obj._components)
         {
-            var roots = loaded[s].roots;
-            for (var r = 0; r < roots.Count; r++)
+            if (c is Behaviour { isActiveAndEnabled: true } b && (b._hooks & HookMask.AnimatorIK) != 0)
             {
-                VisitDrawHooks(roots[r], hook, gui, gizmos);
+                try
+                {
+                    b.OnAnimatorIK(layer);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
         }
     }
 
-    private static void VisitDrawHooks(SceneObject obj, HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    // Runs every frame while the overlay or gizmos are shown: no closures, and the roots are copied into a reused list
+    // (a hook may add objects while the walk goes on).
+    private void VisitLive(HookMask hook, IDebugGui? gui, IGizmos? gizmos)
     {
-        if (!obj.activeInHierarchy)
+        var loaded = Scenes.Loaded;
+        for (var s = 0; s < loaded.Count; s++)
+        {
+            _liveWalkRoots.Clear();
+            _liveWalkRoots.AddRange(loaded[s].roots);
+            for (var r = 0; r < _liveWalkRoots.Count; r++)
+            {
+                VisitLive(_liveWalkRoots[r], hook, gui, gizmos);
+            }
+        }
+
+        _liveWalkRoots.Clear();
+    }
+
+    private static void VisitLive(SceneObject o, HookMask hook, IDebugGui? gui, IGizmos? gizmos)
+    {
+        // Children of an inactive object are inactive too.
+        if (!o.activeInHierarchy)
         {
             return;
         }
 
-        var components = obj._components;
+        var components = o._components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour { enabled: true } b && (b._hooks & hook) != 0)
@@ -196,29 +213,10 @@ public sealed partial class Runtime
             }
         }
 
-        var children = obj._transform._children;
+        var children = o._transform._children;
         for (var i = 0; i < children.Count; i++)
         {
-            VisitDrawHooks(children[i].sceneObject, hook, gui, gizmos);
-        }
-    }
-
-    /// <summary>Calls OnAnimatorIK on the object's live behaviours (the animation system's IK pass).</summary>
-    internal static void CallAnimatorIK(SceneObject obj, int layer)
-    {
-        foreach (var c in obj._components)
-        {
-            if (c is Behaviour { isActiveAndEnabled: true } b && (b._hooks & HookMask.AnimatorIK) != 0)
-            {
-                try
-                {
-                    b.OnAnimatorIK(layer);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e);
-                }
-            }
+            VisitLive(children[i].sceneObject, hook, gui, gizmos);
         }
     }
 }

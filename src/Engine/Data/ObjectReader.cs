@@ -70,7 +70,7 @@ internal static class ObjectReader
     }
 
     /// <summary>An object; with patchTarget set, an override entry for that object of a template.</summary>
-    private static ObjectPlan ReadObject(JsonElement e, string path, ParseContext ctx, ObjectPlan? patchTarget)
+    private static ObjectPlan ReadObject(JsonElement e, JsonLocation path, ParseContext ctx, ObjectPlan? patchTarget)
     {
         var patch = patchTarget is not null;
         if (e.ValueKind != JsonValueKind.Object)
@@ -83,9 +83,11 @@ internal static class ObjectReader
         JsonElement? overrides = null;
         foreach (var p in e.EnumerateObject())
         {
-            var pp = JsonPaths.Member(path, p.Name);
+            // JsonProperty.Name makes a new string each time it is read.
+            var key = p.Name;
+            var pp = JsonPaths.Member(path, key);
             var v = p.Value;
-            switch (p.Name)
+            switch (key)
             {
                 case "id" when !patch:
                     {
@@ -203,7 +205,7 @@ internal static class ObjectReader
         return node;
     }
 
-    private static int ReadLayer(JsonElement v, string path, ParseContext ctx)
+    private static int ReadLayer(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n is >= 0 and <= 31)
         {
@@ -219,7 +221,7 @@ internal static class ObjectReader
         throw ctx.Fail(path, "a layer name or a layer number from 0 to 31");
     }
 
-    private static void ReadComponents(JsonElement v, string path, ParseContext ctx, ObjectPlan node)
+    private static void ReadComponents(JsonElement v, JsonLocation path, ParseContext ctx, ObjectPlan node)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -245,7 +247,7 @@ internal static class ObjectReader
         }
     }
 
-    private static Type ResolveComponent(string name, string path, ParseContext ctx)
+    private static Type ResolveComponent(string name, JsonLocation path, ParseContext ctx)
     {
         var type = TypeNames.Resolve(name, typeof(Component), out var problem)
             ?? throw ctx.Fail(path, $"a component type ({problem})");
@@ -263,7 +265,7 @@ internal static class ObjectReader
     }
 
     /// <summary>{"TypeName": {field: value}}: fields of the first component of that type on the overridden object.</summary>
-    private static void ReadPatchComponents(JsonElement v, string path, ParseContext ctx, ObjectPlan target, ObjectPlan node)
+    private static void ReadPatchComponents(JsonElement v, JsonLocation path, ParseContext ctx, ObjectPlan target, ObjectPlan node)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -272,8 +274,9 @@ internal static class ObjectReader
 
         foreach (var p in v.EnumerateObject())
         {
-            var cp = JsonPaths.Member(path, p.Name);
-            var key = TypeNames.Resolve(p.Name, typeof(Component), out var problem)
+            var name = p.Name;
+            var cp = JsonPaths.Member(path, name);
+            var key = TypeNames.Resolve(name, typeof(Component), out var problem)
                 ?? throw ctx.Fail(cp, $"a component type ({problem})");
             var concrete = target.FindComponentType(key);
             if (concrete is null || typeof(Transform).IsAssignableFrom(concrete))
@@ -291,7 +294,7 @@ internal static class ObjectReader
     }
 
     /// <summary>{"Child/Path": {...}, "": {...root...}}, each path relative to the template root.</summary>
-    private static OverridePlan[] ReadOverrides(JsonElement v, string path, ParseContext ctx, ObjectPlan instance)
+    private static OverridePlan[] ReadOverrides(JsonElement v, JsonLocation path, ParseContext ctx, ObjectPlan instance)
     {
         if (instance.Template is null)
         {

@@ -5,7 +5,7 @@ namespace PoseParty.Engine;
 /// <summary>State of reading one file: its ids, its references to check at the end, and where errors point.</summary>
 internal sealed class ParseContext
 {
-    private readonly List<(RefPlan Plan, string Path)> _references = [];
+    private readonly List<(RefPlan Plan, JsonLocation Path)> _references = [];
 
     public ParseContext(string file, bool allowReferences)
     {
@@ -17,16 +17,18 @@ internal sealed class ParseContext
 
     public bool AllowReferences { get; }
 
-    public Dictionary<string, (ObjectPlan Node, string Path)> Ids { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, (ObjectPlan Node, JsonLocation Path)> Ids { get; } = new(StringComparer.Ordinal);
 
-    public DataFormatException Fail(string path, string expected) => new(File, path, expected);
+    public DataFormatException Fail(JsonLocation path, string expected) => new(File, path.ToString(), expected);
 
     public static JsonDocument ParseFile(string file)
     {
         try
         {
-            var text = System.IO.File.ReadAllBytes(file);
-            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // Read through the parser's pooled buffer: a whole-file array per load would be a new large object each
+            // time, and those bring on full collections while a big scene is being built.
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            return JsonDocument.Parse(stream, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -40,7 +42,7 @@ internal sealed class ParseContext
     }
 
     /// <summary>"#id", "#id/Type", "#id/Child/Path" (objects and transforms) or "#id/Child/Path:Type"; checked in <see cref="CheckReferences"/>.</summary>
-    public ValuePlan Reference(JsonElement v, string path, RefKind kind, Type fieldType)
+    public ValuePlan Reference(JsonElement v, JsonLocation path, RefKind kind, Type fieldType)
     {
         var shape = kind == RefKind.Component ? "\"#id/Type\" or \"#id\"" : "\"#id\" or \"#id/Child/Path\"";
         if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } s || !s.StartsWith('#'))
@@ -142,7 +144,7 @@ internal sealed class ParseContext
         }
     }
 
-    public object LoadAsset(string reference, Type type, string path)
+    public object LoadAsset(string reference, Type type, JsonLocation path)
     {
         const string Prefix = "@Resources/";
         if (!reference.StartsWith(Prefix, StringComparison.Ordinal) || reference.Length == Prefix.Length)
@@ -158,13 +160,13 @@ internal sealed class ParseContext
         }
         catch (DataFormatException e)
         {
-            throw new DataFormatException(File, path, $"a resource that loads (Resources/{resource} does not)", e);
+            throw new DataFormatException(File, path.ToString(), $"a resource that loads (Resources/{resource} does not)", e);
         }
 
         return asset ?? throw Fail(path, $"an existing {type.Name} resource (Resources/{resource} does not exist)");
     }
 
-    public TemplatePlan LoadTemplate(string templatePath, string path)
+    public TemplatePlan LoadTemplate(string templatePath, JsonLocation path)
     {
         var store = Runtime.Current.GetService<TemplateStore>();
         if (store.IsLoading(templatePath))
@@ -179,7 +181,7 @@ internal sealed class ParseContext
         }
         catch (DataFormatException e)
         {
-            throw new DataFormatException(File, path, $"a template that loads (Templates/{templatePath}.json does not)", e);
+            throw new DataFormatException(File, path.ToString(), $"a template that loads (Templates/{templatePath}.json does not)", e);
         }
 
         return plan ?? throw Fail(path, $"an existing template (Templates/{templatePath}.json does not exist)");

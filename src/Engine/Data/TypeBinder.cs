@@ -1,9 +1,9 @@
-using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace PoseParty.Engine;
 
-/// <summary>One settable member of a bound type: its data name, its type and a compiled setter.</summary>
+/// <summary>One settable member of a bound type: its data name, its type and its setter.</summary>
 internal sealed class MemberBinder
 {
     public MemberBinder(string name, Type type, Action<object, object?> set)
@@ -22,7 +22,7 @@ internal sealed class MemberBinder
 
 /// <summary>
 /// The data view of a type, built once per type: public fields, [Serialize] fields and public settable
-/// properties, by their exact names, each with a compiled setter.
+/// properties, by their exact names, each with its setter.
 /// </summary>
 internal sealed class TypeBinder
 {
@@ -30,7 +30,7 @@ internal sealed class TypeBinder
     private static readonly Lock Gate = new();
 
     private readonly Dictionary<string, MemberBinder> _members = new(StringComparer.Ordinal);
-    private Func<object>? _factory;
+    private bool _canConstruct;
 
     private TypeBinder(Type type)
     {
@@ -52,7 +52,7 @@ internal sealed class TypeBinder
 
                 if (f.IsPublic || f.IsDefined(typeof(SerializeAttribute)))
                 {
-                    _members[f.Name] = new MemberBinder(f.Name, f.FieldType, FieldSetter(type, f));
+                    _members[f.Name] = new MemberBinder(f.Name, f.FieldType, FieldSetter(f));
                 }
             }
 
@@ -69,7 +69,7 @@ internal sealed class TypeBinder
                     continue;
                 }
 
-                _members[p.Name] = new MemberBinder(p.Name, p.PropertyType, PropertySetter(type, p));
+                _members[p.Name] = new MemberBinder(p.Name, p.PropertyType, PropertySetter(p));
             }
         }
     }
@@ -99,52 +99,26 @@ internal sealed class TypeBinder
 
     public object Create()
     {
-        if (_factory is null)
+        if (Type.IsValueType)
         {
-            Expression body;
-            if (Type.IsValueType)
-            {
-                body = Expression.Convert(Expression.Default(Type), typeof(object));
-            }
-            else
-            {
-                var ctor = Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new InvalidOperationException($"'{Type.FullName}' has no parameterless constructor.");
-                body = Expression.New(ctor);
-            }
-
-            _factory = Expression.Lambda<Func<object>>(body).Compile();
+            // The zero value, as a field of that type starts; a struct's own constructor does not run.
+            return RuntimeHelpers.GetUninitializedObject(Type);
         }
 
-        return _factory();
-    }
-
-    private static Action<object, object?> FieldSetter(Type owner, FieldInfo f)
-    {
-        if (owner.IsValueType)
+        if (!_canConstruct)
         {
-            // A boxed struct is changed in place; the compiled form would change a copy.
-            return f.SetValue;
+            _ = Type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new InvalidOperationException($"'{Type.FullName}' has no parameterless constructor.");
+            _canConstruct = true;
         }
 
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var assign = Expression.Assign(
-            Expression.Field(Expression.Convert(target, f.DeclaringType!), f),
-            Expression.Convert(value, f.FieldType));
-        return Expression.Lambda<Action<object, object?>>(assign, target, value).Compile();
+        return ComponentFactory.Construct(Type, nonPublic: true);
     }
 
-    private static Action<object, object?> PropertySetter(Type owner, PropertyInfo p)
-    {
-        if (owner.IsValueType)
-        {
-            return p.SetValue;
-        }
+    // Reflection's own setters, not compiled expressions: members are set while scenes load, where compiling one
+    // delegate per member cost more JIT time at start-up than all the sets saved. A boxed struct is changed in place.
+    private static Action<object, object?> FieldSetter(FieldInfo f) => f.SetValue;
 
-        var target = Expression.Parameter(typeof(object));
-        var value = Expression.Parameter(typeof(object));
-        var call = Expression.Call(Expression.Convert(target, p.DeclaringType!), p.SetMethod!, Expression.Convert(value, p.PropertyType));
-        return Expression.Lambda<Action<object, object?>>(call, target, value).Compile();
-    }
+    private static Action<object, object?> PropertySetter(PropertyInfo p) =>
+        (target, value) => p.SetValue(target, value, BindingFlags.DoNotWrapExceptions, null, null, null);
 }

@@ -169,7 +169,7 @@ internal static class ValueReader
         return (Kind.Unsupported, null);
     }
 
-    public static ValuePlan Read(Type type, JsonElement v, string path, ParseContext ctx)
+    public static ValuePlan Read(Type type, JsonElement v, JsonLocation path, ParseContext ctx)
     {
         var (kind, inner) = KindOf(type);
         if (v.ValueKind == JsonValueKind.Null)
@@ -268,7 +268,7 @@ internal static class ValueReader
                     var n = 0;
                     foreach (var item in v.EnumerateArray())
                     {
-                        items[n] = Read(inner!, item, path + "[" + n.ToString(CultureInfo.InvariantCulture) + "]", ctx);
+                        items[n] = Read(inner!, item, JsonPaths.Index(path, n), ctx);
                         n++;
                     }
 
@@ -285,7 +285,8 @@ internal static class ValueReader
                     var entries = new List<(string, ValuePlan)>();
                     foreach (var p in v.EnumerateObject())
                     {
-                        entries.Add((p.Name, Read(inner!, p.Value, JsonPaths.Member(path, p.Name), ctx)));
+                        var key = p.Name;
+                        entries.Add((key, Read(inner!, p.Value, JsonPaths.Member(path, key), ctx)));
                     }
 
                     return new DictionaryPlan(type, [.. entries]);
@@ -325,19 +326,21 @@ internal static class ValueReader
     }
 
     /// <summary>Every property of obj except the skipped ones, bound to the binder's members.</summary>
-    public static MemberPlan[] ReadMembers(TypeBinder binder, JsonElement obj, string path, ParseContext ctx, string? skip)
+    public static MemberPlan[] ReadMembers(TypeBinder binder, JsonElement obj, JsonLocation path, ParseContext ctx, string? skip)
     {
         var plans = new List<MemberPlan>();
         foreach (var p in obj.EnumerateObject())
         {
-            if (skip is not null && p.Name == skip)
+            if (skip is not null && p.NameEquals(skip))
             {
                 continue;
             }
 
-            var memberPath = JsonPaths.Member(path, p.Name);
-            var member = binder.Find(p.Name)
-                ?? throw ctx.Fail(memberPath, $"a field of {binder.Type.Name} ('{p.Name}' is not one)");
+            // JsonProperty.Name makes a new string each time it is read.
+            var name = p.Name;
+            var memberPath = JsonPaths.Member(path, name);
+            var member = binder.Find(name)
+                ?? throw ctx.Fail(memberPath, $"a field of {binder.Type.Name} ('{name}' is not one)");
             plans.Add(new MemberPlan(member, Read(member.Type, p.Value, memberPath, ctx)));
         }
 
@@ -360,10 +363,10 @@ internal static class ValueReader
         _ => t.Name,
     };
 
-    public static float ReadFloat(JsonElement v, string path, ParseContext ctx) =>
+    public static float ReadFloat(JsonElement v, JsonLocation path, ParseContext ctx) =>
         v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw ctx.Fail(path, "a number");
 
-    private static float[] ReadFloats(JsonElement v, string path, ParseContext ctx, int min, int max, string shape)
+    private static float[] ReadFloats(JsonElement v, JsonLocation path, ParseContext ctx, int min, int max, string shape)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -380,27 +383,27 @@ internal static class ValueReader
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            result[i] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw ctx.Fail(path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]", "a number");
+            result[i] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw ctx.Fail(JsonPaths.Index(path, i), "a number");
             i++;
         }
 
         return result;
     }
 
-    public static Vector3 ReadVector3(JsonElement v, string path, ParseContext ctx)
+    public static Vector3 ReadVector3(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         var f = ReadFloats(v, path, ctx, 3, 3, "[x, y, z]");
         return new Vector3(f[0], f[1], f[2]);
     }
 
     /// <summary>Euler degrees [x, y, z] or a quaternion [x, y, z, w].</summary>
-    public static Quaternion ReadRotation(JsonElement v, string path, ParseContext ctx)
+    public static Quaternion ReadRotation(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         var f = ReadFloats(v, path, ctx, 3, 4, "Euler degrees [x, y, z] or a quaternion [x, y, z, w]");
         return f.Length == 3 ? MathUtil.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
     }
 
-    private static Color ReadColor(JsonElement v, string path, ParseContext ctx)
+    private static Color ReadColor(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         if (v.ValueKind == JsonValueKind.String)
         {
@@ -416,7 +419,7 @@ internal static class ValueReader
         return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
     }
 
-    private static object ReadEnum(Type type, JsonElement v, string path, ParseContext ctx)
+    private static object ReadEnum(Type type, JsonElement v, JsonLocation path, ParseContext ctx)
     {
         if (v.ValueKind == JsonValueKind.String)
         {
@@ -432,7 +435,7 @@ internal static class ValueReader
         throw ctx.Fail(path, $"a {type.Name} name, one of {string.Join(", ", Enum.GetNames(type))}");
     }
 
-    private static int ReadMask(JsonElement v, string path, ParseContext ctx)
+    private static int ReadMask(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -443,7 +446,7 @@ internal static class ValueReader
         var i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            var itemPath = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+            var itemPath = JsonPaths.Index(path, i);
             var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : throw ctx.Fail(itemPath, "a layer name");
             var layer = Layers.NameToLayer(name);
             if (layer < 0)
@@ -458,7 +461,7 @@ internal static class ValueReader
         return mask;
     }
 
-    private static ValuePlan ReadMethodBinding(JsonElement v, string path, ParseContext ctx)
+    private static ValuePlan ReadMethodBinding(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         if (v.ValueKind != JsonValueKind.Object)
         {
@@ -502,7 +505,7 @@ internal static class ValueReader
         return new MethodBindingPlan(plan, method);
     }
 
-    private static Template ReadTemplate(JsonElement v, string path, ParseContext ctx)
+    private static Template ReadTemplate(JsonElement v, JsonLocation path, ParseContext ctx)
     {
         const string Prefix = "@Templates/";
         var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : string.Empty;
@@ -524,18 +527,7 @@ internal static class ValueReader
 /// <summary>JSON paths in error messages: $.objects[2].components[0].snapDistance, $.overrides['Body/Head'].</summary>
 internal static class JsonPaths
 {
-    public static string Member(string path, string name)
-    {
-        foreach (var c in name)
-        {
-            if (!(char.IsAsciiLetterOrDigit(c) || c == '_'))
-            {
-                return path + "['" + name.Replace("'", "\\'", StringComparison.Ordinal) + "']";
-            }
-        }
+    public static JsonLocation Member(JsonLocation path, string name) => JsonLocation.Member(path, name);
 
-        return name.Length == 0 ? path + "['']" : path + "." + name;
-    }
-
-    public static string Index(string path, int i) => path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
+    public static JsonLocation Index(JsonLocation path, int i) => JsonLocation.Index(path, i);
 }

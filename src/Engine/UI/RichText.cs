@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace PoseParty.Engine;
 
@@ -29,23 +28,34 @@ public struct TextRun
 public class RichText : Text
 {
     private readonly List<TextRun> _runs = [];
-    private readonly StringBuilder _plain = new();
+    private char[] _plain = new char[64];
+    private int _plainLength;
     private readonly List<Style> _stack = [];
     private int _parsedVersion = -1;
-    private string _plainText = string.Empty;
+    private string? _plainText;
     private Color _parsedColor;
     private int _parsedSize;
 
     /// <summary>True to read tags; false shows them as written.</summary>
     public bool richText = true;
 
-    /// <summary>The text without its tags.</summary>
+    /// <summary>The text without its tags (made once per change of the text).</summary>
     public string plainText
     {
         get
         {
             EnsureParsed();
-            return _plainText;
+            return _plainText ??= new string(_plain, 0, _plainLength);
+        }
+    }
+
+    /// <summary>The text without its tags, read in place: a text that changes every frame is drawn without a new string.</summary>
+    public ReadOnlySpan<char> plainChars
+    {
+        get
+        {
+            EnsureParsed();
+            return _plain.AsSpan(0, _plainLength);
         }
     }
 
@@ -84,7 +94,8 @@ public class RichText : Text
     private void Parse(string source)
     {
         _runs.Clear();
-        _plain.Clear();
+        _plainLength = 0;
+        _plainText = null;
         _stack.Clear();
         var current = new Style
         {
@@ -110,18 +121,22 @@ public class RichText : Text
                 }
             }
 
-            _plain.Append(source[i]);
+            if (_plainLength == _plain.Length)
+            {
+                Array.Resize(ref _plain, _plain.Length * 2);
+            }
+
+            _plain[_plainLength++] = source[i];
             i++;
         }
 
         Flush(ref runStart, current);
-        _plainText = _plain.ToString();
     }
 
     // Closes the run written since runStart with the style it was written in.
     private void Flush(ref int runStart, Style style)
     {
-        var end = _plain.Length;
+        var end = _plainLength;
         if (end > runStart)
         {
             _runs.Add(new TextRun { start = runStart, length = end - runStart, bold = style.Bold, italic = style.Italic, color = style.Color, size = style.Size });
@@ -196,6 +211,9 @@ public class RichText : Text
         return true;
     }
 
+    private static Color? Named(ReadOnlySpan<char> v, string name, Color c) =>
+        v.Equals(name, StringComparison.OrdinalIgnoreCase) ? c : null;
+
     private static bool TryParseColor(ReadOnlySpan<char> v, out Color c)
     {
         if (v.Length > 0 && v[0] == '#')
@@ -216,17 +234,9 @@ public class RichText : Text
             return false;
         }
 
-        c = v.ToString().ToUpperInvariant() switch
-        {
-            "WHITE" => Color.white,
-            "BLACK" => Color.black,
-            "RED" => Color.red,
-            "GREEN" => Color.green,
-            "BLUE" => Color.blue,
-            "YELLOW" => Color.yellow,
-            "GREY" or "GRAY" => Color.gray,
-            _ => new Color(-1f, 0f, 0f, 0f),
-        };
+        c = Named(v, "white", Color.white) ?? Named(v, "black", Color.black) ?? Named(v, "red", Color.red)
+            ?? Named(v, "green", Color.green) ?? Named(v, "blue", Color.blue) ?? Named(v, "yellow", Color.yellow)
+            ?? Named(v, "grey", Color.gray) ?? Named(v, "gray", Color.gray) ?? new Color(-1f, 0f, 0f, 0f);
         return c.r >= 0f;
     }
 }

@@ -58,6 +58,20 @@ public class BindingTests
         Assert.Equal(expected, actual);
     }
 
+    [Theory]
+    [InlineData("{ \"type\": \"StrictSetter\", \"strict\": 2 }", "strict refuses 2")]
+    [InlineData("{ \"type\": \"FailingConstructor\" }", "cannot be made")]
+    public void What_a_setter_or_constructor_throws_while_a_scene_builds_comes_through_as_it_was(string component, string message)
+    {
+        using var assets = new AssetFolder();
+        assets.Write("Scenes/BuildList.json", """{ "scenes": ["Main"] }""");
+        assets.Write("Scenes/Main.scene.json", $$"""{ "objects": [ { "name": "A", "components": [ {{component}} ] } ] }""");
+        using var runtime = assets.NewRuntime();
+
+        var e = Assert.Throws<InvalidOperationException>(runtime.Start);
+        Assert.Equal(message, e.Message);
+    }
+
     [Fact]
     public void Nested_records_are_built_fresh_per_object_and_null_clears_a_field()
     {

@@ -28,6 +28,22 @@ public sealed class Inner
     public string label = string.Empty;
 }
 
+/// <summary>A property that refuses its value, as a component that checks what it is given does.</summary>
+public sealed class StrictSetter : Behaviour
+{
+    public float strict
+    {
+        get => 0f;
+        set => throw new InvalidOperationException($"strict refuses {value}");
+    }
+}
+
+/// <summary>A component whose constructor fails.</summary>
+public sealed class FailingConstructor : Behaviour
+{
+    public FailingConstructor() => throw new InvalidOperationException("cannot be made");
+}
+
 /// <summary>One field of every value kind the data files can set.</summary>
 public sealed class AllKinds : Behaviour
 {
