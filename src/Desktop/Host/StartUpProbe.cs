@@ -1,3 +1,5 @@
+using PoseParty.Game.Runway;
+
 namespace PoseParty.Desktop;
 
 /// <summary>
@@ -24,7 +26,9 @@ internal sealed class StartUpProbe
             FirstFrameMs = now;
         }
 
-        if (!PlaySystem.IsNull && PlaySystem.Instance is { isActiveAndEnabled: true, state: PlaySystem.State.WaitToStart })
+        // A pose level or a runway level, each waiting for its tap.
+        if ((!PlaySystem.IsNull && PlaySystem.Instance is { isActiveAndEnabled: true, state: PlaySystem.State.WaitToStart })
+            || (!RunwayShow.IsNull && RunwayShow.Instance is { isActiveAndEnabled: true, state: RunwayShow.State.WaitToStart }))
         {
             ReadyFrameMs = now;
         }
