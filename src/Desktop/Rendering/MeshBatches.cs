@@ -185,11 +185,12 @@ internal sealed unsafe partial class MeshBatches : IDisposable
 
     /// <summary>
     /// Collapses what was not visited, rebuilds changed groups and refreshes the palettes. The main camera's passes
-    /// also choose, now and then, which characters are far enough behind the nearest one to take cheaper meshes.
+    /// also choose, now and then, which characters are far enough behind the nearest one or small enough in the
+    /// picture to take cheaper meshes; a pass into a texture (a photo) chooses for itself, so a close-up has the detail.
     /// </summary>
-    public void Update(DetailView view, bool mainCamera)
+    public void Update(DetailView view, bool mainCamera, bool intoTexture = false)
     {
-        if (mainCamera && _pass - _lodPass >= LodEvery)
+        if ((mainCamera && _pass - _lodPass >= LodEvery) || intoTexture)
         {
             _lodPass = _pass;
             ChooseDetail(view);

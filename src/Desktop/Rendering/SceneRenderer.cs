@@ -104,7 +104,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var world = runtime.GetService<RenderWorld>();
         var mask = camera.cullingMask;
         _transparentCount = 0;
-        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main));
+        // The main view chooses the characters' detail now and then; a picture into a texture (a photo, a close-up)
+        // chooses it for its own pass.
+        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
         QueueParticles(world, mask);
         DrawTransparent();
         if (gizmos is not null)
@@ -292,7 +294,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ColorConvert.Rgba(RenderSettings.fogColor), fog);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera, bool intoTexture)
     {
         var renderers = world.renderers;
         var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
@@ -360,7 +362,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (batches is not null)
         {
-            batches.Update(_detail, mainCamera);
+            batches.Update(_detail, mainCamera, intoTexture);
             Flush();
             batches.Draw(mask);
             LastDrawCalls += batches.LastDrawCalls;
