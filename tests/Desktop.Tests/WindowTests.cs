@@ -238,7 +238,7 @@ public sealed partial class WindowTests : IDisposable
     [InlineData(true)]
     public void Texts_that_change_every_frame_draw_without_allocating_with_or_without_the_debug_overlay(bool overlay)
     {
-        string[] args = ["--builtin-scene", "ticker", "--frames", "240", "--report-timing",
+        string[] args = ["--builtin-scene", "ticker", "--frames", "1200", "--report-timing",
             "--assets-dir", GameProcess.AssetsDir, "--data-dir", Path.Combine(_tmp.Path, "data")];
         if (overlay)
         {
@@ -252,7 +252,9 @@ public sealed partial class WindowTests : IDisposable
         Assert.Equal(0, code);
         var m = TimingLine().Match(stdout);
         Assert.True(m.Success, "timing figures printed: " + stdout);
-        Assert.Equal("0", m.Groups["bytes"].Value);
+        // Nothing per frame. On a busy machine a buffer can still grow once inside the measured frames (seen: 12 KB
+        // once with the overlay); a text that allocated every frame would cost 20 bytes or more a frame, 23 KB here.
+        Assert.InRange(long.Parse(m.Groups["bytes"].Value, CultureInfo.InvariantCulture), 0, 16 * 1024);
     }
 
     [GeneratedRegex(@"readback (?<size>\d+x\d+) low=(?<low>[0-9A-F]{8}) high=(?<high>[0-9A-F]{8}) corner=(?<corner>[0-9A-F]{8})")]
