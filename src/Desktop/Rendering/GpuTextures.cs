@@ -17,6 +17,9 @@ internal sealed unsafe class GpuTextures : IDisposable
 
     public RlTexture White { get; private set; }
 
+    /// <summary>True for the plain white texture that untextured surfaces are drawn with.</summary>
+    public bool IsWhite(RlTexture texture) => texture.Id == White.Id;
+
     public RlTexture SoftDot { get; private set; }
 
     public void CreateBuiltIns()

@@ -188,7 +188,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     /// also choose, now and then, which characters are far enough behind the nearest one or small enough in the
     /// picture to take cheaper meshes; a pass into a texture (a photo) chooses for itself, so a close-up has the detail.
     /// </summary>
-    public void Update(DetailView view, bool mainCamera, bool intoTexture = false)
+    public void Update(DetailView view, bool mainCamera, bool intoTexture)
     {
         if ((mainCamera && _pass - _lodPass >= LodEvery) || intoTexture)
         {
@@ -316,7 +316,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 var material = draw.Key.Skinned ? _skinnedMaterial : _rigidMaterial;
                 var texture = _textures.Get(draw.Key.Texture);
                 material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-                shader.SetTextured(texture.Id != _textures.White.Id);
+                shader.SetTextured(!_textures.IsWhite(texture));
                 shader.SetTextureTransform(new Vector2(draw.Key.TexTransform.X, draw.Key.TexTransform.Y), new Vector2(draw.Key.TexTransform.Z, draw.Key.TexTransform.W));
                 if (draw.Key.DoubleSided)
                 {

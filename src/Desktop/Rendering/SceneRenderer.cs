@@ -65,8 +65,6 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public int LastTriangles { get; private set; }
 
-    private DetailView _detail;
-
     /// <summary>
     /// Draws the camera into the bound framebuffer of the given size (the screen or a render texture), in the
     /// camera's viewport. Gizmos are drawn when given.
@@ -94,7 +92,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _camUp = t.up;
 
         // How big a metre looks in this picture: characters small on screen take their cheaper meshes.
-        _detail = camera.orthographic
+        var detail = camera.orthographic
             ? new DetailView(_camPos, vh / (2f * MathF.Max(camera.orthographicSize, 1e-4f)), true)
             : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
         Clear(camera, vx, vy, vw, vh, fbHeight);
@@ -106,7 +104,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparentCount = 0;
         // The main view chooses the characters' detail now and then; a picture into a texture (a photo, a close-up)
         // chooses it for its own pass.
-        DrawOpaque(world, mask, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
+        DrawOpaque(world, mask, detail, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
         QueueParticles(world, mask);
         DrawTransparent();
         if (gizmos is not null)
@@ -294,7 +292,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ColorConvert.Rgba(RenderSettings.fogColor), fog);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask, bool mainCamera, bool intoTexture)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, DetailView detail, bool mainCamera, bool intoTexture)
     {
         var renderers = world.renderers;
         var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
@@ -362,7 +360,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (batches is not null)
         {
-            batches.Update(_detail, mainCamera, intoTexture);
+            batches.Update(detail, mainCamera, intoTexture);
             Flush();
             batches.Draw(mask);
             LastDrawCalls += batches.LastDrawCalls;
@@ -390,7 +388,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ColorConvert.ToRaylib(color);
         var gpuTexture = _textures.Get(texture);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture;
-        _lit.SetTextured(gpuTexture.Id != _textures.White.Id);
+        _lit.SetTextured(!_textures.IsWhite(gpuTexture));
         var emissive = material.IsKeywordEnabled("_EMISSION");
         _lit.SetEmission(emissive ? ColorConvert.Rgb(material.GetColor("_EmissionColor")) : Vector3.Zero, emissive);
         _lit.SetTextureTransform(scale, offset);

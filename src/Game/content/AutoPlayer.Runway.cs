@@ -29,10 +29,7 @@ public sealed partial class AutoPlayer
         {
             _show = show;
             _garmentAttempts.Clear();
-            _dragFrame = -1;
-            _wait = PauseFrames;
-            _bonusWait = -1;
-            _chosen = false;
+            BeginLevel();
         }
 
         if (_pressed && _dragFrame < 0)

@@ -84,12 +84,7 @@ public sealed partial class AutoPlayer : IInputSource
             // A new level: start over.
             _level = play;
             _attempts.Clear();
-            _dragFrame = -1;
-            _wait = PauseFrames;
-            _bonusWait = -1;
-            _chosen = false;
-            _photoTaken = false;
-            _shopStep = ShopStep.None;
+            BeginLevel();
             if (_quitWatch >= 0)
             {
                 _quitIn = 3;
@@ -344,6 +339,17 @@ public sealed partial class AutoPlayer : IInputSource
         {
             _wait = 2;
         }
+    }
+
+    // What every new level starts from, pose or runway: no drag, a short pause, no choice made on its end screen.
+    private void BeginLevel()
+    {
+        _dragFrame = -1;
+        _wait = PauseFrames;
+        _bonusWait = -1;
+        _chosen = false;
+        _photoTaken = false;
+        _shopStep = ShopStep.None;
     }
 
     private void Release(InputSnapshot snapshot)
