@@ -31,6 +31,7 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
+            WindowIcon.Apply(options.AssetsDir, error);
             Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)

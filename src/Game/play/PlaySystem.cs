@@ -109,7 +109,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
         UpdateState();
         Speed();
-        if (Input.GetKeyDown(Key.P))
+        if (Input.GetKeyDown(Key.P) && Core.Extras.Debug.DevelopmentMode.IsDevelopment)
         {
             StartRoutine(IE_StartShow(true, playFalseAnimationOnFail));
         }

@@ -7,4 +7,8 @@ public static class DevelopmentMode
 {
     public static bool IsRelease =>
         QX_GameManagement_GameManager.DevelopmentSettings is { applicationMode: ApplicationMode.Release };
+
+    /// <summary>Only a development build has the keys that skip a pose (a player's build never does).</summary>
+    public static bool IsDevelopment =>
+        QX_GameManagement_GameManager.DevelopmentSettings is { applicationMode: ApplicationMode.Development };
 }

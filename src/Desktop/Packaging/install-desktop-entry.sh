@@ -1,0 +1,12 @@
+#!/bin/sh
+# Adds PoseParty to this user's application menu, pointing at this folder; run it again after moving the folder.
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+apps="${XDG_DATA_HOME:-$HOME/.local/share}/applications"
+icons="${XDG_DATA_HOME:-$HOME/.local/share}/icons/hicolor/256x256/apps"
+mkdir -p "$apps" "$icons"
+cp "$here/poseparty.png" "$icons/poseparty.png"
+# The folder's path is quoted for the entry's Exec key, which treats spaces and quotes specially.
+exec_path=$(printf '%s' "$here/poseparty" | sed 's/\\/\\\\\\\\/g; s/"/\\\\"/g; s/`/\\\\`/g; s/\$/\\\\$/g')
+sed "s|^Exec=.*|Exec=\"$exec_path\"|" "$here/poseparty.desktop" > "$apps/poseparty.desktop"
+echo "PoseParty added to the application menu ($apps/poseparty.desktop)."
