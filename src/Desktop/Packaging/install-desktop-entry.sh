@@ -8,5 +8,10 @@ mkdir -p "$apps" "$icons"
 cp "$here/poseparty.png" "$icons/poseparty.png"
 # The folder's path is quoted for the entry's Exec key, which treats spaces and quotes specially.
 exec_path=$(printf '%s' "$here/poseparty" | sed 's/\\/\\\\\\\\/g; s/"/\\\\"/g; s/`/\\\\`/g; s/\$/\\\\$/g')
-sed "s|^Exec=.*|Exec=\"$exec_path\"|" "$here/poseparty.desktop" > "$apps/poseparty.desktop"
+while IFS= read -r line; do
+  case "$line" in
+    Exec=*) printf 'Exec="%s"\n' "$exec_path" ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/poseparty.desktop" > "$apps/poseparty.desktop"
 echo "PoseParty added to the application menu ($apps/poseparty.desktop)."
