@@ -144,6 +144,7 @@ public static class WindowHost
                 output.WriteLine(StartUpMarks.Summary());
                 output.WriteLine(startUp.Summary());
                 output.WriteLine(stats.Summary(frames) + $", merged-group rebuilds {renderer.BatchRebuilds}");
+                output.WriteLine(MemoryReport.Summary());
             }
 
             renderer.Detach(runtime);

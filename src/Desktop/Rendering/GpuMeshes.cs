@@ -158,6 +158,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
             if (entry.Parts[s].VertexCount > 0)
             {
                 Raylib.UploadMesh(ref entry.Parts[s], dynamic);
+                if (!dynamic)
+                {
+                    MeshMemory.DropVertexCopy(ref entry.Parts[s]);
+                }
             }
         }
 
@@ -271,7 +275,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             foreach (var p in Parts)
             {
-                if (p.VaoId != 0 || p.Vertices != null)
+                if (p.VaoId != 0 || p.Vertices != null || p.Indices != null)
                 {
                     Raylib.UnloadMesh(p);
                 }

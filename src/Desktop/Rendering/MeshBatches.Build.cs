@@ -214,6 +214,10 @@ internal sealed unsafe partial class MeshBatches
         {
             Working = false;
         }
+        else
+        {
+            MeshMemory.DropVertexCopy(ref mesh);
+        }
 
         group.Draws.Add(new GroupDraw(key, mesh));
         _writer.Reset();
