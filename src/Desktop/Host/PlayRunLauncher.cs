@@ -45,7 +45,6 @@ public sealed class PlayRunLauncher
             return ExitCodes.Failure;
         }
 
-        PoseParty.Game.Content.SoundSystem.ForceMuted = _options.Mute;
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
@@ -59,6 +58,7 @@ public sealed class PlayRunLauncher
                 ScreenHeight = _options.Height,
                 SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
             });
+            PoseParty.Game.Sound.SoundSystem.SetForceMuted(runtime, _options.Mute);
             StartUpMarks.Mark("runtime made");
             if (runtime.Scenes.Source.BuildList.Count == 0)
             {

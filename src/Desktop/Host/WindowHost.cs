@@ -57,7 +57,7 @@ public static class WindowHost
             // Measured at the swap, not after the step: a frame's end may go on to load the next scene.
             renderer.FramePresented = startUp.Presented;
             runtime.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            PoseParty.Game.Content.ContactShadows.SetEnabled(runtime, !options.NoShadows);
+            PoseParty.Game.Shadows.ContactShadows.SetEnabled(runtime, !options.NoShadows);
             runtime.Start();
             var fixedStep = FixedFrameTime(options);
             using var watcher = options.Watch ? new AssetWatcher(options.AssetsDir, output) : null;

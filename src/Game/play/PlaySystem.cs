@@ -6,7 +6,7 @@ using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using Core.Events.UIEvents;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Sound;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,

@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// The switch for every contact shadow of a run (on unless a development option turns it off, to compare frame

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// The surfaces contact shadows may fall on: enabled mesh renderers that receive shadows, gathered once a frame.

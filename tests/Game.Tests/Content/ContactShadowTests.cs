@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core.Editing;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Content;

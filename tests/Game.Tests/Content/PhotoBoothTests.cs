@@ -1,7 +1,8 @@
 using Core;
 using PhotoSystem.Scripts.Data;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
+using PoseParty.Game.Photos;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Content;

@@ -2,7 +2,7 @@ using Core;
 using PhotoSystem.Scripts;
 using PhotoSystem.Scripts.Data;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Photos;
 using PoseParty.Game.Tests.Makeover;
 
 namespace PoseParty.Game.Tests.Content;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Makeover;
 
 namespace PoseParty.Game.Tests.Content;
