@@ -109,7 +109,8 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
         UpdateState();
         Speed();
-        if (Input.GetKeyDown(Key.P))
+        // Development only: a forced right show, so a player's build has no key that skips a pose.
+        if (Input.GetKeyDown(Key.P) && Core.Extras.Debug.DevelopmentMode.IsDevelopment)
         {
             StartRoutine(IE_StartShow(true, playFalseAnimationOnFail));
         }

@@ -1,4 +1,5 @@
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace PoseParty.Game.Shadows;
 
@@ -9,10 +10,10 @@ namespace PoseParty.Game.Shadows;
 public static class ContactShadows
 {
     /// <summary>Whether contact shadows are drawn in the current run.</summary>
-    public static bool Enabled => Runtime.CurrentOrNull?.GetService<State>().Off != true;
+    public static bool Enabled => RunState<State>.CurrentOrNull?.Off != true;
 
     /// <summary>Turns the contact shadows of a run on or off.</summary>
-    public static void SetEnabled(Runtime runtime, bool enabled) => runtime.GetService<State>().Off = !enabled;
+    public static void SetEnabled(Runtime runtime, bool enabled) => RunState<State>.In(runtime).Off = !enabled;
 
     private sealed class State
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace PoseParty.Game.Shadows;
 
@@ -26,7 +27,7 @@ internal sealed class ShadowFloors
     /// </summary>
     public static float LightStrength()
     {
-        var floors = Runtime.Current.GetService<ShadowFloors>();
+        var floors = RunState<ShadowFloors>.Current;
         floors.Refresh();
         return floors._strength;
     }
@@ -34,7 +35,7 @@ internal sealed class ShadowFloors
     /// <summary>The top of the floor under point for a caster (whose own parts are skipped), if there is one.</summary>
     public static bool TryFind(Vector3 point, Transform caster, out float top)
     {
-        var floors = Runtime.Current.GetService<ShadowFloors>();
+        var floors = RunState<ShadowFloors>.Current;
         floors.Refresh();
         return floors.Find(point, caster, out top);
     }
