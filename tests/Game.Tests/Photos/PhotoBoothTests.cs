@@ -5,7 +5,7 @@ using PoseParty.Game.Development;
 using PoseParty.Game.Photos;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Photos;
 
 /// <summary>The photo button of the end-of-level panel, pressed as a player (the autoplayer) presses it.</summary>
 public sealed class PhotoBoothTests

@@ -3,7 +3,7 @@ using PoseParty.Engine;
 using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Makeover;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Shadows;
 
 /// <summary>The soft shadow under a prop: where it lies, what it covers, and when there is none.</summary>
 public sealed class PropShadowTests

@@ -6,7 +6,7 @@ using PoseParty.Game.Development;
 using PoseParty.Game.Sound;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Sound;
 
 /// <summary>The game's sound requests and the player's sound choice, through the real levels.</summary>
 public sealed class SoundTests
