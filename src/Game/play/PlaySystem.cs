@@ -397,27 +397,4 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     }
 
     private void UpdateState_Failed() => _ending.TapToGoOn(ref isLoadingLevel);
-
-}
-
-/// <summary>Passes end-of-dance animation events of one character to the play system, when active.</summary>
-public sealed class AnimEventController : Behaviour
-{
-    public bool isActive;
-
-    public void AnimEvent_Completed()
-    {
-        if (isActive)
-        {
-            PlaySystem.Instance.AnimEvent_Completed();
-        }
-    }
-
-    public void AnimEvent_Failed()
-    {
-        if (isActive)
-        {
-            PlaySystem.Instance.AnimEvent_Failed();
-        }
-    }
 }
