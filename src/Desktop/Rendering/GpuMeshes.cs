@@ -158,10 +158,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
             if (entry.Parts[s].VertexCount > 0)
             {
                 Raylib.UploadMesh(ref entry.Parts[s], dynamic);
-                if (!dynamic)
-                {
-                    MeshMemory.DropVertexCopy(ref entry.Parts[s]);
-                }
             }
         }
 
@@ -275,7 +271,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             foreach (var p in Parts)
             {
-                if (p.VaoId != 0 || p.Vertices != null || p.Indices != null)
+                if (p.VaoId != 0 || p.Vertices != null)
                 {
                     Raylib.UnloadMesh(p);
                 }

@@ -214,10 +214,6 @@ internal sealed unsafe partial class MeshBatches
         {
             Working = false;
         }
-        else
-        {
-            MeshMemory.DropVertexCopy(ref mesh);
-        }
 
         group.Draws.Add(new GroupDraw(key, mesh));
         _writer.Reset();
