@@ -96,7 +96,7 @@ CURVE_TOLERANCE = 0.1  # how far (as a share) a price may sit from the curve bef
 
 def price_curve(count=None):
     """Prices by place in the catalogue: a gentle rise (square root) through the everyday items, then 45% more per
-    showpiece. Rounded to tens."""
+    showpiece. Rounded to fives, each at least five above the one before."""
     count = len(CATALOGUE) if count is None else count
     out = []
     for k in range(count):
@@ -104,7 +104,8 @@ def price_curve(count=None):
             v = 60 + 400 * (k / (EVERYDAY - 1)) ** 0.5
         else:
             v = 520 * 1.45 ** (k - EVERYDAY)
-        out.append(int(round(v / 10.0)) * 10)
+        price = int(round(v / 5.0)) * 5
+        out.append(max(price, out[-1] + 5) if out else price)
     return out
 
 
