@@ -72,6 +72,17 @@ public sealed class WardrobeCardPictures
         var fog = RenderSettings.fog;
         RenderSettings.fog = false; // a card shows the item, not the fog of the level it was first opened in
         var background = camera.backgroundColor;
+        // The card shows the item alone: the podium's own meshes (not the dancer on it) stay out of the pictures.
+        var podiumMeshes = new List<MeshRenderer>();
+        for (var i = 0; podium is not null && i < podium.childCount; i++)
+        {
+            if (podium.GetChild(i).GetComponent<MeshRenderer>() is { enabled: true } mesh)
+            {
+                mesh.enabled = false;
+                podiumMeshes.Add(mesh);
+            }
+        }
+
         try
         {
             for (var s = 0; s < shelves.Count; s++)
@@ -93,6 +104,11 @@ public sealed class WardrobeCardPictures
         finally
         {
             RenderSettings.fog = fog;
+            foreach (var mesh in podiumMeshes)
+            {
+                mesh.enabled = true;
+            }
+
             camera.backgroundColor = background;
             camera.targetTexture = null;
             if (podium is not null)
