@@ -36,7 +36,7 @@ public sealed partial class WardrobeCardPictureTests(ITestOutputHelper output) :
         // A check that passes everything proves nothing: it tells some neighbouring cards apart too.
         var apart = int.Parse(summary.Groups["apart"].Value);
         var pairs = int.Parse(summary.Groups["pairs"].Value);
-        Assert.True(apart * 5 >= pairs, $"only {apart} of {pairs} neighbours told apart");
+        Assert.True(apart * 5 >= pairs * 2, $"only {apart} of {pairs} neighbours told apart");
     }
 
     [GeneratedRegex(@"Wardrobe card check: (?<cards>\d+) cards, (?<bad>\d+) disagree; (?<apart>\d+) of (?<pairs>\d+) told apart")]

@@ -29,7 +29,7 @@ public sealed class WardrobeShopCheckTests
         Assert.Equal(ExitCodes.Failure, code);
         Assert.Contains("OutfitCards.json: $.cards[1].price: 0; a price is a whole number of at least 1 coin", errors, StringComparison.Ordinal);
         Assert.Contains("OutfitCards.json: $.cards[2].itemId: \"Character7\" does not exist", errors, StringComparison.Ordinal);
-        Assert.Contains("OutfitCards.json: $.cards[3].itemId: \"Character1\" already has a card at $.cards[0]", errors, StringComparison.Ordinal);
+        Assert.Contains("OutfitCards.json: $.cards[3].itemId: \"Character1\" already has a card at Resources/Wardrobe/OutfitCards.json $.cards[0]", errors, StringComparison.Ordinal);
         Assert.Contains("StageCards.json: $.cards[0].price: -3", errors, StringComparison.Ordinal);
         Assert.Contains("StageCards.json: $.cards[1].itemId: \"Env_Moon\" does not exist", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("$.cards[0].itemId", errors, StringComparison.Ordinal);

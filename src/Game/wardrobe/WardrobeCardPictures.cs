@@ -38,7 +38,7 @@ public sealed class WardrobeCardPictures
 
     /// <summary>Where the studio camera stands for a card, as (point looked at, distance in front, lift above it).</summary>
     public static (Vector3 Target, float Distance, float Lift) Framing(WardrobeCard card, bool stage) => stage
-        ? (new Vector3(0f, 1.1f, -2.2f), 10.5f, 1.2f)
+        ? (new Vector3(0f, 1.2f, -2.2f), 11.7f, -1.1f)
         : card.group switch
         {
             CustomizationType.Hair => (new Vector3(0f, 1.68f, 0f), 1.15f, 0.08f),

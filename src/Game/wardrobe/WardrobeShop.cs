@@ -66,6 +66,7 @@ public sealed class WardrobeShop : Behaviour
     private WardrobeShelf _shelf;
     private int _page;
     private int _selected;
+    private bool _fogBefore;
 
     /// <summary>The shop of the loaded UI scene, if any.</summary>
     public static WardrobeShop? Current { get; private set; }
@@ -132,6 +133,13 @@ public sealed class WardrobeShop : Behaviour
         var worn = _outfits?.cards.FindIndex(c => c is not null && c.itemId == _record.worn) ?? -1;
         _selected = Math.Max(0, worn);
         _page = _selected / Math.Max(1, slots.Count);
+        if (!IsOpen)
+        {
+            // The podium is a studio, not part of the level: the level's fog stays out of it, as out of the cards.
+            _fogBefore = RenderSettings.fog;
+            RenderSettings.fog = false;
+        }
+
         screen?.SetActive(true);
         preview?.SetActive(true);
         HideCanvasesBelow();
@@ -147,6 +155,11 @@ public sealed class WardrobeShop : Behaviour
     /// <summary>Button target.</summary>
     public void UIButton_Close()
     {
+        if (IsOpen)
+        {
+            RenderSettings.fog = _fogBefore;
+        }
+
         screen?.SetActive(false);
         preview?.SetActive(false);
         foreach (var canvas in _hidden)
