@@ -41,27 +41,8 @@ public static class WornPieces
     }
 
     /// <summary>Shows one piece in its group.</summary>
-    public static void Show(CharacterCustomizer customizer, CustomizationType group, string pieceId)
-    {
-        switch (group)
-        {
-            case CustomizationType.Hair:
-                customizer.CustomizeHairs(pieceId);
-                break;
-            case CustomizationType.Shirt:
-                customizer.CustomizeShirt(pieceId);
-                break;
-            case CustomizationType.Pants:
-                customizer.CustomizePants(pieceId);
-                break;
-            case CustomizationType.Shoe:
-                customizer.CustomizeShoes(pieceId);
-                break;
-            case CustomizationType.Glasses:
-                customizer.CustomizeGlasses(pieceId);
-                break;
-        }
-    }
+    public static void Show(CharacterCustomizer customizer, CustomizationType group, string pieceId) =>
+        ClothingGroups.Show(customizer, group, pieceId);
 
     public static CustomizationType GroupOf(WardrobeCardList? pieces, string pieceId) =>
         pieces?.Find(pieceId)?.group ?? CustomizationType.None;

@@ -56,6 +56,14 @@ public sealed class WardrobeShopScreenTests
         host.Step(1, pointer);
     }
 
+    private static WardrobeShop StartOnFirstLevel(GameHost host, Pointer pointer)
+    {
+        host.Start(new GameStartOptions { StartLevel = "Level_Dance_01" });
+        host.StepUntil(() => !PlaySystem.IsNull && WardrobeShop.Current is not null, limit: 60);
+        host.Step(3, pointer);
+        return WardrobeShop.Current!;
+    }
+
     [Fact]
     public void The_start_screen_button_opens_the_shop_which_then_allocates_nothing_and_refuses_an_equal_balance()
     {
@@ -63,10 +71,7 @@ public sealed class WardrobeShopScreenTests
         try
         {
             var pointer = new Pointer();
-            host.Start(new GameStartOptions { StartLevel = "Level_Dance_01" });
-            host.StepUntil(() => !PlaySystem.IsNull && WardrobeShop.Current is not null, limit: 60);
-            host.Step(3, pointer);
-            var shop = WardrobeShop.Current!;
+            var shop = StartOnFirstLevel(host, pointer);
             var price = WardrobeCardList.LoadOutfits()!.cards[1].price;
             QX_Events_Coin_AddCoinEvent.Send(price, true);
 
@@ -121,10 +126,7 @@ public sealed class WardrobeShopScreenTests
         try
         {
             var pointer = new Pointer();
-            host.Start(new GameStartOptions { StartLevel = "Level_Dance_01" });
-            host.StepUntil(() => !PlaySystem.IsNull && WardrobeShop.Current is not null, limit: 60);
-            host.Step(3, pointer);
-            var shop = WardrobeShop.Current!;
+            var shop = StartOnFirstLevel(host, pointer);
             QX_Events_Coin_AddCoinEvent.Send(5000, true);
             Tap(host, pointer, CentreOf("Open"));
             host.Step(2, pointer);
