@@ -2,7 +2,7 @@ using System.Globalization;
 using PoseParty.Engine;
 using PoseParty.Game.Wardrobe;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Development;
 
 /// <summary>
 /// Development check that a card's picture and the item it sells agree: for every card the preview is dressed from

@@ -4,7 +4,8 @@ using System.Text.Json;
 using Core;
 using Core.Events;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
+using PoseParty.Game.Play;
 using PoseParty.Game.Wardrobe;
 using WardrobeStore = PoseParty.Game.Wardrobe.Wardrobe;
 
