@@ -14,10 +14,21 @@ public static class QX_SavingSystem_SavingManager
     public static string FilePathOf(Type recordType, string extraId = "") =>
         QX_SavingSystem_SaveUtility.GetFilePath(recordType.FullName + extraId);
 
-    /// <summary>The stored record, or a new one (not written) when none is stored.</summary>
+    /// <summary>
+    /// The stored record, or a new one (not written) when none is stored. A file holding another record class has
+    /// been moved aside and logged by the read; the game goes on with a new record, which its next save writes, so
+    /// one stray file never stops a start or the saves of a whole run.
+    /// </summary>
     public static T ReadData<T>(string extraId = "")
         where T : QX_SavingSystem_SaveData, new()
     {
-        return QX_SavingSystem_SaveUtility.LoadFile<T>(typeof(T).FullName + extraId) ?? new T();
+        try
+        {
+            return QX_SavingSystem_SaveUtility.LoadFile<T>(typeof(T).FullName + extraId) ?? new T();
+        }
+        catch (InvalidCastException)
+        {
+            return new T();
+        }
     }
 }
