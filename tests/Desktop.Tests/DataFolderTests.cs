@@ -294,6 +294,77 @@ public sealed class DataFolderTests
     }
 
     [Fact]
+    public void A_log_write_that_fails_stops_the_log_file_with_one_line_and_never_throws()
+    {
+        using var tmp = new TempDir();
+        var error = new StringWriter();
+        // A device where every write fails as on a full disk.
+        var sink = new RotatingLogSink(Path.Combine(tmp.Path, "data.log"), LogFile.MaxBytes, error, _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+
+        for (var i = 0; i < 3; i++)
+        {
+            sink.Write(PoseParty.Engine.LogLevel.Error, "The save file 'x' was not written");
+        }
+
+        sink.Dispose();
+        Assert.False(sink.Writing);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"poseparty: the log file '{Path.Combine(tmp.Path, "data.log")}' stopped: ", line, StringComparison.Ordinal);
+        Assert.Contains("the game goes on without it", line, StringComparison.Ordinal);
+    }
+
+    [MountFact]
+    public void A_disk_that_fills_up_never_stops_the_run_and_keeps_what_was_saved_before()
+    {
+        using var tmp = new TempDir();
+        var disk = tmp.Sub("disk");
+        Mounts.Run("-t", "tmpfs", "-o", "size=3m", "tmpfs", disk);
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            var main = Path.Combine(data, "Core.QX_ProgressionSystem_MainProgressionSaveData.save");
+
+            // The disk fills up once the second win is saved, in the middle of the run.
+            var (code, err) = GameProcess.RunUntilLine(
+                ["--headless", "--autoplay", "6", "--data-dir", data], "Progression saved: main 2", () => Fill(Path.Combine(disk, "filler")), timeoutSeconds: 90);
+
+            Assert.True(code == 0, err);
+            Assert.Contains($"poseparty: the log file '{data}.log' stopped: ", err, StringComparison.Ordinal);
+            Assert.Contains("was not written (No space left on device", err, StringComparison.Ordinal);
+            Assert.Contains("Progression not saved yet: main ", err, StringComparison.Ordinal);
+            Assert.InRange(((QX_ProgressionSystem_MainProgressionSaveData)QX_SavingSystem_SaveUtility.Inspect(main)).mainProgression, 2, 6);
+            foreach (var file in Directory.GetFiles(data, "*.save"))
+            {
+                QX_SavingSystem_SaveUtility.Inspect(file);
+            }
+
+            Assert.Empty(Directory.GetFiles(data, "*.tmp-*"));
+        }
+        finally
+        {
+            Mounts.Unmount(disk);
+        }
+    }
+
+    /// <summary>Writes until the file system is full.</summary>
+    private static void Fill(string path)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+                stream.Flush();
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
     public void A_link_planted_at_the_log_name_is_never_written_through()
     {
         using var tmp = new TempDir();

@@ -83,7 +83,8 @@ public sealed class ProgressionJournalTests
             };
             if (dies)
             {
-                throw new IOException("killed");
+                // Not a disk error (the game goes on after one of those): the process ends here.
+                throw new OperationCanceledException("killed");
             }
 
             base.Replace(temporary, path);

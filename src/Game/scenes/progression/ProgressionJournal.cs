@@ -45,6 +45,31 @@ internal static class ProgressionJournal
         }
     }
 
+    /// <summary>Writes the note; a disk that refuses it is logged and the step is saved without one. True when written.</summary>
+    public static bool TryBegin(string coreName, int coreProgression, int mainProgression)
+    {
+        try
+        {
+            Begin(coreName, coreProgression, mainProgression);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The note of the progression save '{PathFor()}' was not written ({e.Message}); the records are saved without it.");
+            // An older note would take the progression back to its step at the next start.
+            try
+            {
+                End();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The old note of a progression save '{PathFor()}' could not be removed: {again.Message}");
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Both records are saved: the note goes.</summary>
     public static void End() => File.Delete(PathFor());
 
