@@ -176,7 +176,7 @@ public sealed class DataFolderTests
 
             Assert.False(File.Exists(Path.Combine(data, Coins)));
             Assert.Equal("another disk's file", File.ReadAllText(Path.Combine(mounted, Coins)));
-            Assert.Contains("Left 1 other entries (not save records; damaged copies are kept for recovery): mnt.", cli.Output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Left 1 other entries (not save records; damaged copies and backups of old saves are kept for recovery): mnt.", cli.Output.ToString(), StringComparison.Ordinal);
         }
         finally
         {
@@ -339,6 +339,25 @@ public sealed class DataFolderTests
             }
 
             Assert.Empty(Directory.GetFiles(data, "*.tmp-*"));
+        }
+        finally
+        {
+            Mounts.Unmount(disk);
+        }
+    }
+
+    [MountFact]
+    public void The_write_check_on_a_full_disk_fails_and_still_removes_its_file()
+    {
+        using var tmp = new TempDir();
+        var disk = tmp.Sub("disk");
+        Mounts.Run("-t", "tmpfs", "-o", "size=1m", "tmpfs", disk);
+        try
+        {
+            Fill(Path.Combine(disk, "filler"));
+
+            Assert.StartsWith($"cannot write to the data folder '{disk}': No space left on device", DataFolder.CheckWritable(disk), StringComparison.Ordinal);
+            Assert.Equal(["filler"], Directory.GetFileSystemEntries(disk).Select(Path.GetFileName));
         }
         finally
         {
