@@ -100,6 +100,23 @@ public sealed class DataFolderTests
         Assert.True(code == 0, err);
     }
 
+    [Fact]
+    public void A_copy_started_after_the_lock_file_was_deleted_is_still_refused()
+    {
+        using var tmp = new TempDir();
+        var data = tmp.Sub("data");
+        using var first = Start(["--headless", "--frames", "1000000", "--data-dir", data]);
+        WaitFor(() => IsLocked(data), "the first copy takes the lock");
+
+        File.Delete(Path.Combine(data, SaveFolder.LockFileName));
+        var (code, _, err) = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]);
+
+        first.Kill();
+        first.WaitForExit();
+        Assert.Equal(1, code);
+        Assert.Contains($"the data folder '{data}' is in use by another running copy of the game", err, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Read-only file system")]
     [InlineData("Permission denied")]
