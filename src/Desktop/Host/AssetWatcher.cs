@@ -34,6 +34,7 @@ public sealed class AssetWatcher : IDisposable
         };
         _watcher.Changed += OnChanged;
         _watcher.Created += OnChanged;
+        _watcher.Deleted += OnChanged;
         _watcher.Renamed += (_, e) => _changed.Enqueue(e.FullPath);
         _watcher.EnableRaisingEvents = true;
     }
@@ -76,9 +77,17 @@ public sealed class AssetWatcher : IDisposable
     {
         foreach (var file in files)
         {
+            // Checked once the saves have settled: an editor's write-and-rename has put the file back by then.
+            if (Directory.Exists(file))
+            {
+                Show($"{file}: is a folder now, not a data file; the level stays as it was until the file is back.");
+                return;
+            }
+
             if (!File.Exists(file))
             {
-                continue;
+                Show($"{file}: the file was deleted; the level stays as it was until it is back.");
+                return;
             }
 
             try
