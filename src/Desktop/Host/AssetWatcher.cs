@@ -15,6 +15,9 @@ public sealed class AssetWatcher : IDisposable
     /// <summary>Saves come in bursts (editors write, rename, touch): wait this long after the last one.</summary>
     private const float QuietSeconds = 0.3f;
 
+    /// <summary>Far above any designer's file: a larger one is refused unread, so checking it never holds its size in memory.</summary>
+    public const long MaxCheckedBytes = 16L * 1024 * 1024;
+
     private readonly FileSystemWatcher _watcher;
     private readonly ConcurrentQueue<string> _changed = new();
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
@@ -87,6 +90,12 @@ public sealed class AssetWatcher : IDisposable
             if (!File.Exists(file))
             {
                 Show($"{file}: the file was deleted; the level stays as it was until it is back.");
+                return;
+            }
+
+            if (new FileInfo(file).Length is var size && size > MaxCheckedBytes)
+            {
+                Show($"{file}: is {size / (1024 * 1024)} MB, larger than a data file may be ({MaxCheckedBytes / (1024 * 1024)} MB); it was not read and the level stays as it was.");
                 return;
             }
 
