@@ -105,6 +105,14 @@ internal static class ProgressionJournal
 
         QX_ProgressionSystem_ProgressionManager.SaveProgressionForCore(entry.core!, entry.coreProgression);
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = entry.mainProgression });
+        if (QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_CoreProgressionsSaveData))
+            || QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_MainProgressionSaveData)))
+        {
+            // The disk refused the records: the note stays for the next start, and this run goes on from memory.
+            Log.Warning($"The progression save that the last run left half done is kept in '{path}' until the disk takes the records.");
+            return;
+        }
+
         End();
         Log.Info($"Finished the progression save that the last run left half done: core \"{entry.core}\" {entry.coreProgression}, main {entry.mainProgression}.");
     }
