@@ -4,6 +4,7 @@ using Core.Events.ProgressionEvents;
 using Core.Saving;
 using PoseParty.Engine;
 using PoseParty.Game.Content;
+using PoseParty.Game.Sound;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Saving;
