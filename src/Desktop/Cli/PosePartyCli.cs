@@ -150,6 +150,7 @@ public sealed class PosePartyCli
         }
 
         root.SetAction(Play);
+        BuildVersion.Attach(root, _services.Output);
 
         var saves = new Command("saves", "Look at or delete the save files of the data folder.");
         var show = new Command("show", "Print every record of the data folder and its backups of old saves as JSON.");
