@@ -92,6 +92,21 @@ public sealed class CounterTests
         Assert.Equal(1530, QX_Coinsystem_CoinManager.Instance.TotalCoins);
     }
 
+    [Theory]
+    [InlineData(1000000, "1M")]
+    [InlineData(1000000000, "1B")]
+    [InlineData(1000999, "1M 0.99k")]
+    public void A_balance_of_whole_millions_or_billions_reads_as_the_suffix_alone_on_the_counter(int balance, string seen)
+    {
+        using var rt = new FoundationRuntime();
+        _ = QX_Coinsystem_CoinManager.Instance;
+        QX_Events_Coin_AddCoinEvent.Send(balance, true);
+        CoinCounter("coins", out var label, abbreviate: true);
+        rt.Step();
+        // The drawn characters: no hundreds of thousands written as "0k", nothing after the suffix but blank space.
+        Assert.Equal(seen, label.text!.TrimEnd());
+    }
+
     [Fact]
     public void Two_plain_counters_each_pay_an_update_which_is_why_only_one_may_listen()
     {

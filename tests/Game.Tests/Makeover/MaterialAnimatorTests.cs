@@ -93,4 +93,28 @@ public sealed class MaterialAnimatorTests
 
         Assert.NotSame(original, animator.DefaultMaterial);
     }
+
+    [Fact]
+    public void A_restart_right_after_a_stop_begins_from_the_kept_look_while_the_old_tweens_finish_on_the_replaced_copy()
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, animator) = Build(execute: false);
+        runtime.Step();
+        animator.StartAnimation();
+        // 0.55 s: halfway through the second half, fading towards alpha 0.
+        runtime.Step(33);
+        var replaced = renderer.GetMaterialAt(0)!;
+        Assert.True(replaced.GetColor("_Color").a < Start.a - 0.1f, $"not fading yet: {replaced.GetColor("_Color")}");
+
+        animator.StopAnimation();
+        animator.StartAnimation();
+        runtime.Step();
+
+        var fresh = renderer.GetMaterialAt(0)!;
+        Assert.NotSame(replaced, fresh);
+        Assert.True(fresh.GetColor("_Color").a >= Start.a - 0.01f, $"restart began half-faded: {fresh.GetColor("_Color")}");
+        runtime.Step(15);
+        Assert.True(replaced.GetColor("_Color").a < 0.01f, $"the replaced copy's fade did not finish: {replaced.GetColor("_Color")}");
+        Near(Color.white, fresh.GetColor("_Color"));
+    }
 }

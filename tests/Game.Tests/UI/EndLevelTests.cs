@@ -168,4 +168,71 @@ public sealed class EndLevelTests
         Assert.True(noThanks.activeSelf);
         Time.timeScale = 1f;
     }
+
+    [Theory]
+    [InlineData(16777217)]
+    [InlineData(int.MaxValue)]
+    public void An_announced_reward_shows_its_exact_digits_past_the_range_a_float_holds_exactly(int reward)
+    {
+        using var rt = new FoundationRuntime();
+        var panel = Build(rt);
+        QX_Events_Coin_UpdateCoinEvent.Send(reward);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Label.text);
+    }
+
+    private sealed class ExtendedBonusButton : QX_UIComponents_BonusScaleButton
+    {
+        public int Subscribed;
+        public int Unsubscribed;
+
+        public override void SubscribeEvents()
+        {
+            Subscribed++;
+            base.SubscribeEvents();
+        }
+
+        public override void UnsubscribeEvents()
+        {
+            Unsubscribed++;
+            base.UnsubscribeEvents();
+        }
+    }
+
+    private sealed class ExtendedEndLevelControl : QX_UIComponents_UiEndLevelControl
+    {
+        public int Subscribed;
+        public int Unsubscribed;
+
+        public override void SubscribeEvents()
+        {
+            Subscribed++;
+            base.SubscribeEvents();
+        }
+
+        public override void UnsubscribeEvents()
+        {
+            Unsubscribed++;
+            base.UnsubscribeEvents();
+        }
+    }
+
+    [Fact]
+    public void A_subclass_of_the_bonus_button_or_the_panel_control_hooks_their_subscriptions()
+    {
+        using var rt = new FoundationRuntime();
+        var bonus = new SceneObject("bonus").AddComponent<ExtendedBonusButton>();
+        bonus.multiplyLabel = new SceneObject("label").AddComponent<Text>();
+        var control = new SceneObject("panel").AddComponent<ExtendedEndLevelControl>();
+        rt.Step();
+        Assert.Equal((1, 1), (bonus.Subscribed, control.Subscribed));
+        QX_Events_Coin_UpdateCoinEvent.Send(75);
+        Assert.Equal("75", bonus.multiplyLabel.text);
+
+        SceneObject.Destroy(bonus.sceneObject);
+        SceneObject.Destroy(control.sceneObject);
+        rt.Step();
+        Assert.Equal((1, 1), (bonus.Unsubscribed, control.Unsubscribed));
+        QX_Events_Coin_UpdateCoinEvent.Send(90);
+        Assert.Equal("75", bonus.multiplyLabel.text);
+    }
 }

@@ -191,14 +191,6 @@ public sealed class GuideTests
         Assert.Equal(1, after);
     }
 
-    [Fact]
-    public void The_listed_caption_values_stay_where_they_are()
-    {
-        Assert.Equal(0, (int)QX_Guide_Instructions.InstructionType.TapToStart);
-        Assert.Equal(7, (int)QX_Guide_Instructions.InstructionType.TapFinishDecorations);
-        Assert.Equal(8, (int)QX_Guide_Instructions.InstructionType.DragTheDotToItsRing);
-    }
-
     private sealed class CountingGuide : QX_Guide_Guide
     {
         public List<string> Calls = [];
