@@ -231,6 +231,34 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_manager_collects_again_when_its_first_guide_is_gone_and_keeps_a_list_whose_later_entry_went()
+    {
+        using var runtime = new FoundationRuntime();
+        var first = new SceneObject("First").AddComponent<CountingGuide>();
+        first.id = "Drag";
+        var second = new SceneObject("Second").AddComponent<CountingGuide>();
+        second.id = "Drag";
+        var manager = QX_Guide_GuidesManager.Instance;
+        var collected = manager.Guides;
+
+        // A later entry gone: the list is kept as it is.
+        SceneObject.Destroy(second.sceneObject);
+        runtime.Step();
+        Assert.Same(collected, manager.Guides);
+
+        // The first entry gone: a new level's guides are collected.
+        SceneObject.Destroy(first.sceneObject);
+        var arrived = new SceneObject("Arrived").AddComponent<CountingGuide>();
+        arrived.id = "Drag";
+        runtime.Step();
+        var fresh = manager.Guides;
+        Assert.NotSame(collected, fresh);
+        Assert.Equal([arrived], fresh);
+        manager.Activate("Drag");
+        Assert.Equal(["Activate"], arrived.Calls);
+    }
+
+    [Fact]
     public void A_gesture_guide_plays_its_gesture_on_the_hand()
     {
         using var hand = new Hand();
