@@ -89,6 +89,31 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void A_new_check_interval_takes_effect_after_the_wait_in_progress()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Walker", Vector3.Zero);
+        var prop = At("Prop", new Vector3(0f, 0f, 10f));
+        var watched = prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>();
+        watched.targetObject = target.transform;
+        world.Step(70);
+        Assert.False(prop.activeSelf);
+
+        // At about 1.17 s, halfway through a one-second wait.
+        watched.checkInterval = 0.25f;
+        target.transform.position = new Vector3(0f, 0f, 8f);
+        world.Step(45);
+        Assert.False(prop.activeSelf, "the wait in progress is not cut short");
+        world.Step(15);
+        Assert.True(prop.activeSelf);
+
+        // From now on a check comes every quarter second.
+        target.transform.position = Vector3.Zero;
+        world.Step(16);
+        Assert.False(prop.activeSelf);
+    }
+
+    [Fact]
     public void Without_the_switch_no_activator_is_made_and_a_destroyed_watch_stops_with_a_warning()
     {
         using var world = new FoundationRuntime();

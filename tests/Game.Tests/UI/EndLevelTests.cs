@@ -150,6 +150,26 @@ public sealed class EndLevelTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, -1f)]
+    public void The_indicator_turns_back_only_once_it_is_past_red(float pastRed, float direction)
+    {
+        using var rt = new FoundationRuntime();
+        var panel = Build(rt);
+        panel.Bonus.speed = 6f;
+        var indicator = panel.Bonus.indector!;
+        indicator.anchoredPosition = new Vector2(panel.Bonus.red + pastRed, 0);
+        var before = indicator.anchoredPosition.X;
+        // The first move, once the two seconds are over.
+        for (var i = 0; i < 130 && indicator.anchoredPosition.X == before; i++)
+        {
+            rt.Step();
+        }
+
+        Assert.Equal(direction * 0.1f, indicator.anchoredPosition.X - before, 3);
+    }
+
     [Fact]
     public void The_panel_shows_no_thanks_after_six_real_seconds_whatever_the_time_scale()
     {

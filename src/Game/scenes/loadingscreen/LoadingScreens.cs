@@ -35,7 +35,8 @@ namespace UISystem
         public override void OnInitializeLoadingScreen()
         {
             base.OnInitializeLoadingScreen();
-            fill?.TweenFillAmount(1f, fillSeconds);
+            // On game time, as the wait that follows it.
+            fill?.TweenFillAmount(1f, fillSeconds).SetUpdate(false);
         }
     }
 }
