@@ -37,6 +37,19 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void A_counter_counts_on_game_time_at_half_speed_under_a_half_time_scale()
+    {
+        using var rt = new FoundationRuntime();
+        var counter = new SceneObject("c").AddComponent<CountingCounter>();
+        rt.Step();
+        counter.targetValue = 100;
+        Time.timeScale = 0.5f;
+        rt.Step(60);
+        Time.timeScale = 1f;
+        Assert.InRange(counter.currentValue, 14, 15);
+    }
+
+    [Fact]
     public void A_counter_counts_down_to_a_lower_target_and_an_overshooting_accumulator_carries_on()
     {
         using var rt = new FoundationRuntime();

@@ -118,6 +118,24 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_end_action_runs_first_and_the_stored_action_is_cleared_after_it()
+    {
+        using var hand = new Hand();
+        var chained = 0;
+        // An end action that shows the next gesture with an action of its own: that action is cleared with it.
+        hand.Guide.SetGuide(TypeOfGuide.HandTap, () => hand.Guide.SetGuide(TypeOfGuide.HandInfinity, () => chained++));
+        hand.Guide.SetOffTheGuide();
+        hand.Step(1);
+        Assert.True(hand.Guide.guideOn);
+        Assert.Null(hand.Guide.action);
+
+        hand.Guide.SetOffTheGuide();
+        hand.Step(1);
+        Assert.False(hand.Guide.guideOn);
+        Assert.Equal(0, chained);
+    }
+
+    [Fact]
     public void A_list_cycles_its_gestures_and_a_second_list_does_not_replace_it()
     {
         using var hand = new Hand();
