@@ -114,6 +114,27 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void The_activator_lives_in_the_watched_objects_scene_and_goes_when_that_level_is_unloaded()
+    {
+        using var world = new FoundationRuntime(s => s.Add("Level", scene =>
+        {
+            var target = FoundationRuntime.Place(scene, "Walker");
+            var prop = FoundationRuntime.Place(scene, "Prop");
+            prop.transform.position = new Vector3(0f, 0f, 10f);
+            prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>().targetObject = target.transform;
+        }));
+        world.Load("Level");
+        world.Step();
+        var activator = SceneObject.Find("Prop_ObjectActivator")!;
+        Assert.Same(Scenes.GetByName("Level"), activator.scene);
+
+        world.Unload("Level");
+        world.Step(90);
+        Assert.False(activator.Exists());
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("target object is destroyed", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Without_the_switch_no_activator_is_made_and_a_destroyed_watch_stops_with_a_warning()
     {
         using var world = new FoundationRuntime();

@@ -199,4 +199,27 @@ public sealed class MovementEdgeTests
         world.Step();
         Assert.Equal(9f + (81f * 0.1f), MathUtil.Angle(Quaternion.Identity, follower.transform.rotation), 1);
     }
+
+    [Fact]
+    public void A_pursuer_that_starts_inside_its_stop_distance_stays_where_it_stands()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Goal", new Vector3(5f, 0f, 5.05f)).transform;
+        var pursuer = At("Pet", new Vector3(5f, 0f, 5f)).AddComponent<QX_Movement_BH_Pursuer>();
+        pursuer.target = target;
+        world.Step(5);
+        Assert.Equal(new Vector3(5f, 0f, 5f), pursuer.transform.position);
+    }
+
+    [Fact]
+    public void A_smoothed_follower_starts_at_its_offset_instead_of_sweeping_in_from_the_origin()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Model", new Vector3(10f, 0f, 10f)).transform;
+        var follower = Follower(new Vector3(10f, 2f, 6f), target, RotationType.Dont, rotateDirectly: true);
+        follower.speedCalculator.speedCalculatorType = SpeedCalculatorType.SmoothDamp;
+        world.Step(3);
+        Assert.True(Vector3.Distance(new Vector3(10f, 2f, 6f), follower.transform.position) < 0.001f,
+            $"the follower left its place for {follower.transform.position}");
+    }
 }
