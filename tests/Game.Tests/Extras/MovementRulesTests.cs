@@ -69,6 +69,20 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void A_far_object_square_to_the_side_of_the_target_is_not_behind_it_and_is_only_switched_off()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Walker", Vector3.Zero);
+        var prop = At("Prop", new Vector3(8f, 0f, 0f));
+        var watched = prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>();
+        watched.targetObject = target.transform;
+        watched.deactivatePermanent = true;
+        world.Step(70);
+        Assert.True(prop.Exists());
+        Assert.False(prop.activeSelf);
+    }
+
+    [Fact]
     public void The_activator_checks_at_the_interval_only_and_brings_a_prop_ahead_back()
     {
         using var world = new FoundationRuntime();
