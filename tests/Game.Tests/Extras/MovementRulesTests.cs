@@ -7,19 +7,13 @@ using Core.Optimization;
 using Core.Utility;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Foundation;
+using static PoseParty.Game.Tests.Foundation.FoundationRuntime;
 
 namespace PoseParty.Game.Tests.Extras;
 
 /// <summary>The rules of the movement, activation and physics behaviours that decide where things end up.</summary>
 public sealed class MovementRulesTests
 {
-    private static SceneObject At(string name, Vector3 position)
-    {
-        var obj = new SceneObject(name);
-        obj.transform.position = position;
-        return obj;
-    }
-
     [Theory]
     [InlineData(2f, 0f, 0f, 1f, 2f)]
     [InlineData(0f, 1f, 0f, 1f, 0.1f)]

@@ -5,19 +5,13 @@ using Core.Extras.Rotator;
 using Core.Utility;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Foundation;
+using static PoseParty.Game.Tests.Foundation.FoundationRuntime;
 
 namespace PoseParty.Game.Tests.Movement;
 
 /// <summary>The exact edges of the pursuer, the rotator, the body controller and the follower.</summary>
 public sealed class MovementEdgeTests
 {
-    private static SceneObject At(string name, Vector3 position)
-    {
-        var obj = new SceneObject(name);
-        obj.transform.position = position;
-        return obj;
-    }
-
     private static QX_Movement_BH_Pursuer Pursuer(FoundationRuntime world, Vector3 goal, out Transform target)
     {
         target = At("Goal", goal).transform;

@@ -200,40 +200,23 @@ public sealed class EndLevelTests
         Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Label.text);
     }
 
+    // Subclasses that count the calls through the two overridable subscription slots.
     private sealed class ExtendedBonusButton : QX_UIComponents_BonusScaleButton
     {
-        public int Subscribed;
-        public int Unsubscribed;
+        public int Subscribed, Unsubscribed;
 
-        public override void SubscribeEvents()
-        {
-            Subscribed++;
-            base.SubscribeEvents();
-        }
+        public override void SubscribeEvents() { Subscribed++; base.SubscribeEvents(); }
 
-        public override void UnsubscribeEvents()
-        {
-            Unsubscribed++;
-            base.UnsubscribeEvents();
-        }
+        public override void UnsubscribeEvents() { Unsubscribed++; base.UnsubscribeEvents(); }
     }
 
     private sealed class ExtendedEndLevelControl : QX_UIComponents_UiEndLevelControl
     {
-        public int Subscribed;
-        public int Unsubscribed;
+        public int Subscribed, Unsubscribed;
 
-        public override void SubscribeEvents()
-        {
-            Subscribed++;
-            base.SubscribeEvents();
-        }
+        public override void SubscribeEvents() { Subscribed++; base.SubscribeEvents(); }
 
-        public override void UnsubscribeEvents()
-        {
-            Unsubscribed++;
-            base.UnsubscribeEvents();
-        }
+        public override void UnsubscribeEvents() { Unsubscribed++; base.UnsubscribeEvents(); }
     }
 
     [Fact]
