@@ -30,6 +30,15 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void The_integral_term_sums_every_error_over_its_time()
+    {
+        var pid = new QX_Physics_Vector3Pid(0f, 2f, 0f);
+        pid.Update(Vector3.One, 0.5f);
+        pid.Update(Vector3.One, 0.25f);
+        Assert.Equal(new Vector3(1.5f), pid.Update(Vector3.Zero, 0.5f));
+    }
+
+    [Fact]
     public void The_same_error_twice_gives_no_derivative_and_a_zero_time_frame_is_refused()
     {
         var pid = new QX_Physics_Vector3Pid(0f, 0f, 3f);
