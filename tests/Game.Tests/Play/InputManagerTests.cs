@@ -141,9 +141,26 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal(1, listener.Taps);
     }
 
+    [Fact]
+    public void Connecting_an_already_connected_listener_again_adds_nothing_and_one_disconnect_removes_it()
+    {
+        var listener = new SceneObject("Listener").AddComponent<CountingHandler>();
+        listener.Connect();
+        Run(new ScriptedInputSource().Tap(1, new Vector2(100, 100)), 2);
+        Assert.Equal(1, listener.Taps);
+
+        listener.Disconnect();
+        Run(new ScriptedInputSource().Tap(1, new Vector2(100, 100)), 2);
+        Assert.Equal(1, listener.Taps);
+    }
+
     private sealed class CountingHandler : QX_Input_InputHandler
     {
         public int Taps;
+
+        public void Connect() => ConnectInputs();
+
+        public void Disconnect() => DeConnectInputs();
 
         protected override void OnTap() => Taps++;
     }
