@@ -282,6 +282,47 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void A_second_tween_halfway_replaces_the_first_and_starts_from_where_it_left_the_object()
+    {
+        using var world = new FoundationRuntime();
+        var tweener = At("Model", Vector3.Zero).AddComponent<QX_Movement_TransformTweener>();
+        tweener.MakeTween(new Vector3(8f, 0f, 0f), Quaternion.Identity, 1f, Space.World);
+        for (var i = 0; i < 2; i++)
+        {
+            world.Runtime.Step(0.25f);
+        }
+
+        Assert.Equal(new Vector3(4f, 0f, 0f), tweener.transform.position);
+        tweener.MakeTween(new Vector3(4f, 8f, 0f), Quaternion.Identity, 1f, Space.World);
+        for (var i = 0; i < 4; i++)
+        {
+            world.Runtime.Step(0.25f);
+        }
+
+        // Only the second runs: from (4, 0) towards (4, 8), stopping at three quarters.
+        Assert.Equal(new Vector3(4f, 6f, 0f), tweener.transform.position);
+    }
+
+    [Fact]
+    public void A_self_space_tween_moves_the_local_pose_so_a_moving_parent_carries_it()
+    {
+        using var world = new FoundationRuntime();
+        var cart = At("Cart", new Vector3(10f, 0f, 0f));
+        var rider = new SceneObject("Rider", cart.transform);
+        var tweener = rider.AddComponent<QX_Movement_TransformTweener>();
+        tweener.MakeTween(new Vector3(0f, 4f, 0f), Quaternion.Identity, 1f, Space.Self);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Runtime.Step(0.25f);
+            cart.transform.position += new Vector3(1f, 0f, 0f);
+        }
+
+        world.Runtime.Step(0.25f);
+        Assert.Equal(new Vector3(0f, 3f, 0f), rider.transform.localPosition);
+        Assert.Equal(new Vector3(13f, 3f, 0f), rider.transform.position);
+    }
+
+    [Fact]
     public void A_zero_time_tween_ends_at_once_without_moving()
     {
         using var world = new FoundationRuntime();
