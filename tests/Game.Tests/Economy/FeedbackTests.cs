@@ -85,6 +85,21 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void The_tenth_of_a_second_between_plays_is_game_time()
+    {
+        using var rt = new FoundationRuntime();
+        var label = Label(FeedbackType.Good);
+        label.feedback = Info().feedBacks[0];
+        Time.timeScale = 0.25f;
+        label.PlayFeedback(1f, "A");
+        // A fifth of a real second is only 0.05 s of game time here.
+        rt.Runtime.Step(0.2f);
+        label.PlayFeedback(1f, "B");
+        Time.timeScale = 1f;
+        Assert.EndsWith("A", label.text!.text);
+    }
+
+    [Fact]
     public void A_publish_during_the_fade_in_restarts_it_from_zero_with_the_new_words_in_the_one_running_show()
     {
         using var rt = new FoundationRuntime();
