@@ -361,7 +361,6 @@ public sealed class MovementRulesTests
         box.size = new Vector3(2f, 2f, 2f);
         var basket = collector.AddComponent<QX_BH_Collecting_Collector>();
         basket.targetTags = ["Flower"];
-        basket.collectSpeed = 4f;
         var flower = At("Flower", new Vector3(0f, 0f, 0.5f));
         flower.tag = "Flower";
         flower.AddComponent<SphereCollider>().radius = 0.1f;
@@ -370,6 +369,8 @@ public sealed class MovementRulesTests
         var other = At("Other", new Vector3(0f, 3f, 0f)).transform;
         world.Step(3);
         Assert.False(collectable.CanBeCollected);
+        // The collector hands on its speed, one unit a second unless the scene says otherwise.
+        Assert.Equal(1f, collectable.Speed);
         collectable.Collect(other, 100f);
         Assert.Same(basket.transform, collectable.target);
         world.Step(30);
