@@ -294,32 +294,17 @@ public sealed class MovementRulesTests
 
         Assert.Equal(new Vector3(4f, 0f, 0f), tweener.transform.position);
         tweener.MakeTween(new Vector3(4f, 8f, 0f), Quaternion.Identity, 1f, Space.World);
-        for (var i = 0; i < 4; i++)
-        {
-            world.Runtime.Step(0.25f);
-        }
-
-        // Only the second runs: from (4, 0) towards (4, 8), stopping at three quarters.
-        Assert.Equal(new Vector3(4f, 6f, 0f), tweener.transform.position);
-        Assert.False(tweener.IsTweening);
-    }
-
-    [Fact]
-    public void A_replaced_tween_does_not_end_the_one_that_replaced_it()
-    {
-        using var world = new FoundationRuntime();
-        var tweener = At("Model", Vector3.Zero).AddComponent<QX_Movement_TransformTweener>();
-        tweener.MakeTween(new Vector3(8f, 0f, 0f), Quaternion.Identity, 1f, Space.World);
-        world.Runtime.Step(0.25f);
-        world.Runtime.Step(0.25f);
-        tweener.MakeTween(new Vector3(4f, 8f, 0f), Quaternion.Identity, 1f, Space.World);
-        // The first tween's second would have run out by now; the second tween still has a quarter to go.
         for (var i = 0; i < 3; i++)
         {
             world.Runtime.Step(0.25f);
         }
 
+        // The first tween's second would have run out by now; the replaced one does not end the second.
         Assert.True(tweener.IsTweening);
+        world.Runtime.Step(0.25f);
+        // Only the second ran: from (4, 0) towards (4, 8), stopping at three quarters.
+        Assert.Equal(new Vector3(4f, 6f, 0f), tweener.transform.position);
+        Assert.False(tweener.IsTweening);
     }
 
     [Fact]
