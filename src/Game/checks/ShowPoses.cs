@@ -302,10 +302,7 @@ public static class ShowPoses
 
     private static string DanceClipName(AnimatorController? controller, int danceType, float isTrue)
     {
-        var state = controller?.layers.Count > 0 ? controller.layers[0].states.Find(s => s.name == "Dance") : null;
-        var tree = state?.blendTree;
-        var byType = tree?.children.Find(c => (int)c.threshold == danceType)?.blendTree;
-        var clip = byType?.children.Find(c => c.threshold == isTrue)?.clip ?? state?.clip;
+        var clip = EndDanceLoop.FindDance(controller, danceType, isTrue);
         return clip is null ? "the dance" : string.IsNullOrEmpty(clip.name) ? clip.resourcePath : clip.name;
     }
 

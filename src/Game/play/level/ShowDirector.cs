@@ -31,6 +31,7 @@ public sealed class ShowDirector : Behaviour
 
     private PlaySystem.State _last = PlaySystem.State.WaitToStart;
     private float _showIn = -1f;
+    private bool _loopNext;
 
     /// <summary>Whether the show that started was judged right (read when it starts).</summary>
     public bool? RightShow { get; private set; }
@@ -48,6 +49,12 @@ public sealed class ShowDirector : Behaviour
         {
             Enter(play, state);
             _last = state;
+        }
+
+        if (_loopNext)
+        {
+            _loopNext = false;
+            EndDanceLoop.FadeIn(play);
         }
 
         if (_showIn >= 0f)
@@ -73,7 +80,14 @@ public sealed class ShowDirector : Behaviour
                 // The dance starts after the play system's IK blend-out.
                 _showIn = danceDelay;
                 break;
+            case PlaySystem.State.Completed:
+                // The dancers go on dancing behind the end-of-level screen.
+                EndDanceLoop.Prepare(play);
+                _loopNext = true;
+                break;
             case PlaySystem.State.Failed:
+                EndDanceLoop.Prepare(play);
+                _loopNext = true;
                 // The lose view comes in shaking.
                 QX_Events_Camera_CameraChangeEvent.Send(loseCamera, loseBlendTime);
                 QX_Events_Camera_CameraShakeEvent.Send(loseShakeAmplitude, loseShakeTime);
