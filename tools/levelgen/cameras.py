@@ -97,7 +97,7 @@ def add_show_effects(objects, player_bones):
                                     "showCamera": "Third", "showBlendTime": SHOW_BLEND,
                                     "loseCamera": "LevelLose", "loseBlendTime": LOSE_BLEND,
                                     "loseShakeAmplitude": 1.6, "loseShakeTime": 0.5,
-                                    "showParticles": show_starts,
+                                    "showParticles": show_starts, "flash": "#showFlash/Image",
                                     "onRightShow": [{"target": "#confetti/QX_Effects_WinConfettiPlayer", "method": "Play"}]}]})
 
 

@@ -26,6 +26,18 @@ public sealed class ShowDirector : Behaviour
 
     public List<MethodBinding> onRightShow = [];
 
+    /// <summary>A full-screen white image that flashes as a right show is judged; may be empty.</summary>
+    public Image? flash;
+
+    public float flashSeconds = 0.4f;
+
+    /// <summary>A wrong show's beat: a short knock of the camera instead of the flash.</summary>
+    public float wrongKnockAmplitude = 0.7f;
+
+    public float wrongKnockTime = 0.3f;
+
+    private float _flashAge = float.MaxValue;
+
     /// <summary>Effects that run through every show, right or wrong (the sand at the feet).</summary>
     public List<ParticleSystem> showParticles = [];
 
@@ -51,6 +63,7 @@ public sealed class ShowDirector : Behaviour
             _last = state;
         }
 
+        Flash();
         if (_loopNext)
         {
             _loopNext = false;
@@ -77,6 +90,7 @@ public sealed class ShowDirector : Behaviour
             case PlaySystem.State.WatchingShow:
                 QX_Events_Camera_CameraChangeEvent.Send(showCamera, showBlendTime);
                 RightShow = IsRight(play);
+                Beat(RightShow == true);
                 // The dance starts after the play system's IK blend-out.
                 _showIn = danceDelay;
                 break;
@@ -108,6 +122,42 @@ public sealed class ShowDirector : Behaviour
         if (RightShow == true)
         {
             onRightShow.Invoke();
+        }
+    }
+
+    // The verdict lands with the press: a flash and the bright cue when right, a knock and the low cue when wrong.
+    private void Beat(bool right)
+    {
+        if (right)
+        {
+            Audio.Play(SoundCue.ShowRight);
+            if (flash is not null)
+            {
+                flash.sceneObject.SetActive(true);
+                flash.SetAlpha(0.85f);
+                _flashAge = 0f;
+            }
+        }
+        else
+        {
+            Audio.Play(SoundCue.ShowWrong);
+            QX_Events_Camera_CameraShakeEvent.Send(wrongKnockAmplitude, wrongKnockTime);
+        }
+    }
+
+    private void Flash()
+    {
+        if (flash is null || _flashAge >= flashSeconds)
+        {
+            return;
+        }
+
+        _flashAge += Time.deltaTime;
+        var k = Mathf.Clamp01(_flashAge / MathF.Max(0.01f, flashSeconds));
+        flash.SetAlpha(0.85f * (1f - k) * (1f - k));
+        if (k >= 1f)
+        {
+            flash.sceneObject.SetActive(false);
         }
     }
 
