@@ -282,7 +282,8 @@ def win_screen():
         text("payoutLabel", "+0", 64, (-150, -170), (320, 84), "#FFE14FFF", anchor=(1, 1)),
         {"id": "payoutBurst", "name": "PayoutBurst", "rect": FULL,
          "components": [{"type": "PayoutBurst", "from": "#rewardCoin", "to": "#panelCoinIcon", "pop": "#panelCoinPill",
-                         "amountLabel": "#payoutLabel/Text"}]},
+                         "amountLabel": "#payoutLabel/Text",
+                         "counter": "#panelCoinPill/QX_UIComponents_UICoinEndLevelCounter"}]},
     ]
     # The card sits low and a little smaller, so the dancers go on dancing above it in the dimmed scene.
     panel = {

@@ -10,7 +10,7 @@ namespace PoseParty.Game.Content;
 /// The payout made visible: when the end-level counter pays, a burst of coin pictures arcs from the reward to the
 /// balance, one after another, and the balance pops as each lands while it counts the payout up; the amount shows
 /// with its sign ("+600") beside it. The pictures add nothing (the counter has paid already); they come from a pool
-/// made once, and they fly on game time, so pausing the game holds them.
+/// made once, and they fly on game time, so pausing the game holds them. A tap lands them all at once.
 /// </summary>
 public sealed class PayoutBurst : Behaviour
 {
@@ -27,6 +27,9 @@ public sealed class PayoutBurst : Behaviour
     public RectTransform? pop;
 
     public Text? amountLabel;
+
+    /// <summary>The balance that counts the payout up; a tap during the burst brings it to its total at once.</summary>
+    public QX_Coinsystem_CounterUI? counter;
     public string coinTemplate = "UI/Coin";
     public float flightSeconds = 0.7f;
     public float spacingSeconds = 0.06f;
@@ -111,6 +114,13 @@ public sealed class PayoutBurst : Behaviour
     protected override void Update()
     {
         var dt = Time.deltaTime;
+
+        // A tap skips the show of the payout: every coin lands now and the balance shows its total.
+        if (_flying > 0 && Input.GetMouseButtonDown(0))
+        {
+            SkipToEnd();
+        }
+
         Fly(dt);
         Pop(dt);
         if (amountLabel is not null && _labelAge < labelSeconds)
@@ -120,6 +130,19 @@ public sealed class PayoutBurst : Behaviour
             {
                 amountLabel.sceneObject.SetActive(false);
             }
+        }
+    }
+
+    private void SkipToEnd()
+    {
+        for (var i = 0; i < _flying; i++)
+        {
+            _age[i] = MathF.Max(_age[i], flightSeconds - 1e-4f);
+        }
+
+        if (counter is not null)
+        {
+            counter.currentValueInFloat = counter.targetValue;
         }
     }
 
