@@ -27,3 +27,44 @@ public sealed class TapThroughTests(ITestOutputHelper output)
         Assert.InRange(seconds, 0.5f, 3.99f);
     }
 }
+
+/// <summary>The end of a right show in steady state: coins in flight, the balance counting, the dancers looping.</summary>
+public sealed class EndPanelAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_payout_burst_and_the_dance_loop_allocate_nothing_per_frame()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
+        host.StepUntil(() => player.Choices.Count == 1, limit: 3000, input: player);
+        host.Step(2, player);
+        var burst = SceneObject.FindObjectOfType<PayoutBurst>()!;
+        Assert.True(burst.Flying >= PayoutBurst.LeastCoins);
+        var dancer = PlaySystem.Instance.PlayerAnimator!;
+        Assert.True(dancer.HasState(0, Animator.StringToHash(EndDanceLoop.StateName)));
+
+        // The balance's counting number writes a new text each step it moves (the counter's own text), so it is
+        // brought to its total first; the coins keep flying.
+        var counter = burst.counter!;
+        counter.currentValueInFloat = counter.targetValue;
+
+        // Past the one-off work of the panel's opening (its pop-in, the fade into the loop): the steady state.
+        host.Step(30);
+        var perFrame = new long[30];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < perFrame.Length; i++)
+        {
+            var at = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine("bytes per frame: " + string.Join(' ', perFrame));
+        output.WriteLine($"30 frames with the burst in flight and the dancers looping: {bytes} bytes");
+        Assert.True(burst.Flying > 0, "the burst ended before the measurement did");
+        Assert.True(dancer.GetCurrentAnimatorStateInfo(0).IsName(EndDanceLoop.StateName) || dancer.IsInTransition(0));
+        Assert.Equal(0, bytes);
+    }
+}
