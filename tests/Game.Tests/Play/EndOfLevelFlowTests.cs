@@ -70,7 +70,7 @@ public sealed class EndOfLevelFlowTests
         // A pooled burst of coin pictures is in the air, 10 to 20 of them.
         var burst = Live<PayoutBurst>()!;
         Assert.InRange(burst.Flying, PayoutBurst.LeastCoins, PayoutBurst.PoolSize);
-        Assert.Contains(burst.transform.GetComponentsInChildren<Image>(), i => i.sceneObject.activeInHierarchy);
+        Assert.Contains(burst.transform.GetComponentsInChildren<Image>(), i => i.transform.localScale.X > 0.5f);
         var panelCounter = Live<QX_UIComponents_UICoinEndLevelCounter>()!;
         Assert.Equal(before + snaps + payout, Saved());
         Assert.Equal(Saved(), panelCounter.targetValue);

@@ -50,15 +50,16 @@ public sealed class PayoutBurst : Behaviour
 
     public PayoutBurst() => _onPaid = OnPaid;
 
-    /// <summary>Coins in the air now (tests and the report read it).</summary>
+    /// <summary>Coins of the burst not yet landed (tests read it).</summary>
     public int Flying => _flying;
 
     protected override void Awake()
     {
         for (var i = 0; i < PoolSize; i++)
         {
+            // Always active and hidden at zero size: switching pictures on and off would rebuild the UI's batches.
             var coin = Templates.Instantiate(coinTemplate, transform);
-            coin.SetActive(false);
+            coin.transform.localScale = Vector3.Zero;
             _coins[i] = coin.transform as RectTransform;
         }
 
@@ -96,7 +97,7 @@ public sealed class PayoutBurst : Behaviour
             if (_coins[i] is { } coin)
             {
                 coin.position = a;
-                coin.sceneObject.SetActive(false);
+                coin.localScale = Vector3.Zero;
             }
         }
 
@@ -174,7 +175,7 @@ public sealed class PayoutBurst : Behaviour
             {
                 if (before / flightSeconds < 1f)
                 {
-                    coin.sceneObject.SetActive(false);
+                    coin.localScale = Vector3.Zero;
                     _popAge = 0f;
                 }
 
@@ -188,10 +189,6 @@ public sealed class PayoutBurst : Behaviour
             coin.position = (u * u * _start[i]) + (2f * u * s * _control[i]) + (s * s * end);
             var size = 0.75f + (0.45f * MathF.Sin(MathF.PI * t));
             coin.localScale = new Vector3(size, size, 1f);
-            if (!coin.sceneObject.activeSelf)
-            {
-                coin.sceneObject.SetActive(true);
-            }
         }
 
         if (landed == _flying)
