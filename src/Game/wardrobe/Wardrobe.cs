@@ -1,5 +1,6 @@
 using Core;
 using Core.Events;
+using PoseParty.Engine;
 
 namespace PoseParty.Game.Wardrobe;
 
@@ -59,6 +60,7 @@ public static class Wardrobe
         Add(record, card.itemId);
         QX_DataControl_UserDataController.SaveData(record);
         QX_Events_Coin_UpdateCoinCountersEvent.Send();
+        Log.Info("Bought " + card.itemId);
         return WardrobePurchase.Bought;
     }
 
@@ -87,6 +89,7 @@ public static class Wardrobe
 
         record.worn = outfitId;
         QX_DataControl_UserDataController.SaveData(record);
+        Log.Info("Wearing " + outfitId);
         return true;
     }
 
