@@ -21,6 +21,12 @@ public sealed class ShowDirector : Behaviour
     public float loseShakeAmplitude = 1.6f;
     public float loseShakeTime = 0.5f;
 
+    /// <summary>The view over the end-of-level card, which keeps the dancers above it.</summary>
+    public CameraCode winCamera = CameraCode.LevelWin;
+
+    /// <summary>Seconds of the blend into the win view; 0 or less keeps the show view.</summary>
+    public float winBlendTime;
+
     /// <summary>Seconds from the perform press to the dance (the play system's IK blend-out).</summary>
     public float danceDelay = 0.25f;
 
@@ -95,8 +101,13 @@ public sealed class ShowDirector : Behaviour
                 _showIn = danceDelay;
                 break;
             case PlaySystem.State.Completed:
-                // The dancers go on dancing behind the end-of-level screen.
+                // The dancers go on dancing behind the end-of-level screen, framed above its card.
                 EndDanceLoop.Prepare(play);
+                if (winBlendTime > 0f)
+                {
+                    QX_Events_Camera_CameraChangeEvent.Send(winCamera, winBlendTime);
+                }
+
                 _loopNext = true;
                 break;
             case PlaySystem.State.Failed:
