@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Play;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// Proves that a pose level's show looks right: at Perform the player's pose holds while the IK blends out (in a

@@ -3,7 +3,8 @@ using Core.Events;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Play;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Play;
 using PoseParty.Game.Tests.Support;
 using Xunit.Abstractions;
 

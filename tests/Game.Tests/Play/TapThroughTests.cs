@@ -1,5 +1,7 @@
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Development;
+using PoseParty.Game.Play;
 using PoseParty.Game.Tests.Support;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Keeps the dancers dancing behind the end-of-level screen: the middle of the level's right dance again and again,

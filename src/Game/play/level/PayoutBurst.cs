@@ -4,7 +4,7 @@ using Core;
 using Core.Events;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// The payout made visible: when the end-level counter pays, a burst of coin pictures arcs from the reward to the

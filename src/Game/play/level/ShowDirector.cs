@@ -1,8 +1,9 @@
 using Core;
 using Core.Events;
 using PoseParty.Engine;
+using PoseParty.Game.Sound;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Shoots a pose level like a small show: from the wide opening view to the pose view at the first tap, to the
