@@ -30,13 +30,7 @@ public sealed class WearWornOutfit : Behaviour
         WornPieces.Apply(customizer, record.wornPieces, WardrobeCardList.LoadPieces());
     }
 
-    /// <summary>Coins a full run pays when the player owns every outfit it could give.</summary>
-    public const int CoinGift = 300;
-
-    /// <summary>
-    /// Pays every run of levels completed since the last payment: each gives the first unlock in the list the player
-    /// does not own yet (bought or given), worn at once; with everything owned it pays a coin gift instead.
-    /// </summary>
+    /// <summary>Gives every unlock earned after this many won levels; the latest newly given one becomes the worn outfit.</summary>
     public static void GiftEarnedUnlocks(UnlockRewards? rewards, int levelsWon)
     {
         if (rewards is null || rewards.levelsPerRun < 1)
@@ -44,29 +38,15 @@ public sealed class WearWornOutfit : Behaviour
             return;
         }
 
-        var runs = levelsWon / rewards.levelsPerRun;
-        var record = QX_DataControl_UserDataController.ReadData<QX_Unlocks_UnlockSaveData>();
-        if (record.runsPaid < 0)
-        {
-            // A save from before this record: every run earned then was paid with the unlock of its place.
-            record.runsPaid = Math.Min(runs, rewards.rewards.Count);
-            QX_DataControl_UserDataController.SaveData(record);
-        }
-
+        var runs = Math.Min(levelsWon / rewards.levelsPerRun, rewards.rewards.Count);
         string? newest = null;
-        while (record.runsPaid < runs)
+        for (var k = 0; k < runs; k++)
         {
-            record.runsPaid++;
-            QX_DataControl_UserDataController.SaveData(record);
-            if (NextUnlock(rewards) is { } reward && Wardrobe.Gift(reward.outfitType.ToString()))
+            var id = rewards.rewards[k].outfitType.ToString();
+            if (Wardrobe.Gift(id))
             {
-                newest = reward.outfitType.ToString();
-                Log.Info("Unlocked " + newest);
-            }
-            else
-            {
-                Core.Events.QX_Events_Coin_AddCoinEvent.Send(CoinGift, true);
-                Log.Info("Unlocked a gift of " + CoinGift + " coins: every outfit is owned");
+                newest = id;
+                Log.Info("Unlocked " + id);
             }
         }
 
@@ -74,21 +54,6 @@ public sealed class WearWornOutfit : Behaviour
         {
             Wardrobe.Wear(newest);
         }
-    }
-
-    /// <summary>What the run in progress will give: the first unlock not owned yet, or null when all are (a coin gift).</summary>
-    public static UnlockReward? NextUnlock(UnlockRewards rewards)
-    {
-        var record = Wardrobe.Read();
-        foreach (var reward in rewards.rewards)
-        {
-            if (!Wardrobe.Owns(record, reward.outfitType.ToString()))
-            {
-                return reward;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Puts the outfit (and its card's glasses) on the character; an empty or unknown id changes nothing.</summary>

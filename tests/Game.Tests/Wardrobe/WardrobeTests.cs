@@ -32,9 +32,11 @@ public sealed class WardrobeTests
     public void Buying_with_more_coins_than_the_price_spends_them_and_owns_the_outfit()
     {
         using var folder = new SaveTestFolder();
+        using var log = new LogCapture();
         GiveCoins(200);
 
         Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(Card));
+        Assert.Equal(1, log.Count("Bought Character9"));
 
         Assert.Equal(150, WardrobeStore.Balance());
         Assert.Equal(150, SavedCoins());
@@ -164,49 +166,20 @@ public sealed class WardrobeTests
     }
 
     [Fact]
-    public void An_unlock_skips_what_is_owned_and_with_everything_owned_the_run_pays_coins_and_says_so()
+    public void The_log_says_what_each_unlock_gave_each_purchase_bought_and_each_choice_wore()
     {
         using var folder = new SaveTestFolder();
         using var log = new LogCapture();
         var rewards = new UnlockRewards { levelsPerRun = 4 };
         rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
-        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character6 });
-        WearWornOutfit.GiftEarnedUnlocks(rewards, 0);
 
-        // Bought before its run ended: the run gives the next outfit instead, and each line says what happened.
-        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"] });
-        Assert.Equal(CharacterOutfitType.Character6, WearWornOutfit.NextUnlock(rewards)!.outfitType);
         WearWornOutfit.GiftEarnedUnlocks(rewards, 4);
-        Assert.Equal(["Character3", "Character6"], WardrobeStore.Read().owned);
-        Assert.True(log.Contains("Unlocked Character6"));
-        Assert.True(log.Contains("Wearing Character6"));
-
-        // A second visit pays nothing more; the next run, with all owned, pays coins (not an error).
-        WearWornOutfit.GiftEarnedUnlocks(rewards, 7);
-        Assert.Null(WearWornOutfit.NextUnlock(rewards));
-        var paid = new List<int>();
-        Action<int, bool> onAdd = (amount, save) => paid.Add(amount);
-        Core.Events.QX_Events_Coin_AddCoinEvent.Subscribe(onAdd);
-        WearWornOutfit.GiftEarnedUnlocks(rewards, 8);
-        WearWornOutfit.GiftEarnedUnlocks(rewards, 8);
-        Core.Events.QX_Events_Coin_AddCoinEvent.Unsubscribe(onAdd);
-        Assert.Equal([WearWornOutfit.CoinGift], paid);
-        Assert.True(log.Contains("every outfit is owned"));
-        Assert.Empty(log.Lines(LogLevel.Error));
-    }
-
-    [Fact]
-    public void A_save_from_before_the_unlock_record_is_not_paid_twice()
-    {
-        using var folder = new SaveTestFolder();
-        var rewards = new UnlockRewards { levelsPerRun = 4 };
-        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
-        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character6 });
-        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"], worn = "Character3" });
-
         WearWornOutfit.GiftEarnedUnlocks(rewards, 5);
-        Assert.Equal(["Character3"], WardrobeStore.Read().owned);
-        Assert.Equal(1, QX_DataControl_UserDataController.ReadData<QX_Unlocks_UnlockSaveData>().runsPaid);
+
+        Assert.Equal(1, log.Count("Unlocked Character3"));
+        Assert.Equal(1, log.Count("Wearing Character3"));
+        Assert.False(WardrobeStore.Wear("Character9"));
+        Assert.Equal(0, log.Count("Wearing Character9"));
     }
 
     [Fact]
