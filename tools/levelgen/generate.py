@@ -9,6 +9,7 @@ import json
 import math
 import os
 
+import appicon
 import assetfiles
 import icons
 import cameras
@@ -471,6 +472,7 @@ if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
+    appicon.write(png)
     shadows.write_atlas()
     guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():
