@@ -26,9 +26,9 @@ public sealed class LevelHud : Behaviour
             levelLabel.text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
         }
 
+        // The run in progress gives the first unlock not owned yet (bought or given), or coins once all are owned.
         var rewards = UnlockRewards.Load();
-        var reward = rewards?.RewardOfRunHolding(index);
-        if (rewards is null || reward is null)
+        if (rewards is null || rewards.levelsPerRun < 1)
         {
             if (unlockCaption is not null)
             {
@@ -43,7 +43,9 @@ public sealed class LevelHud : Behaviour
         if (unlockCaption is not null)
         {
             var left = rewards.levelsPerRun - done;
-            unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " + reward.title;
+            var reward = PoseParty.Game.Wardrobe.WearWornOutfit.NextUnlock(rewards);
+            unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " +
+                (reward is null ? "a coin gift" : reward.title);
         }
     }
 }
