@@ -30,6 +30,19 @@ public sealed class WearWornOutfit : Behaviour
         WornPieces.Apply(customizer, record.wornPieces, WardrobeCardList.LoadPieces());
     }
 
+    /// <summary>Dresses every player of the loaded level in the record's look at once (after a change of outfit).</summary>
+    public static void RedressPlayers()
+    {
+        var record = Wardrobe.Read();
+        foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
+        {
+            if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
+            {
+                DressLook(customizer, record);
+            }
+        }
+    }
+
     /// <summary>Coins a full run pays when the player owns every outfit it could give.</summary>
     public const int CoinGift = 300;
 
