@@ -245,11 +245,21 @@ def sound_switch(id_, music, x):
     return b
 
 
+def backdrop(id_, colour):
+    """A full-window image behind a screen: it dims what is under it and takes every press outside the panel."""
+    return {"id": id_, "name": "Backdrop", "rect": rect((0, 0), (1, 1)),
+            "components": [{"type": "Image", "color": colour, "raycastTarget": True}, {"type": "FillWindow"}]}
+
+
 def pause_ui():
-    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too. Its own canvas
+    sorts above every screen, so the button can always be pressed and the panel dims everything under it."""
     full = rect((0, 0), (1, 1))
-    return {"id": "pause", "name": "Pause", "rect": full,
-            "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
+    return {"id": "pause", "name": "PauseCanvas", "rect": full,
+            "components": [{"type": "Canvas", "sortingOrder": 1000},
+                           {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920],
+                            "matchWidthOrHeight": 0.5},
+                           {"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
                             "settingsSlot": "#pauseSettings"}],
             "children": [
                 # Under the coin counter, matching the speaker button under the level label.
@@ -258,9 +268,10 @@ def pause_ui():
                                 {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
                  "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
-                 # The backdrop takes every press, so nothing behind the panel reacts.
-                 "components": [{"type": "Image", "color": "#14062BCC"}],
+                 "components": [{"type": "ModalScreen", "title": "Pause", "alwaysOnTop": True}],
                  "children": [
+                     # The backdrop takes every press, so nothing behind the panel reacts.
+                     backdrop("pauseBackdrop", "#14062BCC"),
                      {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
                       "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
                      text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
@@ -351,11 +362,11 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
-            pause_ui(),
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
-             "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},
+             "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}, {"type": "FillWindow"}]},
         ]})
+    objects.append(pause_ui())
     objects.append({
         "id": "play", "name": "PlaySystem",
         "components": [{"type": "PlaySystem", "_camera": "#cam/Camera", "_layerMaskIKTarget": ["IKTarget"],

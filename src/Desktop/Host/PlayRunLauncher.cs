@@ -87,6 +87,11 @@ public sealed class PlayRunLauncher
             var code = _options.Headless
                 ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
                 : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
+            if (input is PoseParty.Game.Content.AutoPlayer { StoppedBecause: { } why })
+            {
+                return Fail("autoplay stopped: " + why + ".");
+            }
+
             return Core.GameFailure.For(runtime) is { } stopped ? Fail(stopped) : code;
         }
         catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)

@@ -32,7 +32,7 @@ public sealed class EndPanelFlow : Behaviour
         if (popIn is not null)
         {
             popIn.localScale = new System.Numerics.Vector3(0.7f);
-            popIn.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+            popIn.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdateUnpaused();
         }
     }
 

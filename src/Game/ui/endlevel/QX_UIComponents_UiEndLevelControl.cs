@@ -37,13 +37,13 @@ public sealed class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSyste
         }
 
         button.SetActive(false);
-        Tweens.DelayedCall(NoThanksDelaySeconds, () =>
+        Tweens.DelayedCallUnpaused(NoThanksDelaySeconds, () =>
         {
             if (button.Exists())
             {
                 button.SetActive(true);
             }
-        }, realtime: true);
+        });
     }
 
     protected override void Start() => SubscribeEvents();
