@@ -67,7 +67,10 @@ public class Canvas : Behaviour
     /// <summary>The canvas's area on the screen in pixels.</summary>
     public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
 
-    /// <summary>Lays out every enabled root canvas for the current screen size (cheap when nothing changed).</summary>
+    /// <summary>
+    /// Lays out every enabled root canvas for the current screen size, then the window-filling rects (cheap when
+    /// nothing changed), so a press tested right after a resize meets the new layout.
+    /// </summary>
     public static void ForceUpdateCanvases()
     {
         var list = RenderWorld.Current._canvases;
@@ -75,6 +78,8 @@ public class Canvas : Behaviour
         {
             list[i].UpdateLayout();
         }
+
+        Runtime.Current.GetSystem<CanvasLayoutSystem>().ApplyFills();
     }
 
     /// <summary>
@@ -139,11 +144,7 @@ public class Canvas : Behaviour
             rt.DriveAsCanvasRoot(area / scale, scale, new Vector2(safe.center.X * 2f, safe.center.Y * 2f));
         }
 
-        LayoutVersion++;
     }
-
-    /// <summary>Counts layouts that changed the root rect (window-filling rects follow it).</summary>
-    internal int LayoutVersion { get; private set; }
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -266,13 +267,14 @@ public sealed class CanvasLayoutSystem : EngineSystem
 
     internal void Remove(FillWindow fill) => _fills.Remove(fill);
 
-    /// <inheritdoc/>
-    protected internal override void OnBeforeDraw()
+    internal void ApplyFills()
     {
-        Canvas.ForceUpdateCanvases();
         for (var i = 0; i < _fills.Count; i++)
         {
             _fills[i].Apply();
         }
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnBeforeDraw() => Canvas.ForceUpdateCanvases();
 }
