@@ -245,6 +245,17 @@ def sound_switch(id_, music, x):
     return b
 
 
+SYMBOL_INK = "#2A1446E6"
+
+
+def limb_symbol(id_, limb, scale, colour, order):
+    """A hand or a foot drawn on a dot or inside a ring."""
+    kind = "Foot" if limb.endswith("Foot") else "Hand"
+    return {"id": id_, "name": "Symbol", "scale": [scale, scale, scale],
+            "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Limb" + kind, "color": colour,
+                            "billboard": True, "sortingOrder": order}]}
+
+
 def backdrop(id_, colour):
     """A full-window image behind a screen: it dims what is under it and takes every press outside the panel."""
     return {"id": id_, "name": "Backdrop", "rect": rect((0, 0), (1, 1)),
@@ -306,17 +317,20 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
             "components": [{"type": "IKIndicator", "_circleTransform": "#ring" + limb}],
             "children": [{"id": "ring" + limb, "name": "Ring", "scale": [0.3, 0.3, 0.3],
                           "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Ring", "color": colour[:7] + "E6",
-                                          "billboard": True}]}]})
+                                          "billboard": True}],
+                          "children": [limb_symbol("ringSymbol" + limb, limb, 0.42, colour[:7] + "E6", 1)]}]})
         objects.append({
             "id": "handle" + limb, "name": "Handle_" + limb, "layer": "IKTarget", "active": False,
             "position": [sx, sy, HANDLE_Z],
             "components": [{"type": "SphereCollider", "radius": 0.15},
                            {"type": "IKTarget", "indicatorTransform": "#marker" + limb,
                             "boneTransform": "#player/" + info["bone"], "_sprite": "#disc" + limb + "/SpriteRenderer",
-                            "startColor": colour, "endColor": SNAP_COLOUR, "attachTheRig": True}],
+                            # The dot keeps its ring's colour all the way; the ring flashes when it snaps.
+                            "startColor": colour, "endColor": colour, "attachTheRig": True}],
             "children": [{"id": "disc" + limb, "name": "Disc", "scale": [0.2, 0.2, 0.2],
                           "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Disc", "color": colour,
-                                          "billboard": True, "sortingOrder": 2}]}]})
+                                          "billboard": True, "sortingOrder": 2}],
+                          "children": [limb_symbol("discSymbol" + limb, limb, 0.62, SYMBOL_INK, 3)]}]})
         handles.append("#handle" + limb + "/IKTarget")
     objects.append({"id": "player", "template": "Characters/Dancer", "name": "Player", "position": [0, 0, 0],
                     "components": [{"type": "AnimEventController", "isActive": True},
