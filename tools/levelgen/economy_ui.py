@@ -446,7 +446,7 @@ def level_hud_room(objects):
     label = by_id.get("meterLabel")
     if label:
         # The top belongs to the HUD; the meter sits above the Perform button.
-        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 470])
+        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 452])
     slider = by_id.get("slider")
     panel = by_id.get("gamePanel")
     play = by_id.get("play")

@@ -169,7 +169,10 @@ def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=None):
 
 # Captions say what the screen shows: the dots appear only after the first tap.
 START_HINT = "Then drag each dot onto its ring"
-GAME_HINT = "Drag each dot onto its ring!"
+# The closeness meter's own label; the instructions are the tutorial's captions alone.
+METER_LABEL = "POSE MATCH"
+METER_PLATE = "#2A1446D9"
+METER_FILL = "#FFD93DFF"
 
 # Captions are light with a dark edge, so they read on every stage (at least 4.5:1 against the edge).
 TEXT_EDGE = "#2A0F4DFF"
@@ -365,12 +368,12 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                 text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
-                text("meterLabel", GAME_HINT, 58, (0, -120), (1000, 90), anchor=(0.5, 1)),
+                text("meterLabel", METER_LABEL, 42, (0, -120), (760, 64), anchor=(0.5, 1), style="Bold"),
                 {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
-                 "components": [{"type": "Image", "color": "#FFFFFF59", "raycastTarget": False},
+                 "components": [{"type": "Image", "color": METER_PLATE, "raycastTarget": False},
                                 {"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
                  "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
-                               "components": [{"type": "Image", "color": "#FF5FA8FF", "raycastTarget": False}]}]},
+                               "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]}]},
                 {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (600, 190)),
                  "components": [{"type": "Image", "color": "#FF4F9AFF"},
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
@@ -489,6 +492,8 @@ RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (s
 
 if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
+    if targets.contrast(METER_FILL, METER_PLATE[:7] + "FF") < 3.0:
+        raise ValueError("the pose meter's fill does not stand out from its plate")
     sprites()
     icons.write(png)
     shadows.write_atlas()

@@ -126,6 +126,27 @@ public sealed class WindowShapeTests
         Assert.Equal(["fail", "runway"], seen);
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_unlock_pill_overlaps_neither_the_level_pill_nor_the_coin_pill(int width, int height)
+    {
+        using var host = new GameHost();
+        host.Runtime.SetScreenSize(width, height);
+        host.Start(new GameStartOptions { StartLevel = "Level_Party_01" });
+        host.StepUntil(() => !PlaySystem.IsNull, limit: 120);
+        host.Step(5);
+        Rect RectOf(string name) =>
+            SceneObject.FindObjectsOfType<RectTransform>().Single(r => r.sceneObject.name == name).GetWorldRect();
+
+        var unlock = RectOf("unlockBack");
+        foreach (var other in new[] { "levelPlate", "hudCoinPill" })
+        {
+            var r = RectOf(other);
+            var overlap = unlock.xMin < r.xMax && r.xMin < unlock.xMax && unlock.yMin < r.yMax && r.yMin < unlock.yMax;
+            Assert.False(overlap, $"At {width}x{height} the unlock pill {unlock} overlaps {other} {r}.");
+        }
+    }
+
     [Fact]
     public void The_autoplayer_stops_naming_a_button_it_needs_that_lies_outside_the_window()
     {
