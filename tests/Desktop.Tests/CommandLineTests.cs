@@ -118,6 +118,9 @@ public sealed class CommandLineTests
     [InlineData("5 key 99999", "line 1: 'key' needs a key name such as P, Space or F2, got '99999'")]
     [InlineData("5 keydown -1", "line 1: 'keydown' needs a key name such as P, Space or F2, got '-1'")]
     [InlineData("5 keyup Nope", "line 1: 'keyup' needs a key name such as P, Space or F2, got 'Nope'")]
+    [InlineData("5 key Esc", "line 1: 'key' needs a key name such as P, Space or F2, got 'Esc'. Did you mean 'Escape'?")]
+    [InlineData("5 key Spcae", "line 1: 'key' needs a key name such as P, Space or F2, got 'Spcae'. Did you mean 'Space'?")]
+    [InlineData("5 key Return", "line 1: 'key' needs a key name such as P, Space or F2, got 'Return'.\n")]
     [InlineData("1 key P\n1000001 key P", "line 2: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '1000001 key P'")]
     [InlineData("0 press 1 2", "line 1: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '0 press 1 2'")]
     public void A_broken_script_names_the_file_and_line(string script, string expected)
