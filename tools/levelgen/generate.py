@@ -259,10 +259,7 @@ def limb_symbol(id_, limb, scale, colour, order):
                             "billboard": True, "sortingOrder": order}]}
 
 
-def backdrop(id_, colour):
-    """A full-window image behind a screen: it dims what is under it and takes every press outside the panel."""
-    return {"id": id_, "name": "Backdrop", "rect": rect((0, 0), (1, 1)),
-            "components": [{"type": "Image", "color": colour, "raycastTarget": True}, {"type": "FillWindow"}]}
+backdrop = economy_ui.backdrop
 
 
 def pause_ui():
