@@ -460,6 +460,8 @@ def environment(name, env):
         objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
     cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
+    if name in shop.STAGES:
+        shop.stage_view(name, horizon, [o for o in objects if any(c["type"] == "MeshRenderer" for c in o.get("components", []))])
 
 
 def catalogue():

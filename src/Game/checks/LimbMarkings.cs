@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// Proves that a pose level marks each limb plainly: its dot and its ring share one colour (the dot keeps it while it

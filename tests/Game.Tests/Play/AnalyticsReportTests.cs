@@ -1,4 +1,4 @@
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

@@ -70,7 +70,7 @@ public sealed class CaptionClearanceTests
         host.Start(new GameStartOptions { StartLevel = "Level_Party_01" });
         // A newcomer first watches the lesson without touching, then plays the level through.
         var hand = new Hand();
-        var player = new PoseParty.Game.Content.AutoPlayer(1);
+        var player = new PoseParty.Game.Development.AutoPlayer(1);
         var pairs = new HashSet<string>();
         var frames = 0;
         while (!host.Runtime.QuitRequested && frames++ < 3000)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Core;
 using Core.Events;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 using PoseParty.Game.UI;
 using PoseParty.Game.Wardrobe;
