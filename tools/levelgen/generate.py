@@ -9,6 +9,7 @@ import json
 import math
 import os
 
+import appicon
 import assetfiles
 import icons
 import cameras
@@ -495,6 +496,7 @@ if __name__ == "__main__":
         raise ValueError("the pose meter's fill does not stand out from its plate")
     sprites()
     icons.write(png)
+    appicon.write(png)
     shadows.write_atlas()
     guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():

@@ -69,6 +69,15 @@ internal static class SaveRecordLayouts
         }
     }
 
+    /// <summary>Every known record class, by full name.</summary>
+    public static SaveRecordLayout[] All()
+    {
+        lock (ByName)
+        {
+            return [.. ByName.Values.OrderBy(static l => l.FullName, StringComparer.Ordinal)];
+        }
+    }
+
     /// <summary>Whether the file name begins with the full name of a known record class.</summary>
     public static bool StartsWithKnownName(string fileName)
     {
