@@ -41,6 +41,7 @@ public static class LevelWinnability
         {
             CheckLevel(levelName, PlaySystem.Instance, problems);
             LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
+            LimbMarkings.CheckLevel(levelName, PlaySystem.Instance, problems);
         }
 
         foreach (var error in capture.Lines(LogLevel.Error))
