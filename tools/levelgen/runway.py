@@ -27,10 +27,17 @@ RAIL_SLOTS = [2.02, 1.66, 1.3, 0.94, 0.58]
 DROP_TARGET = "#player/Hips/Spine/Chest"
 SELECT_ANGLE = 3.2
 DROP_ANGLE = 7.0
-# The runway camera keeps this offset from the model (taken when it is assigned): behind and above it, looking down
-# the runway, so the crowd ahead is seen switching on as the model comes near.
-RUNWAY_OFFSET = (0.45, 2.7, -4.6)
-RUNWAY_LOOK = (0, 0.9, 3.0)
+# The walk's camera leads the model down the runway, above and to one side, looking back at her front (the follower
+# keeps the offset it has at the start); it stays over the middle of the runway, away from the crowd on both sides.
+WALK_OFFSET = (0.5, 2.25, 4.0)
+WALK_LOOK = "#player/Hips/Spine/Chest"
+# At this share of the walk the view changes to a camera standing past the runway's end: she walks towards it.
+APPROACH_SHARE = 0.62
+APPROACH_CAMERA = (0.25, 1.55, 4.6)      # from the runway's end
+FINALE_CAMERA = (0.4, 1.3, 3.9)        # the photographers' close view of her pose
+WALK_BLEND = 1.2
+APPROACH_BLEND = 1.4
+FINALE_BLEND = 0.9
 
 # Each garment: group, item id, the material of its rail shape and the shape kind.
 GARMENTS = {
@@ -163,6 +170,55 @@ def garment_shape(prefix, kind, mat):
         [mesh(p + "Bridge", (0, 0.01, 0), box((0.05, 0.012, 0.012), 0.005), mat)]
 
 
+def views(end_z):
+    """The level's views by camera code and the manager that switches them: the dressing view, the walk, her
+    approach and the finale. The finale and the approach look at her where she stops."""
+    pose_point = (0, 1.25, end_z + 0.3)
+    approach = (APPROACH_CAMERA[0], APPROACH_CAMERA[1], end_z + APPROACH_CAMERA[2])
+    finale = (FINALE_CAMERA[0], FINALE_CAMERA[1], end_z + FINALE_CAMERA[2])
+    walk = WALK_OFFSET
+    def view(code, position, rotation, fov, priority, extra=None, vcam=None):
+        v = {"type": "VirtualCamera", "priority": priority, "lens": {"fieldOfView": fov}}
+        v.update(vcam or {})
+        return {"id": "vcam" + code, "name": "VCam_" + code, "position": list(position), "rotation": rotation,
+                "components": [v, {"type": "QX_Camera_CameraController", "cameraCode": code, "priority": priority}] + (extra or [])}
+    return [
+        view("Main", DRESS_CAMERA, look_euler(DRESS_CAMERA, DRESS_LOOK), 38, 11),
+        view("ThirdPerson", walk, look_euler(walk, (0, 1.2, 0)), 44, 10,
+             [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
+               "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
+             {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
+        view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
+        view("LevelWin", finale, look_euler(finale, pose_point), 38, 10),
+        {"id": "cameraManager", "name": "CameraManager", "components": [{"type": "QX_Camera_CameraManager"}]},
+    ]
+
+
+def pose_clip():
+    """Her own pose at the runway's end: weight on one hip, a hand on it, the other arm raised, the head tilted."""
+    length = 0.7
+    def track(path, pose):
+        return {"path": path, "property": "LocalEulerAngles", "interpolation": "Smooth",
+                "keys": [{"time": 0, "value": [0, 0, 0]}, {"time": length, "value": pose}]}
+    tracks = [
+        {"path": "Hips", "property": "LocalPosition", "interpolation": "Smooth",
+         "keys": [{"time": 0, "value": [0, 1.0, 0]}, {"time": length, "value": [0.04, 0.99, 0]}]},
+        track("Hips", [0, 8, 5]),
+        track("Hips/Spine", [0, -4, -4]),
+        track("Hips/Spine/Chest", [-4, -10, -3]),
+        track("Hips/Spine/Chest/Neck/Head", [4, 8, 9]),
+        track("Hips/Spine/Chest/RightShoulder/RightUpperArm", [-10, 0, 42]),
+        track("Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm", [-30, 0, -100]),
+        track("Hips/Spine/Chest/LeftShoulder/LeftUpperArm", [-20, 0, -150]),
+        track("Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftLowerArm", [-20, 0, -30]),
+        track("Hips/LeftUpperLeg", [-6, 0, -5]),
+        track("Hips/LeftUpperLeg/LeftLowerLeg", [14, 0, 0]),
+        track("Hips/RightUpperLeg", [2, 0, 3]),
+    ]
+    g.write_json("Resources/Animation/Runway/Model_Pose.json",
+                 {"type": "AnimationClip", "length": length, "wrapMode": "Once", "tracks": tracks})
+
+
 def walk_clip():
     """A four-step catwalk loop: legs swing from the hips, arms against them, the hips sway."""
     length = 1.2
@@ -196,10 +252,13 @@ def walk_clip():
         "transitions": [{"destination": to, "conditions": [{"mode": cond, "parameter": "Walk"}], "duration": 0.25}]}
     g.write_json("Resources/Animation/Runway/RunwayController.json", {
         "type": "AnimatorController",
-        "parameters": [{"name": "Walk", "type": "Bool", "defaultBool": False}],
+        "parameters": [{"name": "Walk", "type": "Bool", "defaultBool": False}, {"name": "Pose", "type": "Trigger"}],
         "layers": [{"name": "Base Layer", "defaultState": "Idle", "states": [
             state("Idle", "@Resources/Animation/Dancer_Idle", "Walk", "If"),
-            state("Walk", "@Resources/Animation/Runway/Model_Walk", "Idle", "IfNot")]}]})
+            dict(state("Walk", "@Resources/Animation/Runway/Model_Walk", "Idle", "IfNot"),
+                 transitions=[{"destination": "Pose", "conditions": [{"mode": "If", "parameter": "Pose"}], "duration": 0.3},
+                              {"destination": "Idle", "conditions": [{"mode": "IfNot", "parameter": "Walk"}], "duration": 0.25}]),
+            {"name": "Pose", "clip": "@Resources/Animation/Runway/Model_Pose", "transitions": []}]}]})
 
 
 def crowd_member(i, x, z, mats):
@@ -243,19 +302,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects = []
     end_z = length
     walk_time = round(end_z / WALK_SPEED, 2)
-    runway_cam = (RUNWAY_OFFSET[0], RUNWAY_OFFSET[1], RUNWAY_OFFSET[2])
     objects.append({"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": list(DRESS_CAMERA),
                     "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
                     "components": [{"type": "Camera", "fieldOfView": 38, "clearFlags": "Skybox"},
-                                   {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "time": 1.4}}]})
-    objects.append({"id": "dressView", "name": "DressView", "position": list(DRESS_CAMERA),
-                    "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
-                    "components": [{"type": "VirtualCamera", "priority": 10, "lens": {"fieldOfView": 38}}]})
-    objects.append({"id": "runwayView", "name": "RunwayView", "position": list(runway_cam),
-                    "rotation": look_euler(runway_cam, RUNWAY_LOOK),
-                    "components": [{"type": "VirtualCamera", "priority": 5, "lens": {"fieldOfView": 40}},
-                                   {"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
-                                    "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}]})
+                                   {"type": "CameraBrain", "defaultBlend": {"style": "Linear", "time": WALK_BLEND}}]})
+    objects += views(end_z)
     # The model: dressed in a starting outfit, walked by a pursuer after the walk point.
     objects.append({"id": "player", "template": "Characters/Dancer", "name": "Model", "tag": "Player", "position": [0, 0, 0],
                     "components": [
@@ -270,11 +321,6 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                          "tip": DROP_TARGET}],
                     "overrides": {"": {"components": {"Animator": {"controller": "@Resources/Animation/Runway/RunwayController"}}},
                                   "Hips/Spine/Chest/Neck/Head": {"tag": "ModelHead"}}})
-    # The photographers' view at the runway's end, where the model turns to strike her pose.
-    finale_cam = (0.3, 1.45, end_z + 5.6)
-    objects.append({"id": "finaleView", "name": "FinaleView", "position": list(finale_cam),
-                    "rotation": look_euler(finale_cam, (0, 1.2, end_z + 0.3)),
-                    "components": [{"type": "VirtualCamera", "priority": 4, "lens": {"fieldOfView": 40}}]})
     objects.append({"id": "walkPoint", "name": "WalkPoint", "position": [0, 0, 0],
                     "components": [{"type": "QX_Movement_TransformTweener"}]})
     objects.append({"id": "runwayEnd", "name": "RunwayEnd", "position": [0, 0, end_z],
@@ -419,8 +465,15 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                box=[3.0, 0.2, 1.6]))
     # Camera flashes from the crowd on both sides.
     for side in (-1, 1):
-        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
-                                   [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0]))
+        flashes = g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
+                              [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0])
+        # A burst as she stops, then flash after flash while she holds the pose.
+        flashes["components"][0]["main"]["duration"] = 1.8
+        flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 7, "bursts": [{"time": 0, "count": 5}]}
+        objects.append(flashes)
+    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses.
+    objects.append({"id": "flashPulse", "name": "FlashPulse",
+                    "components": [{"type": "FlashPulse", "pulses": 4, "pulseSeconds": 0.16, "gapSeconds": 0.32, "boost": 0.9}]})
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
@@ -441,6 +494,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
             ]},
+            g.pause_ui(),
         ]})
     objects.append({"id": "show", "name": "RunwayShow",
                     "components": [{"type": "RunwayShow", "selector": "#selector/WardrobeDropSelector", "model": "#player",
@@ -448,8 +502,9 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "modelTweener": "#player/QX_Movement_TransformTweener",
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
-                                    "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
-                                    "finaleCamera": "#finaleView/VirtualCamera",
+                                    "poseMark": "#poseMark", "walkTime": walk_time, "approachShare": APPROACH_SHARE,
+                                    "walkBlendTime": WALK_BLEND, "approachBlendTime": APPROACH_BLEND, "finaleBlendTime": FINALE_BLEND,
+                                    "flashPulse": "#flashPulse/FlashPulse",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
@@ -545,6 +600,7 @@ def catalogue():
 
 def generate():
     walk_clip()
+    pose_clip()
     mats = materials()
     stage()
     for number, entry in enumerate(LEVELS, start=1):

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BaseProject.CoreExtras.DragAndDropMechanic;
 using PoseParty.Engine;
+using PoseParty.Game.Content;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.NearestObjectSelectorWhenTapped;
 
@@ -41,6 +42,7 @@ public sealed class WardrobeDropSelector : QX_DragAndDrop_DragAndDropObjectSelec
         }
 
         Dressed++;
+        Audio.Play(SoundCue.GarmentOn);
         Log.Info("Dressed " + (item?.itemId ?? dropped.name));
         base.OnDroppedTarget();
         // The glide shrinks the item into the model.
