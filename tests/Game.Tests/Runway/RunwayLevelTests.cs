@@ -124,3 +124,71 @@ public sealed class RunwaySteadyStateTests
         Assert.NotEqual(onBefore, SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length);
     }
 }
+
+/// <summary>The runway's camera work, played frame by frame: the views by code, the clearance, the finale's flashes.</summary>
+public sealed class RunwayCameraTests
+{
+    [Theory]
+    [InlineData("Level_Runway_01")]
+    [InlineData("Level_Runway_06")]
+    public void A_played_level_goes_through_its_views_in_order_and_the_camera_keeps_clear_of_crowd_and_props_every_frame(string level)
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = level });
+        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName(level) is not null, limit: 60);
+        host.Step(2);
+        var show = RunwayShow.Instance;
+        var codes = new List<CameraCode>();
+        var pulsedSun = false;
+        var problems = new List<string>();
+        var clearance = RunwayCameraClearance.CheckPlayed(level, show, input =>
+        {
+            host.Step(1, input);
+            var code = QX_Camera_CameraManager.Instance.currentCamera!.cameraCode;
+            if (codes.Count == 0 || codes[^1] != code)
+            {
+                codes.Add(code);
+            }
+
+            pulsedSun |= show.flashPulse is { Level: > 0.5f };
+        }, problems);
+
+        Assert.Empty(problems);
+        Assert.True(clearance.ObstacleCount > 40, $"only {clearance.ObstacleCount} parts to keep clear of");
+        Assert.True(clearance.Samples > 600, $"{clearance.Samples} frames sampled");
+        Assert.True(clearance.Closest >= RunwayCameraClearance.MinClearance);
+        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.Secondary, CameraCode.LevelWin], codes);
+        Assert.True(pulsedSun, "the finale's flashes never brightened the sun");
+        // The pulses are over and the sun is back at its own intensity.
+        Assert.False(show.flashPulse!.IsPulsing);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{level}: camera clearance {clearance.Closest:F2} from '{clearance.ClosestName}' while {clearance.ClosestState}, {clearance.Samples} frames, {clearance.ObstacleCount} parts"));
+    }
+
+    [Fact]
+    public void A_spectator_moved_into_the_walk_cameras_path_is_found()
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_01" });
+        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_01") is not null, limit: 60);
+        host.Step(2);
+        var show = RunwayShow.Instance;
+        // Where the walk camera passes, a few metres down the runway.
+        var walkCamera = QX_Camera_CameraManager.Instance.GetCamera(CameraCode.ThirdPerson).transform.position;
+        SceneObject.Find("Fan5")!.transform.position = walkCamera + new System.Numerics.Vector3(0f, -0.6f, 2f);
+        var problems = new List<string>();
+        RunwayCameraClearance.CheckPlayed("Level_Runway_01", show, input => host.Step(1, input), problems);
+
+        Assert.Contains(problems, p => p.Contains("the camera comes within", StringComparison.Ordinal) && p.Contains("fan5", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(1f, 0.25f)]
+    [InlineData(-1.75f, 1f)]
+    public void The_distance_to_a_box_is_zero_inside_and_grows_outside(float x, float expected)
+    {
+        var box = new Bounds(new System.Numerics.Vector3(0f, 0f, 0f), new System.Numerics.Vector3(1.5f, 2f, 2f));
+        Assert.Equal(expected, RunwayCameraClearance.Distance(new System.Numerics.Vector3(x, 0.5f, 0f), box), 4);
+    }
+}
