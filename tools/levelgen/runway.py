@@ -39,22 +39,27 @@ WALK_BLEND = 1.2
 APPROACH_BLEND = 1.4
 FINALE_BLEND = 0.9
 
-# Each garment: group, item id, the material of its rail shape and the shape kind.
+# Each garment on the rail by item id, and its group: the rail shows the model's own garment of that id.
 GARMENTS = {
-    "Hair_01": ("Hair", "@Resources/Materials/Dancer/Hair", "hair"),
-    "Hair_02": ("Hair", "@Resources/Materials/Wardrobe/Hair_Black", "hair"),
-    "Hair_03": ("Hair", "@Resources/Materials/Wardrobe/Hair_Honey", "ponytail"),
-    "Shirt_01": ("Shirt", "@Resources/Materials/Dancer/Shirt", "tee"),
-    "Shirt_02": ("Shirt", "@Resources/Materials/Wardrobe/Tank", "tank"),
-    "Shirt_03": ("Shirt", "@Resources/Materials/Wardrobe/Hoodie", "hoodie"),
-    "Pants_01": ("Pants", "@Resources/Materials/Dancer/Pants", "trousers"),
-    "Pants_02": ("Pants", "@Resources/Materials/Wardrobe/Denim", "shorts"),
-    "Pants_03": ("Pants", "@Resources/Materials/Wardrobe/Skirt", "skirt"),
-    "Shoes_01": ("Shoe", "@Resources/Materials/Dancer/Shoes", "shoes"),
-    "Shoes_02": ("Shoe", "@Resources/Materials/Wardrobe/Boots", "boots"),
-    "Glasses_01": ("Glasses", "@Resources/Materials/Wardrobe/FrameDark", "glasses"),
-    "Glasses_02": ("Glasses", "@Resources/Materials/Wardrobe/FramePink", "glasses"),
+    "Hair_01": "Hair", "Hair_02": "Hair", "Hair_03": "Hair",
+    "Shirt_01": "Shirt", "Shirt_02": "Shirt", "Shirt_03": "Shirt",
+    "Pants_01": "Pants", "Pants_02": "Pants", "Pants_03": "Pants",
+    "Shoes_01": "Shoe", "Shoes_02": "Shoe",
+    "Glasses_01": "Glasses", "Glasses_02": "Glasses",
 }
+
+# Where each group goes on the model: the bone it is dropped on, the middle of what it covers (a little in front of
+# her, towards the dressing view, so the glow shows over her) and the glow's size.
+PLACES = {
+    "Hair": ("#player/Hips/Spine/Chest/Neck/Head", (0, 0.12, 0.26), 0.5),
+    "Glasses": ("#player/Hips/Spine/Chest/Neck/Head", (0, 0.06, 0.3), 0.32),
+    "Shirt": ("#player/Hips/Spine/Chest", (0, 0.0, 0.26), 0.66),
+    "Pants": ("#player/Hips", (0, -0.2, 0.28), 0.72),
+    "Shoe": ("#player", (0, 0.08, 0.32), 0.5),
+}
+
+# The largest side of each group's garment on the rail: the garment she wears, shrunk to its slot.
+RAIL_FIT = {"Hair": 0.27, "Glasses": 0.22, "Shirt": 0.4, "Pants": 0.44, "Shoe": 0.3}
 
 # (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name)
 LEVELS = [
@@ -133,41 +138,6 @@ def cylinder(r, h, segments=24):
 
 def torus(r, t, segments=24):
     return {"type": "Torus", "radius": r, "thickness": t, "segments": segments}
-
-
-def garment_shape(prefix, kind, mat):
-    """The rail shape of a garment, as children around its centre."""
-    p = prefix
-    if kind in ("hair", "ponytail"):
-        parts = [mesh(p + "Cap", (0, 0, 0), sphere(0.12), mat, scale=(1, 0.85, 1))]
-        tail = (0, 0.1, -0.06) if kind == "hair" else (0, -0.06, -0.13)
-        parts.append(mesh(p + "Tail", tail, sphere(0.06 if kind == "hair" else 0.05), mat, scale=(1, 1 if kind == "hair" else 1.8, 1)))
-        return parts
-    if kind in ("tee", "tank", "hoodie"):
-        parts = [mesh(p + "Body", (0, 0, 0), box((0.26, 0.3, 0.07), 0.03), mat)]
-        if kind != "tank":
-            length = 0.2 if kind == "hoodie" else 0.1
-            for side in (-1, 1):
-                parts.append(mesh(p + "Sleeve%d" % side, (side * 0.16, 0.08 - length / 2, 0), capsule(0.04, length + 0.08), mat,
-                                  rotation=(0, 0, side * 25)))
-        if kind == "hoodie":
-            parts.append(mesh(p + "Hood", (0, 0.16, -0.03), sphere(0.08), mat, scale=(1.3, 0.6, 0.8)))
-        return parts
-    if kind in ("trousers", "shorts"):
-        length = 0.3 if kind == "trousers" else 0.13
-        parts = [mesh(p + "Waist", (0, 0.06, 0), box((0.24, 0.08, 0.07), 0.03), mat)]
-        for side in (-1, 1):
-            parts.append(mesh(p + "Leg%d" % side, (side * 0.065, 0.02 - length / 2, 0), box((0.1, length, 0.07), 0.03), mat))
-        return parts
-    if kind == "skirt":
-        return [mesh(p + "Band", (0, 0.07, 0), cylinder(0.1, 0.05), mat),
-                mesh(p + "Tier", (0, -0.02, 0), cylinder(0.15, 0.14), mat)]
-    if kind in ("shoes", "boots"):
-        h = 0.07 if kind == "shoes" else 0.16
-        return [mesh(p + "Shoe%d" % side, (side * 0.07, h / 2 - 0.04, 0), box((0.08, h, 0.16), 0.03), mat) for side in (-1, 1)]
-    # Glasses: two rims and a bridge.
-    return [mesh(p + "Rim%d" % side, (side * 0.065, 0, 0), torus(0.05, 0.012), mat, rotation=(0, 180, 0)) for side in (-1, 1)] + \
-        [mesh(p + "Bridge", (0, 0.01, 0), box((0.05, 0.012, 0.012), 0.005), mat)]
 
 
 def views(end_z):
@@ -334,7 +304,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects.append(mesh("RailFoot", (RAIL_X + 0.26, 0.02, RAIL_Z - 0.05), cylinder(0.14, 0.03), rail_mat))
     items = []
     for slot, item_id in enumerate(garments):
-        group, mat, kind = GARMENTS[item_id]
+        group = GARMENTS[item_id]
         y = RAIL_SLOTS[slot]
         # A peg from the post holds each garment's hook.
         objects.append(mesh("Peg%d" % slot, (RAIL_X + 0.13, y + 0.2, RAIL_Z - 0.03), capsule(0.012, 0.28), rail_mat, rotation=(0, 0, 90)))
@@ -346,13 +316,22 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         objects.append({"id": iid, "name": item_id, "position": list(pos),
                         "components": [{"type": "QX_Movement_BH_MoverInCameraDirectionWithInput", "movementSpeed": speed},
                                        comp_centre,
-                                       {"type": "WardrobeItem", "customizationType": group, "itemId": item_id}],
-                        "children": garment_shape(iid, kind, mat) + [
+                                       {"type": "WardrobeItem", "customizationType": group, "itemId": item_id,
+                                        "place": PLACES[group][0], "placeOffset": list(PLACES[group][1]), "placeSize": PLACES[group][2]},
+                                       {"type": "RailGarment", "customizer": "#player/CharacterCustomizer", "fitSize": RAIL_FIT[group]}],
+                        "children": [
                             mesh(iid + "Hook", (0, 0.2, -0.02), torus(0.025, 0.006, 12), rail_mat)]})
     objects.append({"id": "selector", "name": "Wardrobe",
                     "components": [{"type": "WardrobeDropSelector", "objectsToSelect": items, "maxAngleToSelect": SELECT_ANGLE,
                                     "maxAngleToDrop": DROP_ANGLE, "target": DROP_TARGET, "animateDrop": True,
-                                    "dropAnimationDuration": 0.35, "customizer": "#player/CharacterCustomizer"}]})
+                                    "dropAnimationDuration": 0.35, "customizer": "#player/CharacterCustomizer",
+                                    "placeGlow": "#placeGlow", "returnDuration": 0.4}]})
+    # The glow over the carried garment's place on the model.
+    # A soft disc and a bright ring around it, facing the dressing view.
+    objects.append({"id": "placeGlow", "name": "PlaceGlow", "active": False, "position": [0, 1.3, 0.3], "children": [
+        mesh("PlaceGlowDisc", (0, 0, 0), {"type": "Cylinder", "radius": 0.5, "height": 0.004, "segments": 40}, mats["glow"],
+             rotation=(90, 0, 0)),
+        mesh("PlaceGlowRing", (0, 0, 0.01), torus(0.5, 0.025, 40), mats["glowRing"])]})
     # The runway: a raised strip with light edges, on a long floor.
     objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 2), box((12, 0.1, end_z + 12), 0.02), mats["floor"]))
     objects.append(mesh("Runway", (0, 0.0, end_z / 2 + 0.6), box((1.4, 0.06, end_z + 1.6), 0.02), mats["runway"]))
@@ -524,6 +503,8 @@ def materials():
         "pet": g.material("Materials/Runway/Pet", "#F2E2CCFF"),
         "petEar": g.material("Materials/Runway/PetEar", "#B88A62FF"),
         "stem": g.material("Materials/Runway/Stem", "#3FA34DFF"),
+        "glow": g.material("Materials/Runway/PlaceGlow", "#FFE27A66", emission="#FFE27AFF", transparent=True, shader="Unlit"),
+        "glowRing": g.material("Materials/Runway/PlaceGlowRing", "#FFF6C8FF", emission="#FFE9A0FF", shader="Unlit"),
     }
     for i, c in enumerate(CROWD_COLOURS):
         m["crowd%d" % i] = g.material("Materials/Runway/Crowd%d" % i, c)

@@ -192,3 +192,90 @@ public sealed class RunwayCameraTests
         Assert.Equal(expected, RunwayCameraClearance.Distance(new System.Numerics.Vector3(x, 0.5f, 0f), box), 4);
     }
 }
+
+/// <summary>The dressing: the rail shows the garments she wears, a carried garment lights its place, a miss goes back.</summary>
+public sealed class RunwayDressingTests
+{
+    /// <summary>A pointer path, frame by frame: press on the first frame, move along, release on the last.</summary>
+    private sealed class Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames) : IInputSource
+    {
+        private int _frame;
+
+        public void Read(InputSnapshot snapshot)
+        {
+            var t = Math.Min(1f, _frame / (float)frames);
+            snapshot.SetPointer(System.Numerics.Vector2.Lerp(from, to, t));
+            if (_frame == 0)
+            {
+                snapshot.PressButton(0);
+            }
+            else if (_frame == frames + 1)
+            {
+                snapshot.ReleaseButton(0);
+            }
+
+            _frame++;
+        }
+    }
+
+    private static System.Numerics.Vector2 ToScreen(System.Numerics.Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    private static (GameHost Host, RunwayShow Show) Dressing()
+    {
+        var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_01" });
+        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_01") is not null, limit: 60);
+        host.Step(2);
+        var show = RunwayShow.Instance;
+        host.Step(2, new Drag(new System.Numerics.Vector2(270f, 600f), new System.Numerics.Vector2(270f, 600f), 0));
+        host.Step(3);
+        Assert.Equal(RunwayShow.State.Dressing, show.state);
+        return (host, show);
+    }
+
+    [Fact]
+    public void Every_garment_on_the_rail_shows_the_mesh_the_model_wears()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var model = show.selector!.customizer!;
+        foreach (var item in show.selector.objectsToSelect)
+        {
+            var rail = item.GetComponent<RailGarment>()!;
+            var garment = item.GetComponent<WardrobeItem>()!;
+            Assert.True(rail.PartCount > 0, $"{item.name} shows nothing");
+            var worn = Array.Find(model.GetComponentsInChildren<Stylora.CharacterNamespace.Shared.CustomizableItemBySettingActive>(true),
+                w => w.customizationType == garment.customizationType && w.id == garment.itemId)!;
+            var wornMesh = worn.GetComponent<SurfaceGarment>()?.garmentMesh ?? worn.GetComponentInChildren<MeshFilter>(true)!.sharedMesh;
+            Assert.Contains(item.GetComponentsInChildren<MeshFilter>(), f => ReferenceEquals(f.sharedMesh, wornMesh));
+        }
+    }
+
+    [Fact]
+    public void A_carried_garment_lights_its_place_and_a_missed_drop_glides_back_to_the_rail()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var selector = show.selector!;
+        var shirt = selector.objectsToSelect.Find(i => i.name == "Shirt_02")!;
+        var rail = selector.RailPosition(shirt);
+        var glow = selector.placeGlow!;
+        var drag = new Drag(ToScreen(shirt.Center.position), new System.Numerics.Vector2(300f, 900f), 20);
+        host.Step(10, drag);
+
+        Assert.True(glow.sceneObject.activeSelf);
+        Assert.True(System.Numerics.Vector3.Distance(glow.position, shirt.GetComponent<WardrobeItem>()!.PlacePoint) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) > 0.1f, "the drag did not carry the shirt");
+
+        host.Step(12, drag);
+        Assert.False(glow.sceneObject.activeSelf);
+        Assert.Equal(0, selector.Dressed);
+        host.Step(40);
+        Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) < 0.001f, "the missed shirt is not back on the rail");
+        Assert.Contains(shirt, selector.objectsToSelect);
+    }
+}
