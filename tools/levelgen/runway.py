@@ -10,6 +10,7 @@ import os
 
 import economy_ui
 import generate as g
+import guides
 
 CORE = "Core_Runway"
 STAGE = "Env_Catwalk"
@@ -59,7 +60,7 @@ PLACES = {
 }
 
 # The largest side of each group's garment on the rail: the garment she wears, shrunk to its slot.
-RAIL_FIT = {"Hair": 0.27, "Glasses": 0.22, "Shirt": 0.4, "Pants": 0.44, "Shoe": 0.3}
+RAIL_FIT = {"Hair": 0.26, "Glasses": 0.22, "Shirt": 0.33, "Pants": 0.34, "Shoe": 0.28}
 
 # (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name)
 LEVELS = [
@@ -487,8 +488,23 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
+    if number == 1:
+        tutorial(objects)
     economy_ui.runway_hud_room(objects)
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
+
+
+def tutorial(objects):
+    """The first runway level teaches the drag: the hand carries the next garment from the rail onto the model."""
+    canvas = next(o for o in objects if o.get("id") == "canvas")
+    children = canvas["children"]
+    at = next((i for i, c in enumerate(children) if c.get("id") == "pause"), len(children))
+    children[at:at] = guides._ui(g.rect, g.text)
+    objects.append({"id": "guides", "name": "Guides", "children": [
+        {"id": "dressGuide", "name": "DressGuide",
+         "components": [{"type": "QX_Guide_GuideWithTypeUIActivator", "id": "DressGuide", "typeOfGuide": "HandTapAndHoldMold"}]}],
+        "components": [{"type": "QX_Guide_GuidesManager"},
+                       {"type": "RunwayTutorial", "show": "#show/RunwayShow", "dressGuideId": "DressGuide", "hand": "#guideHand"}]})
 
 
 def materials():

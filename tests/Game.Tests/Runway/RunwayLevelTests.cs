@@ -278,4 +278,34 @@ public sealed class RunwayDressingTests
         Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) < 0.001f, "the missed shirt is not back on the rail");
         Assert.Contains(shirt, selector.objectsToSelect);
     }
+
+    [Fact]
+    public void The_first_level_shows_the_hand_carrying_a_garment_from_the_rail_to_her_until_the_player_touches()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var tutorial = SceneObject.FindObjectOfType<RunwayTutorial>()!;
+        var guide = _Scripts._UI.QX_Guide_GuideWithTypeUI.Instance;
+        host.Step(60);
+        Assert.True(guide.guideOn);
+        Assert.Equal(1, tutorial.Shows);
+
+        // The hand starts on the first garment and ends over its place on the model.
+        var first = show.selector!.objectsToSelect[0];
+        var onGarment = ToScreen(first.Center.position);
+        var onPlace = ToScreen(show.selector.TargetFor(first)!.position);
+        var seen = new List<System.Numerics.Vector2>();
+        for (var i = 0; i < 96; i++)
+        {
+            host.Step(1);
+            var p = tutorial.hand!.position;
+            seen.Add(new System.Numerics.Vector2(p.X, p.Y));
+        }
+
+        Assert.Contains(seen, p => System.Numerics.Vector2.Distance(p, onGarment) < 2f);
+        Assert.Contains(seen, p => System.Numerics.Vector2.Distance(p, onPlace) < 2f);
+
+        host.Step(2, new Drag(new System.Numerics.Vector2(20f, 900f), new System.Numerics.Vector2(20f, 900f), 0));
+        Assert.False(guide.guideOn);
+    }
 }
