@@ -15,7 +15,7 @@ import guides
 CORE = "Core_Runway"
 STAGE = "Env_Catwalk"
 WALK_SPEED = 1.15          # metres per second along the runway
-CROWD_DISTANCE = 6.5       # crowd members are on within this distance of the model
+CROWD_DISTANCE = 5.4       # crowd members are on within this distance of the model
 PROP_DISTANCE = 7.5
 CHECK_INTERVAL = 0.25
 TAP_PLANE = 3.0            # the input manager's tap plane distance (its default)
@@ -73,7 +73,6 @@ LEVELS = [
 ]
 
 CROWD_COLOURS = ["#FF6FAFFF", "#6FD3FFFF", "#FFD15CFF", "#9D7BFFFF", "#7BFFB5FF", "#FF8E5CFF"]
-SKIN_TONES = ["#F2C6A5FF", "#D9A37EFF", "#A8754FFF", "#7A5034FF"]
 
 
 def look_euler(frm, to):
@@ -232,41 +231,84 @@ def walk_clip():
             {"name": "Pose", "clip": "@Resources/Animation/Runway/Model_Pose", "transitions": []}]}]})
 
 
-def crowd_member(i, x, z, mats):
-    """A spectator: a random one of three poses when switched on, a phone flash a moment later."""
-    mid = "fan%d" % i
+CROWD_MOODS = ["Cheer", "Clap", "Clap", "Sway"]
+
+
+def crowd_clips():
+    """The spectators' loops: cheering with both arms up, clapping in front of the chest, swaying to the music.
+    One controller per mood, each a single looping state, shared by every spectator of that mood."""
+    def keys(length, values):
+        n = len(values)
+        return [{"time": round(length * i / (n - 1), 4), "value": v} for i, v in enumerate(values)]
+    def rot(path, length, values):
+        return {"path": path, "property": "LocalEulerAngles", "interpolation": "Smooth", "keys": keys(length, values)}
+    arm = "Hips/Spine/Chest/%sShoulder/%sUpperArm"
+    fore = arm + "/%sLowerArm"
+    l_arm, r_arm = arm % ("Left", "Left"), arm % ("Right", "Right")
+    l_fore, r_fore = fore % ("Left", "Left", "Left"), fore % ("Right", "Right", "Right")
+    cheer = 0.9
+    clap = 0.5
+    sway = 1.9
+    clips = {
+        "Cheer": (cheer, [
+            {"path": "Hips", "property": "LocalPosition", "interpolation": "Smooth",
+             "keys": keys(cheer, [[0, 1.0, 0], [0, 1.045, 0], [0, 1.0, 0]])},
+            rot(l_arm, cheer, [[0, 0, -150], [0, 0, -168], [0, 0, -150]]),
+            rot(r_arm, cheer, [[0, 0, 168], [0, 0, 150], [0, 0, 168]]),
+            rot(l_fore, cheer, [[0, 0, -15], [0, 0, 5], [0, 0, -15]]),
+            rot(r_fore, cheer, [[0, 0, -5], [0, 0, 15], [0, 0, -5]]),
+            rot("Hips/Spine/Chest/Neck/Head", cheer, [[-8, 0, 0], [-14, 0, 0], [-8, 0, 0]]),
+        ]),
+        "Clap": (clap, [
+            rot(l_arm, clap, [[-55, 0, 22], [-60, 0, 6], [-55, 0, 22]]),
+            rot(r_arm, clap, [[-55, 0, -22], [-60, 0, -6], [-55, 0, -22]]),
+            rot(l_fore, clap, [[-70, 0, 0], [-62, 0, 0], [-70, 0, 0]]),
+            rot(r_fore, clap, [[-70, 0, 0], [-62, 0, 0], [-70, 0, 0]]),
+            rot("Hips/Spine/Chest/Neck/Head", clap, [[4, 0, 0], [0, 0, 0], [4, 0, 0]]),
+        ]),
+        "Sway": (sway, [
+            rot("Hips", sway, [[0, 0, 3], [0, 0, -3], [0, 0, 3]]),
+            rot("Hips/Spine/Chest", sway, [[0, 0, -3], [0, 0, 3], [0, 0, -3]]),
+            rot(l_arm, sway, [[0, 0, -10], [0, 0, -16], [0, 0, -10]]),
+            rot(r_arm, sway, [[0, 0, 16], [0, 0, 10], [0, 0, 16]]),
+            rot("Hips/Spine/Chest/Neck/Head", sway, [[0, 0, -5], [0, 0, 5], [0, 0, -5]]),
+        ]),
+    }
+    for mood, (length, tracks) in clips.items():
+        g.write_json("Resources/Animation/Runway/Crowd_%s.json" % mood,
+                     {"type": "AnimationClip", "length": length, "wrapMode": "Loop", "tracks": tracks})
+        g.write_json("Resources/Animation/Runway/Crowd%sController.json" % mood, {
+            "type": "AnimatorController", "parameters": [],
+            "layers": [{"name": "Base Layer", "defaultState": mood, "states": [
+                {"name": mood, "clip": "@Resources/Animation/Runway/Crowd_%s" % mood, "transitions": []}]}]})
+
+
+def crowd_member(i, x, z):
+    """A spectator: the dancer at its cheapest detail in one of the outfits, cheering, clapping or swaying (at
+    its own pace), switched on by distance as the model comes near and gone for good once she has passed."""
+    mood = CROWD_MOODS[(i * 5 + i // 2) % len(CROWD_MOODS)]
     face = 90 if x < 0 else -90
-    body = mats["crowd%d" % (i % len(CROWD_COLOURS))]
-    head = mats["skin%d" % (i % len(SKIN_TONES))]
-    poses = []
-    for k, (l, r) in enumerate([(-20, 20), (-160, 20), (-150, 150)]):
-        poses.append({"id": "%sPose%d" % (mid, k), "name": "Pose%d" % k, "children": [
-            _arm("%sArmL%d" % (mid, k), -1, l, body), _arm("%sArmR%d" % (mid, k), 1, r, body)]})
-    flash_id = mid + "Flash"
+    height = 0.94 + ((i * 7) % 5) * 0.025
     return {
-        "id": mid, "name": "Fan%d" % i, "position": [x, 0, z], "rotation": [0, face, 0],
+        "id": "fan%d" % i, "template": "Characters/Dancer", "name": "Fan%d" % i, "position": [x, 0, z],
+        "rotation": [0, face + ((i * 13) % 5 - 2) * 6, 0], "scale": [height, height, height],
         "components": [
+            g.dress((i * 3 + 2) % g.OUTFIT_COUNT + 1),
+            {"type": "CheapestDetail"},
             {"type": "QX_Optimization_ActivatedObjectUsingNode", "distanceToActivate": CROWD_DISTANCE,
              "targetObject": "#player", "checkInterval": CHECK_INTERVAL, "deactivatePermanent": True, "showGizmo": True},
-            {"type": "QX_Extras_EnableRandom", "executeTime": "Enable", "nodes": ["#%sPose%d" % (mid, k) for k in range(3)]},
-            {"type": "QX_Extras_ObjectEnabler", "delayedObject": "#" + flash_id, "delay": round(0.4 + (i * 0.37) % 1.6, 2)},
         ],
-        "children": [
-            # The crowd stands off the runway and never fills much of the picture: fewer segments than the models.
-            mesh(mid + "Body", (0, 0.62, 0), capsule(0.2, 1.0, 0.24, segments=16, rings=6), body),
-            mesh(mid + "Head", (0, 1.32, 0), sphere(0.15, segments=16, rings=10), head),
-            *poses,
-            mesh(flash_id, (0.2, 1.62, 0.12), sphere(0.05, segments=10, rings=6), mats["flash"], active=False),
-        ]}
+        "overrides": dict({"": {"components": {"Animator": {
+            "controller": "@Resources/Animation/Runway/Crowd%sController" % mood, "speed": round(0.88 + ((i * 11) % 7) * 0.04, 2)}}}},
+            **{path: {"active": False} for path in CROWD_LEFT_OUT})}
 
 
-def _arm(id_, side, angle, mat):
-    """An arm from the shoulder, turned by angle degrees about the body's forward axis (near 180 is raised)."""
-    rad = math.radians(angle)
-    half = 0.22
-    cx = side * 0.2 + math.sin(rad) * half
-    cy = 1.12 - math.cos(rad) * half
-    return mesh(id_, (round(cx, 3), round(cy, 3), 0), capsule(0.05, 0.46), mat, rotation=(0, 0, angle))
+# The face's small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
+HEAD = "Hips/Spine/Chest/Neck/Head/"
+CROWD_LEFT_OUT = [HEAD + p for p in (
+    "LeftEye/Pupil", "LeftEye/Sparkle", "LeftEye/Eyelash_Short", "LeftEye/Eyelash_Long",
+    "RightEye/Pupil", "RightEye/Sparkle", "RightEye/Eyelash_Short", "RightEye/Eyelash_Long",
+    "LeftCheek", "RightCheek", "Nose")]
 
 
 def level(number, scene, outfit, garments, length, model_name, mats):
@@ -342,10 +384,11 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     # The crowd along both sides.
     i = 0
     z = 1.6
-    while z < end_z + 3.5:
+    # Up to the photographers at the runway's end: the finale looks back from just past them.
+    while z < end_z + 2.4:
         for side in (-1, 1):
             x = side * (1.55 + (0.18 if (i // 2) % 2 else 0))
-            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2), mats))
+            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2)))
             i += 1
         z += 1.25
     # Props: spinning lights on posts and thumping speakers, switched by distance too.
@@ -354,16 +397,23 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         for side in (-1, 1):
             lid = "light%d" % k
             objects.append({"id": lid, "name": "Light%d" % k, "position": [side * 2.35, 0, pz],
+                            # Switched on, a light takes one of three lamp colours; its beam comes on a moment later.
                             "components": [{"type": "QX_Optimization_ActivatedObjectUsingNode", "distanceToActivate": PROP_DISTANCE,
-                                            "targetObject": "#player", "checkInterval": CHECK_INTERVAL}],
+                                            "targetObject": "#player", "checkInterval": CHECK_INTERVAL},
+                                           {"type": "QX_Extras_EnableRandom", "executeTime": "Enable",
+                                            "nodes": ["#%sLamp%d" % (lid, c) for c in range(3)]},
+                                           {"type": "QX_Extras_ObjectEnabler", "delayedObject": "#" + lid + "Beam",
+                                            "delay": round(0.3 + (k * 0.37) % 0.9, 2)}],
                             "children": [
                                 mesh(lid + "Post", (0, 1.2, 0), capsule(0.04, 2.4), mats["rail"]),
                                 {"id": lid + "Head", "name": "Head", "position": [0, 2.45, 0],
                                  "components": [{"type": "QX_Movement_BH_RotatorObject", "speed": 70 * side, "axis": [0, 1, 0],
                                                  "rotateType": "World"}],
                                  "children": [
-                                     mesh(lid + "Lamp", (0, 0, 0.12), sphere(0.11), mats["edge"]),
-                                     mesh(lid + "Beam", (0, -0.2, 0.55), capsule(0.06, 1.1, 0.22), mats["beam"], rotation=(-60, 0, 0))]}]})
+                                     *[mesh("%sLamp%d" % (lid, c), (0, 0, 0.12), sphere(0.11), mats[lamp], active=c == 0)
+                                       for c, lamp in enumerate(("edge", "lampPink", "lampBlue"))],
+                                     mesh(lid + "Beam", (0, -0.2, 0.55), capsule(0.06, 1.1, 0.22), mats["beam"], rotation=(-60, 0, 0),
+                                          active=False)]}]})
             sid = "speaker%d" % k
             objects.append({"id": sid, "name": "Speaker%d" % k, "position": [side * 2.8, 0.45, pz + 1.4],
                             "rotation": [0, -90 * side, 0],
@@ -524,8 +574,8 @@ def materials():
     }
     for i, c in enumerate(CROWD_COLOURS):
         m["crowd%d" % i] = g.material("Materials/Runway/Crowd%d" % i, c)
-    for i, c in enumerate(SKIN_TONES):
-        m["skin%d" % i] = g.material("Materials/Runway/Skin%d" % i, c)
+    m["lampPink"] = g.material("Materials/Runway/LampPink", "#FF8AC8FF", emission="#FF5FB0FF")
+    m["lampBlue"] = g.material("Materials/Runway/LampBlue", "#8AD8FFFF", emission="#5FC0FFFF")
     return m
 
 
@@ -598,6 +648,7 @@ def catalogue():
 def generate():
     walk_clip()
     pose_clip()
+    crowd_clips()
     mats = materials()
     stage()
     for number, entry in enumerate(LEVELS, start=1):

@@ -76,7 +76,8 @@ public sealed class RunwayCameraClearance
             if (d < Closest)
             {
                 Closest = d;
-                ClosestName = renderer.name;
+                var root = renderer.transform.root;
+                ClosestName = ReferenceEquals(root, renderer.transform) ? renderer.name : root.name + "/" + renderer.name;
                 ClosestState = state;
             }
         }

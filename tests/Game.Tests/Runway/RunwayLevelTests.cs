@@ -111,7 +111,8 @@ public sealed class RunwaySteadyStateTests
         // Far enough down the runway that members behind the model go for good during the window.
         host.Step(330, player);
         var watchedBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length;
-        var onBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length;
+        var onBefore = new HashSet<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(
+            SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>());
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300, player);
@@ -121,7 +122,7 @@ public sealed class RunwaySteadyStateTests
         Assert.Equal(RunwayShow.State.Walking, RunwayShow.Instance.state);
         // The window saw the crowd switch: members passed for good, others switched on ahead.
         Assert.True(SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length < watchedBefore);
-        Assert.NotEqual(onBefore, SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length);
+        Assert.Contains(SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(), o => !onBefore.Contains(o));
     }
 }
 
@@ -307,5 +308,72 @@ public sealed class RunwayDressingTests
 
         host.Step(2, new Drag(new System.Numerics.Vector2(20f, 900f), new System.Numerics.Vector2(20f, 900f), 0));
         Assert.False(guide.guideOn);
+    }
+}
+
+/// <summary>The crowd: dancers at their cheapest detail in varied outfits and moods, switched by distance, a few at once.</summary>
+public sealed class RunwayCrowdTests
+{
+    [Fact]
+    public void The_crowd_is_varied_people_and_at_most_twenty_four_are_on_at_once_during_the_walk()
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_06" });
+        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_06") is not null, limit: 60);
+        host.Step(2);
+        var fans = SceneObject.FindObjectsOfType<CheapestDetail>(includeInactive: true);
+        Assert.True(fans.Length >= 20, $"{fans.Length} spectators");
+        var shirts = new HashSet<string>();
+        var moods = new HashSet<string>();
+        foreach (var fan in fans)
+        {
+            Assert.NotNull(fan.GetComponent<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>());
+            moods.Add(fan.GetComponent<Animator>()!.runtimeAnimatorController!.name);
+            foreach (var item in fan.GetComponentsInChildren<Stylora.CharacterNamespace.Shared.CustomizableItemBySettingActive>())
+            {
+                if (item.customizationType == Stylora.CharacterNamespace.Shared.Enums.CustomizationType.Shirt)
+                {
+                    shirts.Add(item.id);
+                }
+            }
+        }
+
+        Assert.True(shirts.Count >= 3, $"the crowd wears {shirts.Count} shirts");
+        Assert.Equal(3, moods.Count);
+
+        var player = new AutoPlayer(1);
+        var most = 0;
+        var mostWalking = 0;
+        var seenOn = new HashSet<CheapestDetail>();
+        host.StepUntil(
+            () =>
+            {
+                var on = 0;
+                foreach (var fan in fans)
+                {
+                    if (fan.Exists() && fan.sceneObject.activeInHierarchy)
+                    {
+                        on++;
+                        seenOn.Add(fan);
+                    }
+                }
+
+                most = Math.Max(most, on);
+                if (RunwayShow.Instance.state == RunwayShow.State.Walking)
+                {
+                    mostWalking = Math.Max(mostWalking, on);
+                }
+
+                return RunwayShow.Instance.state == RunwayShow.State.Posing;
+            },
+            limit: 3000,
+            input: player);
+
+        // Before the first distance check every spectator is on; from then on only those near her.
+        Assert.True(most <= 24, $"{most} spectators on at once");
+        Assert.InRange(mostWalking, 8, 20);
+        // Everyone along the runway came on at some point as she passed.
+        Assert.True(seenOn.Count >= fans.Length - 2, $"{seenOn.Count} of {fans.Length} came on");
+        Console.WriteLine($"crowd: {fans.Length} spectators, at most {most} on at once, {mostWalking} during the walk");
     }
 }
