@@ -159,7 +159,7 @@ def views(end_z):
                "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
              {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
         view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
-        view("LevelWin", finale, look_euler(finale, pose_point), 38, 10),
+        view("LevelWin", finale, look_euler(finale, pose_point), 44, 10),
         {"id": "cameraManager", "name": "CameraManager", "components": [{"type": "QX_Camera_CameraManager"}]},
     ]
 
@@ -382,8 +382,9 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         objects.append(mesh("RunwayEdge%d" % side, (side * 0.72, 0.03, end_z / 2 + 0.6), box((0.05, 0.04, end_z + 1.6), 0.01),
                             mats["edge"]))
     # The crowd along both sides.
+    # From just out of the dressing view's sides.
     i = 0
-    z = 1.6
+    z = 2.4
     # Up to the photographers at the runway's end: the finale looks back from just past them.
     while z < end_z + 2.4:
         for side in (-1, 1):
@@ -493,13 +494,13 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects.append(g.particles("confetti", (0, 2.75, end_z + 0.3), 180, 2.6, 1.4, 0.07,
                                [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.3, "Box", 1.0,
                                box=[3.0, 0.2, 1.6]))
-    # Camera flashes from the crowd on both sides.
+    # Camera flashes from the photographers on both sides of her, behind and beside her as the finale sees her.
     for side in (-1, 1):
-        flashes = g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
-                              [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0])
+        flashes = g.particles("flashes%d" % (side + 1), (side * 0.85, 1.55, end_z - 0.7), 14, 0.3, 0.0, 0.5,
+                              [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.4, 0.9, 1.2])
         # A burst as she stops, then flash after flash while she holds the pose.
         flashes["components"][0]["main"]["duration"] = 1.8
-        flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 7, "bursts": [{"time": 0, "count": 5}]}
+        flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 8, "bursts": [{"time": 0, "count": 6}]}
         objects.append(flashes)
     # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses.
     objects.append({"id": "flashPulse", "name": "FlashPulse",
