@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Development;
 using PoseParty.Game.Runway;
 using Stylora.NearestObjectSelectorWhenTapped;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// How close the camera comes to the crowd and the props of a runway level: the distance from the real camera to

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BaseProject.CoreExtras.DragAndDropMechanic;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Sound;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.NearestObjectSelectorWhenTapped;
 

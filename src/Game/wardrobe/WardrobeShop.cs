@@ -1,7 +1,9 @@
 using Core;
 using Core.Events;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Foundation;
+using PoseParty.Game.Play;
+using PoseParty.Game.Sound;
 using Stylora.CharacterNamespace.Shared;
 
 namespace PoseParty.Game.Wardrobe;
@@ -44,7 +46,7 @@ public sealed class WardrobeShop : Behaviour
     private int _selected;
 
     /// <summary>The shop of the loaded UI scene, if any.</summary>
-    public static WardrobeShop? Current { get; private set; }
+    public static WardrobeShop? Current => TheOne<WardrobeShop>.Current;
 
     /// <summary>The page of the shelf shown now, from 0.</summary>
     public int Page => _page;
@@ -58,20 +60,14 @@ public sealed class WardrobeShop : Behaviour
 
     protected override void Awake()
     {
-        Current = this;
+        TheOne<WardrobeShop>.Set(this);
         _outfits = WardrobeCardList.LoadOutfits();
         _stages = WardrobeCardList.LoadStages();
         screen?.SetActive(false);
         preview?.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
-    }
+    protected override void OnDestroy() => TheOne<WardrobeShop>.Clear(this);
 
     /// <summary>Shows the shop on the outfit shelf with the worn outfit selected.</summary>
     public void Open()

@@ -170,7 +170,7 @@ public sealed class StartUpTests
         using var host = new GameHost();
         host.Start(new GameStartOptions { StartLevel = level });
         host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName(level) is not null);
-        var player = new PoseParty.Game.Content.AutoPlayer(1) { PerformAtOnce = !win };
+        var player = new PoseParty.Game.Development.AutoPlayer(1) { PerformAtOnce = !win };
         host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: player);
         host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.WaitToStart, limit: 60);
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Core;
 using Core.Events;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
 using PoseParty.Game.Tests.Support;
 using PoseParty.Game.Wardrobe;
 using Stylora.CharacterNamespace.Shared;
