@@ -283,7 +283,13 @@ def crowd_clips():
                 {"name": mood, "clip": "@Resources/Animation/Runway/Crowd_%s" % mood, "transitions": []}]}]})
 
 
-def crowd_member(i, x, z):
+def crowd_outfit(model_outfit, i):
+    """Any outfit but the model's (she is the one on show), in turn along the runway."""
+    others = [o for o in range(1, g.OUTFIT_COUNT + 1) if o != model_outfit]
+    return others[(i * 3) % len(others)]
+
+
+def crowd_member(i, x, z, model_outfit):
     """A spectator: the dancer at its cheapest detail in one of the outfits, cheering, clapping or swaying (at
     its own pace), switched on by distance as the model comes near and gone for good once she has passed."""
     mood = CROWD_MOODS[(i * 5 + i // 2) % len(CROWD_MOODS)]
@@ -293,7 +299,7 @@ def crowd_member(i, x, z):
         "id": "fan%d" % i, "template": "Characters/Dancer", "name": "Fan%d" % i, "position": [x, 0, z],
         "rotation": [0, face + ((i * 13) % 5 - 2) * 6, 0], "scale": [height, height, height],
         "components": [
-            g.dress((i * 3 + 2) % g.OUTFIT_COUNT + 1),
+            g.dress(crowd_outfit(model_outfit, i)),
             {"type": "CheapestDetail"},
             {"type": "QX_Optimization_ActivatedObjectUsingNode", "distanceToActivate": CROWD_DISTANCE,
              "targetObject": "#player", "checkInterval": CHECK_INTERVAL, "deactivatePermanent": True, "showGizmo": True},
@@ -389,7 +395,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     while z < end_z + 2.4:
         for side in (-1, 1):
             x = side * (1.55 + (0.18 if (i // 2) % 2 else 0))
-            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2)))
+            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2), outfit))
             i += 1
         z += 1.25
     # Props: spinning lights on posts and thumping speakers, switched by distance too.

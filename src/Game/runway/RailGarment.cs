@@ -68,7 +68,11 @@ public sealed class RailGarment : Behaviour
             shown.transform.localRotation = r;
             shown.transform.localScale = s;
             shown.AddComponent<MeshFilter>().sharedMesh = mesh;
-            shown.AddComponent<MeshRenderer>().sharedMaterials = renderer.sharedMaterials;
+            var drawn = shown.AddComponent<MeshRenderer>();
+            drawn.sharedMaterials = renderer.sharedMaterials;
+            // Hung in the air on the rail: no shadow thrown, and only floors take shadows.
+            drawn.shadowCastingMode = ShadowCastingMode.Off;
+            drawn.receiveShadows = false;
             PartCount++;
         }
     }
