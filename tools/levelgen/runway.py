@@ -34,8 +34,8 @@ WALK_OFFSET = (0.5, 2.25, 4.0)
 WALK_LOOK = "#player/Hips/Spine/Chest"
 # At this share of the walk the view changes to a camera standing past the runway's end: she walks towards it.
 APPROACH_SHARE = 0.62
-APPROACH_CAMERA = (0.25, 1.55, 4.6)      # from the runway's end
-FINALE_CAMERA = (0.4, 1.3, 3.9)        # the photographers' close view of her pose
+APPROACH_CAMERA = (-0.3, 1.55, 4.6)     # from the runway's end, on the stages' light side
+FINALE_CAMERA = (-0.45, 1.3, 3.9)      # the photographers' view of her pose: she turns to it, into the light
 WALK_BLEND = 1.2
 APPROACH_BLEND = 1.4
 FINALE_BLEND = 0.9
@@ -176,7 +176,7 @@ def pose_clip():
         track("Hips", [0, 8, 5]),
         track("Hips/Spine", [0, -4, -4]),
         track("Hips/Spine/Chest", [-4, -10, -3]),
-        track("Hips/Spine/Chest/Neck/Head", [4, 8, 9]),
+        track("Hips/Spine/Chest/Neck/Head", [-4, -6, 7]),
         track("Hips/Spine/Chest/RightShoulder/RightUpperArm", [-10, 0, 42]),
         track("Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm", [-30, 0, -100]),
         track("Hips/Spine/Chest/LeftShoulder/LeftUpperArm", [-20, 0, -150]),
@@ -390,7 +390,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     # The crowd along both sides.
     # From just out of the dressing view's sides.
     i = 0
-    z = 2.4
+    z = 3.0
     # Up to the photographers at the runway's end: the finale looks back from just past them.
     while z < end_z + 2.4:
         for side in (-1, 1):

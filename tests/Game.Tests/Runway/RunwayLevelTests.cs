@@ -46,7 +46,8 @@ public sealed class RunwayLevelTests
 /// <summary>The runway check finds what would stop a level from being finished, and names unused behaviours.</summary>
 public sealed class RunwayWinnabilityTests
 {
-    private static (GameHost Host, RunwayShow Show) Load(string level)
+    /// <summary>Starts the game on a runway level and steps until its show runs.</summary>
+    internal static (GameHost Host, RunwayShow Show) Load(string level)
     {
         var host = new GameHost();
         host.Start(new GameStartOptions { StartLevel = level });
@@ -135,11 +136,8 @@ public sealed class RunwayCameraTests
     [InlineData("Level_Runway_06")]
     public void A_played_level_goes_through_its_views_in_order_and_the_camera_keeps_clear_of_crowd_and_props_every_frame(string level)
     {
-        using var host = new GameHost();
-        host.Start(new GameStartOptions { StartLevel = level });
-        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName(level) is not null, limit: 60);
-        host.Step(2);
-        var show = RunwayShow.Instance;
+        var (host, show) = RunwayWinnabilityTests.Load(level);
+        using var _ = host;
         var codes = new List<CameraCode>();
         var pulsedSun = false;
         var problems = new List<string>();
@@ -170,11 +168,8 @@ public sealed class RunwayCameraTests
     [Fact]
     public void A_spectator_moved_into_the_walk_cameras_path_is_found()
     {
-        using var host = new GameHost();
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_01" });
-        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_01") is not null, limit: 60);
-        host.Step(2);
-        var show = RunwayShow.Instance;
+        var (host, show) = RunwayWinnabilityTests.Load("Level_Runway_01");
+        using var _ = host;
         // Where the walk camera passes, a few metres down the runway.
         var walkCamera = QX_Camera_CameraManager.Instance.GetCamera(CameraCode.ThirdPerson).transform.position;
         SceneObject.Find("Fan5")!.transform.position = walkCamera + new System.Numerics.Vector3(0f, -0.6f, 2f);
@@ -228,11 +223,7 @@ public sealed class RunwayDressingTests
 
     private static (GameHost Host, RunwayShow Show) Dressing()
     {
-        var host = new GameHost();
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_01" });
-        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_01") is not null, limit: 60);
-        host.Step(2);
-        var show = RunwayShow.Instance;
+        var (host, show) = RunwayWinnabilityTests.Load("Level_Runway_01");
         host.Step(2, new Drag(new System.Numerics.Vector2(270f, 600f), new System.Numerics.Vector2(270f, 600f), 0));
         host.Step(3);
         Assert.Equal(RunwayShow.State.Dressing, show.state);
@@ -318,10 +309,8 @@ public sealed class RunwayCrowdTests
     [Fact]
     public void The_crowd_is_varied_people_and_at_most_twenty_four_are_on_at_once_during_the_walk()
     {
-        using var host = new GameHost();
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_06" });
-        host.StepUntil(() => !RunwayShow.IsNull && host.Runtime.Scenes.GetByName("Level_Runway_06") is not null, limit: 60);
-        host.Step(2);
+        var (host, _) = RunwayWinnabilityTests.Load("Level_Runway_06");
+        using var owner = host;
         var fans = SceneObject.FindObjectsOfType<CheapestDetail>(includeInactive: true);
         Assert.True(fans.Length >= 20, $"{fans.Length} spectators");
         var shirts = new HashSet<string>();
