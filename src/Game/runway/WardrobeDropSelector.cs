@@ -104,7 +104,7 @@ public sealed class WardrobeDropSelector : QX_DragAndDrop_DragAndDropObjectSelec
         Log.Info("Dressed " + (item?.itemId ?? dropped.name));
         base.OnDroppedTarget();
         // The glide shrinks the item into the model.
-        Tweens.Scale(dropped.transform, 0.2f, dropAnimationDuration);
+        Tweens.Scale(dropped.transform, 0.2f, dropAnimationDuration).SetUpdate(false);
     }
 
     // A miss is left where it fell by the drag-and-drop rule; on the runway it goes back to the rail.
