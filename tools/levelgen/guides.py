@@ -162,7 +162,7 @@ def _walk(objects):
         yield from _walk(o.get("children", []))
 
 
-def _ui(rect, text, y):
+def _ui(rect, text, y=CAPTION_LOW):
     hand = {
         "id": "guideHand", "name": "GuideHand", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (0, 0)),
         "components": [{"type": "QX_Guide_GuideWithTypeUI", "animator": "#guideHandAnim/Animator",

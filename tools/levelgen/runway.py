@@ -531,8 +531,9 @@ def level(number, scene, outfit, garments, length, model_name, mats):
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
             ]},
-            g.pause_ui(),
         ]})
+    # Its own canvas, above every screen, as in the pose levels.
+    objects.append(g.pause_ui())
     objects.append({"id": "show", "name": "RunwayShow",
                     "components": [{"type": "RunwayShow", "selector": "#selector/WardrobeDropSelector", "model": "#player",
                                     "modelAnimator": "#player/Animator", "modelPursuer": "#player/QX_Movement_BH_Pursuer",
