@@ -316,8 +316,10 @@ def reveal_canvas(image, text):
     screen = {
         "id": "revealScreen", "name": "RevealScreen", "active": False,
         "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
-        # Clear but hit-tested: no press reaches the win panel under the reveal.
-        "components": [{"type": "Image", "color": "#00000000", "raycastTarget": True}],
+        # Clear but hit-tested: no press reaches the win panel under the reveal; on the modal stack above the panel.
+        "components": [{"type": "Image", "color": "#00000000", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "Reveal",
+                        "back": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Later"}]}],
         "children": [
             # The top band is the shop's height, so the podium camera's framing shows her head below it.
             image("revealTopBand", (0, 0), (1080, 300), "#2A1446FF", anchor=top, pivot=(0.5, 1), children=[

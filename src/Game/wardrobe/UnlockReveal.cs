@@ -13,7 +13,8 @@ namespace PoseParty.Game.Wardrobe;
 /// The unlock's own screen: when the level just won completes a run of levels, the run is paid at once and, once
 /// the win panel's payout has landed, this screen shows the new outfit worn by the player on the wardrobe's turning
 /// podium, with "Wear it" and "Later" (or, with every outfit owned, the coin gift). It is one screen over the win
-/// panel: <see cref="Open"/> and <see cref="Close"/>, and <see cref="GoBack"/> for a back key (the same as "Later").
+/// panel, on the modal stack through the <c>ModalScreen</c> of its root (its way back for Esc is "Later"):
+/// <see cref="Open"/> and <see cref="Close"/>.
 /// Nothing runs per frame while it is open: its texts change only when it opens.
 /// </summary>
 public sealed class UnlockReveal : Behaviour
@@ -42,9 +43,6 @@ public sealed class UnlockReveal : Behaviour
 
     /// <summary>Whether a paid run waits to be revealed (the win panel's payout still landing).</summary>
     public bool IsPending => _pending is not null;
-
-    /// <summary>Whether a back key may close it: always, as "Later" does.</summary>
-    public bool HasWayBack => true;
 
     protected override void Awake()
     {
@@ -79,7 +77,8 @@ public sealed class UnlockReveal : Behaviour
         SetText(caption, gift.IsOutfit ? "Unlocked for your wardrobe" : "You own every outfit, so this run paid coins");
         SetText(laterText, gift.IsOutfit ? "LATER" : "GREAT");
         wearButton?.SetActive(gift.IsOutfit);
-        WardrobeShop.Current?.ShowOnPodium(gift.IsOutfit ? gift.OutfitId : Wardrobe.Read().worn);
+        // The canvases under the reveal's (raised by the modal stack as it opened) go while the podium shows.
+        WardrobeShop.Current?.ShowOnPodium(gift.IsOutfit ? gift.OutfitId : Wardrobe.Read().worn, GetComponent<Canvas>());
         Audio.Play(SoundCue.ShowRight);
     }
 
@@ -106,9 +105,6 @@ public sealed class UnlockReveal : Behaviour
         screen?.SetActive(false);
         WardrobeShop.Current?.HidePodium();
     }
-
-    /// <summary>The back key's action: the same as "Later".</summary>
-    public void GoBack() => UIButton_Later();
 
     /// <summary>Button target: wears the new outfit from now on (the level's player too) and closes.</summary>
     public void UIButton_Wear()

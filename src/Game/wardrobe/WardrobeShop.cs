@@ -131,7 +131,7 @@ public sealed class WardrobeShop : Behaviour
         _selected = Math.Max(0, worn);
         _page = _selected / Math.Max(1, slots.Count);
         screen?.SetActive(true);
-        ShowPreviewStage();
+        ShowPreviewStage(GetComponent<Canvas>());
         Refresh();
         Audio.Play(SoundCue.Click);
         if (!WardrobeCardPictures.Current.Drawn)
@@ -154,9 +154,9 @@ public sealed class WardrobeShop : Behaviour
     /// The podium alone, for another screen over the level (the unlock's reveal): the dancer in that outfit with the
     /// worn pieces off, turning in the outfit backdrop; the shop's own screen stays shut.
     /// </summary>
-    public void ShowOnPodium(string outfitId)
+    public void ShowOnPodium(string outfitId, Canvas? over)
     {
-        ShowPreviewStage();
+        ShowPreviewStage(over);
         ShowStage(null);
         if (previewCamera is not null)
         {
@@ -294,7 +294,7 @@ public sealed class WardrobeShop : Behaviour
     }
 
     // The podium is a studio, not part of the level: the level's fog stays out of it, as out of the cards.
-    private void ShowPreviewStage()
+    private void ShowPreviewStage(Canvas? over)
     {
         if (_previewShown)
         {
@@ -305,7 +305,7 @@ public sealed class WardrobeShop : Behaviour
         _fogBefore = RenderSettings.fog;
         RenderSettings.fog = false;
         preview?.SetActive(true);
-        HideCanvasesBelow();
+        HideCanvasesBelow(over);
     }
 
     private void HidePreviewStage()
@@ -340,7 +340,7 @@ public sealed class WardrobeShop : Behaviour
 
     // Canvases draw over every camera, so the level's own screens would show through the preview's clear band; and
     // the preview camera clears the whole screen, so the level's cameras would draw for nothing.
-    private void HideCanvasesBelow()
+    private void HideCanvasesBelow(Canvas? own)
     {
         if (previewCamera is not null)
         {
@@ -355,7 +355,6 @@ public sealed class WardrobeShop : Behaviour
             }
         }
 
-        var own = GetComponent<Canvas>();
         if (own is null)
         {
             return;

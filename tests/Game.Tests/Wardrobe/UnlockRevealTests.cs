@@ -128,10 +128,13 @@ public sealed class UnlockRevealTests
             var next = rewards.rewards[1].outfitType.ToString();
             Assert.Equal(next, reveal.Shown!.OutfitId);
 
-            Assert.True(reveal.HasWayBack);
+            // On the modal stack, above the win panel, with "Later" as its way back.
+            var top = PoseParty.Game.UI.ModalStack.TopScreen!;
+            Assert.Equal("Reveal", top.title);
+            Assert.True(top.HasWayBack);
             if (backKey)
             {
-                reveal.GoBack();
+                top.GoBack();
             }
             else
             {
