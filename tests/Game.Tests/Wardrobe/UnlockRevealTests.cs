@@ -15,36 +15,6 @@ namespace PoseParty.Game.Tests.Wardrobe;
 /// <summary>The unlock's reveal in the real UI scene: a win that completes a run of levels, then the pointer on its buttons.</summary>
 public sealed class UnlockRevealTests
 {
-    private sealed class Pointer : IInputSource
-    {
-        private bool? _button;
-        private Vector2 _at;
-
-        public void Tap(GameHost host, Vector2 at)
-        {
-            _at = at;
-            _button = true;
-            host.Step(1, this);
-            _button = false;
-            host.Step(1, this);
-        }
-
-        public void Read(InputSnapshot snapshot)
-        {
-            snapshot.SetPointer(_at);
-            if (_button == true)
-            {
-                snapshot.PressButton(0);
-            }
-            else if (_button == false)
-            {
-                snapshot.ReleaseButton(0);
-            }
-
-            _button = null;
-        }
-    }
-
     private static Vector2 CentreOf(string method)
     {
         var button = SceneObject.FindObjectsOfType<Button>().First(b => b.onClick.Any(c => c.method == method));
@@ -52,7 +22,7 @@ public sealed class UnlockRevealTests
     }
 
     /// <summary>The first level started with <paramref name="owned"/> in the wardrobe, then a win that completes the first run.</summary>
-    private static UnlockReveal WinTheFirstRun(GameHost host, Pointer pointer, string[] owned)
+    private static UnlockReveal WinTheFirstRun(GameHost host, Hand pointer, string[] owned)
     {
         host.Start(new GameStartOptions { StartLevel = "Level_Dance_01" });
         host.StepUntil(() => !PlaySystem.IsNull && UnlockReveal.Current is not null && WardrobeShop.Current is not null, limit: 60);
@@ -78,7 +48,7 @@ public sealed class UnlockRevealTests
         var host = new GameHost();
         try
         {
-            var pointer = new Pointer();
+            var pointer = new Hand();
             var reveal = WinTheFirstRun(host, pointer, []);
             var first = UnlockRewards.Load()!.rewards[0];
             Assert.Equal(first.outfitType.ToString(), reveal.Shown!.OutfitId);
@@ -121,7 +91,7 @@ public sealed class UnlockRevealTests
         var host = new GameHost();
         try
         {
-            var pointer = new Pointer();
+            var pointer = new Hand();
             var rewards = UnlockRewards.Load()!;
             var owned = rewards.rewards[0].outfitType.ToString();
             var reveal = WinTheFirstRun(host, pointer, [owned]);
@@ -134,7 +104,7 @@ public sealed class UnlockRevealTests
             Assert.True(top.HasWayBack);
             if (backKey)
             {
-                top.GoBack();
+                pointer.Key(host, Key.Escape);
             }
             else
             {
@@ -159,7 +129,7 @@ public sealed class UnlockRevealTests
         var host = new GameHost();
         try
         {
-            var pointer = new Pointer();
+            var pointer = new Hand();
             var all = UnlockRewards.Load()!.rewards.Select(r => r.outfitType.ToString()).Distinct().ToArray();
             var reveal = WinTheFirstRun(host, pointer, all);
             Assert.False(reveal.Shown!.IsOutfit);
