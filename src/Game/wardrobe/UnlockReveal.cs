@@ -74,7 +74,7 @@ public sealed class UnlockReveal : Behaviour
         screen?.SetActive(true);
         SetText(heading, gift.IsOutfit ? "NEW OUTFIT!" : "COIN GIFT!");
         SetText(title, gift.IsOutfit ? gift.Title : "+" + gift.CoinsPaid.ToString(CultureInfo.InvariantCulture) + " coins");
-        SetText(caption, gift.IsOutfit ? "Unlocked for your wardrobe" : "You own every outfit, so this run paid coins");
+        SetText(caption, gift.IsOutfit ? "Unlocked for your wardrobe" : "You own every unlock outfit already");
         SetText(laterText, gift.IsOutfit ? "LATER" : "GREAT");
         wearButton?.SetActive(gift.IsOutfit);
         // The canvases under the reveal's (raised by the modal stack as it opened) go while the podium shows.

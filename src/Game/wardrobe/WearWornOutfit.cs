@@ -102,7 +102,7 @@ public sealed class WearWornOutfit : Behaviour
             {
                 Core.Events.QX_Events_Coin_AddCoinEvent.Send(CoinGift, true);
                 newest = UnlockGift.Coins(CoinGift);
-                Log.Info("Unlocked a gift of " + CoinGift + " coins: every outfit is owned");
+                Log.Info("Unlocked a gift of " + CoinGift + " coins: every unlock outfit is owned");
             }
         }
 

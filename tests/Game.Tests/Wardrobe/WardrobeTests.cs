@@ -213,7 +213,7 @@ public sealed class WardrobeTests
         Assert.Equal([WearWornOutfit.CoinGift], paid);
         Assert.False(coins!.IsOutfit);
         Assert.Equal(WearWornOutfit.CoinGift, coins.CoinsPaid);
-        Assert.Equal(1, log.Count("every outfit is owned"));
+        Assert.Equal(1, log.Count("every unlock outfit is owned"));
         Assert.Empty(log.Lines(LogLevel.Error));
     }
 
