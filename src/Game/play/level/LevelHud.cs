@@ -27,9 +27,10 @@ public sealed class LevelHud : Behaviour
             levelLabel.text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
         }
 
-        // The run in progress gives the first unlock not owned yet (bought or given), or coins once all are owned.
+        // The run in progress gives the first unlock not owned yet (bought or given), or coins once all are owned;
+        // past the list's last run nothing is to come.
         var rewards = UnlockRewards.Load();
-        if (rewards is null || rewards.levelsPerRun < 1)
+        if (rewards is null || rewards.RewardOfRunHolding(index) is null)
         {
             if (unlockCaption is not null)
             {
