@@ -1,5 +1,6 @@
 using PhotoSystem.Scripts.Data;
 using PoseParty.Game.Content;
+using PoseParty.Game.Play;
 
 namespace Core.Saving;
 
@@ -45,6 +46,10 @@ internal static class SaveRecordLayouts
             static () => new QX_Wardrobe_WardrobeSaveData(),
             new StringArrayMember<QX_Wardrobe_WardrobeSaveData>("owned", static r => r.owned, static (r, v) => r.owned = v),
             new StringMember<QX_Wardrobe_WardrobeSaveData>("worn", static r => r.worn, static (r, v) => r.worn = v ?? string.Empty)));
+        Register(new SaveRecordLayout(
+            typeof(LevelStarsSaveData),
+            static () => new LevelStarsSaveData(),
+            new StringInt32DictionaryMember<LevelStarsSaveData>("stars", static r => r.stars, static (r, v) => r.stars = v)));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>

@@ -43,7 +43,8 @@ public sealed class PausePanel : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        // The level map above the level answers its own Esc.
+        if (Input.GetKeyDown(Key.Escape) && !LevelMap.ClaimsEscape)
         {
             if (IsOpen)
             {
