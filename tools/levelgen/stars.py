@@ -5,6 +5,7 @@ within its par time from the first tap, 2 for any other first-try win, 1 for a w
 GOLD = "#FFE14FFF"
 PLACE = "#1A0B2EB3"
 # (x, y, size) of the three places, the middle one raised and larger; they straddle the top edge of the win card.
+# The line under them sits at the foot of the card, below the buttons.
 PLACES = [(-170, -215, 124), (0, -195, 156), (170, -215, 124)]
 
 
@@ -22,7 +23,7 @@ def win_panel_row(image, text):
     for i, (x, y, size) in enumerate(PLACES):
         places.append(image("starPlace%d" % i, (x, y), (size, size), PLACE, "Star", anchor=(0.5, 1), children=[
             image("starGold%d" % i, (0, 0), (size - 12, size - 12), GOLD, "Star")]))
-    caption = text("starCaption", "", 38, (0, -392), (900, 56), "#FFFFFFE6", anchor=(0.5, 1), style="Normal")
+    caption = text("starCaption", "", 36, (0, -1688), (900, 56), "#FFFFFFE6", anchor=(0.5, 1), style="Normal")
     return [{"id": "starRow", "name": "StarRow", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1],
                                                          "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
              "components": [{"type": "StarRow", "stars": ["#starGold%d" % i for i in range(len(PLACES))],

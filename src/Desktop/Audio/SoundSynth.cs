@@ -21,6 +21,8 @@ public static class SoundSynth
                                       + Chord(t - 0.44f, 523.25f, 659.25f, 783.99f) * Step(t, 0.44f) * Decay(t - 0.44f, 0.56f, 3f)) * 0.4f),
         "wrong" => Render(0.65f, t => Saw(Glide(t, 0.65f, 311f, 185f, phaseOnly: true)) * Decay(t, 0.65f, 2.5f) * 0.22f),
         "shutter" => Render(0.14f, t => (Noise(t) * Decay(t, 0.05f, 4f) + Noise(t * 1.7f) * Decay(t - 0.07f, 0.07f, 4f)) * 0.45f),
+        "star" => Render(0.3f, t => ((Glide(t, 0.3f, 1046.5f, 1568f) * 0.7f) + (0.3f * Sine(t * 3136f) * Step(t, 0.06f)))
+                                    * Decay(t, 0.3f, 4f) * 0.35f),
         "coin" => Render(0.16f, t => Sine(t * (t < 0.05f ? 1318.5f : 1760f)) * Decay(t, 0.16f, 6f) * 0.35f),
         _ => Render(0.04f, t => Sine(t * 1200f) * Decay(t, 0.04f, 5f) * 0.5f),
     };

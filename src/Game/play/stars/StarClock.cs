@@ -36,7 +36,7 @@ public sealed class StarClock : Behaviour
     {
         if (_started && !_won)
         {
-            RunState<Tries>.Current.Retried.Add(LevelName);
+            RunState<Tries>.CurrentOrNull?.Retried.Add(LevelName);
         }
 
         TheOne<StarClock>.Clear(this);

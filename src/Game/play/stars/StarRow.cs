@@ -8,7 +8,7 @@ namespace PoseParty.Game.Play;
 
 /// <summary>
 /// The end panel's stars: three dim places, and the win's stars popping into them one after the other, each with a
-/// snap, then a line under them: what the new stars paid, or what the third star asks for.
+/// chime, then a line under them: what the new stars paid, or what the third star asks for.
 /// </summary>
 public sealed class StarRow : Behaviour
 {
@@ -41,7 +41,7 @@ public sealed class StarRow : Behaviour
         {
             stars[i].localScale = new Vector3(0.2f);
             stars[i].TweenScale(Vector3.One, popSeconds).SetEase(Ease.OutBack).SetUpdate(true);
-            Audio.Play(SoundCue.Snap);
+            Audio.Play(SoundCue.Star);
             yield return Wait.Realtime(between);
         }
 
