@@ -26,6 +26,7 @@ public static class HeadlessHost
         if (options.ReportTiming)
         {
             output.WriteLine($"headless: {frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms");
+            output.WriteLine(MemoryReport.Summary());
         }
 
         return game.Failure is null ? ExitCodes.Ok : ExitCodes.Failure;

@@ -30,6 +30,7 @@ public static class WindowHost
                 return ExitCodes.Failure;
             }
 
+            WindowIcon.Apply(options.AssetsDir, error);
             Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
@@ -99,6 +100,7 @@ public static class WindowHost
                 output.WriteLine(StartUpMarks.Summary());
                 output.WriteLine(startUp.Summary());
                 output.WriteLine(frame.TimingSummary());
+                output.WriteLine(MemoryReport.Summary());
             }
 
             renderer.Detach(runtime);

@@ -9,7 +9,8 @@ namespace PoseParty.Game.Development;
 /// <summary>
 /// The development helpers of the loader scene: feeds the engine log into the object-based logger shown in the
 /// debug overlay (F2), shows the development panel (the next-level button) while the overlay is on, and presses
-/// that button on F3. Silent and hidden in Release.
+/// that button on F3; F7 with the wardrobe open checks its cards' pictures against the preview. Silent and hidden in
+/// Release.
 /// </summary>
 public sealed class DevTools : Behaviour, ILogSink, IEndsWithRuntime
 {
@@ -94,6 +95,11 @@ public sealed class DevTools : Behaviour, ILogSink, IEndsWithRuntime
         if (Input.GetKeyDown(Key.F3) && !release)
         {
             nextLevelButton?.OnClick();
+        }
+
+        if (Input.GetKeyDown(Key.F7) && !release && Wardrobe.WardrobeShop.Current is { IsOpen: true } shop)
+        {
+            WardrobeCardCheck.Run(shop);
         }
     }
 

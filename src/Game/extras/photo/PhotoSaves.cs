@@ -70,6 +70,10 @@ public sealed class PhotoSaves : IDisposable
             {
                 // The saving system has logged the file; a lost photo never stops the game.
                 Log.Error($"The photo '{p.PhotoID}' was not saved: {ex.InnerException?.Message ?? ex.Message}");
+                if (ex.InnerException is IOException or UnauthorizedAccessException)
+                {
+                    PoseParty.Game.UI.SaveNotice.Show(PoseParty.Game.UI.SaveNotice.CouldNotSave(ex.InnerException, " the photo"), again: false);
+                }
             }
 
             _pending.RemoveAt(i);

@@ -30,7 +30,16 @@ public sealed class QX_SceneManagement_CoreSceneLoader : Behaviour
             return;
         }
 
-        LoadActiveSceneBundle();
+        try
+        {
+            LoadActiveSceneBundle();
+        }
+        catch (Exception e)
+        {
+            // Without its scenes the core has nothing to play: the run stops with the reason instead of spinning on.
+            GameFailure.Report($"The scenes of the core \"{sceneObject.scene?.name}\" cannot be chosen: {e.Message}");
+            throw;
+        }
     }
 
     public void LoadActiveSceneBundle()
