@@ -62,53 +62,6 @@ public sealed class LevelMapTests
         }
     }
 
-    private sealed class Player : IInputSource
-    {
-        private readonly List<Key> _keys = [];
-        private readonly List<Key> _held = [];
-        private bool? _button;
-        private Vector2 _at;
-
-        public void Press(Vector2 at)
-        {
-            _at = at;
-            _button = true;
-        }
-
-        public void Release() => _button = false;
-
-        public void Key(Key key) => _keys.Add(key);
-
-        public void Read(InputSnapshot snapshot)
-        {
-            snapshot.SetPointer(_at);
-            if (_button == true)
-            {
-                snapshot.PressButton(0);
-            }
-            else if (_button == false)
-            {
-                snapshot.ReleaseButton(0);
-            }
-
-            _button = null;
-            // A key goes down on one frame and up on the next.
-            foreach (var key in _held)
-            {
-                snapshot.ReleaseKey(key);
-            }
-
-            _held.Clear();
-            foreach (var key in _keys)
-            {
-                snapshot.PressKey(key);
-                _held.Add(key);
-            }
-
-            _keys.Clear();
-        }
-    }
-
     private static GameHost AtLevelFour()
     {
         // Three levels won (one of each core), the fourth (Level_Dance_02) next.
@@ -131,7 +84,7 @@ public sealed class LevelMapTests
         return ((RectTransform)button.transform).GetWorldRect().center;
     }
 
-    private static void Tap(GameHost host, Player player, Vector2 at)
+    private static void Tap(GameHost host, TestPointer player, Vector2 at)
     {
         player.Press(at);
         host.Step(1, player);
@@ -139,7 +92,7 @@ public sealed class LevelMapTests
         host.Step(1, player);
     }
 
-    private static void Key(GameHost host, Player player, Key key)
+    private static void Key(GameHost host, TestPointer player, Key key)
     {
         player.Key(key);
         host.Step(1, player);
@@ -153,7 +106,7 @@ public sealed class LevelMapTests
     public void The_start_screen_button_opens_the_map_on_the_current_level_which_then_allocates_nothing_and_Esc_closes_it_only()
     {
         using var host = AtLevelFour();
-        var player = new Player();
+        var player = new TestPointer();
         host.Step(3, player);
         var map = LevelMap.Current!;
 
@@ -193,7 +146,7 @@ public sealed class LevelMapTests
     public void A_replay_from_the_map_moves_no_progression_win_or_lose_earns_its_stars_and_then_the_current_level_comes_back()
     {
         using var host = AtLevelFour();
-        var player = new Player();
+        var player = new TestPointer();
         host.Step(3, player);
         var progression = ProgressionFiles(host);
         var map = LevelMap.Current!;
