@@ -243,6 +243,9 @@ def unlock_display(k):
             ]}
 
 
+WIN_CARD_SCALE = 0.74
+
+
 def win_screen():
     runs = []
     displays = []
@@ -276,11 +279,17 @@ def win_screen():
                       zones + zone_labels + [
                           image("indicator", (0, 0), (22, 128), INK, children=[
                               image("indicatorTip", (0, -76), (50, 50), INK, "Disc")])])
-    gems = []
-    for i in range(6):
-        gems.append(image("gem%d" % i, (0, -40), (70, 70), "#FFFFFFFF", "Coin", active=False))
+    # The payout's coins: a pooled burst from the reward to the balance, and the amount with its sign beside it.
+    gems = [
+        text("payoutLabel", "+0", 64, (-150, -170), (320, 84), "#FFE14FFF", anchor=(1, 1)),
+        {"id": "payoutBurst", "name": "PayoutBurst", "rect": FULL,
+         "components": [{"type": "PayoutBurst", "from": "#rewardCoin", "to": "#panelCoinIcon", "pop": "#panelCoinPill",
+                         "amountLabel": "#payoutLabel/Text",
+                         "counter": "#panelCoinPill/QX_UIComponents_UICoinEndLevelCounter"}]},
+    ]
+    # The card sits low and a little smaller, so the dancers go on dancing above it in the dimmed scene.
     panel = {
-        "id": "winPanel", "name": "WinPanel", "rect": FULL,
+        "id": "winPanel", "name": "WinPanel", "rect": rect((0, 0), (1, 1), pivot=(0.5, 0.03)),
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
@@ -319,8 +328,9 @@ def win_screen():
     return {
         "id": "winScreen", "name": "LevelEndWin", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
-                       {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
+                       {"type": "Image", "color": "#12081F8C", "raycastTarget": True},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
+                        "cardScale": WIN_CARD_SCALE,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
                         "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
         "children": [panel, photo.flash(image)]}
@@ -372,30 +382,9 @@ def ui_scene():
 
 
 def gems_animation():
-    # Six coins fly from the reward up to the panel's balance, one after another.
-    start = (-120, -80, 0)
-    end = (344, 872, 0)
-    tracks = []
-    length = 1.6
-    for i in range(6):
-        t0 = 0.12 * i
-        t1 = t0 + 0.75
-        path = "gem%d" % i
-        wobble = (-60 + 24 * i, 0)
-        mid = ((start[0] + end[0]) / 2 + wobble[0] - 160, (start[1] + end[1]) / 2 + 120, 0)
-        tracks.append({"path": path, "property": "Active", "keys": [
-            {"time": 0, "value": [0]}, {"time": t0, "value": [1]}, {"time": t1, "value": [0]}]})
-        tracks.append({"path": path, "property": "LocalPosition", "interpolation": "Smooth", "keys": [
-            {"time": 0, "value": list(start)}, {"time": t0, "value": list(start)},
-            {"time": (t0 + t1) / 2, "value": list(mid)}, {"time": t1, "value": list(end)}]})
-        tracks.append({"path": path, "property": "LocalScale", "interpolation": "Smooth", "keys": [
-            {"time": t0, "value": [0.6, 0.6, 1]}, {"time": (t0 + t1) / 2, "value": [1.3, 1.3, 1]}, {"time": t1, "value": [0.8, 0.8, 1]}]})
-    tracks.append({"path": "panelCoinPill", "property": "LocalScale", "interpolation": "Smooth", "keys": [
-        {"time": 0.8, "value": [1, 1, 1]}, {"time": 1.0, "value": [1.15, 1.15, 1]}, {"time": 1.3, "value": [1, 1, 1]},
-        {"time": length, "value": [1, 1, 1]}]})
-    write_json("Resources/UI/GemsFlying.json", {"type": "AnimationClip", "length": length, "wrapMode": "Once", "tracks": tracks})
-    write_json("Resources/UI/GemsIdle.json", {"type": "AnimationClip", "length": 1.0, "wrapMode": "Loop", "tracks": [
-        {"path": "gem%d" % i, "property": "Active", "keys": [{"time": 0, "value": [0]}]} for i in range(6)]})
+    # The coins' flight is PayoutBurst's now; the panel's "GemsFlying" state stays as the cue that the counter paid.
+    write_json("Resources/UI/GemsFlying.json", {"type": "AnimationClip", "length": 1.6, "wrapMode": "Once", "tracks": []})
+    write_json("Resources/UI/GemsIdle.json", {"type": "AnimationClip", "length": 1.0, "wrapMode": "Loop", "tracks": []})
     write_json("Resources/UI/EndPanelController.json", {
         "type": "AnimatorController", "parameters": [],
         "layers": [{"name": "Base Layer", "defaultState": "Idle", "states": [

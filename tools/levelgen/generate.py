@@ -354,6 +354,9 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
             pause_ui(),
+            # The flash of a right show's verdict, over the scene and under the pause panel's fade.
+            {"id": "showFlash", "name": "ShowFlash", "active": False, "rect": full,
+             "components": [{"type": "Image", "color": "#FFFFFFFF", "raycastTarget": False}]},
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
              "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},

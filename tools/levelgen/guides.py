@@ -3,6 +3,7 @@ pulsing glow behind the next marker. Called from generate.py; writes its own spr
 import math
 
 TUTORIAL_LEVELS = {1, 2}
+HINT_IDLE_SECONDS = 3.0  # later levels: the hand comes only after the player has waited this long
 
 HAND_SIZE = 230          # the hand picture in canvas reference units (1080 x 1920)
 HAND_PIVOT = (0.40, 0.96)  # the fingertip, so the hand's point is where the gesture presses
@@ -173,9 +174,8 @@ def _pulse(objects, limb, colour):
 
 
 def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
-    """Puts the lesson into a tutorial level; other levels are left as they are."""
-    if level_number not in TUTORIAL_LEVELS:
-        return
+    """Puts the lesson into a tutorial level, and the same guides as a hint after an idle wait into every other."""
+    timing = {} if level_number in TUTORIAL_LEVELS else {"firstDelay": HINT_IDLE_SECONDS, "idleSeconds": HINT_IDLE_SECONDS}
     pulse_ids = []
     for limb in limbs:
         material("Materials/Guides/MarkerGlow_" + limb, colours[limb][:7] + "00", emission=colours[limb][:7] + "00",
@@ -194,4 +194,4 @@ def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
         "components": [{"type": "QX_Guide_GuidesManager"},
                        {"type": "PoseTutorial", "dragGuideId": "DragGuide", "performGuideId": "PerformGuide",
                         "pulseGuideIds": pulse_ids, "dragGuide": "#dragGuide/QX_Guide_GuideWithTypeUIActivator",
-                        "hand": "#guideHand", "performButton": "#perform"}]})
+                        "hand": "#guideHand", "performButton": "#perform"} | timing]})

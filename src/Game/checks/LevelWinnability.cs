@@ -21,17 +21,7 @@ public static class LevelWinnability
     public static void Check(string assetsRoot, string levelName, string dataDir, List<string> problems, HashSet<Type>? usedTypes)
     {
         using var capture = new LogCapture();
-        using var runtime = new Runtime(new RuntimeOptions
-        {
-            AssetsRoot = assetsRoot,
-            SceneSource = new SingleSceneSource(new SceneFileSource(assetsRoot), levelName),
-            PersistentDataPath = dataDir,
-        });
-        runtime.Start();
-        for (var i = 0; i < SettleFrames; i++)
-        {
-            runtime.Step(1f / 60f);
-        }
+        using var runtime = LoadSettled(assetsRoot, levelName, dataDir);
 
         if (usedTypes is not null)
         {
@@ -57,6 +47,24 @@ public static class LevelWinnability
         {
             problems.Add($"level {levelName}: {error}");
         }
+    }
+
+    /// <summary>The level scene alone on a headless runtime, stepped until its figures hold their first pose.</summary>
+    internal static Runtime LoadSettled(string assetsRoot, string levelName, string dataDir)
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            AssetsRoot = assetsRoot,
+            SceneSource = new SingleSceneSource(new SceneFileSource(assetsRoot), levelName),
+            PersistentDataPath = dataDir,
+        });
+        runtime.Start();
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+
+        return runtime;
     }
 
     /// <summary>Checks a running level whose figures have taken their first pose.</summary>

@@ -44,7 +44,7 @@ public sealed class WardrobeDropSelector : QX_DragAndDrop_DragAndDropObjectSelec
         Log.Info("Dressed " + (item?.itemId ?? dropped.name));
         base.OnDroppedTarget();
         // The glide shrinks the item into the model.
-        Tweens.Scale(dropped.transform, 0.2f, dropAnimationDuration);
+        Tweens.Scale(dropped.transform, 0.2f, dropAnimationDuration).SetUpdate(false);
     }
 
     protected override void OnDroppedWrongArea() => SelectedObject!.transform.localScale = _restScale;
