@@ -5,7 +5,6 @@ using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
 using PoseParty.Game.Play;
 using PoseParty.Game.Development;
-using PoseParty.Game.Play;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PoseParty.Engine;
@@ -19,6 +18,11 @@ public sealed class StarRow : Behaviour
     public float between = 0.3f;
     public float popSeconds = 0.35f;
 
+    private float _openedAt;
+    private int _popped;
+    private int _earned;
+    private string _line = string.Empty;
+
     protected override void OnEnable()
     {
         foreach (var star in stars)
@@ -31,24 +35,40 @@ public sealed class StarRow : Behaviour
             caption.text = string.Empty;
         }
 
-        StartRoutine(Pop(StarClock.LastWin));
+        // Everything the row shows is decided here, so the frames of its animation only move what is already made.
+        var win = StarClock.LastWin;
+        _earned = Math.Min(win.Stars, stars.Count);
+        _line = Caption(win, StarClock.Current);
+        _popped = 0;
+        _openedAt = Time.unscaledTime;
     }
 
-    private IEnumerator Pop(StarWin win)
+    protected override void Update()
     {
-        yield return Wait.Realtime(firstDelay);
-        for (var i = 0; i < stars.Count && i < win.Stars; i++)
+        if (_popped > _earned)
         {
-            stars[i].localScale = new Vector3(0.2f);
-            stars[i].TweenScale(Vector3.One, popSeconds).SetEase(Ease.OutBack).SetUpdate(true);
-            Audio.Play(SoundCue.Star);
-            yield return Wait.Realtime(between);
+            return;
         }
 
-        if (caption is not null)
+        var elapsed = Time.unscaledTime - _openedAt;
+        if (elapsed < firstDelay + (_popped * between))
         {
-            caption.text = Caption(win, StarClock.Current);
+            return;
         }
+
+        if (_popped < _earned)
+        {
+            var star = stars[_popped];
+            star.localScale = new Vector3(0.2f);
+            star.TweenScale(Vector3.One, popSeconds).SetEase(Ease.OutBack).SetUpdate(true);
+            Audio.Play(SoundCue.Star);
+        }
+        else if (caption is not null)
+        {
+            caption.text = _line;
+        }
+
+        _popped++;
     }
 
     /// <summary>What the line under the stars says after a win.</summary>
