@@ -183,6 +183,12 @@ def coin_pill(prefix, counter_type, extra_fields=None):
     ], extra=[counter])
 
 
+def backdrop(id_, colour):
+    """A full-window image behind a screen: it dims what is under it and takes every press outside the panel."""
+    return {"id": id_, "name": "Backdrop", "rect": rect((0, 0), (1, 1)),
+            "components": [{"type": "Image", "color": colour, "raycastTarget": True}, {"type": "FillWindow"}]}
+
+
 def hud():
     fill = {"imageType": "Filled", "fillMethod": "Horizontal", "fillAmount": 0}
     tree = {
@@ -194,13 +200,14 @@ def hud():
             coin_pill("hudCoin", "QX_Coinsystem_CoinUI"),
             image("levelPlate", (36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(0, 1), pivot=(0, 1), children=[
                 text("levelLabel", "Level 1", 60, (0, 2), (320, 90))]),
-            image("unlockBack", (0, -170), (640, 108), "#2A144699", "Pill", anchor=TOP),
-            image("unlockBar", (0, -150), (520, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
-                image("unlockFill", (0, 0), (520, 26), "#FFD93DFF", "Pill"),
+            # Below the level and coin pills and between the speaker and pause buttons, clear of all four.
+            image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
+            image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
+                image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
             ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
                 {"fillImage": "#unlockFill/Image",
                  "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
-            text("unlockCaption", "", 34, (0, -192), (600, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
             {"id": "coinFlyer", "name": "CoinFlyer", "rect": FULL,
              "components": [{"type": "QX_Coinsystem_CoinCollectUi", "coinBlueprint": "@Templates/UI/Coin",
                              "CoinCounter": "#hudCoinIcon"}]},
@@ -328,22 +335,22 @@ def win_screen():
     return {
         "id": "winScreen", "name": "LevelEndWin", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
-                       {"type": "Image", "color": "#12081F8C", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "End panel"},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
                         "cardScale": WIN_CARD_SCALE,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
                         "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
-        "children": [panel, photo.flash(image)]}
+        "children": [backdrop("winBackdrop", "#12081F8C"), panel, photo.flash(image)]}
 
 
 def fail_screen():
     return {
         "id": "failScreen", "name": "LevelEndFail", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndFail"},
-                       {"type": "Image", "color": "#1A0B2ECC", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "Fail"},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": 0,
                         "buttons": ["#retry/Button"], "popIn": "#failPanel"}],
-        "children": [{"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
+        "children": [backdrop("failBackdrop", "#1A0B2ECC"), {"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
             image("failCard", (0, -420), (940, 860), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
             text("failTitle", "LEVEL FAILED", 100, (0, -560), (1040, 140), "#FF7A7AFF", anchor=TOP),
             text("failHint", "The moves were out of step.\nMatch the pose and try again!", 54, (0, -760), (900, 180),
@@ -356,7 +363,7 @@ def fail_screen():
 def ui_scene():
     win = win_screen()
     fail = fail_screen()
-    for child in fail["children"][0]["children"]:
+    for child in fail["children"][1]["children"]:
         if child["id"] == "retry":
             child["components"].append({"type": "QX_UIComponents_LevelButton"})
     screens = {
@@ -432,7 +439,7 @@ def level_hud_room(objects):
     label = by_id.get("meterLabel")
     if label:
         # The top belongs to the HUD; the meter sits above the Perform button.
-        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 470])
+        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 452])
     slider = by_id.get("slider")
     panel = by_id.get("gamePanel")
     play = by_id.get("play")

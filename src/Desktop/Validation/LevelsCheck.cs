@@ -34,6 +34,8 @@ public sealed class LevelsCheck : IContentCheck
             }
         }
 
+        // A played runway level saves its progression at the end; the scratch folder takes it.
+        Directory.CreateDirectory(temp);
         foreach (var level in levels)
         {
             var before = problems.Count;

@@ -31,6 +31,8 @@ public static class LevelWinnability
         if (PlaySystem.IsNull && !Runway.RunwayShow.IsNull)
         {
             RunwayWinnability.CheckLevel(levelName, Runway.RunwayShow.Instance, problems);
+            // The whole walk, played: the camera keeps clear of the crowd and the props.
+            RunwayCameraClearance.CheckPlayed(levelName, Runway.RunwayShow.Instance, input => runtime.Step(1f / 60f, input), problems);
         }
         else if (PlaySystem.IsNull)
         {
@@ -41,6 +43,7 @@ public static class LevelWinnability
         {
             CheckLevel(levelName, PlaySystem.Instance, problems);
             LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
+            LimbMarkings.CheckLevel(levelName, PlaySystem.Instance, problems);
         }
 
         foreach (var error in capture.Lines(LogLevel.Error))

@@ -61,5 +61,14 @@ public sealed class PhotoBoothTests
         PhotoSaves.Current.Report(wait: true);
         Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
         Assert.False(button.GetComponent<Button>()!.interactable);
+
+        // Nothing of the camera button is drawn over the photo in its frame.
+        var photo = button.picture.rectTransform!.GetWorldRect();
+        foreach (var graphic in button.GetComponentsInChildren<Graphic>())
+        {
+            var r = graphic.rectTransform!.GetWorldRect();
+            var overlaps = r.xMin < photo.xMax && photo.xMin < r.xMax && r.yMin < photo.yMax && photo.yMin < r.yMax;
+            Assert.False(overlaps && graphic.GetDrawColor().a > 0f, $"{graphic.sceneObject.name} covers the photo.");
+        }
     }
 }

@@ -35,7 +35,7 @@ public sealed class EndPanelFlow : Behaviour
         if (popIn is not null)
         {
             popIn.localScale = new System.Numerics.Vector3(0.7f * cardScale);
-            popIn.TweenScale(cardScale, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+            popIn.TweenScale(cardScale, 0.35f).SetEase(Ease.OutBack).SetUpdateUnpaused();
         }
     }
 

@@ -59,6 +59,8 @@ public sealed class PayoutBurst : Behaviour
         {
             // Always active and hidden at zero size: switching pictures on and off would rebuild the UI's batches.
             var coin = Templates.Instantiate(coinTemplate, transform);
+            // Pictures only: named apart from the coins that fly in and pay.
+            coin.name = "PayoutCoin";
             coin.transform.localScale = Vector3.Zero;
             _coins[i] = coin.transform as RectTransform;
         }

@@ -37,13 +37,13 @@ public class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSystem_IEven
         }
 
         button.SetActive(false);
-        Tweens.DelayedCall(NoThanksDelaySeconds, () =>
+        Tweens.DelayedCallUnpaused(NoThanksDelaySeconds, () =>
         {
             if (button.Exists())
             {
                 button.SetActive(true);
             }
-        }, realtime: true);
+        });
     }
 
     protected override void Start() => SubscribeEvents();

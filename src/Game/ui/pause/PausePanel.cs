@@ -41,19 +41,27 @@ public sealed class PausePanel : Behaviour
     // Opened before its first frame (Esc on the level's first frame), the panel stays open.
     protected override void Start() => panel?.SetActive(IsOpen);
 
+    // Esc goes back from the top screen when it has a way back (the wardrobe, the reveal's "Later"), otherwise it
+    // pauses over whatever is open; on the pause panel it resumes.
     protected override void Update()
     {
         // The level map above the level answers its own Esc.
-        if (Input.GetKeyDown(Key.Escape) && !LevelMap.ClaimsEscape)
+        if (!Input.GetKeyDown(Key.Escape) || LevelMap.ClaimsEscape)
         {
-            if (IsOpen)
-            {
-                Close();
-            }
-            else
-            {
-                Open();
-            }
+            return;
+        }
+
+        if (IsOpen)
+        {
+            Close();
+        }
+        else if (ModalStack.TopScreen is { HasWayBack: true } top)
+        {
+            top.GoBack();
+        }
+        else
+        {
+            Open();
         }
     }
 
