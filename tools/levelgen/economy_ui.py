@@ -4,6 +4,8 @@ changes each pose level needs so the HUD fits above it. Called from generate.py.
 import assetfiles
 import photo
 import shop
+import stars
+import levelmap
 import math
 import os
 
@@ -319,7 +321,8 @@ def win_screen():
             coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
                       {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
             text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
-        ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)}
+        ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)
+        + stars.win_panel_row(image, text)}
     # The bonus button carries its own component beside the Button.
     for child in panel["children"]:
         if child["id"] == "bonusButton":
@@ -381,6 +384,7 @@ def ui_scene():
         feedback_canvas(),
     ]
     shop.add_to_ui(objects, image, text)
+    levelmap.add_to_ui(objects, image, text)
     write_json("Scenes/UI_Main.scene.json", {"objects": objects})
 
 
@@ -452,6 +456,7 @@ def level_hud_room(objects):
             if comp["type"] == "PlaySystem":
                 comp["slider"] = "#sliderValue/Slider"
     shop.tap_panel_button(by_id, image, text)
+    levelmap.tap_panel_button(by_id, image, text)
     player = by_id.get("player")
     if player:
         player["components"].append({"type": "WearWornOutfit"})
@@ -460,6 +465,7 @@ def level_hud_room(objects):
 def runway_hud_room(objects):
     """The same room for the HUD on a runway level: its own number goes and the dressing hint moves under the HUD."""
     by_id = _without_level_number(objects)
+    levelmap.tap_panel_button(by_id, image, text)
     hint = by_id.get("dressHint")
     if hint:
         hint["rect"]["anchoredPosition"] = [0, -300]

@@ -20,6 +20,7 @@ import photo
 import devtools
 import shadows
 import shop
+import stars
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
@@ -63,20 +64,20 @@ FIGURE_SPOTS = {
     4: [(-1.0, -2.0), (1.0, -2.0), (-0.62, -3.8), (0.62, -3.8)],
 }
 
-# (scene, core, pose, limbs, figures, dance, environment for the reader's note only)
+# (scene, core, pose, limbs, figures, dance, par seconds: first tap to Perform with every handle snapped, for 3 stars)
 LEVELS = [
-    ("Level_Dance_01", "Dance", 7, ["LeftHand", "RightHand"], 2, "Dance1"),
-    ("Level_Party_01", "Party", 2, ["LeftHand", "RightHand"], 2, "Dance2"),
-    ("Level_Dance_02", "Dance", 3, ["LeftHand", "RightHand"], 2, "Dance2"),
-    ("Level_Party_02", "Party", 5, ["LeftHand", "RightHand"], 3, "Dance1"),
-    ("Level_Dance_03", "Dance", 6, ["LeftHand", "RightHand", "RightFoot"], 3, "Dance1"),
-    ("Level_Party_03", "Party", 9, ["LeftHand", "RightHand", "LeftFoot"], 3, "Dance2"),
-    ("Level_Dance_04", "Dance", 1, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 3, "Dance2"),
-    ("Level_Party_04", "Party", 8, ["LeftHand", "RightHand", "LeftFoot"], 4, "Dance1"),
-    ("Level_Dance_05", "Dance", 10, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1"),
-    ("Level_Party_05", "Party", 4, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2"),
-    ("Level_Dance_06", "Dance", 9, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2"),
-    ("Level_Party_06", "Party", 8, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1"),
+    ("Level_Dance_01", "Dance", 7, ["LeftHand", "RightHand"], 2, "Dance1", 15),
+    ("Level_Party_01", "Party", 2, ["LeftHand", "RightHand"], 2, "Dance2", 15),
+    ("Level_Dance_02", "Dance", 3, ["LeftHand", "RightHand"], 2, "Dance2", 15),
+    ("Level_Party_02", "Party", 5, ["LeftHand", "RightHand"], 3, "Dance1", 15),
+    ("Level_Dance_03", "Dance", 6, ["LeftHand", "RightHand", "RightFoot"], 3, "Dance1", 20),
+    ("Level_Party_03", "Party", 9, ["LeftHand", "RightHand", "LeftFoot"], 3, "Dance2", 20),
+    ("Level_Dance_04", "Dance", 1, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 3, "Dance2", 25),
+    ("Level_Party_04", "Party", 8, ["LeftHand", "RightHand", "LeftFoot"], 4, "Dance1", 20),
+    ("Level_Dance_05", "Dance", 10, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1", 25),
+    ("Level_Party_05", "Party", 4, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2", 25),
+    ("Level_Dance_06", "Dance", 9, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2", 25),
+    ("Level_Party_06", "Party", 8, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1", 25),
 ]
 
 ENVIRONMENTS = {
@@ -296,7 +297,7 @@ def pause_ui():
             ]}
 
 
-def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
+def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par_seconds):
     pose = POSES[pose_index]
     objects = [
         {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.22, 5.6], "rotation": [4, 180, 0],
@@ -395,7 +396,8 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
                         "maxCorrectDistance": 0.3, "snapDistance": SNAP_DISTANCE},
                        {"type": "PlayFeedback", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
-                        "fade": "#fade/Image"}]})
+                        "fade": "#fade/Image"},
+                       stars.clock(par_seconds)]})
     cameras.add_cameras(objects)
     cameras.add_show_effects(objects, {limb: info["bone"] for limb, info in LIMBS.items()})
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)

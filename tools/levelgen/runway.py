@@ -9,6 +9,7 @@ import math
 import os
 
 import economy_ui
+import stars
 import generate as g
 import guides
 
@@ -62,14 +63,15 @@ PLACES = {
 # The largest side of each group's garment on the rail: the garment she wears, shrunk to its slot.
 RAIL_FIT = {"Hair": 0.26, "Glasses": 0.22, "Shirt": 0.33, "Pants": 0.34, "Shoe": 0.28}
 
-# (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name)
+# (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name,
+#  par seconds: first tap to the complete outfit, for 3 stars)
 LEVELS = [
-    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA"),
-    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE"),
-    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA"),
-    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY"),
-    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA"),
-    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA"),
+    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA", 15),
+    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE", 18),
+    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA", 20),
+    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY", 24),
+    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA", 27),
+    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA", 30),
 ]
 
 CROWD_COLOURS = ["#FF6FAFFF", "#6FD3FFFF", "#FFD15CFF", "#9D7BFFFF", "#7BFFB5FF", "#FF8E5CFF"]
@@ -317,7 +319,7 @@ CROWD_LEFT_OUT = [HEAD + p for p in (
     "LeftCheek", "RightCheek", "Nose")]
 
 
-def level(number, scene, outfit, garments, length, model_name, mats):
+def level(number, scene, outfit, garments, length, model_name, par_seconds, mats):
     objects = []
     end_z = length
     walk_time = round(end_z / WALK_SPEED, 2)
@@ -545,7 +547,8 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                                     "flashPulse": "#flashPulse/FlashPulse",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
-                                    "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
+                                    "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"},
+                                   stars.clock(par_seconds, "every piece worn")]})
     if number == 1:
         tutorial(objects)
     economy_ui.runway_hud_room(objects)

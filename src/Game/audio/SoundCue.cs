@@ -15,9 +15,10 @@ public static class SoundCue
     public const string GarmentOn = "garment";
     public const string RunwayWalk = "walk";
     public const string RunwayFinale = "finale";
+    public const string Star = "star";
 
     /// <summary>Every one-shot cue, for hosts that prepare them up front.</summary>
-    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Shutter, GarmentOn, RunwayWalk, RunwayFinale];
+    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Shutter, GarmentOn, RunwayWalk, RunwayFinale, Star];
 
     /// <summary>Music loops, one per stage mood.</summary>
     public static readonly string[] MusicLoops = ["music_beach", "music_neon", "music_studio", "music_runway"];

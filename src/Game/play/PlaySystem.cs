@@ -192,6 +192,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         }
 
         state = State.ControllingIK;
+        StarClock.Current?.FirstTap();
         Audio.Play(SoundCue.TapToStart);
     }
 
@@ -291,7 +292,21 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             largest = MathF.Max(largest, Distance(target));
         }
 
+        StarClock.Current?.Performed(AllSnapped());
         StartState_WatchingShow(largest < maxCorrectDistance);
+    }
+
+    private bool AllSnapped()
+    {
+        foreach (var target in ikTargets)
+        {
+            if (!target.isSnapped)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void StartState_WatchingShow(bool isTrue)

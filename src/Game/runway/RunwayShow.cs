@@ -96,7 +96,8 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         switch (state)
         {
             case State.WaitToStart:
-                if (Input.GetMouseButtonDown(0))
+                // A press on a button of the tap-to-start screen (the level map) belongs to that button.
+                if (UIPress.TappedOutsideUI())
                 {
                     Enter(State.Dressing);
                 }
@@ -172,9 +173,11 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                     selector.enabled = true;
                 }
 
+                StarClock.Current?.FirstTap();
                 Audio.Play(SoundCue.TapToStart);
                 break;
             case State.Walking:
+                StarClock.Current?.Performed(true);
                 StartWalk();
                 break;
             case State.Posing:

@@ -52,6 +52,10 @@ public sealed class EndOfLevelFlowTests
         var snaps = 0;
         host.StepUntil(() => Live<QX_UIComponents_BonusScaleButton>() is not null, limit: 3000, input: player);
         snaps = PlaySystem.Instance.IKTargets.Count(t => t.isSnapped);
+        // The first win of a level pays for its stars as well (at the win, before any choice).
+        var stars = StarClock.LastWin.Gained * StarRule.CoinsPerStar;
+        Assert.True(stars > 0);
+        payout += stars;
         Assert.Equal(1, watch.Progressions);
         Assert.Equal(1, MainProgression());
         // While the panel is open the HUD counter has stepped aside: one counter listens to the coin updates.
@@ -78,7 +82,7 @@ public sealed class EndOfLevelFlowTests
         host.StepUntil(() => panelCounter.currentValue == panelCounter.targetValue, limit: 150, input: player);
         Assert.Equal(0, watch.Loads);
         // After the choice the label shows what was paid, and the indicator rests.
-        Assert.Equal(payout.ToString(), bonus.multiplyLabel.text);
+        Assert.Equal((payout - stars).ToString(), bonus.multiplyLabel.text);
         var rest = bonus.indector!.anchoredPosition;
         host.Step(10, player);
         Assert.Equal(rest, bonus.indector.anchoredPosition);

@@ -35,6 +35,9 @@ public sealed class SaveBackupTests
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = 3 });
         QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character9"] });
         QX_DataControl_UserDataController.SaveData(new SoundSettingsSaveData { muted = 1 });
+        var stars = new PoseParty.Game.Play.LevelStarsSaveData();
+        stars.stars["Level_Dance_01"] = 3;
+        QX_DataControl_UserDataController.SaveData(stars);
         QX_DataControl_UserDataController.SaveData(new QX_Photo_TextureSaveData { rawTextureData = [1, 2, 3, 4], width = 1, height = 1 }, "Level_Dance_01");
         File.WriteAllText(Path.Combine(host.DataDir, "notes.txt"), "mine");
         File.WriteAllText(Path.Combine(host.DataDir, Coins + ".corrupt-20250101T000000Z"), "damaged copy");

@@ -12,7 +12,7 @@ namespace PoseParty.Game.Tests.Sound;
 public sealed class SoundTests
 {
     [Theory]
-    [InlineData(false, new[] { SoundCue.TapToStart, SoundCue.HandlePicked, SoundCue.Snap, SoundCue.Perform, SoundCue.ShowRight })]
+    [InlineData(false, new[] { SoundCue.TapToStart, SoundCue.HandlePicked, SoundCue.Snap, SoundCue.Perform, SoundCue.ShowRight, SoundCue.Star })]
     [InlineData(true, new[] { SoundCue.TapToStart, SoundCue.Perform, SoundCue.ShowWrong })]
     public void A_played_level_asks_for_its_sounds_in_order(bool performAtOnce, string[] expected)
     {

@@ -12,42 +12,13 @@ namespace PoseParty.Game.Tests.Wardrobe;
 /// <summary>The shop screen of the real UI scene, driven through the pointer on the first level's start screen.</summary>
 public sealed class WardrobeShopScreenTests
 {
-    private sealed class Pointer : IInputSource
-    {
-        private bool? _button;
-        private Vector2 _at;
-
-        public void Press(Vector2 at)
-        {
-            _at = at;
-            _button = true;
-        }
-
-        public void Release() => _button = false;
-
-        public void Read(InputSnapshot snapshot)
-        {
-            snapshot.SetPointer(_at);
-            if (_button == true)
-            {
-                snapshot.PressButton(0);
-            }
-            else if (_button == false)
-            {
-                snapshot.ReleaseButton(0);
-            }
-
-            _button = null;
-        }
-    }
-
     private static Vector2 CentreOf(string method)
     {
         var button = SceneObject.FindObjectsOfType<Button>().First(b => b.onClick.Any(c => c.method == method));
         return ((RectTransform)button.transform).GetWorldRect().center;
     }
 
-    private static void Tap(GameHost host, Pointer pointer, Vector2 at)
+    private static void Tap(GameHost host, TestPointer pointer, Vector2 at)
     {
         pointer.Press(at);
         host.Step(1, pointer);
@@ -55,7 +26,7 @@ public sealed class WardrobeShopScreenTests
         host.Step(1, pointer);
     }
 
-    private static WardrobeShop StartOnFirstLevel(GameHost host, Pointer pointer)
+    private static WardrobeShop StartOnFirstLevel(GameHost host, TestPointer pointer)
     {
         host.Start(new GameStartOptions { StartLevel = "Level_Dance_01" });
         host.StepUntil(() => !PlaySystem.IsNull && WardrobeShop.Current is not null, limit: 60);
@@ -69,7 +40,7 @@ public sealed class WardrobeShopScreenTests
         var host = new GameHost();
         try
         {
-            var pointer = new Pointer();
+            var pointer = new TestPointer();
             var shop = StartOnFirstLevel(host, pointer);
             var price = WardrobeCardList.LoadOutfits()!.cards[1].price;
             QX_Events_Coin_AddCoinEvent.Send(price, true);
@@ -124,7 +95,7 @@ public sealed class WardrobeShopScreenTests
         var host = new GameHost();
         try
         {
-            var pointer = new Pointer();
+            var pointer = new TestPointer();
             var shop = StartOnFirstLevel(host, pointer);
             QX_Events_Coin_AddCoinEvent.Send(5000, true);
             Tap(host, pointer, CentreOf("Open"));

@@ -1,5 +1,6 @@
 using PhotoSystem.Scripts.Data;
 using PoseParty.Game.Content;
+using PoseParty.Game.Play;
 
 namespace Core.Saving;
 
@@ -53,6 +54,10 @@ internal static class SaveRecordLayouts
                 "ownedPieces", static r => r.ownedPieces, static (r, v) => r.ownedPieces = v)),
             new AppendedMember(new StringArrayMember<QX_Wardrobe_WardrobeSaveData>(
                 "wornPieces", static r => r.wornPieces, static (r, v) => r.wornPieces = v))));
+        Register(new SaveRecordLayout(
+            typeof(LevelStarsSaveData),
+            static () => new LevelStarsSaveData(),
+            new StringInt32DictionaryMember<LevelStarsSaveData>("stars", static r => r.stars, static (r, v) => r.stars = v)));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>

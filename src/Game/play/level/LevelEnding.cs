@@ -8,8 +8,8 @@ namespace PoseParty.Game.Play;
 
 /// <summary>
 /// How a pose or runway level ends: the verdict's log line and analytics, the win's progression sent once (as soon
-/// as it is won, so the end-of-level screens read the advanced progression), the end screen, and the tap beside its
-/// buttons that goes on.
+/// as it is won, so the end-of-level screens read the advanced progression), the win's stars, the end screen, and the
+/// tap beside its buttons that goes on. A replayed level's win sends no progression and ends the replay.
 /// </summary>
 public sealed class LevelEnding
 {
@@ -21,6 +21,14 @@ public sealed class LevelEnding
         _won = true;
         Log.Info("Level Completed");
         Analytics.GameFinished(true, 0);
+        StarClock.Current?.Won();
+        if (LevelReplay.IsActive)
+        {
+            // Nothing of the progression moves; whatever goes on next loads the saved progression's level.
+            _progressionSent = true;
+            LevelReplay.Clear();
+        }
+
         SendProgressionOnce();
         QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
     }

@@ -7,7 +7,7 @@ using PoseParty.Engine;
 namespace PoseParty.Game.Play;
 
 /// <summary>
-/// The top of every level: writes "Level N" from the main progression and fills the unlock bar (by its element id)
+/// The top of every level: writes "Level N" from the main progression (a replay's own number) and fills the unlock bar (by its element id)
 /// with the share of the current run of levels already won, with a caption of what the run unlocks.
 /// </summary>
 public sealed class LevelHud : Behaviour
@@ -24,7 +24,9 @@ public sealed class LevelHud : Behaviour
         var index = DevelopmentStartLevel.ShownMainProgression(status.levelIndex);
         if (levelLabel is not null)
         {
-            levelLabel.text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);
+            // A replay shows the number the level map gave it; the unlock bar stays on the progression.
+            var shown = LevelReplay.IsActive ? LevelReplay.Step : index;
+            levelLabel.text = "Level " + (shown + 1).ToString(CultureInfo.InvariantCulture);
         }
 
         // The run in progress gives the first unlock not owned yet (bought or given), or coins once all are owned;

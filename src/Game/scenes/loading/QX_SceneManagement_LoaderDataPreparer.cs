@@ -8,9 +8,9 @@ public sealed class QX_SceneManagement_LoaderDataPreparer : QX_Patterns_Singleto
     protected override void UseThisInsteadOfBoot() => _mainScenesData = QX_DataControl_GameDataController.Instance.GetMainScenesData();
 
     /// <summary>The core of the main progression entry chosen by the main progression (wrapping around), or the core of a
-    /// development run's start level until that level is won.</summary>
+    /// replayed level, or of a development run's start level until that level is won.</summary>
     public QX_SceneManagement_SceneSerializationData GetCurrentCore() =>
-        DevelopmentStartLevel.Core ?? QX_SceneManagement_ProgressionIndex.Pick(
+        PoseParty.Game.Play.LevelReplay.Core ?? DevelopmentStartLevel.Core ?? QX_SceneManagement_ProgressionIndex.Pick(
             _mainScenesData.progressionDatas,
             QX_ProgressionSystem_ProgressionManager.Instance.MainProgression,
             "progressionDatas of the main scenes data").core;
@@ -76,7 +76,8 @@ public sealed class QX_SceneManagement_LoaderDataPreparer : QX_Patterns_Singleto
         var core = QX_DataControl_GameDataController.Instance.GetCoreSceneData(coreName);
         return QX_SceneManagement_ProgressionIndex.Pick(
             core.coreProgressions,
-            DevelopmentStartLevel.ProgressionFor(coreName, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore(coreName, 0)),
+            PoseParty.Game.Play.LevelReplay.ProgressionFor(
+                coreName, DevelopmentStartLevel.ProgressionFor(coreName, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore(coreName, 0))),
             $"coreProgressions of the core \"{coreName}\"").scene;
     }
 }

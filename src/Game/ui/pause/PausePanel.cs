@@ -45,7 +45,8 @@ public sealed class PausePanel : Behaviour
     // pauses over whatever is open; on the pause panel it resumes.
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape))
+        // The level map above the level answers its own Esc.
+        if (!Input.GetKeyDown(Key.Escape) || LevelMap.ClaimsEscape)
         {
             return;
         }
