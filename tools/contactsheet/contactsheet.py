@@ -126,8 +126,10 @@ def main():
     ap.add_argument("--out", default=os.path.join(ROOT, "contactsheet"), help="folder of the sheet and its shots")
     ap.add_argument("--size", default="540x960", help="window size WxH (default 540x960)")
     ap.add_argument("--jobs", type=int, default=4, help="runs at once (default 4)")
+    ap.add_argument("--stages-only", action="store_true", help="shoot the stages and leave out the panels")
     ap.add_argument("--no-build", action="store_true", help="do not build the Release configuration first")
     a = ap.parse_args()
+    panels = [] if a.stages_only else PANELS
     if not a.no_build:
         subprocess.run(["dotnet", "build", "-c", "Release", "src/Desktop", "-v", "q", "-nologo"], cwd=ROOT, check=True,
                        stdout=subprocess.DEVNULL)
@@ -144,7 +146,7 @@ def main():
                 jobs[stage] = pool.submit(run, base, stage, assets[stage], level, [(TAP_TO_START_FRAME + 10, "tap %d %d" % START_TAP)],
                                           IN_GAME_FRAME, False, [TAP_TO_START_FRAME, IN_GAME_FRAME], a.size, display)
             first = STAGES[0][0]
-            for label, events, frame, autoplay in PANELS:
+            for label, events, frame, autoplay in panels:
                 name = "panel-" + label.lower().replace(" ", "-")
                 jobs[label] = pool.submit(run, base, name, assets[first], POSE_LEVEL, events, frame, autoplay, [frame],
                                           a.size, display)
@@ -154,12 +156,13 @@ def main():
             for frame, kind in ((TAP_TO_START_FRAME, "start"), (IN_GAME_FRAME, "game")):
                 kept[(stage, kind)] = os.path.join(a.out, "%s-%s.png" % (label.lower(), kind))
                 shutil.copyfile(shots[stage][frame], kept[(stage, kind)])
-        for label, _, frame, _ in PANELS:
+        for label, _, frame, _ in panels:
             kept[label] = os.path.join(a.out, "panel-%s.png" % label.lower().replace(" ", "-"))
             shutil.copyfile(shots[label][frame], kept[label])
         rows = [("Tap to start", [(l, kept[(s, "start")]) for s, l in STAGES]),
                 ("In game", [(l, kept[(s, "game")]) for s, l in STAGES]),
-                ("Panels", [(l, kept[l]) for l, *_ in PANELS])]
+                ("Panels", [(l, kept[l]) for l, *_ in panels])]
+        rows = [r for r in rows if r[1]]
         path = os.path.join(a.out, "sheet.png")
         sheet(rows, path, "PoseParty %s" % a.size)
         print(path)
