@@ -399,7 +399,7 @@ def environment(name, env):
         {"id": "settings", "name": "EnvironmentSettings",
          "components": [{"type": "QX_SceneManagement_EnvironmentSettingsSetter", "executeTime": "Boot", "fog": True,
                          "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
-                         "changeSkybox": True, "skybox": "@" + sky},
+                         "changeSkybox": True, "skybox": "@" + sky, "rimColor": stages.RIM[short]},
                         {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
         {"id": "music", "name": "StageMusic", "components": [{"type": "StageMusic", "loop": "music_" + short.lower()}]},
         shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),

@@ -12,6 +12,8 @@ import meshes
 from meshes import mix
 
 BACK_Z = -5.4  # the backdrop's plane; the set pieces stand in front of it
+HALF_WIDTH = 13.0  # set pieces reach this far either side
+OUTER = 21.0  # floors, walls and curtains this far, so the wide opening view of a landscape window stays inside
 HANDLE_PLANE_Z = -0.6  # ambient motion stays behind this (the figures and rings are in front)
 
 
@@ -36,9 +38,9 @@ def _prop(id_, position, mesh, material, rotation=None):
 # ---- floors ---------------------------------------------------------------------------------------------------
 
 def floor(name, pattern, a, b, highlight, line=None):
-    """A 16 x 12 m floor of tiles or boards; colours brighten towards the stage for a soft pool of light."""
+    """A floor of tiles or boards as wide as the set; colours brighten towards the stage for a soft pool of light."""
     m = meshes.Builder()
-    x0, x1, z0, z1 = -8.0, 8.0, BACK_Z, 6.6
+    x0, x1, z0, z1 = -OUTER, OUTER, BACK_Z, 8.6
     centre = (0.0, -0.9)
 
     def shade(colour, x, z):
@@ -50,13 +52,13 @@ def floor(name, pattern, a, b, highlight, line=None):
         m.quad(corners, (0, 1, 0), [shade(colour, p[0], p[2]) for p in corners])
 
     if pattern == "checker":
-        size = 0.8
+        size = 1.3
         nx, nz = int((x1 - x0) / size), int((z1 - z0) / size) + 1
         for i in range(nx):
             for j in range(nz):
                 tile(x0 + i * size, x0 + (i + 1) * size, z0 + j * size, min(z1, z0 + (j + 1) * size), a if (i + j) % 2 else b)
     elif pattern == "boards":
-        width, length = 0.32, 2.4
+        width, length = 0.45, 3.6
         row = 0
         z = z0
         while z < z1:
@@ -72,7 +74,7 @@ def floor(name, pattern, a, b, highlight, line=None):
             row += 1
         m.quad([(x0, -0.004, z0), (x1, -0.004, z0), (x1, -0.004, z1), (x0, -0.004, z1)], (0, 1, 0), line)
     elif pattern == "grid":
-        size = 1.0
+        size = 1.6
         nx, nz = int((x1 - x0) / size), int((z1 - z0) / size) + 1
         for i in range(nx):
             for j in range(nz):
@@ -93,7 +95,7 @@ def floor(name, pattern, a, b, highlight, line=None):
     return m.write(name)
 
 
-def backdrop(name, bottom, top, width=16.0, height=6.5, bands=6):
+def backdrop(name, bottom, top, width=2 * OUTER, height=9.0, bands=6):
     """A wall (or sky cloth) at the back whose colour runs from bottom to top."""
     m = meshes.Builder()
     m.grid(lambda u, v: ((u - 0.5) * width, v * height, 0.0), bands, 1,
@@ -207,7 +209,7 @@ def palm(m, base, lean, height, trunk, trunk_dark, frond, frond_dark, fronds=7, 
                          ["#6B4A2BFF", "#5A3C22FF"], segments=6, rings=4)
 
 
-def skyline(m, x0, x1, y, z, seed, body, lit, dark_window, tall=2.6):
+def skyline(m, x0, x1, y, z, seed, body, lit, dark_window, tall=2.6, window=0.2):
     """A row of towers with window grids; every other window lit."""
     x = x0
     k = seed
@@ -215,7 +217,7 @@ def skyline(m, x0, x1, y, z, seed, body, lit, dark_window, tall=2.6):
         w = 0.5 + 0.45 * ((k * 37) % 10) / 10
         h = tall * (0.35 + 0.65 * ((k * 53) % 11) / 11)
         m.box((x + w / 2, y + h / 2, z), (w, h, 0.3), body)
-        cols, rows = max(1, int(w / 0.16)), max(1, int(h / 0.26))
+        cols, rows = max(1, int(w / window)), max(1, int(h / (window * 1.5)))
         for c in range(cols):
             for r in range(rows):
                 if (c * 7 + r * 3 + k) % 5 == 0:
@@ -266,11 +268,11 @@ def hedge(m, x0, x1, z, height, colour, dark, bloom=None):
     k = 0
     x = x0 + 0.35
     while x < x1 - 0.3:
-        m.faceted_sphere((x, height + 0.02, z), 0.38, [colour, dark], segments=5, rings=3)
+        m.faceted_sphere((x, height + 0.02, z), 0.38, [colour, dark], segments=4, rings=2)
         if bloom:
             m.faceted_sphere((x + 0.12 * (k % 2), height * (0.4 + 0.3 * (k % 2)), z + 0.31), 0.08,
                              [bloom, mix(bloom, "#FFFFFFFF", 0.35)], segments=4, rings=2)
-        x += 0.7
+        x += 0.75
         k += 1
 
 
@@ -295,7 +297,7 @@ def bulb_string(groups, x0, x1, y, z, sag, count, socket):
         t = (i + 0.5) / count
         x = x0 + (x1 - x0) * t
         by = y - sag * 4 * t * (1 - t)
-        groups[i % len(groups)].faceted_sphere((x, by - 0.1, z), 0.075, ["#FFFFFFFF"], segments=5, rings=3)
+        groups[i % len(groups)].faceted_sphere((x, by - 0.1, z), 0.08, ["#FFFFFFFF"], segments=4, rings=2)
         groups[i % len(groups)].box((x, by - 0.02, z), (0.04, 0.05, 0.04), socket)
 
 

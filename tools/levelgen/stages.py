@@ -10,6 +10,11 @@ import sets
 from meshes import mix
 
 WHITE = "#FFFFFFFF"
+W = sets.HALF_WIDTH
+O = sets.OUTER
+
+# Each stage's coloured back light on the figures (alpha is its strength), against the warm key of its sun.
+RIM = {"Studio": "#FF6FB5B3", "Beach": "#5FE0FFA6", "Neon": "#3FF2FFCC", "Sunset": "#FF5FA0B3", "Garden": "#FFF0A0A6"}
 
 
 class _Materials:
@@ -67,9 +72,9 @@ def studio(short, env, objects, material):
     _common(short, env, objects, floor, mix(back, "#6B2A5AFF", 0.5), mix(back, "#FFE3F1FF", 0.4), mats.solid)
     m = meshes.Builder()
     red, red_dark = "#D8345FFF", "#6E1236FF"
-    sets.curtain(m, -7.5, -1.75, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
-    sets.curtain(m, 1.75, 7.5, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
-    sets.valance(m, -7.5, 7.5, 5.2, sets.BACK_Z + 0.55, red, red_dark)
+    sets.curtain(m, -sets.OUTER, -1.75, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
+    sets.curtain(m, 1.75, sets.OUTER, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
+    sets.valance(m, -sets.OUTER, sets.OUTER, 5.2, sets.BACK_Z + 0.55, red, red_dark)
     lights = _truss_rig(short, m, "#C9C9D6FF", "#2A2436FF", "#FFF6D8FF",
                         [(-1.4, (-0.7, 0, -1.0), "#FFE9F4FF"), (1.4, (0.7, 0, -1.0), "#FFE9F4FF"),
                          (-2.8, (-1.8, 0, -2.2), "#FFD35CFF"), (2.8, (1.8, 0, -2.2), "#9FD8FFFF")],
@@ -81,11 +86,11 @@ def studio(short, env, objects, material):
         m.disc((sx * 2.2, 0.3, -3.19), 0.1, "#1B1224FF", segments=10, normal=(0, 0, 1), rim="#4C3A5CFF")
     objects.append(sets._object("StudioSet", (0, 0, 0), m.write("%s_Set" % short), mats.solid))
     wall = sets.led_wall(["%s_LedFrame" % short] + ["%s_Led%d" % (short, i) for i in range(4)], 3.2, 2.2, 16, 11, "#1E1530FF")
-    lamps = _lamps(short, material, 4, "#2A1436FF", "#3A0F3AFF")
+    lamps = _lamps(short, material, 4, "#1E1238FF", "#24124AFF")
     objects.append(sets._object("LedFrame", (0, 1.6, sets.BACK_Z + 0.45), wall[0], mats.solid))
     for i, mesh in enumerate(wall[1:]):
         objects.append(sets._object("Led%d" % i, (0, 1.6, sets.BACK_Z + 0.45), mesh, lamps[i]))
-    objects.append(_chase("LedPattern", ["Led%d" % i for i in range(4)], "#3A0F3AFF", "#FF8AD0FF", 5.0))
+    objects.append(_chase("LedPattern", ["Led%d" % i for i in range(4)], "#24124AFF", "#9C7CFFFF", 5.0))
     objects.append(sets._object("Beams", (0, 0, 0), sets.beams("%s_Beams" % short, lights), mats.beam))
     ball = {"id": "MirrorBall", "name": "MirrorBall", "position": [0, 3.55, -2.2],
             "components": [{"type": "MeshFilter", "meshData": sets.faceted_ball("%s_MirrorBall" % short, 0.3)},
@@ -103,10 +108,10 @@ def beach(short, env, objects, material):
     _common(short, env, objects, floor, "#D2F1FFFF", "#5FB8F5FF", mats.solid)
     m = meshes.Builder()
     # The sea: a band of water with a foam line where it meets the sand, under the sky cloth.
-    m.quad([(-8, 0.005, sets.BACK_Z + 0.02), (8, 0.005, sets.BACK_Z + 0.02), (8, 0.005, -4.2), (-8, 0.005, -4.2)], (0, 1, 0),
+    m.quad([(-O, 0.005, sets.BACK_Z + 0.02), (O, 0.005, sets.BACK_Z + 0.02), (O, 0.005, -4.2), (-O, 0.005, -4.2)], (0, 1, 0),
            ["#1FA3D8FF", "#1FA3D8FF", "#5FD0E8FF", "#5FD0E8FF"])
-    m.quad([(-8, 0.01, -4.25), (8, 0.01, -4.25), (8, 0.01, -4.0), (-8, 0.01, -4.0)], (0, 1, 0), "#F4FDFFFF")
-    m.quad([(-8, 0.0, sets.BACK_Z + 0.03), (8, 0.0, sets.BACK_Z + 0.03), (8, 1.15, sets.BACK_Z + 0.03), (-8, 1.15, sets.BACK_Z + 0.03)],
+    m.quad([(-O, 0.01, -4.25), (O, 0.01, -4.25), (O, 0.01, -4.0), (-O, 0.01, -4.0)], (0, 1, 0), "#F4FDFFFF")
+    m.quad([(-O, 0.0, sets.BACK_Z + 0.03), (O, 0.0, sets.BACK_Z + 0.03), (O, 1.15, sets.BACK_Z + 0.03), (-O, 1.15, sets.BACK_Z + 0.03)],
            (0, 0, 1), ["#2A8FD0FF", "#2A8FD0FF", "#7FD6FFFF", "#7FD6FFFF"])
     # The sun low over the sea, with a ring of glow.
     m.disc((1.9, 3.6, sets.BACK_Z + 0.06), 0.62, "#FFF3B0FF", segments=20, normal=(0, 0, 1), rim="#FFD36BFF")
@@ -148,7 +153,7 @@ def neon(short, env, objects, material):
     floor = sets.floor("%s_Floor" % short, "grid", "#241A48FF", "#2E2258FF", "#6A3F9AFF", line="#3FF2FFFF")
     _common(short, env, objects, floor, "#2A1458FF", "#0E0A2AFF", mats.solid)
     m = meshes.Builder()
-    sets.skyline(m, -8, 8, 0, sets.BACK_Z + 0.3, 3, "#140C30FF", "#FFD36BFF", "#3A2A6AFF", tall=3.4)
+    sets.skyline(m, -sets.HALF_WIDTH, sets.HALF_WIDTH, 0, sets.BACK_Z + 0.3, 3, "#140C30FF", "#FFD36BFF", "#3A2A6AFF", tall=3.4, window=0.24)
     objects.append(sets._object("Skyline", (0, 0, 0), m.write("%s_Skyline" % short), mats.glow))
     rig = meshes.Builder()
     lights = _truss_rig(short, rig, "#55508AFF", "#1A1430FF", "#FFFFFFFF",
@@ -178,16 +183,16 @@ def sunset(short, env, objects, material):
     floor = sets.floor("%s_Floor" % short, "boards", "#C98A5EFF", "#B47650FF", "#FFD9B0FF", line="#6B3F2AFF")
     _common(short, env, objects, floor, "#FFB36BFF", "#FF7A59FF", mats.solid)
     m = meshes.Builder()
-    sets.skyline(m, -8, 8, 0, sets.BACK_Z + 0.3, 7, "#7A3A5AFF", "#FFE0A0FF", "#9A4A66FF", tall=2.6)
+    sets.skyline(m, -sets.HALF_WIDTH, sets.HALF_WIDTH, 0, sets.BACK_Z + 0.3, 7, "#7A3A5AFF", "#FFE0A0FF", "#9A4A66FF", tall=2.6, window=0.3)
     m.disc((-1.6, 2.3, sets.BACK_Z + 0.1), 0.85, "#FFE9A0FF", segments=24, normal=(0, 0, 1), rim="#FFB36BFF")
     objects.append(sets._object("Skyline", (0, 0, 0), m.write("%s_Skyline" % short), mats.glow))
     d = meshes.Builder()
     # The deck's railing along the back, posts and a top rail.
     z = -4.3
-    d.box((0, 1.0, z), (16, 0.07, 0.1), "#F4E0C8FF")
-    d.box((0, 0.55, z), (16, 0.04, 0.05), "#F4E0C8FF")
-    for i in range(-16, 17):
-        d.box((i * 0.5, 0.5, z), (0.06, 1.0, 0.06), "#E8CDB0FF")
+    d.box((0, 1.0, z), (2 * W, 0.07, 0.1), "#F4E0C8FF")
+    d.box((0, 0.55, z), (2 * W, 0.04, 0.05), "#F4E0C8FF")
+    for i in range(-int(W / 0.6), int(W / 0.6) + 1):
+        d.box((i * 0.6, 0.5, z), (0.06, 1.0, 0.06), "#E8CDB0FF")
     for sx in (-1, 1):
         sets.potted_plant(d, sx * 2.9, -3.4, "#D26A4CFF", "#4FAF5FFF", "#2F7F45FF", seed=sx)
     objects.append(sets._object("Deck", (0, 0, 0), d.write("%s_Deck" % short), mats.solid))
@@ -210,8 +215,8 @@ def garden(short, env, objects, material):
     floor = sets.floor("%s_Floor" % short, "stripes", "#8FD27AFF", "#7CC56AFF", "#E6FFD8FF")
     _common(short, env, objects, floor, "#BFF0FFFF", "#7FD8FFFF", mats.solid)
     m = meshes.Builder()
-    sets.hedge(m, -7, -1.5, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FF6FA8FF")
-    sets.hedge(m, 1.5, 7, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FFFFFFFF")
+    sets.hedge(m, -sets.OUTER, -1.5, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FF6FA8FF")
+    sets.hedge(m, 1.5, sets.OUTER, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FFFFFFFF")
     sets.arch(m, 0, -4.7, 2.6, 2.2, "#FFFFFFFF", "#4FAF5FFF", "#FF6FA8FF")
     # Flagstones leading from the arch to the stage.
     for i in range(4):
@@ -236,9 +241,9 @@ def dress_catwalk(objects, material):
     mats = _Materials(short, material)
     m = meshes.Builder()
     velvet, velvet_dark = "#5B2D8FFF", "#22103FFF"
-    sets.curtain(m, -7.5, -2.9, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
-    sets.curtain(m, 2.9, 7.5, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
-    sets.valance(m, -7.5, 7.5, 5.0, -4.8, velvet, velvet_dark)
+    sets.curtain(m, -sets.OUTER, -2.9, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
+    sets.curtain(m, 2.9, sets.OUTER, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
+    sets.valance(m, -sets.OUTER, sets.OUTER, 5.0, -4.8, velvet, velvet_dark)
     lights = _truss_rig(short, m, "#8C86B8FF", "#1A1430FF", "#FFFFFFFF",
                         [(-1.2, (-0.5, 0, -0.8), "#FFE9F4FF"), (1.2, (0.5, 0, -0.8), "#FFE9F4FF"),
                          (-2.6, (-1.6, 0, -2.0), "#C9A8FFFF"), (2.6, (1.6, 0, -2.0), "#C9A8FFFF")],
