@@ -46,10 +46,11 @@ def _chase(id_, renderers, dim, bright, period):
                                                     "dim": dim, "bright": bright, "period": period}]}
 
 
-def _common(short, env, objects, floor_mesh, back_bottom, back_top, solid):
-    objects.append(sets._object("Floor", (0, -0.012, 0), floor_mesh, solid))
-    objects.append(sets._object("Backdrop", (0, -0.05, sets.BACK_Z),
-                                sets.backdrop("%s_Backdrop" % short, back_bottom, back_top), solid))
+def _common(short, env, objects, floor_mesh, back_bottom, back_top, mats, width=None):
+    # The backdrop's gradient is its look: drawn unlit, which a big surface under the software GL needs.
+    objects.append(sets._object("Floor", (0, -0.012, 0), floor_mesh, mats.solid))
+    mesh = sets.backdrop("%s_Backdrop" % short, back_bottom, back_top, **({"width": width} if width else {}))
+    objects.append(sets._object("Backdrop", (0, -0.05, sets.BACK_Z), mesh, mats.glow))
 
 
 def _truss_rig(short, m, colour, lamp_body, lens, spots, y, z, span):
@@ -69,22 +70,29 @@ def studio(short, env, objects, material):
     back = env["backdrop"]
     floor = sets.floor("%s_Floor" % short, "checker", mix(env["floor"], "#FFFFFFFF", 0.25), mix(env["floor"], back, 0.5),
                        "#FFF6FBFF")
-    _common(short, env, objects, floor, mix(back, "#6B2A5AFF", 0.5), mix(back, "#FFE3F1FF", 0.4), mats.solid)
-    m = meshes.Builder()
+    # The curtains hide the wall but for the gap behind the LED wall, so only that much of it is drawn.
+    _common(short, env, objects, floor, mix(back, "#6B2A5AFF", 0.5), mix(back, "#FFE3F1FF", 0.4), mats, width=4.0)
+    c = meshes.Builder()
     red, red_dark = "#D8345FFF", "#6E1236FF"
-    sets.curtain(m, -sets.OUTER, -1.75, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
-    sets.curtain(m, 1.75, sets.OUTER, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
-    sets.valance(m, -sets.OUTER, sets.OUTER, 5.2, sets.BACK_Z + 0.55, red, red_dark)
+    sets.curtain(c, -sets.OUTER, -1.75, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
+    sets.curtain(c, 1.75, sets.OUTER, 0, 5.2, sets.BACK_Z + 0.35, red, red_dark, hem="#FFD35CFF")
+    sets.valance(c, -sets.OUTER, sets.OUTER, 5.2, sets.BACK_Z + 0.55, red, red_dark)
+    # Their folds are shaded in their colours, so they too are drawn unlit.
+    objects.append(sets._object("Curtains", (0, 0, 0), c.write("%s_Curtains" % short), mats.glow))
+    m = meshes.Builder()
     lights = _truss_rig(short, m, "#C9C9D6FF", "#2A2436FF", "#FFF6D8FF",
                         [(-1.4, (-0.7, 0, -1.0), "#FFE9F4FF"), (1.4, (0.7, 0, -1.0), "#FFE9F4FF"),
                          (-2.8, (-1.8, 0, -2.2), "#FFD35CFF"), (2.8, (1.8, 0, -2.2), "#9FD8FFFF")],
                         y=4.3, z=-3.2, span=4.2)
-    # Speakers either side of the stage, their cones drawn as rings on the front.
-    for sx in (-1, 1):
-        m.box((sx * 2.2, 0.6, -3.5), (0.75, 1.2, 0.6), "#3A2748FF")
-        m.disc((sx * 2.2, 0.78, -3.19), 0.24, "#1B1224FF", segments=12, normal=(0, 0, 1), rim="#4C3A5CFF")
-        m.disc((sx * 2.2, 0.3, -3.19), 0.1, "#1B1224FF", segments=10, normal=(0, 0, 1), rim="#4C3A5CFF")
     objects.append(sets._object("StudioSet", (0, 0, 0), m.write("%s_Set" % short), mats.solid))
+    # Speakers either side of the stage, their cones drawn as rings on the front.
+    s = meshes.Builder()
+    s.box((0, 0.6, 0), (0.75, 1.2, 0.6), "#3A2748FF")
+    s.disc((0, 0.78, 0.31), 0.24, "#1B1224FF", segments=12, normal=(0, 0, 1), rim="#4C3A5CFF")
+    s.disc((0, 0.3, 0.31), 0.1, "#1B1224FF", segments=10, normal=(0, 0, 1), rim="#4C3A5CFF")
+    speaker = s.write("%s_Speaker" % short)
+    for i, sx in enumerate((-1, 1)):
+        objects.append(sets._prop("Speaker%d" % i, (sx * 2.2, 0, -3.5), speaker, mats.solid))
     wall = sets.led_wall(["%s_LedFrame" % short] + ["%s_Led%d" % (short, i) for i in range(4)], 3.2, 2.2, 16, 11, "#1E1530FF")
     lamps = _lamps(short, material, 4, "#1E1238FF", "#24124AFF")
     objects.append(sets._object("LedFrame", (0, 1.6, sets.BACK_Z + 0.45), wall[0], mats.solid))
@@ -105,7 +113,7 @@ def beach(short, env, objects, material):
     mats = _Materials(short, material)
     sand = env["floor"]
     floor = sets.floor("%s_Floor" % short, "stripes", sand, mix(sand, "#FFFFFFFF", 0.3), "#FFFBEAFF")
-    _common(short, env, objects, floor, "#D2F1FFFF", "#5FB8F5FF", mats.solid)
+    _common(short, env, objects, floor, "#D2F1FFFF", "#5FB8F5FF", mats)
     m = meshes.Builder()
     # The sea: a band of water with a foam line where it meets the sand, under the sky cloth.
     m.quad([(-O, 0.005, sets.BACK_Z + 0.02), (O, 0.005, sets.BACK_Z + 0.02), (O, 0.005, -4.2), (-O, 0.005, -4.2)], (0, 1, 0),
@@ -151,7 +159,7 @@ def beach(short, env, objects, material):
 def neon(short, env, objects, material):
     mats = _Materials(short, material)
     floor = sets.floor("%s_Floor" % short, "grid", "#241A48FF", "#2E2258FF", "#6A3F9AFF", line="#3FF2FFFF")
-    _common(short, env, objects, floor, "#2A1458FF", "#0E0A2AFF", mats.solid)
+    _common(short, env, objects, floor, "#2A1458FF", "#0E0A2AFF", mats)
     m = meshes.Builder()
     sets.skyline(m, -sets.HALF_WIDTH, sets.HALF_WIDTH, 0, sets.BACK_Z + 0.3, 3, "#140C30FF", "#FFD36BFF", "#3A2A6AFF", tall=3.4, window=0.24)
     objects.append(sets._object("Skyline", (0, 0, 0), m.write("%s_Skyline" % short), mats.glow))
@@ -181,7 +189,7 @@ def neon(short, env, objects, material):
 def sunset(short, env, objects, material):
     mats = _Materials(short, material)
     floor = sets.floor("%s_Floor" % short, "boards", "#C98A5EFF", "#B47650FF", "#FFD9B0FF", line="#6B3F2AFF")
-    _common(short, env, objects, floor, "#FFB36BFF", "#FF7A59FF", mats.solid)
+    _common(short, env, objects, floor, "#FFB36BFF", "#FF7A59FF", mats)
     m = meshes.Builder()
     sets.skyline(m, -sets.HALF_WIDTH, sets.HALF_WIDTH, 0, sets.BACK_Z + 0.3, 7, "#7A3A5AFF", "#FFE0A0FF", "#9A4A66FF", tall=2.6, window=0.3)
     m.disc((-1.6, 2.3, sets.BACK_Z + 0.1), 0.85, "#FFE9A0FF", segments=24, normal=(0, 0, 1), rim="#FFB36BFF")
@@ -213,7 +221,7 @@ def sunset(short, env, objects, material):
 def garden(short, env, objects, material):
     mats = _Materials(short, material)
     floor = sets.floor("%s_Floor" % short, "stripes", "#8FD27AFF", "#7CC56AFF", "#E6FFD8FF")
-    _common(short, env, objects, floor, "#BFF0FFFF", "#7FD8FFFF", mats.solid)
+    _common(short, env, objects, floor, "#BFF0FFFF", "#7FD8FFFF", mats)
     m = meshes.Builder()
     sets.hedge(m, -sets.OUTER, -1.5, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FF6FA8FF")
     sets.hedge(m, 1.5, sets.OUTER, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FFFFFFFF")
@@ -239,11 +247,13 @@ def dress_catwalk(objects, material):
     """The catwalk's hall: velvet curtains either side of its arch, a lit truss and dust in the beams."""
     short = "Catwalk"
     mats = _Materials(short, material)
-    m = meshes.Builder()
+    c = meshes.Builder()
     velvet, velvet_dark = "#5B2D8FFF", "#22103FFF"
-    sets.curtain(m, -sets.OUTER, -2.9, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
-    sets.curtain(m, 2.9, sets.OUTER, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
-    sets.valance(m, -sets.OUTER, sets.OUTER, 5.0, -4.8, velvet, velvet_dark)
+    sets.curtain(c, -sets.OUTER, -2.9, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
+    sets.curtain(c, 2.9, sets.OUTER, 0, 5.0, -5.0, velvet, velvet_dark, hem="#FFD98CFF")
+    sets.valance(c, -sets.OUTER, sets.OUTER, 5.0, -4.8, velvet, velvet_dark)
+    objects.append(sets._object("Curtains", (0, 0, 0), c.write("%s_Curtains" % short), mats.glow))
+    m = meshes.Builder()
     lights = _truss_rig(short, m, "#8C86B8FF", "#1A1430FF", "#FFFFFFFF",
                         [(-1.2, (-0.5, 0, -0.8), "#FFE9F4FF"), (1.2, (0.5, 0, -0.8), "#FFE9F4FF"),
                          (-2.6, (-1.6, 0, -2.0), "#C9A8FFFF"), (2.6, (1.6, 0, -2.0), "#C9A8FFFF")],
