@@ -9,7 +9,7 @@ public static class Program
         {
             SaveInspector = new RecordSaveInspector(),
             ConfigureRuntime = GameStartUp.Configure,
-            Autoplay = static (_, options) => new PoseParty.Game.Content.AutoPlayer(options.Autoplay ?? 1),
+            Autoplay = static (_, options) => new PoseParty.Game.Development.AutoPlayer(options.Autoplay ?? 1),
         });
     }
 }

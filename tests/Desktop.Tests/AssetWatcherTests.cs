@@ -100,6 +100,49 @@ public sealed class AssetWatcherTests : IDisposable
         Assert.Contains("Level_Dance_01.scene.json changed, rebuilding the level", output.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("deleted", "the file was deleted; the level stays as it was until it is back.")]
+    [InlineData("folder", "is a folder now, not a data file; the level stays as it was until the file is back.")]
+    [InlineData("huge", "is 400 MB, larger than a data file may be (16 MB); it was not read and the level stays as it was.")]
+    public void A_level_file_that_is_deleted_or_turned_into_a_folder_is_named_and_the_level_stays(string change, string expected)
+    {
+        using var runtime = StartGame();
+        using var watcher = new AssetWatcher(_assets, new StringWriter());
+        var file = Path.Combine(_assets, "Scenes", Level + ".scene.json");
+        var good = File.ReadAllText(file);
+        var before = PlaySystem.Instance;
+
+        var memory = GC.GetTotalMemory(forceFullCollection: true);
+        File.Delete(file);
+        if (change == "folder")
+        {
+            Directory.CreateDirectory(file);
+        }
+        else if (change == "huge")
+        {
+            using var huge = File.Create(file);
+            // Sparse: the size is claimed without writing it.
+            huge.SetLength(400L * 1024 * 1024);
+        }
+
+        PollUntil(watcher, () => watcher.Problem is not null);
+        runtime.Step(1f / 60f);
+
+        Assert.Equal($"{file}: {expected}", watcher.Problem);
+        Assert.Equal(0, watcher.Reloads);
+        Assert.Same(before, PlaySystem.Instance);
+        Assert.InRange(GC.GetTotalMemory(forceFullCollection: true) - memory, long.MinValue, 64L * 1024 * 1024);
+
+        if (change == "folder")
+        {
+            Directory.Delete(file);
+        }
+
+        File.WriteAllText(file, good);
+        PollUntil(watcher, () => watcher.Reloads > 0);
+        Assert.Null(watcher.Problem);
+    }
+
     [Fact]
     public void A_changed_data_asset_is_read_again_and_a_broken_one_is_named()
     {

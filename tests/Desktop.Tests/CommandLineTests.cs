@@ -120,6 +120,10 @@ public sealed class CommandLineTests
     [InlineData("5 keyup Nope", "line 1: 'keyup' needs a key name such as P, Space or F2, got 'Nope'")]
     [InlineData("1 key P\n1000001 key P", "line 2: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '1000001 key P'")]
     [InlineData("0 press 1 2", "line 1: expected 'FRAME ACTION ...' with a frame number from 1 to 1000000, got '0 press 1 2'")]
+    [InlineData("3 press NaN 20", "line 1: 'press' needs X and Y from -1000000 to 1000000, got 'NaN 20'")]
+    [InlineData("3 move 10 Infinity", "line 1: 'move' needs X and Y from -1000000 to 1000000, got '10 Infinity'")]
+    [InlineData("3 release -1000001 5", "line 1: 'release' needs X and Y from -1000000 to 1000000, got '-1000001 5'")]
+    [InlineData("3 press 1e30 5", "line 1: 'press' needs X and Y from -1000000 to 1000000, got '1e30 5'")]
     public void A_broken_script_names_the_file_and_line(string script, string expected)
     {
         using var tmp = new TempDir();
@@ -127,6 +131,23 @@ public sealed class CommandLineTests
         var cli = new CliHarness();
         Assert.Equal(ExitCodes.Failure, cli.Run("--headless", "--script", file, "--data-dir", tmp.Sub("data")));
         Assert.Contains(file + ", " + expected, cli.Error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_script_error_quotes_at_most_80_characters_of_a_bad_word_and_a_folder_is_named_as_one()
+    {
+        using var tmp = new TempDir();
+        var longKey = new string('Q', 5000);
+        var file = tmp.File("input.script", "5 key " + longKey);
+        var cli = new CliHarness();
+        Assert.Equal(ExitCodes.Failure, cli.Run("--headless", "--script", file, "--data-dir", tmp.Sub("data")));
+        Assert.Contains($"got '{longKey[..80]}...'.", cli.Error.ToString(), StringComparison.Ordinal);
+        Assert.True(cli.Error.ToString().Length < 600, cli.Error.ToString());
+
+        var folder = tmp.Sub("a-folder");
+        var again = new CliHarness();
+        Assert.Equal(ExitCodes.Failure, again.Run("--headless", "--script", folder, "--data-dir", tmp.Sub("data")));
+        Assert.Contains($"{folder}: is a folder, not a script file.", again.Error.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]

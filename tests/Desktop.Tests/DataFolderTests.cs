@@ -100,6 +100,23 @@ public sealed class DataFolderTests
         Assert.True(code == 0, err);
     }
 
+    [Fact]
+    public void A_copy_started_after_the_lock_file_was_deleted_is_still_refused()
+    {
+        using var tmp = new TempDir();
+        var data = tmp.Sub("data");
+        using var first = Start(["--headless", "--frames", "1000000", "--data-dir", data]);
+        WaitFor(() => IsLocked(data), "the first copy takes the lock");
+
+        File.Delete(Path.Combine(data, SaveFolder.LockFileName));
+        var (code, _, err) = GameProcess.Run(["--headless", "--frames", "1", "--data-dir", data]);
+
+        first.Kill();
+        first.WaitForExit();
+        Assert.Equal(1, code);
+        Assert.Contains($"the data folder '{data}' is in use by another running copy of the game", err, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Read-only file system")]
     [InlineData("Permission denied")]
@@ -176,7 +193,7 @@ public sealed class DataFolderTests
 
             Assert.False(File.Exists(Path.Combine(data, Coins)));
             Assert.Equal("another disk's file", File.ReadAllText(Path.Combine(mounted, Coins)));
-            Assert.Contains("Left 1 other entries (not save records; damaged copies are kept for recovery): mnt.", cli.Output.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Left 1 other entries (not save records; damaged copies and backups of old saves are kept for recovery): mnt.", cli.Output.ToString(), StringComparison.Ordinal);
         }
         finally
         {
@@ -291,6 +308,96 @@ public sealed class DataFolderTests
         Assert.InRange(new FileInfo(LogFile.PathFor(data)).Length, 1, cap);
         Assert.InRange(new FileInfo(LogFile.PreviousPathFor(data)).Length, cap - 100, cap);
         Assert.EndsWith("line 999 of a long run", File.ReadAllText(LogFile.PathFor(data)).TrimEnd(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_log_write_that_fails_stops_the_log_file_with_one_line_and_never_throws()
+    {
+        using var tmp = new TempDir();
+        var error = new StringWriter();
+        // A device where every write fails as on a full disk.
+        var sink = new RotatingLogSink(Path.Combine(tmp.Path, "data.log"), LogFile.MaxBytes, error, _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write));
+
+        for (var i = 0; i < 3; i++)
+        {
+            sink.Write(PoseParty.Engine.LogLevel.Error, "The save file 'x' was not written");
+        }
+
+        sink.Dispose();
+        Assert.False(sink.Writing);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"poseparty: the log file '{Path.Combine(tmp.Path, "data.log")}' stopped: ", line, StringComparison.Ordinal);
+        Assert.Contains("the game goes on without it", line, StringComparison.Ordinal);
+    }
+
+    [MountFact]
+    public void A_disk_that_fills_up_never_stops_the_run_and_keeps_what_was_saved_before()
+    {
+        using var tmp = new TempDir();
+        var disk = tmp.Sub("disk");
+        Mounts.Run("-t", "tmpfs", "-o", "size=3m", "tmpfs", disk);
+        try
+        {
+            var data = Path.Combine(disk, "data");
+            var main = Path.Combine(data, "Core.QX_ProgressionSystem_MainProgressionSaveData.save");
+
+            // The disk fills up once the second win is saved, in the middle of the run.
+            var (code, err) = GameProcess.RunUntilLine(
+                ["--headless", "--autoplay", "6", "--data-dir", data], "Progression saved: main 2", () => Fill(Path.Combine(disk, "filler")), timeoutSeconds: 90);
+
+            Assert.True(code == 0, err);
+            Assert.Contains($"poseparty: the log file '{data}.log' stopped: ", err, StringComparison.Ordinal);
+            Assert.Contains("was not written (No space left on device", err, StringComparison.Ordinal);
+            Assert.Contains("Progression not saved yet: main ", err, StringComparison.Ordinal);
+            Assert.InRange(((QX_ProgressionSystem_MainProgressionSaveData)QX_SavingSystem_SaveUtility.Inspect(main)).mainProgression, 2, 6);
+            foreach (var file in Directory.GetFiles(data, "*.save"))
+            {
+                QX_SavingSystem_SaveUtility.Inspect(file);
+            }
+
+            Assert.Empty(Directory.GetFiles(data, "*.tmp-*"));
+        }
+        finally
+        {
+            Mounts.Unmount(disk);
+        }
+    }
+
+    [MountFact]
+    public void The_write_check_on_a_full_disk_fails_and_still_removes_its_file()
+    {
+        using var tmp = new TempDir();
+        var disk = tmp.Sub("disk");
+        Mounts.Run("-t", "tmpfs", "-o", "size=1m", "tmpfs", disk);
+        try
+        {
+            Fill(Path.Combine(disk, "filler"));
+
+            Assert.StartsWith($"cannot write to the data folder '{disk}': No space left on device", DataFolder.CheckWritable(disk), StringComparison.Ordinal);
+            Assert.Equal(["filler"], Directory.GetFileSystemEntries(disk).Select(Path.GetFileName));
+        }
+        finally
+        {
+            Mounts.Unmount(disk);
+        }
+    }
+
+    /// <summary>Writes until the file system is full.</summary>
+    private static void Fill(string path)
+    {
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                stream.Write(block);
+                stream.Flush();
+            }
+        }
+        catch (IOException)
+        {
+        }
     }
 
     [Fact]

@@ -7,7 +7,53 @@ internal static class GameProcess
 {
     public static string AssetsDir { get; } = FindAssets();
 
-    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    /// <summary>Runs the game and calls then (once, on a reader thread) as soon as a line of its error stream contains when.</summary>
+    public static (int Code, string Err) RunUntilLine(IEnumerable<string> args, string when, Action then, int timeoutSeconds = 90)
+    {
+        var info = StartInfo(args);
+        info.RedirectStandardError = true;
+        info.RedirectStandardInput = true;
+        info.UseShellExecute = false;
+        var err = new System.Text.StringBuilder();
+        var fired = false;
+        using var p = new Process { StartInfo = info };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null)
+            {
+                return;
+            }
+
+            lock (err)
+            {
+                err.AppendLine(e.Data);
+                if (fired || !e.Data.Contains(when, StringComparison.Ordinal))
+                {
+                    return;
+                }
+
+                fired = true;
+            }
+
+            then();
+        };
+        p.Start();
+        p.StandardInput.Close();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"poseparty {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+        }
+
+        p.WaitForExit();
+        lock (err)
+        {
+            return (p.ExitCode, err.ToString());
+        }
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "poseparty");
         var info = File.Exists(exe) ? new ProcessStartInfo(exe) : new ProcessStartInfo("dotnet") { ArgumentList = { Path.Combine(AppContext.BaseDirectory, "poseparty.dll") } };
@@ -15,6 +61,13 @@ internal static class GameProcess
         {
             info.ArgumentList.Add(a);
         }
+
+        return info;
+    }
+
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
+    {
+        var info = StartInfo(args);
 
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;

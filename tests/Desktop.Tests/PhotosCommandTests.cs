@@ -51,6 +51,61 @@ public sealed class PhotosCommandTests : IDisposable
     }
 
     [Fact]
+    public void Export_replaces_a_link_at_an_output_name_without_writing_through_it_and_gives_clashing_names_their_own_files()
+    {
+        SavePhoto("Level_Party_01", 10);
+        SavePhoto("Level.Party.01", 200);
+        var target = Directory.CreateDirectory(Path.Combine(_tmp.Path, "out")).FullName;
+        var victim = Path.Combine(_tmp.Path, "victim.txt");
+        File.WriteAllText(victim, "keep me");
+        File.CreateSymbolicLink(Path.Combine(target, "PoseParty-Level_Party_01.png"), victim);
+        var cli = new CliHarness();
+
+        Assert.Equal(0, cli.Run("photos", "export", target, "--data-dir", Data));
+
+        Assert.Equal("keep me", File.ReadAllText(victim));
+        Assert.Equal(["PoseParty-Level_Party_01-2.png", "PoseParty-Level_Party_01.png"], Directory.GetFileSystemEntries(target).Select(f => Path.GetFileName(f)!).Order().ToArray());
+        Assert.All(Directory.GetFiles(target), f => Assert.Null(new FileInfo(f).LinkTarget));
+        // Both photos are there, each once: their greens differ.
+        var greens = Directory.GetFiles(target).Select(f => PngImage.Load(f)[0, 0].Item2).Order().ToArray();
+        Assert.Equal([(byte)10, (byte)200], greens);
+    }
+
+    [Fact]
+    public void Export_refuses_the_root_and_system_folders_even_through_a_link_and_allows_the_home_folder()
+    {
+        SavePhoto("Level_Party_01", 10);
+        var toEtc = Path.Combine(_tmp.Path, "to-etc");
+        Directory.CreateSymbolicLink(toEtc, "/etc");
+        foreach (var (given, shown, reason) in new[] { ("/", "/", "it is a file-system root"), ("/etc", "/etc", "it is a system folder"), ("/usr/", "/usr", "it is a system folder"), (toEtc, "/etc", "it is a system folder"), ("/sys/kernel", "/sys/kernel", "it is inside the system folder \"/sys\"") })
+        {
+            var refused = new CliHarness();
+            Assert.Equal(ExitCodes.Failure, refused.Run("photos", "export", given, "--data-dir", Data));
+            Assert.Contains($"refusing to use \"{shown}\" as the export folder: {reason}", refused.Error.ToString(), StringComparison.Ordinal);
+        }
+
+        Assert.False(File.Exists("/etc/PoseParty-Level_Party_01.png"));
+        var home = Path.Combine(_tmp.Path, "home");
+        var cli = new CliHarness().Env("HOME", home);
+        Assert.Equal(0, cli.Run("photos", "export", home, "--data-dir", Data));
+        Assert.True(File.Exists(Path.Combine(home, "PoseParty-Level_Party_01.png")));
+    }
+
+    [Fact]
+    public void List_shows_control_characters_in_a_photo_name_as_escapes()
+    {
+        SavePhoto("Level\u001b[31mRed\u0007", 10);
+        var cli = new CliHarness();
+
+        Assert.Equal(0, cli.Run("photos", "list", "--data-dir", Data));
+
+        var output = cli.Output.ToString();
+        Assert.DoesNotContain('\u001b', output);
+        Assert.DoesNotContain('\u0007', output);
+        Assert.Contains("Level\\u001b[31mRed\\u0007  3x2", output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_damaged_photo_record_is_reported_and_skipped_and_the_others_still_list()
     {
         SavePhoto("Level_Party_01", 10);

@@ -186,6 +186,89 @@ public sealed class SavesCommandTests
         Assert.Contains("No save files in", cli.Output.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Show_gives_a_photo_as_its_size_and_dimensions_takes_coins_from_the_coin_record_only_and_lists_backups()
+    {
+        using var tmp = new TempDir();
+        var photo = Path.Combine(tmp.Path, "PhotoSystem.Scripts.Data.QX_Photo_TextureSaveDataLevel_Dance_01.save");
+        Core.QX_SavingSystem_SaveUtility.SaveFileAt(photo, new PhotoSystem.Scripts.Data.QX_Photo_TextureSaveData { rawTextureData = new byte[12000], width = 60, height = 50 });
+        // A coin record in the wardrobe's file is not a balance the game would read.
+        Core.QX_SavingSystem_SaveUtility.SaveFileAt(Path.Combine(tmp.Path, "Core.QX_Wardrobe_WardrobeSaveData.save"), new Core.QX_Coinsystem_CoinSaveData { coinAmount = 999 });
+        var backup = tmp.Sub("backup-0.9-20260101T000000Z");
+        Core.QX_SavingSystem_SaveUtility.SaveFileAt(Path.Combine(backup, CoinsRecord), new Core.QX_Coinsystem_CoinSaveData { coinAmount = 500 });
+        tmp.Sub("backup-not-a-stamp");
+
+        foreach (var full in new[] { false, true })
+        {
+            var cli = new CliHarness();
+            var services = cli.Services();
+            services.SaveInspector = new RecordSaveInspector();
+            Assert.Equal(ExitCodes.Ok, full ? cli.Run(services, "saves", "show", "--full", "--data-dir", tmp.Path) : cli.Run(services, "saves", "show", "--data-dir", tmp.Path));
+
+            var doc = JsonNode.Parse(cli.Output.ToString())!;
+            Assert.Equal(0, (int)doc["coins"]!);
+            var record = doc["saves"]!.AsArray().Single(e => (string?)e!["file"] == Path.GetFileName(photo))!["record"]!;
+            Assert.Equal((60, 50), ((int)record["width"]!, (int)record["height"]!));
+            Assert.Equal(full ? Convert.ToBase64String(new byte[12000]) : "12000 bytes (saves show --full prints them)", (string?)record["rawTextureData"]);
+            Assert.True(full || cli.Output.ToString().Length < 4000);
+            var listed = Assert.Single(doc["backups"]!.AsArray())!;
+            Assert.Equal("backup-0.9-20260101T000000Z", (string?)listed["name"]);
+            Assert.Equal("0.9", (string?)listed["version"]);
+            Assert.Equal([CoinsRecord], listed["files"]!.AsArray().Select(f => (string?)f));
+        }
+    }
+
+    [Fact]
+    public void Reset_leaves_the_backups_of_old_saves_unless_asked_with_backups()
+    {
+        using var tmp = new TempDir();
+        var backup = tmp.Sub("backup-0.9-20260101T000000Z");
+        var old = tmp.File("backup-0.9-20260101T000000Z/" + CoinsRecord, "old coins");
+        var save = tmp.File(MainRecord);
+
+        var kept = new CliHarness();
+        Assert.Equal(ExitCodes.Ok, kept.Run("saves", "reset", "--yes", "--data-dir", tmp.Path));
+        Assert.False(File.Exists(save));
+        Assert.Equal("old coins", File.ReadAllText(old));
+
+        var asked = new CliHarness { StdIn = "y\n" };
+        Assert.Equal(ExitCodes.Ok, asked.Run("saves", "reset", "--backups", "--data-dir", tmp.Path));
+        Assert.Contains($"Delete 0 save files and 1 backups of old saves in {tmp.Path}? [y/N]", asked.Output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Deleted the backup backup-0.9-20260101T000000Z (1 save files).", asked.Output.ToString(), StringComparison.Ordinal);
+        Assert.False(Directory.Exists(backup));
+    }
+
+    [Fact]
+    public void Restore_moves_a_backup_back_but_never_while_a_game_runs_on_the_folder()
+    {
+        using var tmp = new TempDir();
+        var name = "backup-0.9-20260101T000000Z";
+        Core.QX_SavingSystem_SaveUtility.SaveFileAt(Path.Combine(tmp.Sub(name), CoinsRecord), new Core.QX_Coinsystem_CoinSaveData { coinAmount = 500 });
+        Core.QX_SavingSystem_SaveUtility.SaveFileAt(Path.Combine(tmp.Path, CoinsRecord), new Core.QX_Coinsystem_CoinSaveData { coinAmount = 10 });
+
+        using (var running = DataFolderLock.TryAcquire(tmp.Path, out _))
+        {
+            Assert.NotNull(running);
+            var refused = new CliHarness();
+            Assert.Equal(ExitCodes.Failure, refused.Run("saves", "restore", name, "--data-dir", tmp.Path));
+            Assert.Contains("in use by another running copy of the game", refused.Error.ToString(), StringComparison.Ordinal);
+            Assert.Contains("Nothing was restored.", refused.Error.ToString(), StringComparison.Ordinal);
+            Assert.True(Directory.Exists(Path.Combine(tmp.Path, name)));
+        }
+
+        var unknown = new CliHarness();
+        Assert.Equal(ExitCodes.Failure, unknown.Run("saves", "restore", "backup-1.0-20990101T000000Z", "--data-dir", tmp.Path));
+        Assert.Contains($"there is no backup \"backup-1.0-20990101T000000Z\" in '{tmp.Path}'. Its backups: {name}.", unknown.Error.ToString(), StringComparison.Ordinal);
+
+        var cli = new CliHarness();
+        Assert.Equal(ExitCodes.Ok, cli.Run("saves", "restore", name, "--data-dir", tmp.Path));
+        Assert.Contains($"Restored 1 save files from {name}", cli.Output.ToString(), StringComparison.Ordinal);
+        Assert.Equal(500, ((Core.QX_Coinsystem_CoinSaveData)Core.QX_SavingSystem_SaveUtility.Inspect(Path.Combine(tmp.Path, CoinsRecord))).coinAmount);
+        Assert.Equal("1.0", ((Core.QX_GameManagement_GameSettingsSaveData)Core.QX_SavingSystem_SaveUtility.Inspect(Path.Combine(tmp.Path, "Core.QX_GameManagement_GameSettingsSaveData.save"))).version);
+        var aside = Assert.Single(Core.SaveBackups.List(tmp.Path));
+        Assert.Equal(10, ((Core.QX_Coinsystem_CoinSaveData)Core.QX_SavingSystem_SaveUtility.Inspect(Path.Combine(aside.Path, CoinsRecord))).coinAmount);
+    }
+
     private sealed class FakeInspector : ISaveInspector
     {
         public JsonNode? Read(string path) =>

@@ -1,4 +1,4 @@
-using PoseParty.Game.Content;
+using PoseParty.Game.Sound;
 
 namespace PoseParty.Desktop.Tests;
 

@@ -92,7 +92,7 @@ public sealed class CamerasAndGuidesCheckTests
             {
                 Camera("Wide", Core.CameraCode.Main);
                 new SceneObject("Drag").AddComponent<Stylora.Guides.QX_Guide_Guide>().id = "DragGuide";
-                var tutorial = new SceneObject("Tutorial").AddComponent<PoseParty.Game.Content.PoseTutorial>();
+                var tutorial = new SceneObject("Tutorial").AddComponent<PoseParty.Game.Play.PoseTutorial>();
                 tutorial.pulseGuideIds = ["Pulse_LeftHand"];
             });
         var cli = new CliHarness();

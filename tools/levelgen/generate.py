@@ -9,6 +9,7 @@ import json
 import math
 import os
 
+import appicon
 import assetfiles
 import icons
 import cameras
@@ -408,6 +409,8 @@ def environment(name, env):
     stages.dress(short, env, objects, material)
     cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
+    if name in shop.STAGES:
+        shop.stage_view(name, horizon, [o for o in objects if any(c["type"] == "MeshRenderer" for c in o.get("components", []))])
 
 
 def catalogue():
@@ -439,6 +442,7 @@ if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     sprites()
     icons.write(png)
+    appicon.write(png)
     shadows.write_atlas()
     guides.write_assets(png, write_json)
     for name, env in ENVIRONMENTS.items():

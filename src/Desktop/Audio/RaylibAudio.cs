@@ -1,5 +1,5 @@
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Sound;
 using Raylib_cs;
 
 namespace PoseParty.Desktop;

@@ -68,20 +68,35 @@ public static class DataFolder
     public static string? CheckWritable(string dir)
     {
         var probe = Path.Combine(dir, "poseparty-write-check.tmp-" + Environment.ProcessId);
+        var created = false;
         try
         {
             using (var stream = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 stream.WriteByte(0);
                 stream.Flush(flushToDisk: true);
             }
 
-            File.Delete(probe);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return $"cannot write to the data folder '{dir}': {ex.Message} The game needs to save its progress there.";
+        }
+        finally
+        {
+            // Also when the write or the flush failed: the check leaves nothing behind.
+            if (created)
+            {
+                try
+                {
+                    File.Delete(probe);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
         }
     }
 

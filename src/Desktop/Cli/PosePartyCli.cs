@@ -86,6 +86,9 @@ public sealed class PosePartyCli
     private readonly Argument<string> _exportDir = new("DIR") { Description = "Folder for the PNG files (created when missing)." };
 
     private readonly Option<bool> _yes = new("--yes", "-y") { Description = "Do not ask before deleting." };
+    private readonly Option<bool> _backups = new("--backups") { Description = "Also delete the backups of old saves (kept otherwise)." };
+    private readonly Option<bool> _full = new("--full") { Description = "Print long byte fields (a photo's pixels) whole instead of their size." };
+    private readonly Argument<string> _backupName = new("NAME") { Description = "The backup folder to move back (as `saves show` lists it)." };
 
     public PosePartyCli(CliServices services)
     {
@@ -147,15 +150,22 @@ public sealed class PosePartyCli
         }
 
         root.SetAction(Play);
+        BuildVersion.Attach(root, _services.Output);
 
         var saves = new Command("saves", "Look at or delete the save files of the data folder.");
-        var show = new Command("show", "Print every record of the data folder as JSON.");
+        var show = new Command("show", "Print every record of the data folder and its backups of old saves as JSON.");
+        show.Options.Add(_full);
         show.SetAction(ShowSaves);
-        var reset = new Command("reset", "Delete the save files of the data folder.");
+        var reset = new Command("reset", "Delete the save files of the data folder (backups of old saves stay unless --backups).");
         reset.Options.Add(_yes);
+        reset.Options.Add(_backups);
         reset.SetAction(ResetSaves);
+        var restore = new Command("restore", "Move a backup of old saves back into the data folder (the saves there go to a backup of their own).");
+        restore.Arguments.Add(_backupName);
+        restore.SetAction(RestoreSaves);
         saves.Subcommands.Add(show);
         saves.Subcommands.Add(reset);
+        saves.Subcommands.Add(restore);
         root.Subcommands.Add(saves);
 
         var photos = new Command("photos", "The photos taken after right shows (one per level).");
@@ -300,8 +310,24 @@ public sealed class PosePartyCli
             return Fail(problem);
         }
 
-        SaveFiles.WriteJson(dir, _services.SaveInspector, _services.Output);
+        SaveFiles.WriteJson(dir, _services.SaveInspector, _services.Output, p.GetValue(_full));
         return ExitCodes.Ok;
+    }
+
+    private int RestoreSaves(ParseResult p)
+    {
+        var dir = DataDir(p);
+        if (DataFolder.Check(dir, create: false) is { } problem)
+        {
+            return Fail(problem);
+        }
+
+        if (Core.SaveFolder.RefusalFor(dir, _services.Environment("HOME")) is { } refusal)
+        {
+            return Fail(refusal);
+        }
+
+        return SaveRestore.Run(dir, p.GetValue(_backupName) ?? string.Empty, AssetsDir(p.GetValue(_assetsDir)), _services.Output, _services.Error);
     }
 
     private int ListPhotos(ParseResult p)
@@ -338,7 +364,8 @@ public sealed class PosePartyCli
         }
 
         var files = Core.SaveFolder.ResetTargets(dir);
-        if (files.Count == 0)
+        var backups = p.GetValue(_backups) ? Core.SaveBackups.List(dir) : [];
+        if (files.Count == 0 && backups.Count == 0)
         {
             _services.Output.WriteLine($"No save files in {dir}.");
             return ExitCodes.Ok;
@@ -353,7 +380,13 @@ public sealed class PosePartyCli
         if (!p.GetValue(_yes))
         {
             _services.Output.Write(SaveFiles.Describe(dir, files));
-            _services.Output.Write($"Delete {files.Count} save files in {dir}? [y/N] ");
+            foreach (var backup in backups)
+            {
+                _services.Output.WriteLine($"  {backup.Name}/ (backup of version {backup.Version})");
+            }
+
+            var andBackups = backups.Count > 0 ? $" and {backups.Count} backups of old saves" : string.Empty;
+            _services.Output.Write($"Delete {files.Count} save files{andBackups} in {dir}? [y/N] ");
             _services.Output.Flush();
             var answer = _services.Input.ReadLine()?.Trim();
             if (!string.Equals(answer, "y", StringComparison.OrdinalIgnoreCase) && !string.Equals(answer, "yes", StringComparison.OrdinalIgnoreCase))
@@ -364,11 +397,17 @@ public sealed class PosePartyCli
             }
         }
 
+        foreach (var backup in backups)
+        {
+            var deleted = Core.SaveBackups.Delete(backup);
+            _services.Output.WriteLine($"Deleted the backup {backup.Name} ({deleted.Count} save files).");
+        }
+
         var result = Core.SaveFolder.Reset(dir);
         _services.Output.WriteLine($"Deleted {result.Deleted.Count} save files in {dir}.");
         if (result.Left.Count > 0)
         {
-            _services.Output.WriteLine($"Left {result.Left.Count} other entries (not save records; damaged copies are kept for recovery): {string.Join(", ", result.Left)}.");
+            _services.Output.WriteLine($"Left {result.Left.Count} other entries (not save records; damaged copies and backups of old saves are kept for recovery): {string.Join(", ", result.Left)}.");
         }
 
         return ExitCodes.Ok;

@@ -15,6 +15,9 @@ public sealed class AssetWatcher : IDisposable
     /// <summary>Saves come in bursts (editors write, rename, touch): wait this long after the last one.</summary>
     private const float QuietSeconds = 0.3f;
 
+    /// <summary>Far above any designer's file: a larger one is refused unread, so checking it never holds its size in memory.</summary>
+    public const long MaxCheckedBytes = 16L * 1024 * 1024;
+
     private readonly FileSystemWatcher _watcher;
     private readonly ConcurrentQueue<string> _changed = new();
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
@@ -34,6 +37,7 @@ public sealed class AssetWatcher : IDisposable
         };
         _watcher.Changed += OnChanged;
         _watcher.Created += OnChanged;
+        _watcher.Deleted += OnChanged;
         _watcher.Renamed += (_, e) => _changed.Enqueue(e.FullPath);
         _watcher.EnableRaisingEvents = true;
     }
@@ -76,9 +80,23 @@ public sealed class AssetWatcher : IDisposable
     {
         foreach (var file in files)
         {
+            // Checked once the saves have settled: an editor's write-and-rename has put the file back by then.
+            if (Directory.Exists(file))
+            {
+                Show($"{file}: is a folder now, not a data file; the level stays as it was until the file is back.");
+                return;
+            }
+
             if (!File.Exists(file))
             {
-                continue;
+                Show($"{file}: the file was deleted; the level stays as it was until it is back.");
+                return;
+            }
+
+            if (new FileInfo(file).Length is var size && size > MaxCheckedBytes)
+            {
+                Show($"{file}: is {size / (1024 * 1024)} MB, larger than a data file may be ({MaxCheckedBytes / (1024 * 1024)} MB); it was not read and the level stays as it was.");
+                return;
             }
 
             try

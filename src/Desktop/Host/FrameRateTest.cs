@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Core.Extras.Debug;
 using PoseParty.Engine;
 
 namespace PoseParty.Desktop;
@@ -15,14 +14,6 @@ internal sealed class FrameRateTest
     private int _target = int.MinValue;
     private int _frames;
     private double _seconds;
-
-    /// <summary>Adds a running tester (random phases every 2 s) that lives for the whole run.</summary>
-    public static void AddTester()
-    {
-        var host = new SceneObject("FrameRateTester");
-        Scenes.KeepAlive(host);
-        host.AddComponent<QX_Debug_FrameRateTester>();
-    }
 
     /// <summary>Counts one presented frame of the given length under the current target.</summary>
     public void Add(int target, double seconds)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using PoseParty.Engine;
+using PoseParty.Game.Hosting;
 
 namespace PoseParty.Desktop;
 
@@ -11,12 +12,12 @@ public static class HeadlessHost
     /// <summary>Frames played after a script's last event when no frame count was given, so its effects settle.</summary>
     public const int ScriptTailFrames = 60;
 
-    public static int Run(Runtime runtime, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output)
+    public static int Run(Runtime runtime, IHostedGame game, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output)
     {
         var watch = Stopwatch.StartNew();
         var frames = 0;
         runtime.Start();
-        while (!runtime.QuitRequested && !ShouldStop(frames, script, options) && Core.GameFailure.For(runtime) is null)
+        while (!runtime.QuitRequested && !ShouldStop(frames, script, options) && game.Failure is null)
         {
             runtime.Step(FrameTime, input);
             frames++;
@@ -25,9 +26,10 @@ public static class HeadlessHost
         if (options.ReportTiming)
         {
             output.WriteLine($"headless: {frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms");
+            output.WriteLine(MemoryReport.Summary());
         }
 
-        return Core.GameFailure.For(runtime) is null ? ExitCodes.Ok : ExitCodes.Failure;
+        return game.Failure is null ? ExitCodes.Ok : ExitCodes.Failure;
     }
 
     internal static bool ShouldStop(int frames, ScriptedInputSource? script, LaunchOptions options)

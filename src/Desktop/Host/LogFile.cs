@@ -24,7 +24,7 @@ public static class LogFile
         var path = PathFor(dataDir);
         try
         {
-            var sink = new RotatingLogSink(path, maxBytes);
+            var sink = new RotatingLogSink(path, maxBytes, error);
             Log.AddSink(sink);
             return sink;
         }
@@ -45,20 +45,37 @@ public static class LogFile
     }
 }
 
-/// <summary>Writes log lines to a file, moving it to NAME.1 at the start and whenever it reaches the cap.</summary>
+/// <summary>
+/// Writes log lines to a file, moving it to NAME.1 at the start and whenever it reaches the cap. The log is a help,
+/// not part of the game: a write that fails (a full disk) stops the file with one line on the error stream, and the
+/// run goes on.
+/// </summary>
 public sealed class RotatingLogSink : ILogSink, IDisposable
 {
     private readonly string _path;
     private readonly long _maxBytes;
+    private readonly TextWriter _error;
+    private readonly Func<string, Stream> _create;
     private StreamWriter? _writer;
     private long _written;
 
-    public RotatingLogSink(string path, long maxBytes)
+    public RotatingLogSink(string path, long maxBytes, TextWriter? error = null)
+        : this(path, maxBytes, error, CreateNew)
+    {
+    }
+
+    /// <summary>create opens the new file (tests give one on a device that is always full).</summary>
+    internal RotatingLogSink(string path, long maxBytes, TextWriter? error, Func<string, Stream> create)
     {
         _path = path;
         _maxBytes = maxBytes;
+        _error = error ?? Console.Error;
+        _create = create;
         Rotate();
     }
+
+    /// <summary>Whether the file is still written (false once a write failed).</summary>
+    public bool Writing => _writer is not null;
 
     public void Write(LogLevel level, string message)
     {
@@ -76,20 +93,57 @@ public sealed class RotatingLogSink : ILogSink, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                // The log is a help, not part of the game: without a file the run goes on.
-                _writer = null;
+                Stop(e);
                 return;
             }
         }
 
-        _writer!.WriteLine(line);
+        try
+        {
+            _writer!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop(e);
+            return;
+        }
+
         _written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The last buffered bytes did not fit; what is in the file stays.
+        }
+    }
+
+    private void Stop(Exception e)
+    {
+        var writer = _writer;
+        _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+        }
+
+        try
+        {
+            _error.WriteLine($"poseparty: the log file '{_path}' stopped: {e.Message}; the game goes on without it.");
+        }
+        catch (IOException)
+        {
+        }
     }
 
     private void Rotate()
@@ -108,9 +162,10 @@ public sealed class RotatingLogSink : ILogSink, IDisposable
                 throw new IOException("it is not a regular file; the log is never written through a link or to a device");
         }
 
-        // Created new, so a link planted at the name after the rename is never followed.
-        var stream = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
-        _writer = new StreamWriter(stream) { AutoFlush = true };
+        _writer = new StreamWriter(_create(_path)) { AutoFlush = true };
         _written = 0;
     }
+
+    // Created new, so a link planted at the name after the rename is never followed.
+    private static Stream CreateNew(string path) => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
 }

@@ -1,4 +1,5 @@
 using PoseParty.Engine;
+using PoseParty.Game.Hosting;
 
 namespace PoseParty.Desktop;
 
@@ -45,7 +46,6 @@ public sealed class PlayRunLauncher
             return ExitCodes.Failure;
         }
 
-        PoseParty.Game.Content.SoundSystem.ForceMuted = _options.Mute;
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
@@ -59,6 +59,8 @@ public sealed class PlayRunLauncher
                 ScreenHeight = _options.Height,
                 SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
             });
+            var game = new HostedGame(runtime);
+            game.ForceMute(_options.Mute);
             StartUpMarks.Mark("runtime made");
             if (runtime.Scenes.Source.BuildList.Count == 0)
             {
@@ -73,7 +75,7 @@ public sealed class PlayRunLauncher
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
             StartUpMarks.Mark("first scenes loaded");
-            if (Core.GameFailure.For(runtime) is { } failure)
+            if (game.Failure is { } failure)
             {
                 return Fail(failure);
             }
@@ -85,9 +87,9 @@ public sealed class PlayRunLauncher
             }
 
             var code = _options.Headless
-                ? HeadlessHost.Run(runtime, input, script, _options, _services.Output)
-                : WindowHost.Run(runtime, input, script, _options, _services.Output, _services.Error);
-            return Core.GameFailure.For(runtime) is { } stopped ? Fail(stopped) : code;
+                ? HeadlessHost.Run(runtime, game, input, script, _options, _services.Output)
+                : WindowHost.Run(runtime, game, input, script, _options, _services.Output, _services.Error);
+            return game.Failure is { } stopped ? Fail(stopped) : code;
         }
         catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
         {

@@ -1,4 +1,4 @@
-using PoseParty.Game.Runway;
+using PoseParty.Game.Hosting;
 
 namespace PoseParty.Desktop;
 
@@ -6,7 +6,7 @@ namespace PoseParty.Desktop;
 /// Start-up figures of a window run: when the first frame was presented, and when the first frame that shows a
 /// level waiting for its tap to start was presented (loading frames before it do not count).
 /// </summary>
-internal sealed class StartUpProbe
+internal sealed class StartUpProbe(IHostedGame game)
 {
     public double FirstFrameMs { get; private set; } = -1;
 
@@ -26,9 +26,7 @@ internal sealed class StartUpProbe
             FirstFrameMs = now;
         }
 
-        // A pose level or a runway level, each waiting for its tap.
-        if ((!PlaySystem.IsNull && PlaySystem.Instance is { isActiveAndEnabled: true, state: PlaySystem.State.WaitToStart })
-            || (!RunwayShow.IsNull && RunwayShow.Instance is { isActiveAndEnabled: true, state: RunwayShow.State.WaitToStart }))
+        if (game.WaitsForTapToStart)
         {
             ReadyFrameMs = now;
         }

@@ -7,6 +7,9 @@ public interface ISaveInspector
 {
     /// <summary>The file's records as JSON, or null when this inspector does not decode saves. Throws when the file is broken.</summary>
     JsonNode? Read(string path);
+
+    /// <summary>Like <see cref="Read(string)"/>; full gives long byte fields (a photo's pixels) whole instead of their size.</summary>
+    JsonNode? Read(string path, bool full) => Read(path);
 }
 
 /// <summary>Lists save files without decoding them (used until a decoder is plugged in).</summary>

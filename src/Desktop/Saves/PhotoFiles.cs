@@ -69,11 +69,11 @@ public static class PhotoFiles
         {
             if (e.Picture is { } p)
             {
-                output.WriteLine($"{e.Id}  {p.width}x{p.height}  {e.File}");
+                output.WriteLine($"{Printable(e.Id)}  {p.width}x{p.height}  {Printable(e.File)}");
             }
             else
             {
-                error.WriteLine($"poseparty: skipped the damaged photo record '{e.File}': {e.Problem}");
+                error.WriteLine($"poseparty: skipped the damaged photo record '{Printable(e.File)}': {e.Problem}");
             }
         }
 
@@ -82,6 +82,23 @@ public static class PhotoFiles
 
     public static int Export(string dir, string target, TextWriter output, TextWriter error)
     {
+        string real;
+        try
+        {
+            real = SaveFolder.ResolveReal(target);
+        }
+        catch (IOException e)
+        {
+            error.WriteLine($"poseparty: cannot use the export folder '{target}': {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        if (SaveFolder.SystemRefusalFor(real, "the export folder") is { } refusal)
+        {
+            error.WriteLine("poseparty: " + refusal);
+            return ExitCodes.Failure;
+        }
+
         var entries = Read(dir);
         if (entries.Count == 0)
         {
@@ -91,28 +108,29 @@ public static class PhotoFiles
 
         try
         {
-            Directory.CreateDirectory(target);
+            Directory.CreateDirectory(real);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error.WriteLine($"poseparty: cannot create the export folder '{target}': {e.Message}");
+            error.WriteLine($"poseparty: cannot create the export folder '{real}': {e.Message}");
             return ExitCodes.Failure;
         }
 
         var written = 0;
+        var taken = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var e in entries)
         {
             if (e.Picture is not { } picture)
             {
-                error.WriteLine($"poseparty: skipped the damaged photo record '{e.File}': {e.Problem}");
+                error.WriteLine($"poseparty: skipped the damaged photo record '{Printable(e.File)}': {e.Problem}");
                 continue;
             }
 
-            var path = Path.Combine(target, PngName(e.Id));
+            var path = Path.Combine(real, DistinctName(PngName(e.Id), taken));
             try
             {
-                File.WriteAllBytes(path, picture.EncodeToPNG());
-                output.WriteLine($"{e.Id} -> {path}");
+                WriteReplacing(path, picture.EncodeToPNG());
+                output.WriteLine($"{Printable(e.Id)} -> {path}");
                 written++;
             }
             catch (Exception x) when (x is IOException or UnauthorizedAccessException)
@@ -122,7 +140,62 @@ public static class PhotoFiles
             }
         }
 
-        output.WriteLine($"Exported {written} photo(s) to {target}.");
+        output.WriteLine($"Exported {written} photo(s) to {real}.");
         return ExitCodes.Ok;
+    }
+
+    /// <summary>The photo id as one line of text: control characters shown as escapes, never sent to the terminal.</summary>
+    public static string Printable(string id)
+    {
+        var sb = new System.Text.StringBuilder(id.Length);
+        foreach (var c in id)
+        {
+            if (char.IsControl(c) || c is '\\')
+            {
+                sb.Append(c == '\\' ? "\\\\" : $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                sb.Append(c);
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>Two ids that clean to one file name get "-2", "-3"... instead of one photo replacing the other.</summary>
+    private static string DistinctName(string name, HashSet<string> taken)
+    {
+        var candidate = name;
+        for (var n = 2; !taken.Add(candidate); n++)
+        {
+            candidate = name[..^".png".Length] + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".png";
+        }
+
+        return candidate;
+    }
+
+    /// <summary>
+    /// Writes the bytes to a new temporary file beside the name (created new, so never through a link planted there)
+    /// and renames it over the name: a link at the name is replaced, never followed, and a failure leaves no half file.
+    /// </summary>
+    private static void WriteReplacing(string path, byte[] bytes)
+    {
+        var temporary = Core.Saving.SaveFileNames.TemporaryFor(path);
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temporary);
+            throw;
+        }
     }
 }

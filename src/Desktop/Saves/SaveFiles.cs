@@ -36,8 +36,10 @@ public static class SaveFiles
     private static bool IsLink(FileSystemInfo info) =>
         info.LinkTarget is not null || (info.Attributes & FileAttributes.ReparsePoint) != 0;
 
-    /// <summary>Writes every save file of dir and its records as one JSON document.</summary>
-    public static void WriteJson(string dir, ISaveInspector inspector, TextWriter output)
+    private const string CoinFile = "Core.QX_Coinsystem_CoinSaveData.save";
+
+    /// <summary>Writes every save file of dir and its records as one JSON document, then the backups of old saves.</summary>
+    public static void WriteJson(string dir, ISaveInspector inspector, TextWriter output, bool full = false)
     {
         var root = new JsonObject { ["dataDir"] = dir };
         var saves = new JsonArray();
@@ -55,11 +57,12 @@ public static class SaveFiles
             {
                 try
                 {
-                    var record = inspector.Read(file.FullName);
+                    var record = inspector.Read(file.FullName, full);
                     if (record is not null)
                     {
                         entry["record"] = record;
-                        if (record["class"]?.GetValue<string>() == "Core.QX_Coinsystem_CoinSaveData" && record["coinAmount"] is { } amount)
+                        // The balance is the coin record's: a coin record in another record's file is not read by the game.
+                        if (file.Name == CoinFile && record["class"]?.GetValue<string>() == "Core.QX_Coinsystem_CoinSaveData" && record["coinAmount"] is { } amount)
                         {
                             coins = amount.GetValue<int>();
                         }
@@ -76,7 +79,27 @@ public static class SaveFiles
 
         root["coins"] = coins;
         root["saves"] = saves;
+        root["backups"] = Backups(dir);
         output.WriteLine(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    /// <summary>The backups of old saves, newest first: name, the version that wrote them, their save files.</summary>
+    private static JsonArray Backups(string dir)
+    {
+        var list = new JsonArray();
+        foreach (var backup in Core.SaveBackups.List(dir))
+        {
+            var files = Core.SaveBackups.FilesOf(backup);
+            list.Add(new JsonObject
+            {
+                ["name"] = backup.Name,
+                ["version"] = backup.Version,
+                ["files"] = new JsonArray([.. files.Select(f => (JsonNode)f)]),
+                ["size"] = files.Sum(f => new FileInfo(Path.Combine(backup.Path, f)).Length),
+            });
+        }
+
+        return list;
     }
 
     internal static string Describe(string dir, IReadOnlyList<string> names)

@@ -1,6 +1,6 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
 
 namespace PoseParty.Desktop;
 

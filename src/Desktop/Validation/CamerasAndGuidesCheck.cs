@@ -1,6 +1,6 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Play;
 using Stylora.Guides;
 
 namespace PoseParty.Desktop;

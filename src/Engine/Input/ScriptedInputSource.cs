@@ -12,6 +12,12 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>The largest script file that is read; a longer one is refused rather than read into memory.</summary>
     public const int MaxScriptBytes = 16 * 1024 * 1024;
 
+    /// <summary>The largest distance from the origin a script's X or Y may give, in pixels.</summary>
+    public const float MaxCoordinate = 1_000_000f;
+
+    /// <summary>How much of a bad word an error quotes.</summary>
+    private const int MaxQuoted = 80;
+
     private readonly List<ScriptedInputEvent> _events = [];
     private int _next;
     private int _frame;
@@ -168,6 +174,11 @@ public sealed class ScriptedInputSource : IInputSource
     /// </summary>
     public static ScriptedInputSource ReadFile(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new FormatException($"{path}: is a folder, not a script file.");
+        }
+
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
         var buffer = new byte[64 * 1024];
         using var text = new MemoryStream();
@@ -183,6 +194,15 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         return Parse(System.Text.Encoding.UTF8.GetString(text.GetBuffer(), 0, (int)text.Length), path);
+    }
+
+    /// <summary>A word from the file as an error quotes it: at most 80 characters, control characters escaped.</summary>
+    private static string Clip(string word)
+    {
+        var shown = word.Length > MaxQuoted ? word[..MaxQuoted] + "..." : word;
+        return shown.Any(char.IsControl)
+            ? string.Concat(shown.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()))
+            : shown;
     }
 
     /// <summary>
@@ -213,7 +233,7 @@ public sealed class ScriptedInputSource : IInputSource
             string Where() => $"{fileName}, line {lineNo}";
             if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1 || frame > MaxFrame)
             {
-                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number from 1 to {MaxFrame}, got '{line.Trim()}'.");
+                throw new FormatException($"{Where()}: expected 'FRAME ACTION ...' with a frame number from 1 to {MaxFrame}, got '{Clip(line.Trim())}'.");
             }
 
             Vector2 Point(int at)
@@ -222,7 +242,14 @@ public sealed class ScriptedInputSource : IInputSource
                     !float.TryParse(parts[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) ||
                     !float.TryParse(parts[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
                 {
-                    throw new FormatException($"{Where()}: '{parts[1]}' needs two numbers, X and Y.");
+                    throw new FormatException($"{Where()}: '{Clip(parts[1])}' needs two numbers, X and Y.");
+                }
+
+                // A window is never that big; infinities and NaN would poison every position computed from them.
+                if (!float.IsFinite(x) || !float.IsFinite(y) || Math.Abs(x) > MaxCoordinate || Math.Abs(y) > MaxCoordinate)
+                {
+                    throw new FormatException(
+                        $"{Where()}: '{Clip(parts[1])}' needs X and Y from -1000000 to 1000000, got '{Clip(parts[at])} {Clip(parts[at + 1])}'.");
                 }
 
                 return new Vector2(x, y);
@@ -233,7 +260,7 @@ public sealed class ScriptedInputSource : IInputSource
                 // Key names only: a number would parse as any value of the enumeration, known key or not.
                 if (parts.Length < 3 || !char.IsLetter(parts[2][0]) || !Enum.TryParse<Key>(parts[2], true, out var k) || k == Key.None || !Enum.IsDefined(k))
                 {
-                    throw new FormatException($"{Where()}: '{parts[1]}' needs a key name such as P, Space or F2, got '{(parts.Length < 3 ? string.Empty : parts[2])}'.");
+                    throw new FormatException($"{Where()}: '{Clip(parts[1])}' needs a key name such as P, Space or F2, got '{(parts.Length < 3 ? string.Empty : Clip(parts[2]))}'.");
                 }
 
                 return k;
@@ -268,7 +295,7 @@ public sealed class ScriptedInputSource : IInputSource
                     source.KeyUp(frame, KeyArg());
                     break;
                 default:
-                    throw new FormatException($"{Where()}: unknown action '{parts[1]}' (press, move, release, key, keydown, keyup).");
+                    throw new FormatException($"{Where()}: unknown action '{Clip(parts[1])}' (press, move, release, key, keydown, keyup).");
             }
         }
 

@@ -339,7 +339,16 @@ public sealed class SceneManager
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e);
+                    // A data file's mistake is told by its file, path and expectation; a stack trace helps nobody there.
+                    if (e is DataFormatException)
+                    {
+                        Log.Error(e.Message);
+                    }
+                    else
+                    {
+                        Log.Exception(e);
+                    }
+
                     op.error = e;
                 }
 

@@ -1,4 +1,4 @@
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Sound;
 
 /// <summary>The names of the game's sounds; the window synthesises one sound per name.</summary>
 public static class SoundCue

@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Sound;
 
 /// <summary>A switch of the pause panel: sound or music on and off, its label showing the current state.</summary>
 public sealed class SoundSwitch : Behaviour

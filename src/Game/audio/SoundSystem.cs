@@ -1,7 +1,9 @@
 using Core;
 using PoseParty.Engine;
+using PoseParty.Game.Content;
+using PoseParty.Game.Foundation;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Sound;
 
 /// <summary>
 /// Lives in the loader scene for the whole run: restores the player's sound and music choices, toggles sound with the
@@ -9,10 +11,6 @@ namespace PoseParty.Game.Content;
 /// </summary>
 public sealed class SoundSystem : Behaviour
 {
-    private static SoundSystem? _current;
-
-    /// <summary>Set by the command line (--mute): silent for this run whatever was saved.</summary>
-    public static bool ForceMuted { get; set; }
 
     /// <summary>The speaker button's picture while sound is on.</summary>
     public SceneObject? onIcon;
@@ -23,14 +21,17 @@ public sealed class SoundSystem : Behaviour
     private SoundSettingsSaveData _saved = new();
 
     /// <summary>The run's sound system (in the loader scene), if it is up.</summary>
-    public static SoundSystem? Current => _current.Exists() ? _current : null;
+    public static SoundSystem? Current => TheOne<SoundSystem>.Current;
+
+    /// <summary>The command line's --mute: that run is silent whatever was saved (set before its scenes load).</summary>
+    public static void SetForceMuted(Runtime runtime, bool muted) => RunState<RunSwitches>.In(runtime).ForceMuted = muted;
 
     protected override void Awake()
     {
-        _current = this;
+        TheOne<SoundSystem>.Set(this);
         _saved = QX_DataControl_UserDataController.ReadData<SoundSettingsSaveData>();
         Audio.MusicMuted = _saved.musicMuted != 0;
-        Apply(ForceMuted || _saved.muted != 0);
+        Apply(RunState<RunSwitches>.Current.ForceMuted || _saved.muted != 0);
     }
 
     protected override void Update()
@@ -80,5 +81,10 @@ public sealed class SoundSystem : Behaviour
         Audio.Muted = muted;
         onIcon?.SetActive(!muted);
         offIcon?.SetActive(muted);
+    }
+
+    private sealed class RunSwitches
+    {
+        public bool ForceMuted;
     }
 }

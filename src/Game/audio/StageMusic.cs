@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Sound;
 
 /// <summary>Sits in an environment scene and names the music loop that plays while that stage is loaded.</summary>
 public sealed class StageMusic : Behaviour

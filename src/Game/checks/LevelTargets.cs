@@ -3,7 +3,7 @@ using System.Numerics;
 using Core;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// Checks that a level's targets mean something: each handle starts far enough from its marker that the limb really has

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// Proves that a pose level can be won: the target pose (the first pose the backup figures take) puts each limb end

@@ -12,7 +12,7 @@ using PoseParty.Game.Runway;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.NearestObjectSelectorWhenTapped;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Checks;
 
 /// <summary>
 /// Proves that a runway level can be finished: every garment can be picked on screen, carried onto the model

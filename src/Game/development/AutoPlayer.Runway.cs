@@ -3,7 +3,7 @@ using PoseParty.Engine;
 using PoseParty.Game.Runway;
 using Stylora.NearestObjectSelectorWhenTapped;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Development;
 
 /// <summary>The runway levels: drag each garment from the rail onto the model, watch the walk, tap on.</summary>
 public sealed partial class AutoPlayer

@@ -3,7 +3,7 @@ using Core;
 using PoseParty.Engine;
 using PoseParty.Game.Wardrobe;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Development;
 
 /// <summary>The autoplay's shop visits: after every fourth level it buys the cheapest outfit it can afford and wears it.</summary>
 public sealed partial class AutoPlayer

@@ -3,7 +3,7 @@ using Core;
 using PoseParty.Engine;
 using PoseParty.Game.Runway;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Development;
 
 /// <summary>
 /// Plays levels by itself through the real input path: taps to start, drags each handle from its screen position

@@ -2,15 +2,17 @@ using Core;
 using Core.Editing;
 using Core.Extras.Debug;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Development;
 
 /// <summary>
 /// The development helpers of the loader scene: feeds the engine log into the object-based logger shown in the
 /// debug overlay (F2), shows the development panel (the next-level button) while the overlay is on, and presses
-/// that button on F3. Silent and hidden in Release.
+/// that button on F3; F7 with the wardrobe open checks its cards' pictures against the preview. Silent and hidden in
+/// Release.
 /// </summary>
-public sealed class DevTools : Behaviour, ILogSink
+public sealed class DevTools : Behaviour, ILogSink, IEndsWithRuntime
 {
     /// <summary>Entries kept before the feed clears the logger, so a long run does not grow it for ever.</summary>
     public const int MaxEntries = 200;
@@ -38,32 +40,33 @@ public sealed class DevTools : Behaviour, ILogSink
         panel?.SetActive(false);
     }
 
-    // The log is process-wide and a finished runtime never disables its objects: only the newest tools listen.
-    private static DevTools? _listening;
+    /// <summary>The current runtime's listening tools, or null.</summary>
+    public static DevTools? Current => TheOne<DevTools>.Current;
 
+    // The log is process-wide and a finished runtime never disables its objects: the runtime's end (or newer tools)
+    // stops these listening.
     protected override void OnEnable()
     {
-        if (_listening is not null)
+        if (TheOne<DevTools>.Current is { } earlier)
         {
-            Log.RemoveSink(_listening);
+            Log.RemoveSink(earlier);
         }
 
-        _listening = this;
+        TheOne<DevTools>.Set(this);
         Log.AddSink(this);
     }
 
     protected override void OnDisable()
     {
         Log.RemoveSink(this);
-        if (ReferenceEquals(_listening, this))
-        {
-            _listening = null;
-        }
+        TheOne<DevTools>.Clear(this);
     }
+
+    void IEndsWithRuntime.RuntimeEnded() => Log.RemoveSink(this);
 
     void ILogSink.Write(LogLevel level, string message)
     {
-        // A finished runtime's tools stay registered until the next ones replace them: they must stay quiet.
+        // Tools whose runtime has ended, or is ending, stay quiet.
         if (logger is null || IsDestroyed || Runtime.CurrentOrNull is null || DevelopmentMode.IsRelease)
         {
             return;
@@ -92,6 +95,11 @@ public sealed class DevTools : Behaviour, ILogSink
         if (Input.GetKeyDown(Key.F3) && !release)
         {
             nextLevelButton?.OnClick();
+        }
+
+        if (Input.GetKeyDown(Key.F7) && !release && Wardrobe.WardrobeShop.Current is { IsOpen: true } shop)
+        {
+            WardrobeCardCheck.Run(shop);
         }
     }
 

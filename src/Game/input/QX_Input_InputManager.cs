@@ -1,5 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
@@ -28,7 +29,7 @@ public sealed class QX_Input_InputManager : QX_Patterns_SingletonMono<QX_Input_I
         remove => Listeners.Up -= value;
     }
 
-    private static InputListeners Listeners => Runtime.Current.GetService<InputListeners>();
+    private static InputListeners Listeners => RunState<InputListeners>.Current;
 
     public float tapPlaneDistance = 3f;
     public bool enableUIClick;

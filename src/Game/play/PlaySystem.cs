@@ -2,11 +2,9 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Core;
-using Core.Events.LevelEvents;
-using Core.Events.ProgressionEvents;
-using Core.Events.UIEvents;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Play;
+using PoseParty.Game.Sound;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
@@ -60,7 +58,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     [Serialize] private float snapDistance = 0.1f;
     [Serialize] private bool isLoadingLevel;
     private bool _pressBeganOverUI;
-    private bool _progressionSent;
+    private readonly LevelEnding _ending = new();
 
     /// <summary>The handle being dragged, or null.</summary>
     public IKTarget? DraggingIKTarget => draggingIKTarget;
@@ -109,7 +107,8 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
         UpdateState();
         Speed();
-        if (Input.GetKeyDown(Key.P))
+        // Development only: a forced right show, so a player's build has no key that skips a pose.
+        if (Input.GetKeyDown(Key.P) && Core.Extras.Debug.DevelopmentMode.IsDevelopment)
         {
             StartRoutine(IE_StartShow(true, playFalseAnimationOnFail));
         }
@@ -384,71 +383,18 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     private void StartState_Completed()
     {
         state = State.Completed;
-        Log.Info("Level Completed");
         Audio.Play(SoundCue.ShowRight);
-        Analytics.GameFinished(true, 0);
-        // The win counts once, now: the end-of-level screens read the advanced progression.
-        SendProgressionOnce();
-        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
+        _ending.Win();
     }
 
-    private void UpdateState_Completed()
-    {
-        if (UIPress.TappedOutsideUI() && !isLoadingLevel)
-        {
-            SendProgressionOnce();
-            QX_Events_Level_LoadCurrentProgressionEvent.Send();
-            isLoadingLevel = true;
-        }
-    }
+    private void UpdateState_Completed() => _ending.TapToGoOn(ref isLoadingLevel);
 
     private void StartState_Failed()
     {
         state = State.Failed;
-        Log.Info("Level Failed");
         Audio.Play(SoundCue.ShowWrong);
-        Analytics.GameFinished(false, 0);
-        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndFail);
+        _ending.Lose();
     }
 
-    private void UpdateState_Failed()
-    {
-        if (UIPress.TappedOutsideUI() && !isLoadingLevel)
-        {
-            QX_Events_Level_LoadCurrentProgressionEvent.Send();
-            isLoadingLevel = true;
-        }
-    }
-
-    private void SendProgressionOnce()
-    {
-        if (!_progressionSent)
-        {
-            _progressionSent = true;
-            QX_Events_Progression_ProgressionEvent.Send();
-        }
-    }
-
-}
-
-/// <summary>Passes end-of-dance animation events of one character to the play system, when active.</summary>
-public sealed class AnimEventController : Behaviour
-{
-    public bool isActive;
-
-    public void AnimEvent_Completed()
-    {
-        if (isActive)
-        {
-            PlaySystem.Instance.AnimEvent_Completed();
-        }
-    }
-
-    public void AnimEvent_Failed()
-    {
-        if (isActive)
-        {
-            PlaySystem.Instance.AnimEvent_Failed();
-        }
-    }
+    private void UpdateState_Failed() => _ending.TapToGoOn(ref isLoadingLevel);
 }

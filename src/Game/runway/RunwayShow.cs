@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Core;
-using Core.Events.LevelEvents;
-using Core.Events.ProgressionEvents;
-using Core.Events.UIEvents;
 using Core.Extras;
 using PoseParty.Engine;
+using PoseParty.Game.Play;
 
 namespace PoseParty.Game.Runway;
 
@@ -53,7 +51,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public SceneObject? nameTag;
     private float _stateTime;
     private bool _isLoadingLevel;
-    private bool _progressionSent;
+    private readonly LevelEnding _ending = new();
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime => _stateTime;
@@ -115,23 +113,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 break;
             case State.Completed:
                 // As in the pose levels: the end-of-level screen's buttons go on, or a tap beside them.
-                if (UIPress.TappedOutsideUI() && !_isLoadingLevel)
-                {
-                    _isLoadingLevel = true;
-                    SendProgressionOnce();
-                    QX_Events_Level_LoadCurrentProgressionEvent.Send();
-                }
+                _ending.TapToGoOn(ref _isLoadingLevel);
 
                 break;
-        }
-    }
-
-    private void SendProgressionOnce()
-    {
-        if (!_progressionSent)
-        {
-            _progressionSent = true;
-            QX_Events_Progression_ProgressionEvent.Send();
         }
     }
 
@@ -173,11 +157,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 StartPose();
                 break;
             case State.Completed:
-                Log.Info("Level Completed");
-                Analytics.GameFinished(true, 0);
-                // The win counts once, now: the end-of-level screens read the advanced progression.
-                SendProgressionOnce();
-                QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
+                _ending.Win();
                 break;
         }
     }

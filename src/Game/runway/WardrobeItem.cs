@@ -13,26 +13,10 @@ public sealed class WardrobeItem : Behaviour
     /// <summary>Dresses the model in this item through its customizer.</summary>
     public void DressOn(CharacterCustomizer customizer)
     {
-        switch (customizationType)
+        if (!ClothingGroups.Show(customizer, customizationType, itemId))
         {
-            case CustomizationType.Hair:
-                customizer.CustomizeHairs(itemId);
-                break;
-            case CustomizationType.Shirt:
-                customizer.CustomizeShirt(itemId);
-                break;
-            case CustomizationType.Pants:
-                customizer.CustomizePants(itemId);
-                break;
-            case CustomizationType.Shoe:
-                customizer.CustomizeShoes(itemId);
-                break;
-            case CustomizationType.Glasses:
-                customizer.CustomizeGlasses(itemId);
-                break;
-            default:
-                throw new InvalidOperationException(
-                    $"The wardrobe item '{name}' has the group {customizationType}, which is not worn by dragging.");
+            throw new InvalidOperationException(
+                $"The wardrobe item '{name}' has the group {customizationType}, which is not worn by dragging.");
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// A soft shadow on the floor under a character, so its feet meet the stage: a dark disc that follows the hips over

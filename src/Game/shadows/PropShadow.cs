@@ -1,7 +1,7 @@
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// A soft contact shadow under a prop, so it stands on the floor: a blurred disc (round parts) or rounded rectangle

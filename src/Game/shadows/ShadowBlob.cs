@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// The picture of one contact shadow: a flat soft sprite on the floor, a disc or a rounded rectangle cut from the

@@ -1,7 +1,8 @@
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// The surfaces contact shadows may fall on: enabled mesh renderers that receive shadows, gathered once a frame.
@@ -26,7 +27,7 @@ internal sealed class ShadowFloors
     /// </summary>
     public static float LightStrength()
     {
-        var floors = Runtime.Current.GetService<ShadowFloors>();
+        var floors = RunState<ShadowFloors>.Current;
         floors.Refresh();
         return floors._strength;
     }
@@ -34,7 +35,7 @@ internal sealed class ShadowFloors
     /// <summary>The top of the floor under point for a caster (whose own parts are skipped), if there is one.</summary>
     public static bool TryFind(Vector3 point, Transform caster, out float top)
     {
-        var floors = Runtime.Current.GetService<ShadowFloors>();
+        var floors = RunState<ShadowFloors>.Current;
         floors.Refresh();
         return floors.Find(point, caster, out top);
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Shadows;
 
 /// <summary>
 /// Where a prop touches the ground, in the prop's own turn about the vertical: the rectangle (relative to the

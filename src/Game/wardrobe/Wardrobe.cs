@@ -1,5 +1,6 @@
 using Core;
 using Core.Events;
+using Stylora.CharacterNamespace.Shared.Enums;
 
 namespace PoseParty.Game.Wardrobe;
 
@@ -19,8 +20,11 @@ public static class Wardrobe
 {
     public static QX_Wardrobe_WardrobeSaveData Read() => QX_DataControl_UserDataController.ReadData<QX_Wardrobe_WardrobeSaveData>();
 
-    public static bool Owns(QX_Wardrobe_WardrobeSaveData record, string itemId) => Array.IndexOf(record.owned, itemId) >= 0;
+    /// <summary>Whether the record holds the item: an outfit, a stage or a single piece.</summary>
+    public static bool Owns(QX_Wardrobe_WardrobeSaveData record, string itemId) =>
+        Array.IndexOf(record.owned, itemId) >= 0 || Array.IndexOf(record.ownedPieces, itemId) >= 0;
 
+    /// <summary>Whether the player owns the item now (the saved record).</summary>
     public static bool Owns(string itemId) => Owns(Read(), itemId);
 
     /// <summary>The balance the coin manager reports (0 when none listens).</summary>
@@ -56,7 +60,7 @@ public static class Wardrobe
             return WardrobePurchase.NotEnoughCoins;
         }
 
-        Add(record, card.itemId);
+        Add(record, card);
         QX_DataControl_UserDataController.SaveData(record);
         QX_Events_Coin_UpdateCoinCountersEvent.Send();
         return WardrobePurchase.Bought;
@@ -71,12 +75,15 @@ public static class Wardrobe
             return false;
         }
 
-        Add(record, itemId);
+        record.owned = [.. record.owned, itemId];
         QX_DataControl_UserDataController.SaveData(record);
         return true;
     }
 
-    /// <summary>Wears an owned outfit from the next dress on; an outfit not owned is refused.</summary>
+    /// <summary>
+    /// Wears an owned outfit from the next dress on, whole: the pieces worn over the last outfit come off. An outfit
+    /// not owned is refused.
+    /// </summary>
     public static bool Wear(string outfitId)
     {
         var record = Read();
@@ -86,9 +93,42 @@ public static class Wardrobe
         }
 
         record.worn = outfitId;
+        record.wornPieces = [];
         QX_DataControl_UserDataController.SaveData(record);
         return true;
     }
 
-    private static void Add(QX_Wardrobe_WardrobeSaveData record, string itemId) => record.owned = [.. record.owned, itemId];
+    /// <summary>
+    /// Puts an owned piece on over the outfit, or takes it off when it is worn already; a piece not owned is refused.
+    /// True when the record changed.
+    /// </summary>
+    public static bool TogglePiece(WardrobeCard piece)
+    {
+        var record = Read();
+        if (!piece.IsPiece || !Owns(record, piece.itemId))
+        {
+            return false;
+        }
+
+        record.wornPieces = WornPieces.Toggle(record.wornPieces, piece.itemId, piece.group, PieceCards());
+        QX_DataControl_UserDataController.SaveData(record);
+        return true;
+    }
+
+    /// <summary>Whether the piece is worn over the outfit now.</summary>
+    public static bool Wears(QX_Wardrobe_WardrobeSaveData record, string pieceId) => Array.IndexOf(record.wornPieces, pieceId) >= 0;
+
+    private static WardrobeCardList? PieceCards() => WardrobeCardList.LoadPieces();
+
+    private static void Add(QX_Wardrobe_WardrobeSaveData record, WardrobeCard card)
+    {
+        if (card.IsPiece)
+        {
+            record.ownedPieces = [.. record.ownedPieces, card.itemId];
+        }
+        else
+        {
+            record.owned = [.. record.owned, card.itemId];
+        }
+    }
 }

@@ -8,7 +8,7 @@ public sealed class WardrobeCardSlot : Behaviour
     public WardrobeShop? shop;
     public int index;
     public Image? background;
-    public Image? swatch;
+    public Image? picture;
     public Text? title;
     public Text? price;
     public Text? mark;

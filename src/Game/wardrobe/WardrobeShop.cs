@@ -1,15 +1,27 @@
+using System.Collections;
 using Core;
 using Core.Events;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Foundation;
+using PoseParty.Game.Play;
+using PoseParty.Game.Sound;
 using Stylora.CharacterNamespace.Shared;
 
 namespace PoseParty.Game.Wardrobe;
 
+/// <summary>The shelves of the wardrobe.</summary>
+public enum WardrobeShelf
+{
+    Outfits = 0,
+    Pieces = 1,
+    Stages = 2,
+}
+
 /// <summary>
-/// The wardrobe screen: the outfit and stage cards page by page, with price and owned/wearing marks, and a preview
-/// dancer on a turning podium wearing the selected outfit. It does nothing per frame: every text changes only on a
-/// press, so an idle open shop costs no allocation.
+/// The wardrobe screen: the outfit, piece and stage cards page by page, each with its picture, price and
+/// owned/wearing marks, and a preview dancer on a turning podium showing the selected card before it is bought: an
+/// outfit worn, a piece over the worn look, a stage round the podium. It does nothing per frame: every text changes
+/// only on a press, so an idle open shop costs no allocation.
 /// </summary>
 public sealed class WardrobeShop : Behaviour
 {
@@ -25,8 +37,19 @@ public sealed class WardrobeShop : Behaviour
     public Text? actionText;
     public Image? actionImage;
     public Image? outfitsTab;
+    public Image? piecesTab;
     public Image? stagesTab;
-    public Color normalCard = new(0.23f, 0.12f, 0.42f, 0.95f);
+
+    /// <summary>The camera that draws the cards' pictures (drawn on demand, never by the frame loop).</summary>
+    public Camera? studioCamera;
+
+    /// <summary>Where a stage's template stands round the podium.</summary>
+    public SceneObject? studio;
+
+    /// <summary>The turning podium with the dancer.</summary>
+    public Transform? podium;
+
+    public Color normalCard = new(0.23f, 0.12f, 0.42f, 1f);
     public Color selectedCard = new(1f, 0.31f, 0.6f, 1f);
     public Color buyColour = new(1f, 0.31f, 0.6f, 1f);
     public Color idleColour = new(0.43f, 0.35f, 0.59f, 1f);
@@ -35,43 +58,61 @@ public sealed class WardrobeShop : Behaviour
 
     private readonly List<Canvas> _hidden = [];
     private readonly List<Camera> _paused = [];
+    private readonly Dictionary<string, StageView> _stageViews = new(StringComparer.Ordinal);
+    private readonly List<WardrobeCardList?> _shelves = [];
     private WardrobeCardList? _outfits;
+    private WardrobeCardList? _pieces;
     private WardrobeCardList? _stages;
     private QX_Wardrobe_WardrobeSaveData _record = new();
     private int _balance;
-    private bool _showStages;
+    private WardrobeShelf _shelf;
     private int _page;
     private int _selected;
+    private bool _fogBefore;
 
     /// <summary>The shop of the loaded UI scene, if any.</summary>
-    public static WardrobeShop? Current { get; private set; }
+    public static WardrobeShop? Current => TheOne<WardrobeShop>.Current;
 
     /// <summary>The page of the shelf shown now, from 0.</summary>
     public int Page => _page;
 
     public bool IsOpen => screen.Exists() && screen.activeSelf;
 
+    public WardrobeShelf ShelfShown => _shelf;
+
     /// <summary>The card list of the shelf shown now.</summary>
-    public WardrobeCardList? Shelf => _showStages ? _stages : _outfits;
+    public WardrobeCardList? Shelf => ListOf(_shelf);
+
+    public WardrobeCardList? Stages => _stages;
 
     public WardrobeCard? SelectedCard => Shelf is { } list && _selected >= 0 && _selected < list.cards.Count ? list.cards[_selected] : null;
 
+    public WardrobeCardList? ListOf(WardrobeShelf shelf) => shelf switch
+    {
+        WardrobeShelf.Pieces => _pieces,
+        WardrobeShelf.Stages => _stages,
+        _ => _outfits,
+    };
+
     protected override void Awake()
     {
-        Current = this;
+        TheOne<WardrobeShop>.Set(this);
         _outfits = WardrobeCardList.LoadOutfits();
+        _pieces = WardrobeCardList.LoadPieces();
         _stages = WardrobeCardList.LoadStages();
+        _shelves.Add(_outfits);
+        _shelves.Add(_pieces);
+        _shelves.Add(_stages);
+        if (studioCamera is not null)
+        {
+            studioCamera.enabled = false;
+        }
+
         screen?.SetActive(false);
         preview?.SetActive(false);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
-    }
+    protected override void OnDestroy() => TheOne<WardrobeShop>.Clear(this);
 
     /// <summary>Shows the shop on the outfit shelf with the worn outfit selected.</summary>
     public void Open()
@@ -84,20 +125,37 @@ public sealed class WardrobeShop : Behaviour
 
         _record = Wardrobe.Read();
         _balance = Wardrobe.Balance();
-        _showStages = false;
+        _shelf = WardrobeShelf.Outfits;
         var worn = _outfits?.cards.FindIndex(c => c is not null && c.itemId == _record.worn) ?? -1;
         _selected = Math.Max(0, worn);
         _page = _selected / Math.Max(1, slots.Count);
+        if (!IsOpen)
+        {
+            // The podium is a studio, not part of the level: the level's fog stays out of it, as out of the cards.
+            _fogBefore = RenderSettings.fog;
+            RenderSettings.fog = false;
+        }
+
         screen?.SetActive(true);
         preview?.SetActive(true);
         HideCanvasesBelow();
         Refresh();
         Audio.Play(SoundCue.Click);
+        if (!WardrobeCardPictures.Current.Drawn)
+        {
+            // The dancer of the preview finishes building in its first frame; the pictures follow it.
+            StartRoutine(DrawPictures());
+        }
     }
 
     /// <summary>Button target.</summary>
     public void UIButton_Close()
     {
+        if (IsOpen)
+        {
+            RenderSettings.fog = _fogBefore;
+        }
+
         screen?.SetActive(false);
         preview?.SetActive(false);
         foreach (var canvas in _hidden)
@@ -119,21 +177,24 @@ public sealed class WardrobeShop : Behaviour
 
         _paused.Clear();
         // The player of the level on screen changes at once, not only from the next level on.
-        var worn = Wardrobe.Read().worn;
+        var record = Wardrobe.Read();
         foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
         {
             if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
             {
-                WearWornOutfit.Dress(customizer, worn);
+                WearWornOutfit.DressLook(customizer, record);
             }
         }
     }
 
     /// <summary>Button target: the outfit shelf.</summary>
-    public void UIButton_Outfits() => ShowShelf(false);
+    public void UIButton_Outfits() => ShowShelf(WardrobeShelf.Outfits);
+
+    /// <summary>Button target: the piece shelf.</summary>
+    public void UIButton_Pieces() => ShowShelf(WardrobeShelf.Pieces);
 
     /// <summary>Button target: the stage shelf.</summary>
-    public void UIButton_Stages() => ShowShelf(true);
+    public void UIButton_Stages() => ShowShelf(WardrobeShelf.Stages);
 
     /// <summary>Button target.</summary>
     public void UIButton_NextPage() => TurnPage(1);
@@ -141,7 +202,9 @@ public sealed class WardrobeShop : Behaviour
     /// <summary>Button target.</summary>
     public void UIButton_PreviousPage() => TurnPage(-1);
 
-    /// <summary>Button target: buys the selected card, or wears it when it is an outfit already owned.</summary>
+    /// <summary>
+    /// Button target: buys the selected card; an owned outfit is worn, an owned piece put on or taken off.
+    /// </summary>
     public void UIButton_Action()
     {
         var card = SelectedCard;
@@ -157,7 +220,11 @@ public sealed class WardrobeShop : Behaviour
                 QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Warning);
             }
         }
-        else if (!_showStages)
+        else if (card.IsPiece)
+        {
+            Wardrobe.TogglePiece(card);
+        }
+        else if (_shelf == WardrobeShelf.Outfits)
         {
             Wardrobe.Wear(card.itemId);
         }
@@ -189,6 +256,52 @@ public sealed class WardrobeShop : Behaviour
         }
     }
 
+    /// <summary>Shows a shelf with one of its cards selected (and previewed).</summary>
+    public void Show(WardrobeShelf shelf, int cardIndex)
+    {
+        _shelf = shelf;
+        SelectCard(cardIndex);
+    }
+
+    /// <summary>
+    /// Shows the stage's template round the podium (built the first time), hiding the others; null hides them all.
+    /// The view shown, or null when the stage has no template.
+    /// </summary>
+    public StageView? ShowStage(string? stageId)
+    {
+        StageView? shown = null;
+        if (stageId is not null && !_stageViews.ContainsKey(stageId) && studio is not null
+            && Templates.Exists(StageView.TemplateFolder + stageId))
+        {
+            var built = Templates.Instantiate(StageView.TemplateFolder + stageId, studio.transform).GetComponent<StageView>();
+            if (built is not null)
+            {
+                _stageViews[stageId] = built;
+            }
+        }
+
+        foreach (var (id, view) in _stageViews)
+        {
+            var show = id == stageId;
+            view.sceneObject.SetActive(show);
+            if (show)
+            {
+                shown = view;
+            }
+        }
+
+        return shown;
+    }
+
+    private IEnumerator DrawPictures()
+    {
+        yield return null;
+        var pictures = WardrobeCardPictures.Current;
+        pictures.Draw(this, _shelves);
+        Log.Info($"Wardrobe pictures: {_shelves.Sum(s => s?.cards.Count ?? 0)} cards drawn in {pictures.DrawTime.TotalMilliseconds:F0} ms, {pictures.DrawBytes / 1024} KB allocated");
+        Refresh();
+    }
+
     // Canvases draw over every camera, so the level's own screens would show through the preview's clear band; and
     // the preview camera clears the whole screen, so the level's cameras would draw for nothing.
     private void HideCanvasesBelow()
@@ -197,8 +310,8 @@ public sealed class WardrobeShop : Behaviour
         {
             foreach (var camera in SceneObject.FindObjectsOfType<Camera>())
             {
-                if (!ReferenceEquals(camera, previewCamera) && camera.enabled && camera.targetTexture is null
-                    && camera.depth < previewCamera.depth)
+                if (!ReferenceEquals(camera, previewCamera) && !ReferenceEquals(camera, studioCamera) && camera.enabled
+                    && camera.targetTexture is null && camera.depth < previewCamera.depth)
                 {
                     camera.enabled = false;
                     _paused.Add(camera);
@@ -222,9 +335,9 @@ public sealed class WardrobeShop : Behaviour
         }
     }
 
-    private void ShowShelf(bool stages)
+    private void ShowShelf(WardrobeShelf shelf)
     {
-        _showStages = stages;
+        _shelf = shelf;
         _page = 0;
         _selected = 0;
         Refresh();
@@ -245,9 +358,10 @@ public sealed class WardrobeShop : Behaviour
         var count = list?.cards.Count ?? 0;
         var pages = Math.Max(1, (count + slots.Count - 1) / Math.Max(1, slots.Count));
         SetText(balanceText, _balance.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        SetText(shelfText, $"{(_showStages ? "STAGES" : "OUTFITS")}  {_page + 1}/{pages}");
-        SetColour(outfitsTab, _showStages ? idleColour : buyColour);
-        SetColour(stagesTab, _showStages ? buyColour : idleColour);
+        SetText(shelfText, $"{ShelfName(_shelf)}  {_page + 1}/{pages}");
+        SetColour(outfitsTab, _shelf == WardrobeShelf.Outfits ? buyColour : idleColour);
+        SetColour(piecesTab, _shelf == WardrobeShelf.Pieces ? buyColour : idleColour);
+        SetColour(stagesTab, _shelf == WardrobeShelf.Stages ? buyColour : idleColour);
         for (var i = 0; i < slots.Count; i++)
         {
             var at = (_page * slots.Count) + i;
@@ -259,6 +373,17 @@ public sealed class WardrobeShop : Behaviour
         UpdatePreview(card);
     }
 
+    private static string ShelfName(WardrobeShelf shelf) => shelf switch
+    {
+        WardrobeShelf.Pieces => "PIECES",
+        WardrobeShelf.Stages => "STAGES",
+        _ => "OUTFITS",
+    };
+
+    private bool IsWorn(WardrobeCard card) => card.IsPiece
+        ? Wardrobe.Wears(_record, card.itemId)
+        : _shelf == WardrobeShelf.Outfits && card.itemId == _record.worn;
+
     private void FillSlot(WardrobeCardSlot slot, WardrobeCard? card, bool selected)
     {
         slot.sceneObject.SetActive(card is not null);
@@ -268,9 +393,14 @@ public sealed class WardrobeShop : Behaviour
         }
 
         var owned = Wardrobe.Owns(_record, card.itemId);
-        var wearing = !_showStages && owned && card.itemId == _record.worn;
         SetColour(slot.background, selected ? selectedCard : normalCard);
-        SetColour(slot.swatch, card.colour);
+        if (slot.picture is not null)
+        {
+            var sprite = WardrobeCardPictures.Current.SpriteOf(card.itemId);
+            slot.picture.sprite = sprite;
+            slot.picture.enabled = sprite is not null;
+        }
+
         SetText(slot.title, card.title);
         SetText(slot.price, owned ? string.Empty : card.price.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (slot.price is not null)
@@ -279,7 +409,7 @@ public sealed class WardrobeShop : Behaviour
             slot.price.color = Wardrobe.CanAfford(_balance, card.price) ? Color.white : tooDearPrice;
         }
 
-        SetText(slot.mark, wearing ? "WEARING" : owned ? "OWNED" : NotOwnedMark);
+        SetText(slot.mark, owned && IsWorn(card) ? "WEARING" : owned ? "OWNED" : NotOwnedMark);
     }
 
     private void UpdateAction(WardrobeCard? card)
@@ -296,30 +426,51 @@ public sealed class WardrobeShop : Behaviour
             SetText(actionText, "BUY  " + card.price.ToString(System.Globalization.CultureInfo.InvariantCulture));
             SetColour(actionImage, Wardrobe.CanAfford(_balance, card.price) ? buyColour : idleColour);
         }
-        else if (_showStages)
+        else if (_shelf == WardrobeShelf.Stages)
         {
             SetText(actionText, "OWNED");
             SetColour(actionImage, idleColour);
         }
+        else if (card.IsPiece)
+        {
+            var worn = IsWorn(card);
+            SetText(actionText, worn ? "TAKE OFF" : "WEAR");
+            SetColour(actionImage, buyColour);
+        }
         else
         {
-            var worn = card.itemId == _record.worn;
+            var worn = IsWorn(card);
             SetText(actionText, worn ? "WEARING" : "WEAR");
             SetColour(actionImage, worn ? idleColour : buyColour);
         }
     }
 
+    // What the selected card looks like on the player: an outfit as it is, a piece over the worn look, a stage round
+    // the worn look.
     private void UpdatePreview(WardrobeCard? card)
     {
+        var stage = _shelf == WardrobeShelf.Stages && card is not null ? ShowStage(card.itemId) : ShowStage(null);
         if (previewCamera is not null)
         {
-            previewCamera.backgroundColor = _showStages && card is not null ? card.colour : outfitBackdrop;
+            previewCamera.backgroundColor = stage?.sky ?? outfitBackdrop;
         }
 
-        var outfit = _showStages ? _record.worn : card?.itemId ?? string.Empty;
-        if (previewDancer is not null && !WearWornOutfit.Dress(previewDancer, outfit))
+        if (previewDancer is null)
         {
-            WearWornOutfit.Dress(previewDancer, "Character1");
+            return;
+        }
+
+        var outfit = _shelf == WardrobeShelf.Outfits && card is not null ? card.itemId : _record.worn;
+        if (!WearWornOutfit.Dress(previewDancer, outfit))
+        {
+            WearWornOutfit.Dress(previewDancer, WardrobeCardPictures.BaseOutfit);
+        }
+
+        // An outfit is shown alone; elsewhere the pieces worn stay on, with a selected piece in its group.
+        if (_shelf != WardrobeShelf.Outfits)
+        {
+            var worn = card is not null && card.IsPiece ? WornPieces.With(_record.wornPieces, card, _pieces) : _record.wornPieces;
+            WornPieces.Apply(previewDancer, worn, _pieces);
         }
     }
 

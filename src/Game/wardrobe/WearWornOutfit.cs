@@ -1,6 +1,6 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Play;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.CharacterNamespace.Shared.Enums;
 
@@ -9,7 +9,7 @@ namespace PoseParty.Game.Wardrobe;
 /// <summary>
 /// Dresses the player in the outfit the wardrobe says is worn, over the level's own outfit. It sits after
 /// <see cref="DressOnLoad"/> on the player only, so figures keep theirs. The unlock screen's outfits arrive here as
-/// gifts into the wardrobe; a newly given one is worn at once.
+/// gifts into the wardrobe; a newly given one is worn at once. Pieces worn over the outfit follow it.
 /// </summary>
 public sealed class WearWornOutfit : Behaviour
 {
@@ -19,8 +19,15 @@ public sealed class WearWornOutfit : Behaviour
         var customizer = GetComponent<CharacterCustomizer>();
         if (customizer is not null)
         {
-            Dress(customizer, Wardrobe.Read().worn);
+            DressLook(customizer, Wardrobe.Read());
         }
+    }
+
+    /// <summary>The record's whole look: the worn outfit (when it is one), then the pieces worn over it.</summary>
+    public static void DressLook(CharacterCustomizer customizer, QX_Wardrobe_WardrobeSaveData record)
+    {
+        Dress(customizer, record.worn);
+        WornPieces.Apply(customizer, record.wornPieces, WardrobeCardList.LoadPieces());
     }
 
     /// <summary>Gives every unlock earned after this many won levels; the latest newly given one becomes the worn outfit.</summary>

@@ -32,6 +32,20 @@ public sealed class CoinManagerTests
         Assert.Equal(50, Saved());
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_negative_balance_in_the_record_counts_as_nothing_with_a_warning(int saved)
+    {
+        using var rt = new FoundationRuntime();
+        QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = saved });
+
+        Assert.Equal(0, QX_Coinsystem_CoinManager.Instance.TotalCoins);
+        Assert.True(rt.Log.Contains($"holds a negative balance ({saved}); it counts as 0.", LogLevel.Warning));
+        QX_Events_Coin_AddCoinEvent.Send(30, true);
+        Assert.Equal(30, Saved());
+    }
+
     [Fact]
     public void Reducing_needs_strictly_more_than_the_amount()
     {

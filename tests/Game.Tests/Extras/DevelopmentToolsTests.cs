@@ -6,7 +6,7 @@ using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using Core.Extras.Debug;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Makeover;
 
 namespace PoseParty.Game.Tests.Extras;

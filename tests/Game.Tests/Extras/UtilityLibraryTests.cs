@@ -118,6 +118,26 @@ public sealed class UtilityLibraryTests
     }
 
     [Fact]
+    public void Each_delayed_call_runs_once_and_one_that_throws_is_logged_without_stopping_the_others()
+    {
+        using var world = new FoundationRuntime();
+        var calls = new List<string>();
+        QX_Utility_FunctionDelayUtility.CallDelayed(() => calls.Add("a"), 0f);
+        QX_Utility_FunctionDelayUtility.CallDelayed(() =>
+        {
+            calls.Add("b");
+            throw new InvalidOperationException("b broke");
+        }, 0f);
+        QX_Utility_FunctionDelayUtility.CallDelayed(() => calls.Add("c"), 0f);
+
+        world.Step(5);
+
+        Assert.Equal(["a", "b", "c"], calls);
+        Assert.Equal(0, QX_Utility_FunctionDelayerInstance.Instance.PendingCount);
+        Assert.Contains("b broke", Assert.Single(world.Log.Lines(LogLevel.Error)), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_delayed_call_dies_with_its_host()
     {
         using var world = new FoundationRuntime();

@@ -1,5 +1,5 @@
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Play;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.CharacterNamespace.Shared.Enums;
 using Stylora.MakeOver.Eyelash;

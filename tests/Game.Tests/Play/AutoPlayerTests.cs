@@ -1,5 +1,5 @@
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 
 namespace PoseParty.Game.Tests.Play;
 

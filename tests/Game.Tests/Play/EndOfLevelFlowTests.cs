@@ -3,7 +3,7 @@ using Core.Events;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 using PoseParty.Game.UI;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

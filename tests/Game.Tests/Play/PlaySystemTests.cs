@@ -62,6 +62,28 @@ public sealed class PlaySystemTests
         Assert.Empty(level.Host.Log.Lines(LogLevel.Error));
     }
 
+    /// <summary>The P key's forced right show is a developer's shortcut: a player's build has no key that skips a pose.</summary>
+    [Theory]
+    [InlineData("Development", true)]
+    [InlineData("Release", false)]
+    [InlineData(null, false)]
+    public void The_P_key_forces_a_right_show_only_when_the_development_settings_say_Development(string? mode, bool shows)
+    {
+        using var level = new PlayLevelFixture();
+        StartLevel(level);
+        Core.QX_GameManagement_GameManager.DevelopmentSettings = mode is null ? null : new Core.QX_GameManagement_DevelopmentSettings
+        {
+            applicationMode = Enum.Parse<Core.DevelopmentSetting.ApplicationMode>(mode),
+        };
+
+        level.Input.KeyPress(level.Input.Frame + 1, Key.P);
+        level.Step(90);
+
+        // The forced show dances right to its end; without it the level waits for its handles.
+        Assert.Equal(shows, level.Host.Log.Contains("Level Completed"));
+        Assert.Equal(shows ? ["Progression"] : [], level.Events);
+    }
+
     [Theory]
     [InlineData(-1, "Movement False")]
     [InlineData(0, "Movement False")]

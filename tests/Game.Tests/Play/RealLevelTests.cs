@@ -1,6 +1,8 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Development;
+using PoseParty.Game.Sound;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Play;

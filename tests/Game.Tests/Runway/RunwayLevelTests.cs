@@ -1,6 +1,7 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Development;
 using PoseParty.Game.Runway;
 using PoseParty.Game.Tests.Support;
 

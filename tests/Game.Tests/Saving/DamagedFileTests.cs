@@ -50,8 +50,9 @@ public sealed class DamagedFileTests
 
         if (outcome == Outcome.InvalidCast)
         {
-            // The caller still learns of the wrong class, and the file is out of the way of the next start.
-            var error = Assert.Throws<InvalidCastException>(() => Read(fileName));
+            // The file read still tells of the wrong class (the game's read goes on with a new record, see
+            // WrongClassInSlotTests), and the file is out of the way of the next start.
+            var error = Assert.Throws<InvalidCastException>(() => LoadFile(fileName));
             Assert.Contains(path, error.Message, StringComparison.Ordinal);
         }
         else
@@ -195,6 +196,13 @@ public sealed class DamagedFileTests
         Main => QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>(),
         Cores => QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_CoreProgressionsSaveData>(),
         Photo => QX_DataControl_UserDataController.ReadData<PhotoSystem.Scripts.Data.QX_Photo_TextureSaveData>("a1"),
+        _ => throw new ArgumentException(fileName),
+    };
+
+    private static QX_SavingSystem_SaveData? LoadFile(string fileName) => fileName switch
+    {
+        Coins => QX_SavingSystem_SaveUtility.LoadFile<QX_Coinsystem_CoinSaveData>(fileName),
+        Main => QX_SavingSystem_SaveUtility.LoadFile<QX_ProgressionSystem_MainProgressionSaveData>(fileName),
         _ => throw new ArgumentException(fileName),
     };
 

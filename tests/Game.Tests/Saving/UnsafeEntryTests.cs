@@ -101,8 +101,10 @@ public sealed class UnsafeEntryTests
         SaveFileSystem.Current = new FailingFileSystem(failingStep);
         try
         {
-            var error = Assert.Throws<IOException>(() => QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 41 }));
+            var error = Assert.Throws<IOException>(() => QX_SavingSystem_SaveUtility.SaveFile(Coins[..^5], new QX_Coinsystem_CoinSaveData { coinAmount = 41 }));
             Assert.Equal("Input/output error", error.Message);
+            // The game's save does not stop on it: the record waits in memory for the next save.
+            Assert.False(QX_SavingSystem_SavingManager.TrySaveData(new QX_Coinsystem_CoinSaveData { coinAmount = 42 }));
         }
         finally
         {
@@ -111,10 +113,12 @@ public sealed class UnsafeEntryTests
 
         Assert.Equal(before, File.ReadAllBytes(folder.FileOf(Coins)));
         Assert.Equal([Coins], folder.FileNames());
-        var line = Assert.Single(folder.LogLines(LogLevel.Error));
-        Assert.Contains("Input/output error", line, StringComparison.Ordinal);
-        Assert.Contains("previous record is kept", line, StringComparison.Ordinal);
-        Assert.Equal(40, QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount);
+        var lines = folder.LogLines(LogLevel.Error);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, line => Assert.Contains("Input/output error", line, StringComparison.Ordinal));
+        Assert.All(lines, line => Assert.Contains("previous record is kept", line, StringComparison.Ordinal));
+        Assert.Equal(40, ((QX_Coinsystem_CoinSaveData)QX_SavingSystem_SaveUtility.Inspect(folder.FileOf(Coins))).coinAmount);
+        Assert.Equal(42, QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount);
     }
 
     private static void Plant(string kind, string path, OutsideFolder outside)

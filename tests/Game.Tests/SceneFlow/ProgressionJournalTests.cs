@@ -58,6 +58,45 @@ public sealed class ProgressionJournalTests
     }
 
     [Fact]
+    public void A_note_the_disk_cannot_finish_at_start_stays_for_the_next_start_and_the_run_goes_on_from_it()
+    {
+        var data = TempFolder.Create("journal-full");
+        try
+        {
+            using (var host = new GameHost(dataDir: data))
+            {
+                QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = "1.0" });
+                ProgressionJournal.Begin("Core_Dance", 1, 1);
+                var previous = SaveFileSystem.Current;
+                SaveFileSystem.Current = new NoSpace();
+                try
+                {
+                    host.Start();
+                    host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Party_01") is not null);
+                    // The run goes on from the note's step; the note waits for a disk that takes the records.
+                    Assert.Equal(1, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+                    Assert.True(File.Exists(Path.Combine(data, MainFile + ".pending")));
+                    Assert.False(File.Exists(Path.Combine(data, MainFile)));
+                }
+                finally
+                {
+                    SaveFileSystem.Current = previous;
+                }
+            }
+
+            using var restarted = new GameHost(dataDir: data);
+            restarted.Start();
+            Assert.Equal(1, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+            Assert.Equal(1, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
+            Assert.False(File.Exists(Path.Combine(data, MainFile + ".pending")));
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+    }
+
+    [Fact]
     public void A_won_level_leaves_no_note_and_both_counters_moved()
     {
         using var host = new GameHost();
@@ -67,6 +106,12 @@ public sealed class ProgressionJournalTests
         Assert.Equal(1, QX_ProgressionSystem_ProgressionManager.GetProgressionForCore("Core_Dance", 0));
         Assert.Equal(1, QX_DataControl_UserDataController.ReadData<QX_ProgressionSystem_MainProgressionSaveData>().mainProgression);
         Assert.Empty(Directory.GetFiles(host.DataDir, "*.pending*"));
+    }
+
+    /// <summary>A full disk: no new file can be made.</summary>
+    private sealed class NoSpace : SaveFileSystem
+    {
+        public override FileStream CreateNew(string path) => throw new IOException("No space left on device", 28);
     }
 
     /// <summary>Stands for a kill: the write at the given point fails and nothing after it runs.</summary>
@@ -83,7 +128,8 @@ public sealed class ProgressionJournalTests
             };
             if (dies)
             {
-                throw new IOException("killed");
+                // Not a disk error (the game goes on after one of those): the process ends here.
+                throw new OperationCanceledException("killed");
             }
 
             base.Replace(temporary, path);

@@ -89,6 +89,19 @@ public sealed class StartUpFailureTests
     }
 
     [Fact]
+    public void A_core_whose_scenes_cannot_be_chosen_is_a_failure_of_the_run_not_an_endless_wait()
+    {
+        using var fixture = new CatalogueFixture(mainCores: ["CoreA"], environments: [], uiScenes: ["UiA"], coreLevels: new() { ["CoreA"] = ["A1"] });
+        using var host = fixture.CreateHost();
+        host.Start();
+
+        host.StepUntil(() => GameFailure.For(host.Runtime) is not null, limit: 20);
+
+        Assert.StartsWith("The scenes of the core \"CoreA\" cannot be chosen: ", GameFailure.For(host.Runtime), StringComparison.Ordinal);
+        Assert.Null(host.Runtime.Scenes.GetByName("A1"));
+    }
+
+    [Fact]
     public void Missing_development_settings_are_a_failure_of_the_run()
     {
         using var fixture = Fixture();

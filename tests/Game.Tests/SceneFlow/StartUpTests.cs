@@ -24,7 +24,9 @@ public sealed class StartUpTests
         Assert.True(host.Log.Contains("Main save data not found", LogLevel.Info));
         Assert.Equal("left by someone", File.ReadAllText(Path.Combine(host.DataDir, "stray.txt")));
         Assert.True(Directory.Exists(Path.Combine(host.DataDir, "old")));
-        Assert.True(host.Log.Contains("left 2 other entries where they are: 'old', 'stray.txt'", LogLevel.Info));
+        // Nothing was there to put aside, so nothing but the check's own first line speaks of deleting.
+        Assert.Equal(["Inside delete save files"], host.Log.Entries.Select(e => e.Message).Where(m => m.Contains("delet", StringComparison.OrdinalIgnoreCase)));
+        Assert.Empty(Directory.GetDirectories(host.DataDir, "backup-*"));
         Assert.True(File.Exists(SettingsFile(host.DataDir)));
         Assert.Equal("1.0", QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>().version);
 
@@ -54,7 +56,7 @@ public sealed class StartUpTests
     }
 
     [Fact]
-    public void A_new_save_version_deletes_every_record_and_progression_starts_again()
+    public void A_new_save_version_moves_every_record_into_a_backup_and_progression_starts_again()
     {
         using var host = new GameHost();
         QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = "0.9" });
@@ -66,6 +68,9 @@ public sealed class StartUpTests
         Assert.True(host.Log.Contains("Save version is different deleting"));
         Assert.False(host.Log.Contains("Main save data not found"));
         Assert.False(File.Exists(Path.Combine(host.DataDir, "Core.QX_Coinsystem_CoinSaveData.save")));
+        var backup = Assert.Single(Directory.GetDirectories(host.DataDir, "backup-0.9-*"));
+        Assert.Equal(500, ((QX_Coinsystem_CoinSaveData)QX_SavingSystem_SaveUtility.Inspect(Path.Combine(backup, "Core.QX_Coinsystem_CoinSaveData.save"))).coinAmount);
+        Assert.True(host.Log.Contains($"Saves of version 0.9 moved to {Path.GetFileName(backup)}; nothing deleted", LogLevel.Warning));
         Assert.Equal(0, QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Core_Dance") is not null, limit: 300);
     }
@@ -170,7 +175,7 @@ public sealed class StartUpTests
         using var host = new GameHost();
         host.Start(new GameStartOptions { StartLevel = level });
         host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName(level) is not null);
-        var player = new PoseParty.Game.Content.AutoPlayer(1) { PerformAtOnce = !win };
+        var player = new PoseParty.Game.Development.AutoPlayer(1) { PerformAtOnce = !win };
         host.StepUntil(() => host.Runtime.QuitRequested, limit: 2000, input: player);
         host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.WaitToStart, limit: 60);
 

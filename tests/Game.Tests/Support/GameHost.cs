@@ -15,8 +15,6 @@ internal sealed class GameHost : IDisposable
         _ownsData = dataDir is null;
         DataDir = dataDir ?? TempFolder.Create("data");
         Log = new LogCapture();
-        QX_SceneManagement_CoreSceneLoader.loadActiveScenes = true;
-        QX_SceneManagement_CoreSceneLoader.loadLevelByProgression = true;
         Runtime = new Runtime(new RuntimeOptions
         {
             AssetsRoot = assetsRoot ?? AssetPaths.FindAssetsRoot(),

@@ -1,8 +1,9 @@
 using System.Numerics;
+using PoseParty.Game.Development;
+using PoseParty.Game.Play;
 using _Scripts._UI;
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
 using PoseParty.Game.Tests.Support;
 
 namespace PoseParty.Game.Tests.Views;

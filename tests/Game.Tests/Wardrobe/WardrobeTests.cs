@@ -2,9 +2,10 @@ using System.Formats.Nrbf;
 using Core;
 using Core.Events;
 using PoseParty.Engine;
+using PoseParty.Game.Development;
+using PoseParty.Game.Play;
 using PoseParty.Game.Tests.Character;
 using PoseParty.Game.Tests.Saving;
-using PoseParty.Game.Content;
 using PoseParty.Game.Wardrobe;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.CharacterNamespace.Shared.Enums;
@@ -203,5 +204,67 @@ public sealed class WardrobeTests
         var pick = AutoPlayer.CheapestAffordable(list, new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"] }, balance);
 
         Assert.Equal(expected, pick?.Card.itemId ?? string.Empty);
+    }
+
+    /// <summary>A record written by the build before pieces (its autoplay bought and was given outfits).</summary>
+    [Fact]
+    public void A_record_of_the_build_before_pieces_reads_as_it_was_and_owns_no_pieces()
+    {
+        using var folder = new SaveTestFolder();
+        File.Copy(SaveTestFolder.FixturePath(RecordFile), folder.FileOf(RecordFile));
+        GiveCoins(700);
+
+        var read = WardrobeStore.Read();
+
+        Assert.Equal(["Character3", "Character1", "Character6", "Character2"], read.owned);
+        Assert.Equal("Character2", read.worn);
+        Assert.Empty(read.ownedPieces);
+        Assert.Empty(read.wornPieces);
+        Assert.Empty(folder.LogLines());
+        Assert.DoesNotContain(folder.FileNames(), n => n.Contains(".corrupt-", StringComparison.Ordinal));
+
+        // Buying a piece keeps everything of the old record and writes the new fields after the old ones.
+        Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(new WardrobeCard { itemId = "Hair_02", group = CustomizationType.Hair, price = 100 }));
+        var again = WardrobeStore.Read();
+        Assert.Equal(read.owned, again.owned);
+        Assert.Equal("Character2", again.worn);
+        Assert.Equal(["Hair_02"], again.ownedPieces);
+        using var stream = File.OpenRead(folder.FileOf(RecordFile));
+        var record = NrbfDecoder.DecodeClassRecord(stream);
+        Assert.Equal(["owned", "worn", "ownedPieces", "wornPieces"], record.MemberNames);
+    }
+
+    [Fact]
+    public void Pieces_are_owned_apart_from_outfits_and_only_owned_ones_are_worn_one_per_group()
+    {
+        using var folder = new SaveTestFolder();
+        // The groups of worn pieces come from the shop's piece cards.
+        Directory.CreateDirectory(Path.Combine(folder.Path, "Resources", "Wardrobe"));
+        File.WriteAllText(Path.Combine(folder.Path, "Resources", "Wardrobe", "PieceCards.json"), """
+            { "type": "WardrobeCardList", "cards": [
+              { "itemId": "Hair_02", "group": "Hair" }, { "itemId": "Hair_03", "group": "Hair" }, { "itemId": "Shirt_02", "group": "Shirt" } ] }
+            """);
+        GiveCoins(1000);
+        var bangs = new WardrobeCard { itemId = "Hair_02", group = CustomizationType.Hair, price = 100 };
+        var pony = new WardrobeCard { itemId = "Hair_03", group = CustomizationType.Hair, price = 100 };
+
+        Assert.False(WardrobeStore.TogglePiece(bangs));
+        Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(bangs));
+        Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(pony));
+        Assert.True(WardrobeStore.Owns("Hair_02"));
+        Assert.Empty(WardrobeStore.Read().owned);
+
+        Assert.True(WardrobeStore.TogglePiece(bangs));
+        Assert.True(WardrobeStore.TogglePiece(pony)); // the same group: the pony replaces the bangs
+        Assert.Equal(["Hair_03"], WardrobeStore.Read().wornPieces);
+        Assert.True(WardrobeStore.TogglePiece(pony)); // and comes off again
+        Assert.Empty(WardrobeStore.Read().wornPieces);
+
+        // Wearing an outfit wears it whole.
+        WardrobeStore.TogglePiece(bangs);
+        WardrobeStore.Gift("Character5");
+        Assert.True(WardrobeStore.Wear("Character5"));
+        Assert.Empty(WardrobeStore.Read().wornPieces);
+        Assert.Equal(["Hair_02", "Hair_03"], WardrobeStore.Read().ownedPieces);
     }
 }

@@ -35,7 +35,7 @@ public sealed class QX_Coinsystem_CoinCollectUi : Behaviour, QX_EventSystem_IEve
     private static void Land(SceneObject coin)
     {
         Destroy(coin);
-        Audio.Play(PoseParty.Game.Content.SoundCue.CoinLanded);
+        Audio.Play(PoseParty.Game.Sound.SoundCue.CoinLanded);
     }
 
     private void OnCollectCoin(Vector3 worldPos)

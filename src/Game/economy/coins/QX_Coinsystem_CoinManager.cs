@@ -76,5 +76,16 @@ public sealed class QX_Coinsystem_CoinManager : QX_Patterns_SingletonMono<QX_Coi
     private static void WriteCoins(int coinAmount) =>
         QX_DataControl_UserDataController.SaveData(new QX_Coinsystem_CoinSaveData { coinAmount = coinAmount });
 
-    private static int ReadCoins() => QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
+    private static int ReadCoins()
+    {
+        var coins = QX_DataControl_UserDataController.ReadData<QX_Coinsystem_CoinSaveData>().coinAmount;
+        if (coins >= 0)
+        {
+            return coins;
+        }
+
+        // No play gives a debt; a negative balance is a damaged or edited record.
+        Log.Warning($"The coin record '{QX_SavingSystem_SavingManager.FilePathOf(typeof(QX_Coinsystem_CoinSaveData))}' holds a negative balance ({coins}); it counts as 0.");
+        return 0;
+    }
 }

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Core.Extras;
 using PhotoSystem.Scripts;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Photos;
 
 /// <summary>
 /// The level's photo booth: a dedicated photo camera framing the player, and the saver that keeps each photo as a
@@ -11,8 +12,6 @@ namespace PoseParty.Game.Content;
 /// </summary>
 public sealed class PhotoBooth : Behaviour
 {
-    private static PhotoBooth? _current;
-
     /// <summary>The photo's size in pixels (a portrait picture of the player).</summary>
     public int photoWidth = 480;
 
@@ -22,7 +21,7 @@ public sealed class PhotoBooth : Behaviour
     private QX_Photo_PhotoSaveAndReload? _photos;
 
     /// <summary>The booth of the loaded level, if it has one.</summary>
-    public static PhotoBooth? Current => _current.Exists() ? _current : null;
+    public static PhotoBooth? Current => TheOne<PhotoBooth>.Current;
 
     /// <summary>Main-thread milliseconds the last capture took: the render in the press's frame plus the read-back
     /// in the next (the save runs on a worker and is logged apart).</summary>
@@ -40,15 +39,9 @@ public sealed class PhotoBooth : Behaviour
         _photos = GetComponent<QX_Photo_PhotoSaveAndReload>();
     }
 
-    protected override void OnEnable() => _current = this;
+    protected override void OnEnable() => TheOne<PhotoBooth>.Set(this);
 
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(_current, this))
-        {
-            _current = null;
-        }
-    }
+    protected override void OnDisable() => TheOne<PhotoBooth>.Clear(this);
 
     // Saves finish on a worker; their log lines come out here, on the main thread.
     protected override void Update()

@@ -1,6 +1,7 @@
 using PoseParty.Engine;
+using PoseParty.Game.Sound;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Photos;
 
 /// <summary>
 /// The photo button of the end-of-level panel: takes one photo of the pose through the level's booth, flashes, and

@@ -3,8 +3,9 @@ using System.Globalization;
 using Core;
 using PhotoSystem.Scripts;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Photos;
 
 /// <summary>
 /// Writes photo records on a worker thread, one after the other, so the frame that keeps a photo does not wait for
@@ -20,7 +21,7 @@ public sealed class PhotoSaves : IDisposable
     public int PendingCount => _pending.Count;
 
     /// <summary>The runtime's photo saves.</summary>
-    public static PhotoSaves Current => Runtime.Current.GetService<PhotoSaves>();
+    public static PhotoSaves Current => RunState<PhotoSaves>.Current;
 
     /// <summary>
     /// Starts writing the photo's pixels under the photo id. The worker copies them from the texture, which nothing
@@ -69,6 +70,10 @@ public sealed class PhotoSaves : IDisposable
             {
                 // The saving system has logged the file; a lost photo never stops the game.
                 Log.Error($"The photo '{p.PhotoID}' was not saved: {ex.InnerException?.Message ?? ex.Message}");
+                if (ex.InnerException is IOException or UnauthorizedAccessException)
+                {
+                    PoseParty.Game.UI.SaveNotice.Show(PoseParty.Game.UI.SaveNotice.CouldNotSave(ex.InnerException, " the photo"), again: false);
+                }
             }
 
             _pending.RemoveAt(i);

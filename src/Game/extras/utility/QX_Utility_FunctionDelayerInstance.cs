@@ -38,12 +38,20 @@ public sealed class QX_Utility_FunctionDelayerInstance : QX_Patterns_SingletonMo
             }
         }
 
-        // Run after the scan: an action may schedule further calls.
+        // Run after the scan: an action may schedule further calls. Each call has left the pending list before it
+        // runs, so it runs once; one that throws is logged and the calls due after it still run.
         for (var i = 0; i < _due.Count; i++)
         {
             var p = _due[i];
-            var result = QX_Utility_FunctionDelayUtility.Invoke(p.Action, p.Args);
-            p.CallBack?.Invoke(result);
+            try
+            {
+                var result = QX_Utility_FunctionDelayUtility.Invoke(p.Action, p.Args);
+                p.CallBack?.Invoke(result);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A delayed call ({p.Action.Method.Name}) failed: {e}");
+            }
         }
 
         _due.Clear();

@@ -1,5 +1,6 @@
 using Core.StateSystem;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Stylora.GameProcessManagement;
 
@@ -7,21 +8,12 @@ namespace Stylora.GameProcessManagement;
 public sealed class GameStateManager : QX_StateSystem_BehaviourProcessor
 {
     /// <summary>The manager that started last in the current runtime.</summary>
-    public static GameStateManager? Instance
-    {
-        get => Runtime.CurrentOrNull?.GetService<Slot>().Value;
-        private set => Runtime.Current.GetService<Slot>().Value = value;
-    }
+    public static GameStateManager? Instance => TheOne<GameStateManager>.Current;
 
     protected override void Start()
     {
-        Instance = this;
+        TheOne<GameStateManager>.Set(this);
         SetBehaviour<Game.GameStateManagement.GameStates.GameStartState>();
-    }
-
-    private sealed class Slot
-    {
-        public GameStateManager? Value;
     }
 }
 

@@ -204,9 +204,23 @@ public static class QX_SavingSystem_SaveUtility
             throw new InvalidDataException($"The save file '{path}' is larger than {MaxFileBytes} bytes.");
         }
 
+        return Decode(bytes!, path);
+    }
+
+    /// <summary>A record's bytes as a save file holds them.</summary>
+    internal static byte[] Encode(QX_SavingSystem_SaveData record)
+    {
+        using var stream = new MemoryStream();
+        SaveRecordEncoder.Encode(stream, SaveRecordLayouts.For(record.GetType()), record);
+        return stream.ToArray();
+    }
+
+    /// <summary>The record in a save file's bytes; path names it in the error when they cannot be decoded.</summary>
+    internal static QX_SavingSystem_SaveData Decode(byte[] bytes, string path)
+    {
         try
         {
-            if (NrbfDecoder.Decode(new MemoryStream(bytes!, writable: false), DecoderOptions) is not ClassRecord root)
+            if (NrbfDecoder.Decode(new MemoryStream(bytes, writable: false), DecoderOptions) is not ClassRecord root)
             {
                 throw new InvalidDataException($"The save file '{path}' does not hold a record.");
             }

@@ -56,6 +56,25 @@ internal abstract class SaveMember(string name)
     public abstract void Read(ClassRecord source, QX_SavingSystem_SaveData record);
 }
 
+/// <summary>
+/// A member added to a record after files were written without it: a file that lacks it keeps the new record's
+/// value, so an older file reads whole instead of failing.
+/// </summary>
+internal sealed class AppendedMember(SaveMember inner) : SaveMember(inner.Name)
+{
+    public override NrbfMember Describe(int libraryId) => inner.Describe(libraryId);
+
+    public override void Write(SaveRecordEncoder encoder, QX_SavingSystem_SaveData record) => inner.Write(encoder, record);
+
+    public override void Read(ClassRecord source, QX_SavingSystem_SaveData record)
+    {
+        if (source.HasMember(Name))
+        {
+            inner.Read(source, record);
+        }
+    }
+}
+
 internal sealed class Int32Member<T>(string name, Func<T, int> get, Action<T, int> set) : SaveMember(name)
     where T : QX_SavingSystem_SaveData
 {

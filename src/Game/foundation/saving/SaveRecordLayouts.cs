@@ -44,7 +44,11 @@ internal static class SaveRecordLayouts
             typeof(QX_Wardrobe_WardrobeSaveData),
             static () => new QX_Wardrobe_WardrobeSaveData(),
             new StringArrayMember<QX_Wardrobe_WardrobeSaveData>("owned", static r => r.owned, static (r, v) => r.owned = v),
-            new StringMember<QX_Wardrobe_WardrobeSaveData>("worn", static r => r.worn, static (r, v) => r.worn = v ?? string.Empty)));
+            new StringMember<QX_Wardrobe_WardrobeSaveData>("worn", static r => r.worn, static (r, v) => r.worn = v ?? string.Empty),
+            new AppendedMember(new StringArrayMember<QX_Wardrobe_WardrobeSaveData>(
+                "ownedPieces", static r => r.ownedPieces, static (r, v) => r.ownedPieces = v)),
+            new AppendedMember(new StringArrayMember<QX_Wardrobe_WardrobeSaveData>(
+                "wornPieces", static r => r.wornPieces, static (r, v) => r.wornPieces = v))));
     }
 
     /// <summary>Adds a record class; a second layout for the same name replaces the first.</summary>
@@ -62,6 +66,15 @@ internal static class SaveRecordLayouts
         lock (ByName)
         {
             return ByName.TryGetValue(fullName, out layout!);
+        }
+    }
+
+    /// <summary>Every known record class, by full name.</summary>
+    public static SaveRecordLayout[] All()
+    {
+        lock (ByName)
+        {
+            return [.. ByName.Values.OrderBy(static l => l.FullName, StringComparer.Ordinal)];
         }
     }
 

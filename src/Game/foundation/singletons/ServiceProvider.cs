@@ -1,4 +1,5 @@
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
@@ -18,9 +19,7 @@ public sealed class ServiceProvider
     }
 
     // The registry belongs to the current runtime, like every class-wide value of the game.
-    private static Slot Current => Runtime.Current.GetService<Slot>();
-
-    private static ServiceProvider Singleton => Current.Value ??= new ServiceProvider();
+    private static ServiceProvider Singleton => TheOne<ServiceProvider>.Current ?? Initialize();
 
     /// <summary>The service registered under the short name of <typeparamref name="T"/>.</summary>
     /// <exception cref="KeyNotFoundException">No service of that name is registered.</exception>
@@ -29,13 +28,9 @@ public sealed class ServiceProvider
     /// <summary>Drops the current registry and scans the loaded scenes again.</summary>
     public static ServiceProvider Initialize()
     {
-        var slot = Current;
-        slot.Value = null;
-        return slot.Value = new ServiceProvider();
-    }
-
-    private sealed class Slot
-    {
-        public ServiceProvider? Value;
+        TheOne<ServiceProvider>.Reset();
+        var provider = new ServiceProvider();
+        TheOne<ServiceProvider>.Set(provider);
+        return provider;
     }
 }

@@ -1,7 +1,7 @@
 using Core.UI;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>The pose meter on screen: eases towards the closeness the play system writes into its own slider.</summary>
 public sealed class ClosenessSliderFollower : QX_UIComponents_SliderUI

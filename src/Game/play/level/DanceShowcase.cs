@@ -1,6 +1,6 @@
 using PoseParty.Engine;
 
-namespace Core;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Starts a character's dance on its own after a number of frames, for showcase scenes and screenshots of the

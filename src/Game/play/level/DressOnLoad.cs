@@ -2,7 +2,7 @@ using PoseParty.Engine;
 using Stylora.CharacterNamespace.Shared;
 using Stylora.CharacterNamespace.Shared.Enums;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Dresses the character on this object in one outfit when the level is built. Levels are data files

@@ -3,7 +3,7 @@ using Core;
 using Core.Events;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// The glue of an end-of-level screen: when it opens, the HUD coin counter steps aside (so one counter listens to

@@ -4,7 +4,7 @@ using Core.Events;
 using Core.Events.UIEvents;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// The top of every level: writes "Level N" from the main progression and fills the unlock bar (by its element id)

@@ -1,7 +1,7 @@
 using PoseParty.Engine;
 using Stylora.Guides;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>A guide on a marker: while active, the marker's glow pulses with the material animator.</summary>
 public sealed class MarkerPulseGuide : QX_Guide_Guide

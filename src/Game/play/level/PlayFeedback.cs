@@ -1,7 +1,7 @@
 using System.Numerics;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// What a level shows around the play system's steps, placed beside it: a ring that pops, turns the snap colour and

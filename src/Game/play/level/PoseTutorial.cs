@@ -5,7 +5,7 @@ using PoseParty.Engine;
 using Stylora.Guides;
 using static _Scripts._UI.QX_Guide_GuideWithTypeUI;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// The first levels' lesson, by guide id: once the pose view has settled and the screen is untouched, the hand

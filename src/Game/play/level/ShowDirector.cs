@@ -2,7 +2,7 @@ using Core;
 using Core.Events;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Shoots a pose level like a small show: from the wide opening view to the pose view at the first tap, to the

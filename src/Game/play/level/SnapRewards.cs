@@ -2,7 +2,7 @@ using Core;
 using Core.Events;
 using PoseParty.Engine;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>
 /// Watches the level's handles: each one that snaps sends a coin flying from it to the counter and a word of praise;

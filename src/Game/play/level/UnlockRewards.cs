@@ -1,7 +1,7 @@
 using PoseParty.Engine;
 using Stylora.CharacterNamespace.Shared.Enums;
 
-namespace PoseParty.Game.Content;
+namespace PoseParty.Game.Play;
 
 /// <summary>What one full unlock picture gives: an outfit the player wears from then on.</summary>
 [Serializable]

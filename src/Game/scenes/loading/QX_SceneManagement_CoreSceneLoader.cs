@@ -1,15 +1,24 @@
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
 /// <summary>Placed in every core scene: on creation it has the scene loader load the level's environment, UI and level scenes.</summary>
 public sealed class QX_SceneManagement_CoreSceneLoader : Behaviour
 {
-    /// <summary>Development switch: when false a core scene loads nothing further.</summary>
-    public static bool loadActiveScenes = true;
+    /// <summary>Development switch of the current runtime: when false a core scene loads nothing further.</summary>
+    public static bool loadActiveScenes
+    {
+        get => RunState<Switches>.CurrentOrNull?.LoadActiveScenes ?? true;
+        set => RunState<Switches>.Current.LoadActiveScenes = value;
+    }
 
-    /// <summary>Development switch: when false the level scene is not loaded.</summary>
-    public static bool loadLevelByProgression = true;
+    /// <summary>Development switch of the current runtime: when false the level scene is not loaded.</summary>
+    public static bool loadLevelByProgression
+    {
+        get => RunState<Switches>.CurrentOrNull?.LoadLevelByProgression ?? true;
+        set => RunState<Switches>.Current.LoadLevelByProgression = value;
+    }
 
     private QX_SceneManagement_SceneLoader? _sceneLoader;
 
@@ -21,7 +30,16 @@ public sealed class QX_SceneManagement_CoreSceneLoader : Behaviour
             return;
         }
 
-        LoadActiveSceneBundle();
+        try
+        {
+            LoadActiveSceneBundle();
+        }
+        catch (Exception e)
+        {
+            // Without its scenes the core has nothing to play: the run stops with the reason instead of spinning on.
+            GameFailure.Report($"The scenes of the core \"{sceneObject.scene?.name}\" cannot be chosen: {e.Message}");
+            throw;
+        }
     }
 
     public void LoadActiveSceneBundle()
@@ -53,4 +71,10 @@ public sealed class QX_SceneManagement_CoreSceneLoader : Behaviour
     public void LoadLevel(string levelName) => Loader.LoadScene(levelName, SceneType.Level, SceneLoadingType.Override);
 
     private QX_SceneManagement_SceneLoader Loader => _sceneLoader.Exists() ? _sceneLoader : (_sceneLoader = QX_SceneManagement_SceneLoader.Instance);
+
+    private sealed class Switches
+    {
+        public bool LoadActiveScenes = true;
+        public bool LoadLevelByProgression = true;
+    }
 }

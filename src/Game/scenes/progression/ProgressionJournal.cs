@@ -45,6 +45,31 @@ internal static class ProgressionJournal
         }
     }
 
+    /// <summary>Writes the note; a disk that refuses it is logged and the step is saved without one. True when written.</summary>
+    public static bool TryBegin(string coreName, int coreProgression, int mainProgression)
+    {
+        try
+        {
+            Begin(coreName, coreProgression, mainProgression);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The note of the progression save '{PathFor()}' was not written ({e.Message}); the records are saved without it.");
+            // An older note would take the progression back to its step at the next start.
+            try
+            {
+                End();
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The old note of a progression save '{PathFor()}' could not be removed: {again.Message}");
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Both records are saved: the note goes.</summary>
     public static void End() => File.Delete(PathFor());
 
@@ -80,6 +105,14 @@ internal static class ProgressionJournal
 
         QX_ProgressionSystem_ProgressionManager.SaveProgressionForCore(entry.core!, entry.coreProgression);
         QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = entry.mainProgression });
+        if (QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_CoreProgressionsSaveData))
+            || QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_MainProgressionSaveData)))
+        {
+            // The disk refused the records: the note stays for the next start, and this run goes on from memory.
+            Log.Warning($"The progression save that the last run left half done is kept in '{path}' until the disk takes the records.");
+            return;
+        }
+
         End();
         Log.Info($"Finished the progression save that the last run left half done: core \"{entry.core}\" {entry.coreProgression}, main {entry.mainProgression}.");
     }

@@ -69,11 +69,23 @@ public sealed class QX_ProgressionSystem_ProgressionManager
         var coreName = entry.core.Name;
         // The core's counter moves under the core of the old main progression, then the main progression moves on.
         var coreProgression = GetProgressionForCore(coreName, 0) + 1;
-        ProgressionJournal.Begin(coreName, coreProgression, MainProgression + 1);
+        var journaled = ProgressionJournal.TryBegin(coreName, coreProgression, MainProgression + 1);
         SaveProgressionForCore(coreName, coreProgression);
         MainProgression++;
         SaveMainProgression();
-        ProgressionJournal.End();
+        if (QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_CoreProgressionsSaveData))
+            || QX_SavingSystem_SavingManager.IsUnsaved(typeof(QX_ProgressionSystem_MainProgressionSaveData)))
+        {
+            // The note stays, so a start after this run finishes the step from it; the run goes on from memory.
+            Log.Warning($"Progression not saved yet: main {MainProgression}; it is saved again at the next save.");
+            return;
+        }
+
+        if (journaled)
+        {
+            ProgressionJournal.End();
+        }
+
         Log.Info($"Progression saved: main {MainProgression}");
     }
 

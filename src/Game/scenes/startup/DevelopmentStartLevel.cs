@@ -1,5 +1,6 @@
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
@@ -16,7 +17,7 @@ public static class DevelopmentStartLevel
     /// <summary>The started level's place in its core's list of levels.</summary>
     public static int Index => State?.Index ?? 0;
 
-    private static StartLevelState? State => Runtime.CurrentOrNull?.GetService<StartLevelState>();
+    private static StartLevelState? State => RunState<StartLevelState>.CurrentOrNull;
 
     public static void Set(QX_SceneManagement_SceneSerializationData core, int index)
     {

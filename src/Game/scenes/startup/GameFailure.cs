@@ -1,4 +1,5 @@
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
@@ -10,13 +11,13 @@ namespace Core;
 public static class GameFailure
 {
     /// <summary>The first failure reported on the runtime, or null.</summary>
-    public static string? For(Runtime runtime) => runtime.GetService<State>().Message;
+    public static string? For(Runtime runtime) => RunState<State>.In(runtime).Message;
 
     /// <summary>Logs the failure and keeps the first one for the host.</summary>
     public static void Report(string message)
     {
         Log.Error(message);
-        var state = Runtime.Current.GetService<State>();
+        var state = RunState<State>.Current;
         state.Message ??= message;
     }
 

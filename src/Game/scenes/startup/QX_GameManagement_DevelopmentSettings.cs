@@ -1,33 +1,15 @@
+using Core.DevelopmentSetting;
 using PoseParty.Engine;
 
-namespace Core.DevelopmentSetting
+namespace Core;
+
+/// <summary>The build's development settings, loaded from the resources at "DevelopmentSettings".</summary>
+public sealed class QX_GameManagement_DevelopmentSettings : DataAsset
 {
-    public enum ApplicationMode
-    {
-        Development = 0,
-        Release = 1,
-    }
+    /// <summary>The save version this build accepts; other versions are reset at start.</summary>
+    public string? saveVersion;
 
-    public enum DebugLevel
-    {
-        Default = 0,
-        HighLevel = 1,
-        DontShow = 2,
-    }
-}
+    public ApplicationMode applicationMode;
 
-namespace Core
-{
-    using Core.DevelopmentSetting;
-
-    /// <summary>The build's development settings, loaded from the resources at "DevelopmentSettings".</summary>
-    public sealed class QX_GameManagement_DevelopmentSettings : DataAsset
-    {
-        /// <summary>The save version this build accepts; other versions are reset at start.</summary>
-        public string? saveVersion;
-
-        public ApplicationMode applicationMode;
-
-        public DebugLevel debugLevel;
-    }
+    public DebugLevel debugLevel;
 }

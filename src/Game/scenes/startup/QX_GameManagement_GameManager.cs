@@ -1,5 +1,6 @@
 using Core.Events.LevelEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace Core;
 
@@ -12,8 +13,8 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     /// <summary>When false, creation loads no core (set by the development start options); true in a new runtime.</summary>
     public static bool LoadCoreByProgression
     {
-        get => Runtime.CurrentOrNull?.GetService<StartState>().LoadCoreByProgression ?? true;
-        set => Runtime.Current.GetService<StartState>().LoadCoreByProgression = value;
+        get => RunState<StartState>.CurrentOrNull?.LoadCoreByProgression ?? true;
+        set => RunState<StartState>.Current.LoadCoreByProgression = value;
     }
 
     /// <summary>Start with the loading-screen core.</summary>
@@ -25,8 +26,8 @@ public sealed class QX_GameManagement_GameManager : QX_Patterns_SingletonMono<QX
     /// <summary>The development settings loaded by the current runtime's manager.</summary>
     public static QX_GameManagement_DevelopmentSettings? DevelopmentSettings
     {
-        get => Runtime.CurrentOrNull?.GetService<StartState>().DevelopmentSettings;
-        internal set => Runtime.Current.GetService<StartState>().DevelopmentSettings = value;
+        get => RunState<StartState>.CurrentOrNull?.DevelopmentSettings;
+        internal set => RunState<StartState>.Current.DevelopmentSettings = value;
     }
 
     protected override void UseThisInsteadOfBoot()

@@ -32,20 +32,11 @@ public static class QX_GameManagement_MainUserDataSaver
             ?? throw new InvalidOperationException(
                 $"the development settings asset \"{QX_GameManagement_GameManager.DevelopmentSettingsPath}\" was not found; the save version cannot be checked");
         var path = QX_SavingSystem_SaveUtility.GetFilePath(typeof(QX_GameManagement_GameSettingsSaveData).FullName!);
+        string? oldVersion = null;
         if (NativeFiles.KindOf(path) != SaveFileKind.None)
         {
-            QX_GameManagement_GameSettingsSaveData? saved;
-            try
-            {
-                saved = QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>();
-            }
-            catch (InvalidCastException)
-            {
-                // The file held another record; the read moved it aside.
-                saved = null;
-            }
-
-            if (saved is null || NativeFiles.KindOf(path) == SaveFileKind.None)
+            var saved = QX_DataControl_UserDataController.ReadData<QX_GameManagement_GameSettingsSaveData>();
+            if (NativeFiles.KindOf(path) == SaveFileKind.None)
             {
                 // A damaged settings record says nothing about the version of the others: it was moved aside by the
                 // read, and only it is replaced.
@@ -60,14 +51,36 @@ public static class QX_GameManagement_MainUserDataSaver
             }
 
             Log.Info("Save version is different deleting");
+            oldVersion = saved.version ?? string.Empty;
         }
         else
         {
             Log.Info("Main save data not found");
         }
 
-        DeleteSaveFiles();
+        MoveSaveFilesToBackup(oldVersion);
         SaveMainFile();
+    }
+
+    /// <summary>
+    /// The reset of a version change: the saves are renamed into a backup folder inside the data folder, never
+    /// deleted, and the warning names it. With no save file there nothing is made and nothing is said.
+    /// </summary>
+    public static void MoveSaveFilesToBackup(string? oldVersion)
+    {
+        var folder = SaveFolder.ResolveReal(Application.persistentDataPath);
+        if (SaveFolder.RefusalFor(folder) is { } refusal)
+        {
+            throw new InvalidOperationException(char.ToUpperInvariant(refusal[0]) + refusal[1..]);
+        }
+
+        Directory.CreateDirectory(folder);
+        var backup = SaveBackups.MoveSavesAside(folder, oldVersion);
+        if (backup is not null)
+        {
+            var whose = oldVersion is null ? "Saves without a settings record" : "Saves of version " + SaveBackups.Shown(oldVersion);
+            Log.Warning($"{whose} moved to {backup}; nothing deleted");
+        }
     }
 
     /// <summary>Deletes the save records of the persistent data folder (nothing else in it) and keeps the folder.</summary>

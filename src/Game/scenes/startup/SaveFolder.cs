@@ -64,9 +64,9 @@ public static class SaveFolder
     public static string? RefusalFor(string realFolder, string? otherHome = null)
     {
         var folder = Trim(realFolder);
-        if (folder == Trim(Path.GetPathRoot(folder) ?? "/"))
+        if (RootRefusal(folder, DataFolderUse) is { } root)
         {
-            return $"refusing to use \"{folder}\" as the data folder: it is a file-system root.";
+            return root;
         }
 
         foreach (var home in Homes(otherHome))
@@ -82,6 +82,21 @@ public static class SaveFolder
             }
         }
 
+        return SystemRefusalFor(folder);
+    }
+
+    /// <summary>
+    /// Null unless the real folder is a file-system root or a system folder (home and above it are not judged);
+    /// use names what the folder was meant for in the message.
+    /// </summary>
+    public static string? SystemRefusalFor(string realFolder, string use = DataFolderUse)
+    {
+        var folder = Trim(realFolder);
+        if (RootRefusal(folder, use) is { } root)
+        {
+            return root;
+        }
+
         if (OperatingSystem.IsWindows())
         {
             return null;
@@ -91,7 +106,7 @@ public static class SaveFolder
         {
             if (folder == system)
             {
-                return $"refusing to use \"{folder}\" as the data folder: it is a system folder.";
+                return $"refusing to use \"{folder}\" as {use}: it is a system folder.";
             }
         }
 
@@ -99,7 +114,7 @@ public static class SaveFolder
         {
             if (folder.StartsWith(tree + "/", StringComparison.Ordinal))
             {
-                return $"refusing to use \"{folder}\" as the data folder: it is inside the system folder \"{tree}\".";
+                return $"refusing to use \"{folder}\" as {use}: it is inside the system folder \"{tree}\".";
             }
         }
 
@@ -192,6 +207,11 @@ public static class SaveFolder
         var more = left.Count > LeftNamesInLog ? $" and {left.Count - LeftNamesInLog} more" : string.Empty;
         return line + $" and left {left.Count} other entr{(left.Count == 1 ? "y" : "ies")} where they are: {shown}{more}.";
     }
+
+    private const string DataFolderUse = "the data folder";
+
+    private static string? RootRefusal(string folder, string use) =>
+        folder == Trim(Path.GetPathRoot(folder) ?? "/") ? $"refusing to use \"{folder}\" as {use}: it is a file-system root." : null;
 
     private static IEnumerable<string> Homes(string? otherHome)
     {

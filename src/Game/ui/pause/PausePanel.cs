@@ -1,5 +1,6 @@
 using Core.Events.LevelEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace PoseParty.Game.UI;
 
@@ -22,32 +23,19 @@ public sealed class PausePanel : Behaviour
     private float _timeScale = 1f;
 
     /// <summary>The level's live pause panel, or null (one per runtime).</summary>
-    public static PausePanel? Current
-    {
-        get => Runtime.CurrentOrNull?.GetService<Slot>().Panel;
-        private set
-        {
-            if (Runtime.CurrentOrNull is { } runtime)
-            {
-                runtime.GetService<Slot>().Panel = value;
-            }
-        }
-    }
+    public static PausePanel? Current => TheOne<PausePanel>.Current;
 
     /// <summary>True while a pause panel is open: the game's time is stopped and play ignores the pointer.</summary>
     public static bool IsPaused => Current is { IsOpen: true };
 
     public bool IsOpen { get; private set; }
 
-    protected override void OnEnable() => Current = this;
+    protected override void OnEnable() => TheOne<PausePanel>.Set(this);
 
     protected override void OnDisable()
     {
         Close();
-        if (ReferenceEquals(Current, this))
-        {
-            Current = null;
-        }
+        TheOne<PausePanel>.Clear(this);
     }
 
     // Opened before its first frame (Esc on the level's first frame), the panel stays open.
@@ -111,11 +99,6 @@ public sealed class PausePanel : Behaviour
     {
         Close();
         Application.Quit();
-    }
-
-    private sealed class Slot
-    {
-        public PausePanel? Panel;
     }
 }
 

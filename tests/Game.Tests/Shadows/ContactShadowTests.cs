@@ -1,10 +1,10 @@
 using System.Numerics;
 using Core.Editing;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Shadows;
 
 /// <summary>The soft shadow under each dancer of a real level.</summary>
 public sealed class ContactShadowTests

@@ -1,10 +1,11 @@
 using Core;
 using PhotoSystem.Scripts.Data;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Development;
+using PoseParty.Game.Photos;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Photos;
 
 /// <summary>The photo button of the end-of-level panel, pressed as a player (the autoplayer) presses it.</summary>
 public sealed class PhotoBoothTests

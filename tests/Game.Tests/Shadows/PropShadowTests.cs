@@ -1,9 +1,9 @@
 using System.Numerics;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Makeover;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Shadows;
 
 /// <summary>The soft shadow under a prop: where it lies, what it covers, and when there is none.</summary>
 public sealed class PropShadowTests

@@ -1,9 +1,9 @@
 using Core;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Shadows;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Shadows;
 
 /// <summary>
 /// The shipped levels and stages set the shadow modes sensibly (floors receive, characters and props cast, sprites

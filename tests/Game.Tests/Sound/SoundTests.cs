@@ -2,9 +2,11 @@ using System.Numerics;
 using Core;
 using PoseParty.Engine;
 using PoseParty.Game.Content;
+using PoseParty.Game.Development;
+using PoseParty.Game.Sound;
 using PoseParty.Game.Tests.Support;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Sound;
 
 /// <summary>The game's sound requests and the player's sound choice, through the real levels.</summary>
 public sealed class SoundTests
@@ -126,8 +128,8 @@ public sealed class SoundTests
         var data = TempFolder.Create("sound-force");
         try
         {
-            SoundSystem.ForceMuted = true;
             using var host = new GameHost(dataDir: data);
+            SoundSystem.SetForceMuted(host.Runtime, true);
             host.Start();
             host.Step(2);
             Assert.True(Audio.Muted);
@@ -135,7 +137,6 @@ public sealed class SoundTests
         }
         finally
         {
-            SoundSystem.ForceMuted = false;
             TempFolder.Delete(data);
         }
     }

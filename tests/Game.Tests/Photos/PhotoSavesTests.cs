@@ -2,10 +2,10 @@ using Core;
 using PhotoSystem.Scripts;
 using PhotoSystem.Scripts.Data;
 using PoseParty.Engine;
-using PoseParty.Game.Content;
+using PoseParty.Game.Photos;
 using PoseParty.Game.Tests.Makeover;
 
-namespace PoseParty.Game.Tests.Content;
+namespace PoseParty.Game.Tests.Photos;
 
 /// <summary>Photo records written on a worker: the file, the log line on the main thread, a failure that is only logged.</summary>
 public sealed class PhotoSavesTests

@@ -1,0 +1,5 @@
+namespace PoseParty.Engine.Tests.Data.One;
+
+public sealed class Twin : Behaviour
+{
+}

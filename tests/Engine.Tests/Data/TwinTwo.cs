@@ -1,0 +1,5 @@
+namespace PoseParty.Engine.Tests.Data.Two;
+
+public sealed class Twin : Behaviour
+{
+}
