@@ -41,6 +41,15 @@ def _lamps(short, material, count, colour, emission):
     return [material("Materials/Env/%s_Lamp%d" % (short, i), colour, emission=emission) for i in range(count)]
 
 
+def _mirror_ball(short, material, position, glint, degrees_per_second):
+    """A faceted ball on a rod that turns slowly, its facets catching the light in turn."""
+    return {"id": "MirrorBall", "name": "MirrorBall", "position": list(position),
+            "components": [{"type": "MeshFilter", "meshData": sets.faceted_ball("%s_MirrorBall" % short, 0.3)},
+                           {"type": "MeshRenderer", "sharedMaterials": [material("Materials/Env/%s_Mirror" % short, WHITE, emission=glint)],
+                            "shadowCastingMode": "Off"},
+                           {"type": "SlowSpin", "degreesPerSecond": degrees_per_second}]}
+
+
 def _chase(id_, renderers, dim, bright, period):
     return {"id": id_, "name": id_, "components": [{"type": "LightChase", "groups": ["#%s/MeshRenderer" % r for r in renderers],
                                                     "dim": dim, "bright": bright, "period": period}]}
@@ -100,12 +109,7 @@ def studio(short, env, objects, material):
         objects.append(sets._object("Led%d" % i, (0, 1.6, sets.BACK_Z + 0.45), mesh, lamps[i]))
     objects.append(_chase("LedPattern", ["Led%d" % i for i in range(4)], "#24124AFF", "#9C7CFFFF", 5.0))
     objects.append(sets._object("Beams", (0, 0, 0), sets.beams("%s_Beams" % short, lights), mats.beam))
-    ball = {"id": "MirrorBall", "name": "MirrorBall", "position": [0, 3.55, -2.2],
-            "components": [{"type": "MeshFilter", "meshData": sets.faceted_ball("%s_MirrorBall" % short, 0.3)},
-                           {"type": "MeshRenderer", "sharedMaterials": [material("Materials/Env/%s_Mirror" % short, WHITE, emission="#30304088")],
-                            "shadowCastingMode": "Off"},
-                           {"type": "SlowSpin", "degreesPerSecond": 24}]}
-    objects.append(ball)
+    objects.append(_mirror_ball(short, material, (0, 3.55, -2.2), "#30304088", 24))
     objects.append(sets.drift("Dust", (0, 2.6, -2.6), (4.5, 2.6, 1.6), 6, 7, 0.03, "#FFF4DACC", -0.004))
 
 
@@ -170,12 +174,7 @@ def neon(short, env, objects, material):
                         y=4.3, z=-3.0, span=4.2)
     objects.append(sets._object("Rig", (0, 0, 0), rig.write("%s_Rig" % short), mats.solid))
     objects.append(sets._object("Beams", (0, 0, 0), sets.beams("%s_Beams" % short, lights), mats.beam))
-    ball = {"id": "MirrorBall", "name": "MirrorBall", "position": [0, 3.6, -2.0],
-            "components": [{"type": "MeshFilter", "meshData": sets.faceted_ball("%s_MirrorBall" % short, 0.3)},
-                           {"type": "MeshRenderer", "sharedMaterials": [material("Materials/Env/%s_Mirror" % short, WHITE, emission="#40206088")],
-                            "shadowCastingMode": "Off"},
-                           {"type": "SlowSpin", "degreesPerSecond": -18}]}
-    objects.append(ball)
+    objects.append(_mirror_ball(short, material, (0, 3.6, -2.0), "#40206088", -18))
     # Lounge seats either side, low and in the club's colours.
     seat = meshes.Builder()
     seat.box((0, 0.2, 0), (1.3, 0.4, 0.6), "#5B2D8FFF", top="#7A45B8FF")
