@@ -56,8 +56,9 @@ def _chase(id_, renderers, dim, bright, period):
 
 
 def _common(short, env, objects, floor_mesh, back_bottom, back_top, mats, width=None):
-    # The backdrop's gradient is its look: drawn unlit, which a big surface under the software GL needs.
-    objects.append(sets._object("Floor", (0, -0.012, 0), floor_mesh, mats.solid))
+    # The floor's highlight and the backdrop's gradient are baked into their colours, so they are drawn unlit: the
+    # same under any light (the wardrobe's picture of a stage matches its preview) and cheaper for big surfaces.
+    objects.append(sets._object("Floor", (0, -0.012, 0), floor_mesh, mats.glow))
     mesh = sets.backdrop("%s_Backdrop" % short, back_bottom, back_top, **({"width": width} if width else {}))
     objects.append(sets._object("Backdrop", (0, -0.05, sets.BACK_Z), mesh, mats.glow))
 
@@ -220,7 +221,7 @@ def sunset(short, env, objects, material):
 def garden(short, env, objects, material):
     mats = _Materials(short, material)
     floor = sets.floor("%s_Floor" % short, "stripes", "#8FD27AFF", "#7CC56AFF", "#E6FFD8FF")
-    _common(short, env, objects, floor, "#BFF0FFFF", "#7FD8FFFF", mats)
+    _common(short, env, objects, floor, "#8FD27AFF", "#9FE4FFFF", mats)
     m = meshes.Builder()
     sets.hedge(m, -sets.OUTER, -1.5, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FF6FA8FF")
     sets.hedge(m, 1.5, sets.OUTER, -4.6, 1.3, "#3F9F52FF", "#2F7F42FF", bloom="#FFFFFFFF")
