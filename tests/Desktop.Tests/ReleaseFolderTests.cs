@@ -20,10 +20,14 @@ public sealed class ReleaseFolderTests : IDisposable
             ["DOTNET_ROOT"] = Path.Combine(_tmp.Path, "no-dotnet"),
             ["HOME"] = _tmp.Sub("home"),
         };
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
+        // The display and its key (xvfb-run hands out one) are the machine's, not .NET's.
+        foreach (var name in new[] { "DISPLAY", "XAUTHORITY" })
         {
-            env["DISPLAY"] = display;
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value))
+            {
+                env[name] = value;
+            }
         }
 
         return env;

@@ -122,6 +122,6 @@ public sealed class CamerasAndGuidesCheckTests
         services.Checks.Clear();
         services.Checks.Add(new CamerasAndGuidesCheck());
         Assert.Equal(ExitCodes.Ok, cli.Run(services, "validate", "--assets-dir", AssetPaths.FindAssetsRoot()));
-        Assert.Contains("ok    Level_Dance_01 (4 cameras, 4 guides)", cli.Output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("ok    Level_Dance_01 (5 cameras, 4 guides)", cli.Output.ToString(), StringComparison.Ordinal);
     }
 }

@@ -155,3 +155,19 @@ public sealed class InputTests
         Assert.False(Input.anyKeyDown);
     }
 }
+
+/// <summary>A mistyped key name in a script gets the name it most likely meant, or none when nothing is close.</summary>
+public sealed class KeyNameSuggestionTests
+{
+    [Theory]
+    [InlineData("Esc", "Escape")]
+    [InlineData("escpae", "Escape")]
+    [InlineData("Spcae", "Space")]
+    [InlineData("Entr", "Enter")]
+    [InlineData("LeftArow", "LeftArrow")]
+    [InlineData("f13", "F1")]
+    [InlineData("Xyzzy", null)]
+    [InlineData("Return", null)]
+    public void The_nearest_key_name_is_suggested(string typed, string? expected) =>
+        Assert.Equal(expected, PoseParty.Engine.ScriptedInputSource.NearestKeyName(typed));
+}

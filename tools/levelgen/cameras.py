@@ -10,11 +10,14 @@ VIEWS = [
     ("Secondary", None, None, 38, 0),
     ("Third", (-1.3, 1.5, 7.6), (0.0, 1.3, -1.6), 42, 0),
     ("LevelLose", (0.8, 0.85, 3.9), (0.0, 1.3, 0.0), 44, -7),
+    # Over the end-of-level card: pitched down so the dancers go on dancing in the top third, above the card.
+    ("LevelWin", (-0.6, 1.6, 8.5), (0.0, -1.62, -1.6), 42, 0),
 ]
 OPENING_PRIORITY = 11
 POSE_BLEND = 1.1
 SHOW_BLEND = 1.5
 LOSE_BLEND = 0.5
+WIN_BLEND = 0.8
 
 CONFETTI_COLOURS = ["#FF4FA3FF", "#FFE14FFF", "#4FD8FFFF", "#8A5CFFFF"]
 
@@ -96,8 +99,9 @@ def add_show_effects(objects, player_bones):
                     "components": [{"type": "ShowDirector", "poseCamera": "Secondary", "poseBlendTime": POSE_BLEND,
                                     "showCamera": "Third", "showBlendTime": SHOW_BLEND,
                                     "loseCamera": "LevelLose", "loseBlendTime": LOSE_BLEND,
+                                    "winCamera": "LevelWin", "winBlendTime": WIN_BLEND,
                                     "loseShakeAmplitude": 1.6, "loseShakeTime": 0.5,
-                                    "showParticles": show_starts,
+                                    "showParticles": show_starts, "flash": "#showFlash/Image",
                                     "onRightShow": [{"target": "#confetti/QX_Effects_WinConfettiPlayer", "method": "Play"}]}]})
 
 

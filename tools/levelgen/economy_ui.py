@@ -181,6 +181,12 @@ def coin_pill(prefix, counter_type, extra_fields=None):
     ], extra=[counter])
 
 
+def backdrop(id_, colour):
+    """A full-window image behind a screen: it dims what is under it and takes every press outside the panel."""
+    return {"id": id_, "name": "Backdrop", "rect": rect((0, 0), (1, 1)),
+            "components": [{"type": "Image", "color": colour, "raycastTarget": True}, {"type": "FillWindow"}]}
+
+
 def hud():
     fill = {"imageType": "Filled", "fillMethod": "Horizontal", "fillAmount": 0}
     tree = {
@@ -192,13 +198,14 @@ def hud():
             coin_pill("hudCoin", "QX_Coinsystem_CoinUI"),
             image("levelPlate", (36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(0, 1), pivot=(0, 1), children=[
                 text("levelLabel", "Level 1", 60, (0, 2), (320, 90))]),
-            image("unlockBack", (0, -170), (640, 108), "#2A144699", "Pill", anchor=TOP),
-            image("unlockBar", (0, -150), (520, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
-                image("unlockFill", (0, 0), (520, 26), "#FFD93DFF", "Pill"),
+            # Below the level and coin pills and between the speaker and pause buttons, clear of all four.
+            image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
+            image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
+                image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
             ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
                 {"fillImage": "#unlockFill/Image",
                  "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
-            text("unlockCaption", "", 34, (0, -192), (600, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
             {"id": "coinFlyer", "name": "CoinFlyer", "rect": FULL,
              "components": [{"type": "QX_Coinsystem_CoinCollectUi", "coinBlueprint": "@Templates/UI/Coin",
                              "CoinCounter": "#hudCoinIcon"}]},
@@ -241,6 +248,9 @@ def unlock_display(k):
             ]}
 
 
+WIN_CARD_SCALE = 0.74
+
+
 def win_screen():
     runs = []
     displays = []
@@ -274,11 +284,17 @@ def win_screen():
                       zones + zone_labels + [
                           image("indicator", (0, 0), (22, 128), INK, children=[
                               image("indicatorTip", (0, -76), (50, 50), INK, "Disc")])])
-    gems = []
-    for i in range(6):
-        gems.append(image("gem%d" % i, (0, -40), (70, 70), "#FFFFFFFF", "Coin", active=False))
+    # The payout's coins: a pooled burst from the reward to the balance, and the amount with its sign beside it.
+    gems = [
+        text("payoutLabel", "+0", 64, (-150, -170), (320, 84), "#FFE14FFF", anchor=(1, 1)),
+        {"id": "payoutBurst", "name": "PayoutBurst", "rect": FULL,
+         "components": [{"type": "PayoutBurst", "from": "#rewardCoin", "to": "#panelCoinIcon", "pop": "#panelCoinPill",
+                         "amountLabel": "#payoutLabel/Text",
+                         "counter": "#panelCoinPill/QX_UIComponents_UICoinEndLevelCounter"}]},
+    ]
+    # The card sits low and a little smaller, so the dancers go on dancing above it in the dimmed scene.
     panel = {
-        "id": "winPanel", "name": "WinPanel", "rect": FULL,
+        "id": "winPanel", "name": "WinPanel", "rect": rect((0, 0), (1, 1), pivot=(0.5, 0.03)),
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
@@ -316,21 +332,22 @@ def win_screen():
     return {
         "id": "winScreen", "name": "LevelEndWin", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndWin"},
-                       {"type": "Image", "color": "#12081FE6", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "End panel"},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": REWARD,
+                        "cardScale": WIN_CARD_SCALE,
                         "buttons": ["#bonusButton/Button", "#noThanks/Button"], "popIn": "#winPanel",
                         "bonus": "#bonusButton/QX_UIComponents_BonusScaleButton"}],
-        "children": [panel, photo.flash(image)]}
+        "children": [backdrop("winBackdrop", "#12081F8C"), panel, photo.flash(image)]}
 
 
 def fail_screen():
     return {
         "id": "failScreen", "name": "LevelEndFail", "active": False, "rect": FULL,
         "components": [{"type": "QX_UISystem_UIScreen", "screenCode": "LevelEndFail"},
-                       {"type": "Image", "color": "#1A0B2ECC", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "Fail"},
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": 0,
                         "buttons": ["#retry/Button"], "popIn": "#failPanel"}],
-        "children": [{"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
+        "children": [backdrop("failBackdrop", "#1A0B2ECC"), {"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
             image("failCard", (0, -420), (940, 860), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
             text("failTitle", "LEVEL FAILED", 100, (0, -560), (1040, 140), "#FF7A7AFF", anchor=TOP),
             text("failHint", "The moves were out of step.\nMatch the pose and try again!", 54, (0, -760), (900, 180),
@@ -343,7 +360,7 @@ def fail_screen():
 def ui_scene():
     win = win_screen()
     fail = fail_screen()
-    for child in fail["children"][0]["children"]:
+    for child in fail["children"][1]["children"]:
         if child["id"] == "retry":
             child["components"].append({"type": "QX_UIComponents_LevelButton"})
     screens = {
@@ -368,30 +385,9 @@ def ui_scene():
 
 
 def gems_animation():
-    # Six coins fly from the reward up to the panel's balance, one after another.
-    start = (-120, -80, 0)
-    end = (344, 872, 0)
-    tracks = []
-    length = 1.6
-    for i in range(6):
-        t0 = 0.12 * i
-        t1 = t0 + 0.75
-        path = "gem%d" % i
-        wobble = (-60 + 24 * i, 0)
-        mid = ((start[0] + end[0]) / 2 + wobble[0] - 160, (start[1] + end[1]) / 2 + 120, 0)
-        tracks.append({"path": path, "property": "Active", "keys": [
-            {"time": 0, "value": [0]}, {"time": t0, "value": [1]}, {"time": t1, "value": [0]}]})
-        tracks.append({"path": path, "property": "LocalPosition", "interpolation": "Smooth", "keys": [
-            {"time": 0, "value": list(start)}, {"time": t0, "value": list(start)},
-            {"time": (t0 + t1) / 2, "value": list(mid)}, {"time": t1, "value": list(end)}]})
-        tracks.append({"path": path, "property": "LocalScale", "interpolation": "Smooth", "keys": [
-            {"time": t0, "value": [0.6, 0.6, 1]}, {"time": (t0 + t1) / 2, "value": [1.3, 1.3, 1]}, {"time": t1, "value": [0.8, 0.8, 1]}]})
-    tracks.append({"path": "panelCoinPill", "property": "LocalScale", "interpolation": "Smooth", "keys": [
-        {"time": 0.8, "value": [1, 1, 1]}, {"time": 1.0, "value": [1.15, 1.15, 1]}, {"time": 1.3, "value": [1, 1, 1]},
-        {"time": length, "value": [1, 1, 1]}]})
-    write_json("Resources/UI/GemsFlying.json", {"type": "AnimationClip", "length": length, "wrapMode": "Once", "tracks": tracks})
-    write_json("Resources/UI/GemsIdle.json", {"type": "AnimationClip", "length": 1.0, "wrapMode": "Loop", "tracks": [
-        {"path": "gem%d" % i, "property": "Active", "keys": [{"time": 0, "value": [0]}]} for i in range(6)]})
+    # The coins' flight is PayoutBurst's now; the panel's "GemsFlying" state stays as the cue that the counter paid.
+    write_json("Resources/UI/GemsFlying.json", {"type": "AnimationClip", "length": 1.6, "wrapMode": "Once", "tracks": []})
+    write_json("Resources/UI/GemsIdle.json", {"type": "AnimationClip", "length": 1.0, "wrapMode": "Loop", "tracks": []})
     write_json("Resources/UI/EndPanelController.json", {
         "type": "AnimatorController", "parameters": [],
         "layers": [{"name": "Base Layer", "defaultState": "Idle", "states": [
@@ -439,7 +435,7 @@ def level_hud_room(objects):
     label = by_id.get("meterLabel")
     if label:
         # The top belongs to the HUD; the meter sits above the Perform button.
-        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 470])
+        label["rect"].update(anchorMin=[0.5, 0], anchorMax=[0.5, 0], anchoredPosition=[0, 452])
     slider = by_id.get("slider")
     panel = by_id.get("gamePanel")
     play = by_id.get("play")

@@ -171,7 +171,10 @@ def rect(anchor_min, anchor_max, pos=(0, 0), size=(0, 0), pivot=None):
 
 # Captions say what the screen shows: the dots appear only after the first tap.
 START_HINT = "Then drag each dot onto its ring"
-GAME_HINT = "Drag each dot onto its ring!"
+# The closeness meter's own label; the instructions are the tutorial's captions alone.
+METER_LABEL = "POSE MATCH"
+METER_PLATE = "#2A1446D9"
+METER_FILL = "#FFD93DFF"
 
 # Captions are light with a dark edge, so they read on every stage (at least 4.5:1 against the edge).
 TEXT_EDGE = "#2A0F4DFF"
@@ -247,11 +250,29 @@ def sound_switch(id_, music, x):
     return b
 
 
+SYMBOL_INK = "#2A1446E6"
+
+
+def limb_symbol(id_, limb, scale, colour, order):
+    """A hand or a foot drawn on a dot or inside a ring."""
+    kind = "Foot" if limb.endswith("Foot") else "Hand"
+    return {"id": id_, "name": "Symbol", "scale": [scale, scale, scale],
+            "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Limb" + kind, "color": colour,
+                            "billboard": True, "sortingOrder": order}]}
+
+
+backdrop = economy_ui.backdrop
+
+
 def pause_ui():
-    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too."""
+    """The pause button (top right, under the coins) and the pause panel it opens; Esc opens it too. Its own canvas
+    sorts above every screen, so the button can always be pressed and the panel dims everything under it."""
     full = rect((0, 0), (1, 1))
-    return {"id": "pause", "name": "Pause", "rect": full,
-            "components": [{"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
+    return {"id": "pause", "name": "PauseCanvas", "rect": full,
+            "components": [{"type": "Canvas", "sortingOrder": 1000},
+                           {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920],
+                            "matchWidthOrHeight": 0.5},
+                           {"type": "PausePanel", "panel": "#pausePanel", "pauseButton": "#pauseButton",
                             "settingsSlot": "#pauseSettings"}],
             "children": [
                 # Under the coin counter, matching the speaker button under the level label.
@@ -260,9 +281,10 @@ def pause_ui():
                                 {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
                  "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
-                 # The backdrop takes every press, so nothing behind the panel reacts.
-                 "components": [{"type": "Image", "color": "#14062BCC"}],
+                 "components": [{"type": "ModalScreen", "title": "Pause", "alwaysOnTop": True}],
                  "children": [
+                     # The backdrop takes every press, so nothing behind the panel reacts.
+                     backdrop("pauseBackdrop", "#14062BCC"),
                      {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
                       "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
                      text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
@@ -297,17 +319,20 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
             "components": [{"type": "IKIndicator", "_circleTransform": "#ring" + limb}],
             "children": [{"id": "ring" + limb, "name": "Ring", "scale": [0.3, 0.3, 0.3],
                           "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Ring", "color": colour[:7] + "E6",
-                                          "billboard": True}]}]})
+                                          "billboard": True}],
+                          "children": [limb_symbol("ringSymbol" + limb, limb, 0.42, colour[:7] + "E6", 1)]}]})
         objects.append({
             "id": "handle" + limb, "name": "Handle_" + limb, "layer": "IKTarget", "active": False,
             "position": [sx, sy, HANDLE_Z],
             "components": [{"type": "SphereCollider", "radius": 0.15},
                            {"type": "IKTarget", "indicatorTransform": "#marker" + limb,
                             "boneTransform": "#player/" + info["bone"], "_sprite": "#disc" + limb + "/SpriteRenderer",
-                            "startColor": colour, "endColor": SNAP_COLOUR, "attachTheRig": True}],
+                            # The dot keeps its ring's colour all the way; the ring flashes when it snaps.
+                            "startColor": colour, "endColor": colour, "attachTheRig": True}],
             "children": [{"id": "disc" + limb, "name": "Disc", "scale": [0.2, 0.2, 0.2],
                           "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/Disc", "color": colour,
-                                          "billboard": True, "sortingOrder": 2}]}]})
+                                          "billboard": True, "sortingOrder": 2}],
+                          "children": [limb_symbol("discSymbol" + limb, limb, 0.62, SYMBOL_INK, 3)]}]})
         handles.append("#handle" + limb + "/IKTarget")
     objects.append({"id": "player", "template": "Characters/Dancer", "name": "Player", "position": [0, 0, 0],
                     "components": [{"type": "AnimEventController", "isActive": True},
@@ -342,22 +367,25 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance):
                 text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
-                text("meterLabel", GAME_HINT, 58, (0, -120), (1000, 90), anchor=(0.5, 1)),
+                text("meterLabel", METER_LABEL, 42, (0, -120), (760, 64), anchor=(0.5, 1), style="Bold"),
                 {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
-                 "components": [{"type": "Image", "color": "#FFFFFF59", "raycastTarget": False},
+                 "components": [{"type": "Image", "color": METER_PLATE, "raycastTarget": False},
                                 {"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
                  "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
-                               "components": [{"type": "Image", "color": "#FF5FA8FF", "raycastTarget": False}]}]},
+                               "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]}]},
                 {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (600, 190)),
                  "components": [{"type": "Image", "color": "#FF4F9AFF"},
                                 {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
                  "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
             ]},
-            pause_ui(),
+            # The flash of a right show's verdict, over the scene and under the pause panel's fade.
+            {"id": "showFlash", "name": "ShowFlash", "active": False, "rect": full,
+             "components": [{"type": "Image", "color": "#FFFFFFFF", "raycastTarget": False}, {"type": "FillWindow"}]},
             # Last, so it covers everything while the level fades in.
             {"id": "fade", "name": "FadeIn", "rect": full,
-             "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}]},
+             "components": [{"type": "Image", "color": TEXT_EDGE, "raycastTarget": False}, {"type": "FillWindow"}]},
         ]})
+    objects.append(pause_ui())
     objects.append({
         "id": "play", "name": "PlaySystem",
         "components": [{"type": "PlaySystem", "_camera": "#cam/Camera", "_layerMaskIKTarget": ["IKTarget"],
@@ -440,6 +468,8 @@ RING_EDGE = "#2A0F4DFF"  # the dark edge baked into the ring and disc sprites (s
 
 if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
+    if targets.contrast(METER_FILL, METER_PLATE[:7] + "FF") < 3.0:
+        raise ValueError("the pose meter's fill does not stand out from its plate")
     sprites()
     icons.write(png)
     appicon.write(png)

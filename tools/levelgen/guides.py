@@ -3,6 +3,13 @@ pulsing glow behind the next marker. Called from generate.py; writes its own spr
 import math
 
 TUTORIAL_LEVELS = {1, 2}
+HINT_IDLE_SECONDS = 3.0  # later levels: the hand comes only after the player has waited this long
+# The caption's place, canvas units from the bottom: above the pose meter unless a dot or ring is there, else the
+# lowest place up to the top bar that clears every dot and ring of the level as the pose view sees them.
+CAPTION_LOW = 590
+CAPTION_HIGH = 1598
+CAPTION_HALF = 52
+CAPTION_CLEARANCE = 30  # the drawn ring, with its symbol and pulse, is larger than its outline radius
 
 HAND_SIZE = 230          # the hand picture in canvas reference units (1080 x 1920)
 HAND_PIVOT = (0.40, 0.96)  # the fingertip, so the hand's point is where the gesture presses
@@ -133,7 +140,29 @@ def write_assets(png, write_json):
     hand_animation(write_json)
 
 
-def _ui(rect, text):
+def caption_y(objects, limbs):
+    """Where the caption clears every dot and ring of the level (canvas units from the bottom of the 1080 x 1920 area)."""
+    import targets
+    t = math.tan(math.radians(targets.CAMERA["fov"]) / 2)
+    spans = []
+    for o in _walk(objects):
+        if o.get("id") in ["marker" + l for l in limbs] + ["handle" + l for l in limbs]:
+            (_, sy), depth = targets.project(tuple(o["position"]))
+            y, r = 960 + 960 * sy / t, targets.RING_RADIUS / depth / t * 960
+            spans.append((y - r - CAPTION_CLEARANCE, y + r + CAPTION_CLEARANCE))
+    for y in range(CAPTION_LOW, CAPTION_HIGH + 1, 2):
+        if all(y + CAPTION_HALF <= low or y - CAPTION_HALF >= high for low, high in spans):
+            return y
+    raise ValueError("no place for the caption clears the dots and rings of levels posing %s" % limbs)
+
+
+def _walk(objects):
+    for o in objects:
+        yield o
+        yield from _walk(o.get("children", []))
+
+
+def _ui(rect, text, y=CAPTION_LOW):
     hand = {
         "id": "guideHand", "name": "GuideHand", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (0, 0)),
         "components": [{"type": "QX_Guide_GuideWithTypeUI", "animator": "#guideHandAnim/Animator",
@@ -151,7 +180,7 @@ def _ui(rect, text):
     captions = {
         "id": "captions", "name": "Captions", "rect": rect((0, 0), (1, 1)),
         "components": [{"type": "QX_Guide_Instructions", "TextBox": "#captionBox"}],
-        "children": [{"id": "captionBox", "name": "Caption", "rect": rect((0.5, 0), (0.5, 0), (0, 590), (920, 104)),
+        "children": [{"id": "captionBox", "name": "Caption", "rect": rect((0.5, 0), (0.5, 0), (0, y), (920, 2 * CAPTION_HALF)),
                       "components": [{"type": "Image", "color": "#5B2A86F0", "raycastTarget": False}],
                       "children": [caption]}]}
     return [captions, hand]
@@ -173,9 +202,8 @@ def _pulse(objects, limb, colour):
 
 
 def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
-    """Puts the lesson into a tutorial level; other levels are left as they are."""
-    if level_number not in TUTORIAL_LEVELS:
-        return
+    """Puts the lesson into a tutorial level, and the same guides as a hint after an idle wait into every other."""
+    timing = {} if level_number in TUTORIAL_LEVELS else {"firstDelay": HINT_IDLE_SECONDS, "idleSeconds": HINT_IDLE_SECONDS}
     pulse_ids = []
     for limb in limbs:
         material("Materials/Guides/MarkerGlow_" + limb, colours[limb][:7] + "00", emission=colours[limb][:7] + "00",
@@ -185,7 +213,7 @@ def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
     # Under the pause panel and the fade, over the play panels.
     children = canvas["children"]
     at = next((i for i, c in enumerate(children) if c.get("id") in ("pause", "fade")), len(children))
-    children[at:at] = _ui(rect, text)
+    children[at:at] = _ui(rect, text, caption_y(objects, limbs))
     objects.append({"id": "guides", "name": "Guides", "children": [
         {"id": "dragGuide", "name": "DragGuide",
          "components": [{"type": "QX_Guide_GuideWithTypeUIActivator", "id": "DragGuide", "typeOfGuide": "HandLeftToRight"}]},
@@ -194,4 +222,4 @@ def add_tutorial(level_number, objects, limbs, colours, material, rect, text):
         "components": [{"type": "QX_Guide_GuidesManager"},
                        {"type": "PoseTutorial", "dragGuideId": "DragGuide", "performGuideId": "PerformGuide",
                         "pulseGuideIds": pulse_ids, "dragGuide": "#dragGuide/QX_Guide_GuideWithTypeUIActivator",
-                        "hand": "#guideHand", "performButton": "#perform"}]})
+                        "hand": "#guideHand", "performButton": "#perform"} | timing]})

@@ -10,12 +10,13 @@ import os
 
 import economy_ui
 import generate as g
+import guides
 import stages
 
 CORE = "Core_Runway"
 STAGE = "Env_Catwalk"
 WALK_SPEED = 1.15          # metres per second along the runway
-CROWD_DISTANCE = 6.5       # crowd members are on within this distance of the model
+CROWD_DISTANCE = 5.4       # crowd members are on within this distance of the model
 PROP_DISTANCE = 7.5
 CHECK_INTERVAL = 0.25
 TAP_PLANE = 3.0            # the input manager's tap plane distance (its default)
@@ -28,27 +29,39 @@ RAIL_SLOTS = [2.02, 1.66, 1.3, 0.94, 0.58]
 DROP_TARGET = "#player/Hips/Spine/Chest"
 SELECT_ANGLE = 3.2
 DROP_ANGLE = 7.0
-# The runway camera keeps this offset from the model (taken when it is assigned): behind and above it, looking down
-# the runway, so the crowd ahead is seen switching on as the model comes near.
-RUNWAY_OFFSET = (0.45, 2.7, -4.6)
-RUNWAY_LOOK = (0, 0.9, 3.0)
+# The walk's camera leads the model down the runway, above and to one side, looking back at her front (the follower
+# keeps the offset it has at the start); it stays over the middle of the runway, away from the crowd on both sides.
+WALK_OFFSET = (0.5, 2.25, 4.0)
+WALK_LOOK = "#player/Hips/Spine/Chest"
+# At this share of the walk the view changes to a camera standing past the runway's end: she walks towards it.
+APPROACH_SHARE = 0.62
+APPROACH_CAMERA = (-0.3, 1.55, 4.6)     # from the runway's end, on the stages' light side
+FINALE_CAMERA = (-0.45, 1.3, 3.9)      # the photographers' view of her pose: she turns to it, into the light
+WALK_BLEND = 1.2
+APPROACH_BLEND = 1.4
+FINALE_BLEND = 0.9
 
-# Each garment: group, item id, the material of its rail shape and the shape kind.
+# Each garment on the rail by item id, and its group: the rail shows the model's own garment of that id.
 GARMENTS = {
-    "Hair_01": ("Hair", "@Resources/Materials/Dancer/Hair", "hair"),
-    "Hair_02": ("Hair", "@Resources/Materials/Wardrobe/Hair_Black", "hair"),
-    "Hair_03": ("Hair", "@Resources/Materials/Wardrobe/Hair_Honey", "ponytail"),
-    "Shirt_01": ("Shirt", "@Resources/Materials/Dancer/Shirt", "tee"),
-    "Shirt_02": ("Shirt", "@Resources/Materials/Wardrobe/Tank", "tank"),
-    "Shirt_03": ("Shirt", "@Resources/Materials/Wardrobe/Hoodie", "hoodie"),
-    "Pants_01": ("Pants", "@Resources/Materials/Dancer/Pants", "trousers"),
-    "Pants_02": ("Pants", "@Resources/Materials/Wardrobe/Denim", "shorts"),
-    "Pants_03": ("Pants", "@Resources/Materials/Wardrobe/Skirt", "skirt"),
-    "Shoes_01": ("Shoe", "@Resources/Materials/Dancer/Shoes", "shoes"),
-    "Shoes_02": ("Shoe", "@Resources/Materials/Wardrobe/Boots", "boots"),
-    "Glasses_01": ("Glasses", "@Resources/Materials/Wardrobe/FrameDark", "glasses"),
-    "Glasses_02": ("Glasses", "@Resources/Materials/Wardrobe/FramePink", "glasses"),
+    "Hair_01": "Hair", "Hair_02": "Hair", "Hair_03": "Hair",
+    "Shirt_01": "Shirt", "Shirt_02": "Shirt", "Shirt_03": "Shirt",
+    "Pants_01": "Pants", "Pants_02": "Pants", "Pants_03": "Pants",
+    "Shoes_01": "Shoe", "Shoes_02": "Shoe",
+    "Glasses_01": "Glasses", "Glasses_02": "Glasses",
 }
+
+# Where each group goes on the model: the bone it is dropped on, the middle of what it covers (a little in front of
+# her, towards the dressing view, so the glow shows over her) and the glow's size.
+PLACES = {
+    "Hair": ("#player/Hips/Spine/Chest/Neck/Head", (0, 0.12, 0.26), 0.5),
+    "Glasses": ("#player/Hips/Spine/Chest/Neck/Head", (0, 0.06, 0.3), 0.32),
+    "Shirt": ("#player/Hips/Spine/Chest", (0, 0.0, 0.26), 0.66),
+    "Pants": ("#player/Hips", (0, -0.2, 0.28), 0.72),
+    "Shoe": ("#player", (0, 0.08, 0.32), 0.5),
+}
+
+# The largest side of each group's garment on the rail: the garment she wears, shrunk to its slot.
+RAIL_FIT = {"Hair": 0.26, "Glasses": 0.22, "Shirt": 0.33, "Pants": 0.34, "Shoe": 0.28}
 
 # (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name)
 LEVELS = [
@@ -61,7 +74,6 @@ LEVELS = [
 ]
 
 CROWD_COLOURS = ["#FF6FAFFF", "#6FD3FFFF", "#FFD15CFF", "#9D7BFFFF", "#7BFFB5FF", "#FF8E5CFF"]
-SKIN_TONES = ["#F2C6A5FF", "#D9A37EFF", "#A8754FFF", "#7A5034FF"]
 
 
 def look_euler(frm, to):
@@ -129,39 +141,53 @@ def torus(r, t, segments=24):
     return {"type": "Torus", "radius": r, "thickness": t, "segments": segments}
 
 
-def garment_shape(prefix, kind, mat):
-    """The rail shape of a garment, as children around its centre."""
-    p = prefix
-    if kind in ("hair", "ponytail"):
-        parts = [mesh(p + "Cap", (0, 0, 0), sphere(0.12), mat, scale=(1, 0.85, 1))]
-        tail = (0, 0.1, -0.06) if kind == "hair" else (0, -0.06, -0.13)
-        parts.append(mesh(p + "Tail", tail, sphere(0.06 if kind == "hair" else 0.05), mat, scale=(1, 1 if kind == "hair" else 1.8, 1)))
-        return parts
-    if kind in ("tee", "tank", "hoodie"):
-        parts = [mesh(p + "Body", (0, 0, 0), box((0.26, 0.3, 0.07), 0.03), mat)]
-        if kind != "tank":
-            length = 0.2 if kind == "hoodie" else 0.1
-            for side in (-1, 1):
-                parts.append(mesh(p + "Sleeve%d" % side, (side * 0.16, 0.08 - length / 2, 0), capsule(0.04, length + 0.08), mat,
-                                  rotation=(0, 0, side * 25)))
-        if kind == "hoodie":
-            parts.append(mesh(p + "Hood", (0, 0.16, -0.03), sphere(0.08), mat, scale=(1.3, 0.6, 0.8)))
-        return parts
-    if kind in ("trousers", "shorts"):
-        length = 0.3 if kind == "trousers" else 0.13
-        parts = [mesh(p + "Waist", (0, 0.06, 0), box((0.24, 0.08, 0.07), 0.03), mat)]
-        for side in (-1, 1):
-            parts.append(mesh(p + "Leg%d" % side, (side * 0.065, 0.02 - length / 2, 0), box((0.1, length, 0.07), 0.03), mat))
-        return parts
-    if kind == "skirt":
-        return [mesh(p + "Band", (0, 0.07, 0), cylinder(0.1, 0.05), mat),
-                mesh(p + "Tier", (0, -0.02, 0), cylinder(0.15, 0.14), mat)]
-    if kind in ("shoes", "boots"):
-        h = 0.07 if kind == "shoes" else 0.16
-        return [mesh(p + "Shoe%d" % side, (side * 0.07, h / 2 - 0.04, 0), box((0.08, h, 0.16), 0.03), mat) for side in (-1, 1)]
-    # Glasses: two rims and a bridge.
-    return [mesh(p + "Rim%d" % side, (side * 0.065, 0, 0), torus(0.05, 0.012), mat, rotation=(0, 180, 0)) for side in (-1, 1)] + \
-        [mesh(p + "Bridge", (0, 0.01, 0), box((0.05, 0.012, 0.012), 0.005), mat)]
+def views(end_z):
+    """The level's views by camera code and the manager that switches them: the dressing view, the walk, her
+    approach and the finale. The finale and the approach look at her where she stops."""
+    pose_point = (0, 1.25, end_z + 0.3)
+    approach = (APPROACH_CAMERA[0], APPROACH_CAMERA[1], end_z + APPROACH_CAMERA[2])
+    finale = (FINALE_CAMERA[0], FINALE_CAMERA[1], end_z + FINALE_CAMERA[2])
+    walk = WALK_OFFSET
+    def view(code, position, rotation, fov, priority, extra=None, vcam=None):
+        v = {"type": "VirtualCamera", "priority": priority, "lens": {"fieldOfView": fov}}
+        v.update(vcam or {})
+        return {"id": "vcam" + code, "name": "VCam_" + code, "position": list(position), "rotation": rotation,
+                "components": [v, {"type": "QX_Camera_CameraController", "cameraCode": code, "priority": priority}] + (extra or [])}
+    return [
+        view("Main", DRESS_CAMERA, look_euler(DRESS_CAMERA, DRESS_LOOK), 38, 11),
+        view("ThirdPerson", walk, look_euler(walk, (0, 1.2, 0)), 44, 10,
+             [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
+               "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
+             {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
+        view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
+        view("LevelWin", finale, look_euler(finale, pose_point), 44, 10),
+        {"id": "cameraManager", "name": "CameraManager", "components": [{"type": "QX_Camera_CameraManager"}]},
+    ]
+
+
+def pose_clip():
+    """Her own pose at the runway's end: weight on one hip, a hand on it, the other arm raised, the head tilted."""
+    length = 0.7
+    def track(path, pose):
+        return {"path": path, "property": "LocalEulerAngles", "interpolation": "Smooth",
+                "keys": [{"time": 0, "value": [0, 0, 0]}, {"time": length, "value": pose}]}
+    tracks = [
+        {"path": "Hips", "property": "LocalPosition", "interpolation": "Smooth",
+         "keys": [{"time": 0, "value": [0, 1.0, 0]}, {"time": length, "value": [0.04, 0.99, 0]}]},
+        track("Hips", [0, 8, 5]),
+        track("Hips/Spine", [0, -4, -4]),
+        track("Hips/Spine/Chest", [-4, -10, -3]),
+        track("Hips/Spine/Chest/Neck/Head", [-4, -6, 7]),
+        track("Hips/Spine/Chest/RightShoulder/RightUpperArm", [-10, 0, 42]),
+        track("Hips/Spine/Chest/RightShoulder/RightUpperArm/RightLowerArm", [-30, 0, -100]),
+        track("Hips/Spine/Chest/LeftShoulder/LeftUpperArm", [-20, 0, -150]),
+        track("Hips/Spine/Chest/LeftShoulder/LeftUpperArm/LeftLowerArm", [-20, 0, -30]),
+        track("Hips/LeftUpperLeg", [-6, 0, -5]),
+        track("Hips/LeftUpperLeg/LeftLowerLeg", [14, 0, 0]),
+        track("Hips/RightUpperLeg", [2, 0, 3]),
+    ]
+    g.write_json("Resources/Animation/Runway/Model_Pose.json",
+                 {"type": "AnimationClip", "length": length, "wrapMode": "Once", "tracks": tracks})
 
 
 def walk_clip():
@@ -197,66 +223,110 @@ def walk_clip():
         "transitions": [{"destination": to, "conditions": [{"mode": cond, "parameter": "Walk"}], "duration": 0.25}]}
     g.write_json("Resources/Animation/Runway/RunwayController.json", {
         "type": "AnimatorController",
-        "parameters": [{"name": "Walk", "type": "Bool", "defaultBool": False}],
+        "parameters": [{"name": "Walk", "type": "Bool", "defaultBool": False}, {"name": "Pose", "type": "Trigger"}],
         "layers": [{"name": "Base Layer", "defaultState": "Idle", "states": [
             state("Idle", "@Resources/Animation/Dancer_Idle", "Walk", "If"),
-            state("Walk", "@Resources/Animation/Runway/Model_Walk", "Idle", "IfNot")]}]})
+            dict(state("Walk", "@Resources/Animation/Runway/Model_Walk", "Idle", "IfNot"),
+                 transitions=[{"destination": "Pose", "conditions": [{"mode": "If", "parameter": "Pose"}], "duration": 0.3},
+                              {"destination": "Idle", "conditions": [{"mode": "IfNot", "parameter": "Walk"}], "duration": 0.25}]),
+            {"name": "Pose", "clip": "@Resources/Animation/Runway/Model_Pose", "transitions": []}]}]})
 
 
-def crowd_member(i, x, z, mats):
-    """A spectator: a random one of three poses when switched on, a phone flash a moment later."""
-    mid = "fan%d" % i
+CROWD_MOODS = ["Cheer", "Clap", "Clap", "Sway"]
+
+
+def crowd_clips():
+    """The spectators' loops: cheering with both arms up, clapping in front of the chest, swaying to the music.
+    One controller per mood, each a single looping state, shared by every spectator of that mood."""
+    def keys(length, values):
+        n = len(values)
+        return [{"time": round(length * i / (n - 1), 4), "value": v} for i, v in enumerate(values)]
+    def rot(path, length, values):
+        return {"path": path, "property": "LocalEulerAngles", "interpolation": "Smooth", "keys": keys(length, values)}
+    arm = "Hips/Spine/Chest/%sShoulder/%sUpperArm"
+    fore = arm + "/%sLowerArm"
+    l_arm, r_arm = arm % ("Left", "Left"), arm % ("Right", "Right")
+    l_fore, r_fore = fore % ("Left", "Left", "Left"), fore % ("Right", "Right", "Right")
+    cheer = 0.9
+    clap = 0.5
+    sway = 1.9
+    clips = {
+        "Cheer": (cheer, [
+            {"path": "Hips", "property": "LocalPosition", "interpolation": "Smooth",
+             "keys": keys(cheer, [[0, 1.0, 0], [0, 1.045, 0], [0, 1.0, 0]])},
+            rot(l_arm, cheer, [[0, 0, -150], [0, 0, -168], [0, 0, -150]]),
+            rot(r_arm, cheer, [[0, 0, 168], [0, 0, 150], [0, 0, 168]]),
+            rot(l_fore, cheer, [[0, 0, -15], [0, 0, 5], [0, 0, -15]]),
+            rot(r_fore, cheer, [[0, 0, -5], [0, 0, 15], [0, 0, -5]]),
+            rot("Hips/Spine/Chest/Neck/Head", cheer, [[-8, 0, 0], [-14, 0, 0], [-8, 0, 0]]),
+        ]),
+        "Clap": (clap, [
+            rot(l_arm, clap, [[-55, 0, 22], [-60, 0, 6], [-55, 0, 22]]),
+            rot(r_arm, clap, [[-55, 0, -22], [-60, 0, -6], [-55, 0, -22]]),
+            rot(l_fore, clap, [[-70, 0, 0], [-62, 0, 0], [-70, 0, 0]]),
+            rot(r_fore, clap, [[-70, 0, 0], [-62, 0, 0], [-70, 0, 0]]),
+            rot("Hips/Spine/Chest/Neck/Head", clap, [[4, 0, 0], [0, 0, 0], [4, 0, 0]]),
+        ]),
+        "Sway": (sway, [
+            rot("Hips", sway, [[0, 0, 3], [0, 0, -3], [0, 0, 3]]),
+            rot("Hips/Spine/Chest", sway, [[0, 0, -3], [0, 0, 3], [0, 0, -3]]),
+            rot(l_arm, sway, [[0, 0, -10], [0, 0, -16], [0, 0, -10]]),
+            rot(r_arm, sway, [[0, 0, 16], [0, 0, 10], [0, 0, 16]]),
+            rot("Hips/Spine/Chest/Neck/Head", sway, [[0, 0, -5], [0, 0, 5], [0, 0, -5]]),
+        ]),
+    }
+    for mood, (length, tracks) in clips.items():
+        g.write_json("Resources/Animation/Runway/Crowd_%s.json" % mood,
+                     {"type": "AnimationClip", "length": length, "wrapMode": "Loop", "tracks": tracks})
+        g.write_json("Resources/Animation/Runway/Crowd%sController.json" % mood, {
+            "type": "AnimatorController", "parameters": [],
+            "layers": [{"name": "Base Layer", "defaultState": mood, "states": [
+                {"name": mood, "clip": "@Resources/Animation/Runway/Crowd_%s" % mood, "transitions": []}]}]})
+
+
+def crowd_outfit(model_outfit, i):
+    """Any outfit but the model's (she is the one on show), in turn along the runway."""
+    others = [o for o in range(1, g.OUTFIT_COUNT + 1) if o != model_outfit]
+    return others[(i * 3) % len(others)]
+
+
+def crowd_member(i, x, z, model_outfit):
+    """A spectator: the dancer at its cheapest detail in one of the outfits, cheering, clapping or swaying (at
+    its own pace), switched on by distance as the model comes near and gone for good once she has passed."""
+    mood = CROWD_MOODS[(i * 5 + i // 2) % len(CROWD_MOODS)]
     face = 90 if x < 0 else -90
-    body = mats["crowd%d" % (i % len(CROWD_COLOURS))]
-    head = mats["skin%d" % (i % len(SKIN_TONES))]
-    poses = []
-    for k, (l, r) in enumerate([(-20, 20), (-160, 20), (-150, 150)]):
-        poses.append({"id": "%sPose%d" % (mid, k), "name": "Pose%d" % k, "children": [
-            _arm("%sArmL%d" % (mid, k), -1, l, body), _arm("%sArmR%d" % (mid, k), 1, r, body)]})
-    flash_id = mid + "Flash"
+    height = 0.94 + ((i * 7) % 5) * 0.025
     return {
-        "id": mid, "name": "Fan%d" % i, "position": [x, 0, z], "rotation": [0, face, 0],
+        "id": "fan%d" % i, "template": "Characters/Dancer", "name": "Fan%d" % i, "position": [x, 0, z],
+        "rotation": [0, face + ((i * 13) % 5 - 2) * 6, 0], "scale": [height, height, height],
         "components": [
+            g.dress(crowd_outfit(model_outfit, i)),
+            {"type": "CheapestDetail"},
             {"type": "QX_Optimization_ActivatedObjectUsingNode", "distanceToActivate": CROWD_DISTANCE,
              "targetObject": "#player", "checkInterval": CHECK_INTERVAL, "deactivatePermanent": True, "showGizmo": True},
-            {"type": "QX_Extras_EnableRandom", "executeTime": "Enable", "nodes": ["#%sPose%d" % (mid, k) for k in range(3)]},
-            {"type": "QX_Extras_ObjectEnabler", "delayedObject": "#" + flash_id, "delay": round(0.4 + (i * 0.37) % 1.6, 2)},
         ],
-        "children": [
-            # The crowd stands off the runway and never fills much of the picture: fewer segments than the models.
-            mesh(mid + "Body", (0, 0.62, 0), capsule(0.2, 1.0, 0.24, segments=16, rings=6), body),
-            mesh(mid + "Head", (0, 1.32, 0), sphere(0.15, segments=16, rings=10), head),
-            *poses,
-            mesh(flash_id, (0.2, 1.62, 0.12), sphere(0.05, segments=10, rings=6), mats["flash"], active=False),
-        ]}
+        "overrides": dict({"": {"components": {"Animator": {
+            "controller": "@Resources/Animation/Runway/Crowd%sController" % mood, "speed": round(0.88 + ((i * 11) % 7) * 0.04, 2)}}}},
+            **{path: {"active": False} for path in CROWD_LEFT_OUT})}
 
 
-def _arm(id_, side, angle, mat):
-    """An arm from the shoulder, turned by angle degrees about the body's forward axis (near 180 is raised)."""
-    rad = math.radians(angle)
-    half = 0.22
-    cx = side * 0.2 + math.sin(rad) * half
-    cy = 1.12 - math.cos(rad) * half
-    return mesh(id_, (round(cx, 3), round(cy, 3), 0), capsule(0.05, 0.46), mat, rotation=(0, 0, angle))
+# The face's small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
+HEAD = "Hips/Spine/Chest/Neck/Head/"
+CROWD_LEFT_OUT = [HEAD + p for p in (
+    "LeftEye/Pupil", "LeftEye/Sparkle", "LeftEye/Eyelash_Short", "LeftEye/Eyelash_Long",
+    "RightEye/Pupil", "RightEye/Sparkle", "RightEye/Eyelash_Short", "RightEye/Eyelash_Long",
+    "LeftCheek", "RightCheek", "Nose")]
 
 
 def level(number, scene, outfit, garments, length, model_name, mats):
     objects = []
     end_z = length
     walk_time = round(end_z / WALK_SPEED, 2)
-    runway_cam = (RUNWAY_OFFSET[0], RUNWAY_OFFSET[1], RUNWAY_OFFSET[2])
     objects.append({"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": list(DRESS_CAMERA),
                     "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
                     "components": [{"type": "Camera", "fieldOfView": 38, "clearFlags": "Skybox"},
-                                   {"type": "CameraBrain", "defaultBlend": {"style": "EaseInOut", "time": 1.4}}]})
-    objects.append({"id": "dressView", "name": "DressView", "position": list(DRESS_CAMERA),
-                    "rotation": look_euler(DRESS_CAMERA, DRESS_LOOK),
-                    "components": [{"type": "VirtualCamera", "priority": 10, "lens": {"fieldOfView": 38}}]})
-    objects.append({"id": "runwayView", "name": "RunwayView", "position": list(runway_cam),
-                    "rotation": look_euler(runway_cam, RUNWAY_LOOK),
-                    "components": [{"type": "VirtualCamera", "priority": 5, "lens": {"fieldOfView": 40}},
-                                   {"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
-                                    "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}]})
+                                   {"type": "CameraBrain", "defaultBlend": {"style": "Linear", "time": WALK_BLEND}}]})
+    objects += views(end_z)
     # The model: dressed in a starting outfit, walked by a pursuer after the walk point.
     objects.append({"id": "player", "template": "Characters/Dancer", "name": "Model", "tag": "Player", "position": [0, 0, 0],
                     "components": [
@@ -271,11 +341,6 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                          "tip": DROP_TARGET}],
                     "overrides": {"": {"components": {"Animator": {"controller": "@Resources/Animation/Runway/RunwayController"}}},
                                   "Hips/Spine/Chest/Neck/Head": {"tag": "ModelHead"}}})
-    # The photographers' view at the runway's end, where the model turns to strike her pose.
-    finale_cam = (0.3, 1.45, end_z + 5.6)
-    objects.append({"id": "finaleView", "name": "FinaleView", "position": list(finale_cam),
-                    "rotation": look_euler(finale_cam, (0, 1.2, end_z + 0.3)),
-                    "components": [{"type": "VirtualCamera", "priority": 4, "lens": {"fieldOfView": 40}}]})
     objects.append({"id": "walkPoint", "name": "WalkPoint", "position": [0, 0, 0],
                     "components": [{"type": "QX_Movement_TransformTweener"}]})
     objects.append({"id": "runwayEnd", "name": "RunwayEnd", "position": [0, 0, end_z],
@@ -289,7 +354,7 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects.append(mesh("RailFoot", (RAIL_X + 0.26, 0.02, RAIL_Z - 0.05), cylinder(0.14, 0.03), rail_mat))
     items = []
     for slot, item_id in enumerate(garments):
-        group, mat, kind = GARMENTS[item_id]
+        group = GARMENTS[item_id]
         y = RAIL_SLOTS[slot]
         # A peg from the post holds each garment's hook.
         objects.append(mesh("Peg%d" % slot, (RAIL_X + 0.13, y + 0.2, RAIL_Z - 0.03), capsule(0.012, 0.28), rail_mat, rotation=(0, 0, 90)))
@@ -301,13 +366,22 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         objects.append({"id": iid, "name": item_id, "position": list(pos),
                         "components": [{"type": "QX_Movement_BH_MoverInCameraDirectionWithInput", "movementSpeed": speed},
                                        comp_centre,
-                                       {"type": "WardrobeItem", "customizationType": group, "itemId": item_id}],
-                        "children": garment_shape(iid, kind, mat) + [
+                                       {"type": "WardrobeItem", "customizationType": group, "itemId": item_id,
+                                        "place": PLACES[group][0], "placeOffset": list(PLACES[group][1]), "placeSize": PLACES[group][2]},
+                                       {"type": "RailGarment", "customizer": "#player/CharacterCustomizer", "fitSize": RAIL_FIT[group]}],
+                        "children": [
                             mesh(iid + "Hook", (0, 0.2, -0.02), torus(0.025, 0.006, 12), rail_mat)]})
     objects.append({"id": "selector", "name": "Wardrobe",
                     "components": [{"type": "WardrobeDropSelector", "objectsToSelect": items, "maxAngleToSelect": SELECT_ANGLE,
                                     "maxAngleToDrop": DROP_ANGLE, "target": DROP_TARGET, "animateDrop": True,
-                                    "dropAnimationDuration": 0.35, "customizer": "#player/CharacterCustomizer"}]})
+                                    "dropAnimationDuration": 0.35, "customizer": "#player/CharacterCustomizer",
+                                    "placeGlow": "#placeGlow", "returnDuration": 0.4}]})
+    # The glow over the carried garment's place on the model.
+    # A soft disc and a bright ring around it, facing the dressing view.
+    objects.append({"id": "placeGlow", "name": "PlaceGlow", "active": False, "position": [0, 1.3, 0.3], "children": [
+        mesh("PlaceGlowDisc", (0, 0, 0), {"type": "Cylinder", "radius": 0.5, "height": 0.004, "segments": 40}, mats["glow"],
+             rotation=(90, 0, 0)),
+        mesh("PlaceGlowRing", (0, 0, 0.01), torus(0.5, 0.025, 40), mats["glowRing"])]})
     # The runway: a raised strip with light edges, on a long floor.
     objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 2), box((12, 0.1, end_z + 12), 0.02), mats["floor"]))
     objects.append(mesh("Runway", (0, 0.0, end_z / 2 + 0.6), box((1.4, 0.06, end_z + 1.6), 0.02), mats["runway"]))
@@ -315,12 +389,14 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         objects.append(mesh("RunwayEdge%d" % side, (side * 0.72, 0.03, end_z / 2 + 0.6), box((0.05, 0.04, end_z + 1.6), 0.01),
                             mats["edge"]))
     # The crowd along both sides.
+    # From just out of the dressing view's sides.
     i = 0
-    z = 1.6
-    while z < end_z + 3.5:
+    z = 3.0
+    # Up to the photographers at the runway's end: the finale looks back from just past them.
+    while z < end_z + 2.4:
         for side in (-1, 1):
             x = side * (1.55 + (0.18 if (i // 2) % 2 else 0))
-            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2), mats))
+            objects.append(crowd_member(i, x, round(z + (0.3 if side > 0 else 0), 2), outfit))
             i += 1
         z += 1.25
     # Props: spinning lights on posts and thumping speakers, switched by distance too.
@@ -329,16 +405,23 @@ def level(number, scene, outfit, garments, length, model_name, mats):
         for side in (-1, 1):
             lid = "light%d" % k
             objects.append({"id": lid, "name": "Light%d" % k, "position": [side * 2.35, 0, pz],
+                            # Switched on, a light takes one of three lamp colours; its beam comes on a moment later.
                             "components": [{"type": "QX_Optimization_ActivatedObjectUsingNode", "distanceToActivate": PROP_DISTANCE,
-                                            "targetObject": "#player", "checkInterval": CHECK_INTERVAL}],
+                                            "targetObject": "#player", "checkInterval": CHECK_INTERVAL},
+                                           {"type": "QX_Extras_EnableRandom", "executeTime": "Enable",
+                                            "nodes": ["#%sLamp%d" % (lid, c) for c in range(3)]},
+                                           {"type": "QX_Extras_ObjectEnabler", "delayedObject": "#" + lid + "Beam",
+                                            "delay": round(0.3 + (k * 0.37) % 0.9, 2)}],
                             "children": [
                                 mesh(lid + "Post", (0, 1.2, 0), capsule(0.04, 2.4), mats["rail"]),
                                 {"id": lid + "Head", "name": "Head", "position": [0, 2.45, 0],
                                  "components": [{"type": "QX_Movement_BH_RotatorObject", "speed": 70 * side, "axis": [0, 1, 0],
                                                  "rotateType": "World"}],
                                  "children": [
-                                     mesh(lid + "Lamp", (0, 0, 0.12), sphere(0.11), mats["edge"]),
-                                     mesh(lid + "Beam", (0, -0.2, 0.55), capsule(0.06, 1.1, 0.22), mats["beam"], rotation=(-60, 0, 0))]}]})
+                                     *[mesh("%sLamp%d" % (lid, c), (0, 0, 0.12), sphere(0.11), mats[lamp], active=c == 0)
+                                       for c, lamp in enumerate(("edge", "lampPink", "lampBlue"))],
+                                     mesh(lid + "Beam", (0, -0.2, 0.55), capsule(0.06, 1.1, 0.22), mats["beam"], rotation=(-60, 0, 0),
+                                          active=False)]}]})
             sid = "speaker%d" % k
             objects.append({"id": sid, "name": "Speaker%d" % k, "position": [side * 2.8, 0.45, pz + 1.4],
                             "rotation": [0, -90 * side, 0],
@@ -418,10 +501,17 @@ def level(number, scene, outfit, garments, length, model_name, mats):
     objects.append(g.particles("confetti", (0, 2.75, end_z + 0.3), 180, 2.6, 1.4, 0.07,
                                [("#FF4FA3FF", 0), ("#FFE14FFF", 0.35), ("#4FD8FFFF", 0.7), ("#8A5CFFFF", 1)], 0.3, "Box", 1.0,
                                box=[3.0, 0.2, 1.6]))
-    # Camera flashes from the crowd on both sides.
+    # Camera flashes from the photographers on both sides of her, behind and beside her as the finale sees her.
     for side in (-1, 1):
-        objects.append(g.particles("flashes%d" % (side + 1), (side * 1.6, 1.65, end_z + 0.6), 14, 0.3, 0.0, 0.26,
-                                   [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.3, 0.5, 3.0]))
+        flashes = g.particles("flashes%d" % (side + 1), (side * 0.85, 1.55, end_z - 0.7), 14, 0.3, 0.0, 0.5,
+                              [("#FFFFFFFF", 0), ("#FFF7D0CC", 0.5), ("#FFFFFF00", 1)], 0.0, "Box", 1.0, box=[0.4, 0.9, 1.2])
+        # A burst as she stops, then flash after flash while she holds the pose.
+        flashes["components"][0]["main"]["duration"] = 1.8
+        flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 8, "bursts": [{"time": 0, "count": 6}]}
+        objects.append(flashes)
+    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses.
+    objects.append({"id": "flashPulse", "name": "FlashPulse",
+                    "components": [{"type": "FlashPulse", "pulses": 4, "pulseSeconds": 0.16, "gapSeconds": 0.32, "boost": 0.9}]})
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
@@ -443,19 +533,37 @@ def level(number, scene, outfit, garments, length, model_name, mats):
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
             ]},
         ]})
+    # Its own canvas, above every screen, as in the pose levels.
+    objects.append(g.pause_ui())
     objects.append({"id": "show", "name": "RunwayShow",
                     "components": [{"type": "RunwayShow", "selector": "#selector/WardrobeDropSelector", "model": "#player",
                                     "modelAnimator": "#player/Animator", "modelPursuer": "#player/QX_Movement_BH_Pursuer",
                                     "modelTweener": "#player/QX_Movement_TransformTweener",
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
-                                    "poseMark": "#poseMark", "walkTime": walk_time, "runwayCamera": "#runwayView/VirtualCamera",
-                                    "finaleCamera": "#finaleView/VirtualCamera",
+                                    "poseMark": "#poseMark", "walkTime": walk_time, "approachShare": APPROACH_SHARE,
+                                    "walkBlendTime": WALK_BLEND, "approachBlendTime": APPROACH_BLEND, "finaleBlendTime": FINALE_BLEND,
+                                    "flashPulse": "#flashPulse/FlashPulse",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
                                     "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#dressPanel",
                                     "uiPanel_Walking": "#walkPanel", "nameTag": "#nameTag"}]})
+    if number == 1:
+        tutorial(objects)
     economy_ui.runway_hud_room(objects)
     g.write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
+
+
+def tutorial(objects):
+    """The first runway level teaches the drag: the hand carries the next garment from the rail onto the model."""
+    canvas = next(o for o in objects if o.get("id") == "canvas")
+    children = canvas["children"]
+    at = next((i for i, c in enumerate(children) if c.get("id") == "pause"), len(children))
+    children[at:at] = guides._ui(g.rect, g.text)
+    objects.append({"id": "guides", "name": "Guides", "children": [
+        {"id": "dressGuide", "name": "DressGuide",
+         "components": [{"type": "QX_Guide_GuideWithTypeUIActivator", "id": "DressGuide", "typeOfGuide": "HandTapAndHoldMold"}]}],
+        "components": [{"type": "QX_Guide_GuidesManager"},
+                       {"type": "RunwayTutorial", "show": "#show/RunwayShow", "dressGuideId": "DressGuide", "hand": "#guideHand"}]})
 
 
 def materials():
@@ -470,11 +578,13 @@ def materials():
         "pet": g.material("Materials/Runway/Pet", "#F2E2CCFF"),
         "petEar": g.material("Materials/Runway/PetEar", "#B88A62FF"),
         "stem": g.material("Materials/Runway/Stem", "#3FA34DFF"),
+        "glow": g.material("Materials/Runway/PlaceGlow", "#FFE27A66", emission="#FFE27AFF", transparent=True, shader="Unlit"),
+        "glowRing": g.material("Materials/Runway/PlaceGlowRing", "#FFF6C8FF", emission="#FFE9A0FF", shader="Unlit"),
     }
     for i, c in enumerate(CROWD_COLOURS):
         m["crowd%d" % i] = g.material("Materials/Runway/Crowd%d" % i, c)
-    for i, c in enumerate(SKIN_TONES):
-        m["skin%d" % i] = g.material("Materials/Runway/Skin%d" % i, c)
+    m["lampPink"] = g.material("Materials/Runway/LampPink", "#FF8AC8FF", emission="#FF5FB0FF")
+    m["lampBlue"] = g.material("Materials/Runway/LampBlue", "#8AD8FFFF", emission="#5FC0FFFF")
     return m
 
 
@@ -547,6 +657,8 @@ def catalogue():
 
 def generate():
     walk_clip()
+    pose_clip()
+    crowd_clips()
     mats = materials()
     stage()
     for number, entry in enumerate(LEVELS, start=1):

@@ -225,9 +225,13 @@ def shop_canvas(image, text):
     screen = {
         "id": "shopScreen", "name": "ShopScreen", "active": False,
         "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
-        # Clear but hit-tested: no press reaches the level or the panels under the shop.
-        "components": [{"type": "Image", "color": "#00000000", "raycastTarget": True}],
+        "components": [{"type": "ModalScreen", "title": "Wardrobe",
+                        "back": [{"target": "#shop/WardrobeShop", "method": "UIButton_Close"}]}],
         "children": [
+            # Clear but hit-tested: no press reaches the level or the panels under the shop.
+            {"id": "shopBackdrop", "name": "Backdrop",
+             "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+             "components": [{"type": "Image", "color": "#00000000", "raycastTarget": True}, {"type": "FillWindow"}]},
             image("shopTopBand", (0, 0), (1080, 300), "#2A1446FF", anchor=top, pivot=(0.5, 1)),
             text("shopTitle", "WARDROBE", 88, (0, -200), (800, 110), "#FFE14FFF", anchor=top),
             image("shopClose", (36, -40), (240, 92), "#6E5A96FF", "Pill", anchor=(0, 1), pivot=(0, 1), raycast=True,

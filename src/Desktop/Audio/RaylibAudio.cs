@@ -36,6 +36,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
         if (!_ready)
         {
+            state.NoDevice = true;
             state.Clear();
             return;
         }

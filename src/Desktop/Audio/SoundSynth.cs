@@ -21,6 +21,13 @@ public static class SoundSynth
                                       + Chord(t - 0.44f, 523.25f, 659.25f, 783.99f) * Step(t, 0.44f) * Decay(t - 0.44f, 0.56f, 3f)) * 0.4f),
         "wrong" => Render(0.65f, t => Saw(Glide(t, 0.65f, 311f, 185f, phaseOnly: true)) * Decay(t, 0.65f, 2.5f) * 0.22f),
         "shutter" => Render(0.14f, t => (Noise(t) * Decay(t, 0.05f, 4f) + Noise(t * 1.7f) * Decay(t - 0.07f, 0.07f, 4f)) * 0.45f),
+        // A garment going on: a soft swish rising into a bright tick.
+        "garment" => Render(0.2f, t => ((Noise(t) * 0.5f * Decay(t, 0.12f, 3f)) + (Sine(t * 1568f) * Step(t, 0.1f) * Decay(t - 0.1f, 0.1f, 5f))) * 0.35f),
+        // The walk begins: a deep beat and a rising fifth.
+        "walk" => Render(0.5f, t => ((Glide(t, 0.5f, 65f, 45f) * Decay(t, 0.5f, 4f)) + (Notes(t, 0.12f, 392f, 587.33f) * 0.5f)) * 0.45f),
+        // The finale: shutter clicks over a bright chord.
+        "finale" => Render(1.1f, t => ((Chord(t, 523.25f, 659.25f, 783.99f) * Decay(t, 1.1f, 2.5f) * 0.6f)
+                                       + (Noise(t) * (Decay(t, 0.05f, 4f) + Decay(t - 0.3f, 0.05f, 4f) + Decay(t - 0.55f, 0.05f, 4f)) * 0.5f)) * 0.4f),
         "coin" => Render(0.16f, t => Sine(t * (t < 0.05f ? 1318.5f : 1760f)) * Decay(t, 0.16f, 6f) * 0.35f),
         _ => Render(0.04f, t => Sine(t * 1200f) * Decay(t, 0.04f, 5f) * 0.5f),
     };

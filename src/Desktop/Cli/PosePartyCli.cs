@@ -178,6 +178,10 @@ public sealed class PosePartyCli
         photos.Subcommands.Add(exportPhotos);
         root.Subcommands.Add(photos);
 
+        var levels = new Command("levels", "List every level: its core, its number in the main progression and its stage.");
+        levels.SetAction(ListLevels);
+        root.Subcommands.Add(levels);
+
         var validate = new Command("validate", "Load every scene and asset headless and report what is wrong.");
         validate.SetAction(Validate);
         root.Subcommands.Add(validate);
@@ -411,6 +415,42 @@ public sealed class PosePartyCli
         }
 
         return ExitCodes.Ok;
+    }
+
+    private int ListLevels(ParseResult p)
+    {
+        var assets = AssetsDir(p.GetValue(_assetsDir));
+        if (!Directory.Exists(assets))
+        {
+            return Fail($"the assets folder '{assets}' does not exist.");
+        }
+
+        var temp = Path.Combine(Path.GetTempPath(), "poseparty-levels-" + Environment.ProcessId);
+        try
+        {
+            using var capture = new LogCapture();
+            using var runtime = new Runtime(new RuntimeOptions { AssetsRoot = assets, SceneSource = new InMemorySceneSource(), PersistentDataPath = temp });
+            var places = Core.LevelPlaces.All();
+            if (capture.Lines(LogLevel.Error).FirstOrDefault() is { } error)
+            {
+                return Fail(error);
+            }
+
+            _services.Output.WriteLine($"{"LEVEL",-18} {"CORE",-14} {"NUMBER",6}  STAGE");
+            foreach (var place in places)
+            {
+                _services.Output.WriteLine($"{place.Level,-18} {place.Core,-14} {place.Number,6}  {place.Stage}");
+            }
+
+            return ExitCodes.Ok;
+        }
+        finally
+        {
+            if (Directory.Exists(temp))
+            {
+                Directory.Delete(temp, true);
+            }
+        }
     }
 
     private int Validate(ParseResult p)

@@ -89,6 +89,11 @@ public sealed class PlayRunLauncher
             var code = _options.Headless
                 ? HeadlessHost.Run(runtime, game, input, script, _options, _services.Output)
                 : WindowHost.Run(runtime, game, input, script, _options, _services.Output, _services.Error);
+            if (input is PoseParty.Game.Development.AutoPlayer { StoppedBecause: { } why })
+            {
+                return Fail("autoplay stopped: " + why + ".");
+            }
+
             return game.Failure is { } stopped ? Fail(stopped) : code;
         }
         catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)

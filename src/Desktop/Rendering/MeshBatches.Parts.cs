@@ -184,6 +184,9 @@ internal sealed unsafe partial class MeshBatches
 
         /// <summary>Built from cheaper meshes (a character well behind the nearest one).</summary>
         public bool Lod;
+
+        /// <summary>A character marked for its cheapest detail (a spectator): always the cheaper meshes.</summary>
+        public bool AlwaysCheap;
         public int HiddenVertices;
         public int TotalVertices;
         public int BoneCount;

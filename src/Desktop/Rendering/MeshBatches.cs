@@ -166,7 +166,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         part.Capture(mesh, bones);
         if (!_open.TryGetValue(key, out var group) || !group.Fits(part) || Settled(group))
         {
-            group = new Group(key);
+            group = new Group(key) { AlwaysCheap = animator?.GetComponent<CheapestDetail>() is not null };
             _open[key] = group;
             _groups.Add(group);
             // Choose its detail before its first build, so a new character is not built twice.
@@ -240,7 +240,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         var nearest = float.MaxValue;
         for (var g = 0; g < _groups.Count; g++)
         {
-            if (_groups[g].Key.Owner is Transform owner)
+            if (_groups[g].Key.Owner is Transform owner && !_groups[g].AlwaysCheap)
             {
                 nearest = MathF.Min(nearest, Vector3.Distance(owner.position, cameraPosition));
             }
@@ -256,7 +256,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
 
             var d = Vector3.Distance(owner.position, cameraPosition);
             var pixels = view.Pixels(CharacterHeight * owner.lossyScale.Y, d);
-            var lod = d > nearest * (group.Lod ? LodNear : LodFar) || pixels < (group.Lod ? FullAbovePixels : CheapBelowPixels);
+            var lod = group.AlwaysCheap || d > nearest * (group.Lod ? LodNear : LodFar) || pixels < (group.Lod ? FullAbovePixels : CheapBelowPixels);
             if (lod != group.Lod)
             {
                 group.Lod = lod;

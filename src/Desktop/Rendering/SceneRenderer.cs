@@ -94,7 +94,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // How big a metre looks in this picture: characters small on screen take their cheaper meshes.
         var detail = camera.orthographic
             ? new DetailView(_camPos, vh / (2f * MathF.Max(camera.orthographicSize, 1e-4f)), true)
-            : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
+            : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
         Clear(camera, vx, vy, vw, vh, fbHeight);
         Begin3D(camera, vx, vy, vw, vh, vw / (float)vh);
         SetFrameUniforms(runtime);
@@ -157,7 +157,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var skyTop = RenderSettings.skyTopColor;
         var horizon = RenderSettings.skyHorizonColor;
         var bottom = RenderSettings.skyBottomColor;
-        var tanHalf = MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tanHalf = MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var rotation = camera.transform.rotation;
         var previous = SkyColor(camera, rotation, tanHalf, 1f, skyTop, horizon, bottom);
         for (var band = 0; band < SkyBands; band++)
@@ -213,7 +213,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return m;
         }
 
-        var y = 1f / MathF.Tan(camera.fieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var y = 1f / MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
         m.M11 = y / aspect;
         m.M22 = y;
         m.M33 = (f + n) / (n - f);

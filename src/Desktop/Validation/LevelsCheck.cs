@@ -7,7 +7,7 @@ namespace PoseParty.Desktop;
 /// <summary>Every level of every core in the scene catalogue can be won.</summary>
 public sealed class LevelsCheck : IContentCheck
 {
-    public string Name => "levels can be won";
+    public string Name => "levels can be won, and their shows hold the pose and keep hands and feet out of bodies";
 
     public void Run(string assetsDir, List<string> problems, TextWriter output)
     {
@@ -34,11 +34,14 @@ public sealed class LevelsCheck : IContentCheck
             }
         }
 
+        // A played runway level saves its progression at the end; the scratch folder takes it.
+        Directory.CreateDirectory(temp);
         foreach (var level in levels)
         {
             var before = problems.Count;
             LevelWinnability.Check(assetsDir, level, temp, problems);
-            output.WriteLine(problems.Count == before ? $"  ok    {level}" : $"  FAIL  {level}");
+            var show = ShowPoses.Check(assetsDir, level, temp, problems);
+            output.WriteLine((problems.Count == before ? $"  ok    {level}" : $"  FAIL  {level}") + (show is null ? string.Empty : $"  ({show})"));
         }
 
         try

@@ -14,6 +14,9 @@ public sealed class AnimationSystem : EngineSystem
     private readonly List<(Animator Animator, AnimationEvent Event, AnimationClip Clip)> _events = [];
     private bool _compact;
 
+    /// <summary>Counts the frame's animation passes; animators stamp the transforms they write with it.</summary>
+    internal int Pass { get; private set; }
+
     internal void Register(Animator animator) => _animators.Add(animator);
 
     internal void Unregister(Animator animator) => Remove(_animators, animator);
@@ -44,6 +47,7 @@ public sealed class AnimationSystem : EngineSystem
             _rigBuilders.RemoveAll(static r => r is null);
         }
 
+        Pass++;
         var dt = Time.deltaTime;
         var unscaled = Time.unscaledDeltaTime;
         var count = _animators.Count;
@@ -86,7 +90,7 @@ public sealed class AnimationSystem : EngineSystem
             {
                 try
                 {
-                    r.Evaluate();
+                    r.Evaluate(Pass);
                 }
                 catch (Exception e)
                 {

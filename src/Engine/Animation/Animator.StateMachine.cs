@@ -57,6 +57,7 @@ public sealed partial class Animator
             }
 
             binding.Write(Resolve(binding, rt.Pose.Acc[b], rt.Pose.Weight[b]));
+            binding.Transform._animatedPass = system.Pass;
         }
     }
 

@@ -23,6 +23,9 @@ public static class Audio
         set => Runtime.Current.GetService<AudioState>().Muted = value;
     }
 
+    /// <summary>True when the host found no sound device, so the game is silent whatever the switches say.</summary>
+    public static bool NoDevice => Runtime.Current.GetService<AudioState>().NoDevice;
+
     /// <summary>Silences the music alone (cues still play unless <see cref="Muted"/>).</summary>
     public static bool MusicMuted
     {
@@ -50,6 +53,9 @@ public sealed class AudioState
 
     /// <summary>Silences the music alone.</summary>
     public bool MusicMuted { get; set; }
+
+    /// <summary>Set by the host when the machine has no sound device: nothing is heard, whatever the switches say.</summary>
+    public bool NoDevice { get; set; }
 
     /// <summary>Cues played since the runtime started, muted or not (tests and tools read it).</summary>
     public int TotalRequested { get; private set; }

@@ -31,6 +31,33 @@ public static class Screen
     /// <summary>Height of the screen (window) in pixels.</summary>
     public static int height => Runtime.Current.ScreenHeight;
 
+    /// <summary>
+    /// Width over height of the UI's safe area: screen canvases lay out in the largest rect of this shape centred
+    /// in the window, so a widget placed inside it is inside the window at any window shape. 0 (the default) uses
+    /// the whole window.
+    /// </summary>
+    public static float safeAreaAspect
+    {
+        get => Runtime.Current.SafeAreaAspect;
+        set => Runtime.Current.SafeAreaAspect = value > 0f && float.IsFinite(value) ? value : 0f;
+    }
+
+    /// <summary>The safe area in screen pixels (origin bottom-left): the window, or its centred part of <see cref="safeAreaAspect"/>.</summary>
+    public static Rect safeArea => SafeAreaOf(width, height, safeAreaAspect);
+
+    /// <summary>The largest rect of the aspect centred in a screen of that size (the whole screen when the aspect is 0).</summary>
+    public static Rect SafeAreaOf(float screenWidth, float screenHeight, float aspect)
+    {
+        if (aspect <= 0f || screenHeight <= 0f)
+        {
+            return new Rect(0f, 0f, screenWidth, screenHeight);
+        }
+
+        var w = MathF.Min(screenWidth, screenHeight * aspect);
+        var h = MathF.Min(screenHeight, w / aspect);
+        return new Rect((screenWidth - w) * 0.5f, (screenHeight - h) * 0.5f, w, h);
+    }
+
     /// <summary>Pixels per inch the UI assumes.</summary>
     public static float dpi { get; set; } = 96f;
 }

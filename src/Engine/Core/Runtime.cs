@@ -86,6 +86,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Screen height in pixels.</summary>
     public int ScreenHeight { get; private set; }
 
+    /// <summary>Width over height of the area the UI lays out in (0: the whole window).</summary>
+    public float SafeAreaAspect { get; set; }
+
     /// <summary>Draws each frame between LateUpdate and the end-of-frame routines.</summary>
     public IFrameHost? Host { get; set; }
 

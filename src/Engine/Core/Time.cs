@@ -7,6 +7,8 @@ public sealed class FrameClock
     internal float UnscaledDeltaTime;
     internal float Time;
     internal float UnscaledTime;
+    internal float UnpausedDeltaTime;
+    internal float UnpausedTime;
     internal float FixedTime;
     internal float TimeScale = 1f;
     internal float FixedDeltaTime = 0.02f;
@@ -31,6 +33,8 @@ public sealed class FrameClock
         var capped = MathF.Min(frameDelta, MaximumDeltaTime);
         UnscaledDeltaTime = capped;
         UnscaledTime += capped;
+        UnpausedDeltaTime = TimeScale > 0f ? capped : 0f;
+        UnpausedTime += UnpausedDeltaTime;
         DeltaTime = capped * TimeScale;
         Time += DeltaTime;
         FrameCount++;
@@ -48,6 +52,15 @@ public static class Time
 
     /// <summary>Real seconds of this frame (capped), whatever the time scale.</summary>
     public static float unscaledDeltaTime => Clock.UnscaledDeltaTime;
+
+    /// <summary>
+    /// Real seconds of this frame while the game runs, 0 while its time is stopped (time scale 0, a pause):
+    /// for waits that count real time, not slowed by the time scale, yet must not run out under a pause.
+    /// </summary>
+    public static float unpausedDeltaTime => Clock.UnpausedDeltaTime;
+
+    /// <summary>Real seconds the game has run unpaused since the runtime started.</summary>
+    public static float unpausedTime => Clock.UnpausedTime;
 
     /// <summary>The previous frame's wall-clock length measured by the host (0 when it does not measure).</summary>
     public static float realFrameTime => Clock.RealFrameTime;

@@ -15,6 +15,9 @@ public class Transform : Component
     private bool _inverseDirty = true;
     private int _version;
 
+    /// <summary>The animation pass in which an animator last wrote this transform (see PoseGuard).</summary>
+    internal int _animatedPass;
+
     internal Transform? _parent;
     internal readonly List<Transform> _children = [];
 

@@ -17,10 +17,37 @@ public static class Analytics
     public static IAnalyticsSink Sink { get; set; } = new LogAnalyticsSink();
 
     /// <summary>Reports that a level began.</summary>
-    public static void GameStarted(string level) => Sink.GameStarted(level);
+    public static void GameStarted(string level)
+    {
+        State?.Finished = false;
+        Sink.GameStarted(level);
+    }
 
-    /// <summary>Reports that a level ended.</summary>
-    public static void GameFinished(bool success, int score) => Sink.GameFinished(success, score);
+    /// <summary>
+    /// Reports that a level ended, once: the play screen and the progression both say so for a won level, and the
+    /// second report (no level started since the first) is dropped.
+    /// </summary>
+    public static void GameFinished(bool success, int score)
+    {
+        if (State is { } state)
+        {
+            if (state.Finished)
+            {
+                return;
+            }
+
+            state.Finished = true;
+        }
+
+        Sink.GameFinished(success, score);
+    }
+
+    private static ReportState? State => Runtime.CurrentOrNull?.GetService<ReportState>();
+
+    private sealed class ReportState
+    {
+        public bool Finished;
+    }
 }
 
 /// <summary>Writes the analytics notifications to the log.</summary>

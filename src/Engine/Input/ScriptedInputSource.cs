@@ -260,7 +260,10 @@ public sealed class ScriptedInputSource : IInputSource
                 // Key names only: a number would parse as any value of the enumeration, known key or not.
                 if (parts.Length < 3 || !char.IsLetter(parts[2][0]) || !Enum.TryParse<Key>(parts[2], true, out var k) || k == Key.None || !Enum.IsDefined(k))
                 {
-                    throw new FormatException($"{Where()}: '{Clip(parts[1])}' needs a key name such as P, Space or F2, got '{(parts.Length < 3 ? string.Empty : Clip(parts[2]))}'.");
+                    var got = parts.Length < 3 ? string.Empty : parts[2];
+                    // Only a word of a key name's length gets a suggestion; anything longer is no mistyped name.
+                    var hint = got.Length is > 0 and <= 24 && NearestKeyName(got) is { } near ? $" Did you mean '{near}'?" : string.Empty;
+                    throw new FormatException($"{Where()}: '{Clip(parts[1])}' needs a key name such as P, Space or F2, got '{Clip(got)}'.{hint}");
                 }
 
                 return k;
@@ -300,6 +303,53 @@ public sealed class ScriptedInputSource : IInputSource
         }
 
         return source;
+    }
+
+    /// <summary>The key name a mistyped one most likely meant: the shortest that starts with it, else the fewest edits away.</summary>
+    public static string? NearestKeyName(string name)
+    {
+        string? best = null;
+        var bestCost = int.MaxValue;
+        foreach (var key in Enum.GetNames<Key>())
+        {
+            if (key == nameof(Key.None))
+            {
+                continue;
+            }
+
+            var cost = key.StartsWith(name, StringComparison.OrdinalIgnoreCase) ? key.Length - name.Length - 100 : Edits(name, key);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = key;
+            }
+        }
+
+        return bestCost <= Math.Max(2, name.Length / 2) ? best : null;
+    }
+
+    private static int Edits(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (var j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+
+        for (var i = 1; i <= a.Length; i++)
+        {
+            var diagonal = row[0];
+            row[0] = i;
+            for (var j = 1; j <= b.Length; j++)
+            {
+                var above = row[j];
+                var same = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]);
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (same ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
     }
 }
 

@@ -113,6 +113,27 @@ public class Camera : Behaviour
     /// <summary>Height of the camera's pixel rectangle.</summary>
     public int pixelHeight => (int)pixelRect.height;
 
+    /// <summary>
+    /// The vertical field of view the camera draws with: <see cref="fieldOfView"/>, widened when the view is narrower
+    /// than the screen's safe area (<see cref="Screen.safeAreaAspect"/>), so a tall window shows more above and below
+    /// instead of cutting off the sides of what a safe-area-shaped view shows.
+    /// </summary>
+    public float viewFieldOfView
+    {
+        get
+        {
+            var safe = targetTexture is null && Runtime.CurrentOrNull is not null ? Screen.safeAreaAspect : 0f;
+            var a = aspect;
+            if (safe <= 0f || a >= safe)
+            {
+                return fieldOfView;
+            }
+
+            var half = MathF.Atan(MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f) * safe / a);
+            return half * 2f / MathUtil.Deg2Rad;
+        }
+    }
+
     /// <summary>Width over height of what the camera draws.</summary>
     public float aspect
     {
@@ -161,7 +182,7 @@ public class Camera : Behaviour
                 return m;
             }
 
-            var y = 1f / MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var y = 1f / MathF.Tan(viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
             m.M11 = y / aspect;
             m.M22 = y;
             m.M33 = (f + n) / (f - n);
@@ -193,7 +214,7 @@ public class Camera : Behaviour
         }
         else
         {
-            var y = 1f / MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var y = 1f / MathF.Tan(viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
             var z = MathF.Abs(c.Z) < 1e-6f ? 1e-6f : c.Z;
             ndc = new Vector2(c.X * y / (aspect * z), c.Y * y / z);
         }
@@ -223,7 +244,7 @@ public class Camera : Behaviour
         }
         else
         {
-            var t = MathF.Tan(fieldOfView * MathUtil.Deg2Rad * 0.5f);
+            var t = MathF.Tan(viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
             c = new Vector3(nx * t * aspect * d, ny * t * d, d);
         }
 

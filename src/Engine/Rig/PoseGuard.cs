@@ -5,7 +5,8 @@ namespace PoseParty.Engine;
 /// <summary>
 /// Keeps IK from building on its own output: a transform that still holds what the solver wrote last frame
 /// (nothing animated it since) is put back to its pose from before that write, so every frame solves from the
-/// animated or rest pose.
+/// animated or rest pose. A transform an animator wrote in this frame's pass counts as moved even when it wrote the
+/// very values the solver left (an animator holding a pose captured from the solved one).
 /// </summary>
 internal sealed class PoseGuard
 {
@@ -23,8 +24,13 @@ internal sealed class PoseGuard
     private readonly Dictionary<Transform, Entry> _map = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _entries = [];
     private int _frame;
+    private int _animationPass = -1;
 
-    public void BeginFrame() => _frame++;
+    public void BeginFrame(int animationPass = -1)
+    {
+        _frame++;
+        _animationPass = animationPass;
+    }
 
     public void Track(Transform t)
     {
@@ -46,7 +52,7 @@ internal sealed class PoseGuard
         }
 
         e.RestoredFrame = _frame;
-        if (e.HasWritten && Untouched(e))
+        if (e.HasWritten && Untouched(e, _animationPass))
         {
             t.SetLocalPositionAndRotation(e.BasePosition, e.BaseRotation);
         }
@@ -78,7 +84,7 @@ internal sealed class PoseGuard
                 continue;
             }
 
-            if (e.Transform.Exists() && Untouched(e))
+            if (e.Transform.Exists() && Untouched(e, _animationPass))
             {
                 e.Transform.SetLocalPositionAndRotation(e.BasePosition, e.BaseRotation);
             }
@@ -87,6 +93,7 @@ internal sealed class PoseGuard
         }
     }
 
-    private static bool Untouched(Entry e) =>
+    private static bool Untouched(Entry e, int animationPass) =>
+        e.Transform._animatedPass != animationPass &&
         e.Transform.localPosition == e.WrittenPosition && e.Transform.localRotation == e.WrittenRotation;
 }

@@ -81,9 +81,9 @@ public sealed class RigBuilder : Behaviour
         }
     }
 
-    internal void Evaluate()
+    internal void Evaluate(int animationPass)
     {
-        _guard.BeginFrame();
+        _guard.BeginFrame(animationPass);
         if (layers.Count > 0)
         {
             for (var i = 0; i < layers.Count; i++)

@@ -65,7 +65,24 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>True: runs on real (unscaled) time, the default. False: follows the time scale.</summary>
     public Tween SetUpdate(bool realtime)
     {
-        Live?.Realtime = realtime;
+        if (Live is { } c)
+        {
+            c.Realtime = realtime;
+            c.StopsWhilePaused = false;
+        }
+
+        return this;
+    }
+
+    /// <summary>Runs on real time that stops while the game's time is stopped (see <see cref="Time.unpausedDeltaTime"/>).</summary>
+    public Tween SetUpdateUnpaused()
+    {
+        if (Live is { } c)
+        {
+            c.Realtime = true;
+            c.StopsWhilePaused = true;
+        }
+
         return this;
     }
 

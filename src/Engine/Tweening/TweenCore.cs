@@ -55,6 +55,7 @@ internal sealed class TweenCore
     public LoopType LoopType;
     public Ease Ease = Tweens.DefaultEase;
     public bool Realtime = Tweens.DefaultRealtime;
+    public bool StopsWhilePaused;
     public Action? OnComplete;
     public Action? OnUpdate;
 
@@ -93,6 +94,7 @@ internal sealed class TweenCore
         LoopType = LoopType.Restart;
         Ease = Tweens.DefaultEase;
         Realtime = Tweens.DefaultRealtime;
+        StopsWhilePaused = false;
         OnComplete = null;
         OnUpdate = null;
         ShakeStrength = default;

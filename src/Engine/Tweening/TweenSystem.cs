@@ -125,6 +125,7 @@ public sealed class TweenSystem : EngineSystem
         var clock = Runtime.Current.Clock;
         var scaled = clock.DeltaTime;
         var real = clock.UnscaledDeltaTime;
+        var unpaused = clock.UnpausedDeltaTime;
 
         // Tweens made by callbacks during this pass wait for the next frame.
         var n = _count;
@@ -138,7 +139,7 @@ public sealed class TweenSystem : EngineSystem
 
             try
             {
-                Advance(c, c.Realtime ? real : scaled);
+                Advance(c, !c.Realtime ? scaled : c.StopsWhilePaused ? unpaused : real);
             }
             catch (Exception e)
             {

@@ -125,6 +125,9 @@ public static class Tweens
         return new Tween(c);
     }
 
+    /// <summary>Calls the action once after this many real seconds of unpaused play (a pause holds the count).</summary>
+    public static Tween DelayedCallUnpaused(float seconds, Action action) => DelayedCall(seconds, action).SetUpdateUnpaused();
+
     /// <summary>Kills every tween whose target is this object (a transform's own tweens have the transform as target).</summary>
     public static int Kill(object target, bool complete = false)
     {

@@ -33,6 +33,7 @@ public class Canvas : Behaviour
 
     private float _scaleFactor = 1f;
     private Vector2 _lastScreen;
+    private Vector2 _lastArea;
     private float _lastScale = -1f;
 
     /// <summary>Canvas units to screen pixels: from the <see cref="CanvasScaler"/>, else 1.</summary>
@@ -66,7 +67,10 @@ public class Canvas : Behaviour
     /// <summary>The canvas's area on the screen in pixels.</summary>
     public Rect pixelRect => new(0f, 0f, Screen.width, Screen.height);
 
-    /// <summary>Lays out every enabled root canvas for the current screen size (cheap when nothing changed).</summary>
+    /// <summary>
+    /// Lays out every enabled root canvas for the current screen size, then the window-filling rects (cheap when
+    /// nothing changed), so a press tested right after a resize meets the new layout.
+    /// </summary>
     public static void ForceUpdateCanvases()
     {
         var list = RenderWorld.Current._canvases;
@@ -74,6 +78,8 @@ public class Canvas : Behaviour
         {
             list[i].UpdateLayout();
         }
+
+        Runtime.Current.GetSystem<CanvasLayoutSystem>().ApplyFills();
     }
 
     /// <summary>
@@ -102,7 +108,10 @@ public class Canvas : Behaviour
         }
     }
 
-    /// <summary>Applies the screen size and scale to the root rect when they changed.</summary>
+    /// <summary>
+    /// Applies the screen's safe area and the scale to the root rect when they changed: the root rect covers the
+    /// safe area (centred in the window), so children anchored to its edges stay inside the window at any shape.
+    /// </summary>
     public void UpdateLayout()
     {
         if (!isRootCanvas || renderMode == RenderMode.WorldSpace)
@@ -111,25 +120,30 @@ public class Canvas : Behaviour
         }
 
         var screen = new Vector2(Screen.width, Screen.height);
+        var safe = Screen.safeArea;
+        var area = new Vector2(safe.width, safe.height);
         var scaler = GetComponent<CanvasScaler>();
-        var scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(screen) : 1f;
+        var scale = scaler is not null && scaler.enabled ? scaler.ComputeScaleFactor(area) : 1f;
         if (scale <= 0f || float.IsNaN(scale))
         {
             scale = 1f;
         }
 
-        if (screen == _lastScreen && scale == _lastScale && transform is RectTransform { localScale.X: var s } && s == scale)
+        if (screen == _lastScreen && area == _lastArea && scale == _lastScale
+            && transform is RectTransform { localScale.X: var s } && s == scale)
         {
             return;
         }
 
         _lastScreen = screen;
+        _lastArea = area;
         _lastScale = scale;
         _scaleFactor = scale;
         if (transform is RectTransform rt)
         {
-            rt.DriveAsCanvasRoot(screen / scale, scale, screen);
+            rt.DriveAsCanvasRoot(area / scale, scale, new Vector2(safe.center.X * 2f, safe.center.Y * 2f));
         }
+
     }
 
     /// <inheritdoc/>
@@ -238,9 +252,29 @@ public class CanvasGroup : Behaviour
     public bool ignoreParentGroups;
 }
 
-/// <summary>Keeps canvases sized to the screen before the host draws.</summary>
+/// <summary>Keeps canvases sized to the screen's safe area, and window-filling rects to the window, before the host draws.</summary>
 public sealed class CanvasLayoutSystem : EngineSystem
 {
+    private readonly List<FillWindow> _fills = [];
+
+    internal void Add(FillWindow fill)
+    {
+        if (!_fills.Contains(fill))
+        {
+            _fills.Add(fill);
+        }
+    }
+
+    internal void Remove(FillWindow fill) => _fills.Remove(fill);
+
+    internal void ApplyFills()
+    {
+        for (var i = 0; i < _fills.Count; i++)
+        {
+            _fills[i].Apply();
+        }
+    }
+
     /// <inheritdoc/>
     protected internal override void OnBeforeDraw() => Canvas.ForceUpdateCanvases();
 }

@@ -12,9 +12,12 @@ public static class SoundCue
     public const string CoinLanded = "coin";
     public const string Click = "click";
     public const string Shutter = "shutter";
+    public const string GarmentOn = "garment";
+    public const string RunwayWalk = "walk";
+    public const string RunwayFinale = "finale";
 
     /// <summary>Every one-shot cue, for hosts that prepare them up front.</summary>
-    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Shutter];
+    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Shutter, GarmentOn, RunwayWalk, RunwayFinale];
 
     /// <summary>Music loops, one per stage mood.</summary>
     public static readonly string[] MusicLoops = ["music_beach", "music_neon", "music_studio", "music_runway"];

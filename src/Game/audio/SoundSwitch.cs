@@ -47,7 +47,8 @@ public sealed class SoundSwitch : Behaviour
 
     private void Show()
     {
-        var on = music ? !Audio.MusicMuted : !Audio.Muted;
+        // Without a sound device the switches say what the player hears: nothing.
+        var on = !Audio.NoDevice && (music ? !Audio.MusicMuted : !Audio.Muted);
         var state = on ? 1 : 0;
         if (state == _shown || label is null)
         {

@@ -21,7 +21,41 @@ public static class LevelWinnability
     public static void Check(string assetsRoot, string levelName, string dataDir, List<string> problems, HashSet<Type>? usedTypes)
     {
         using var capture = new LogCapture();
-        using var runtime = new Runtime(new RuntimeOptions
+        using var runtime = LoadSettled(assetsRoot, levelName, dataDir);
+
+        if (usedTypes is not null)
+        {
+            RunwayWinnability.CollectComponentTypes(usedTypes);
+        }
+
+        if (PlaySystem.IsNull && !Runway.RunwayShow.IsNull)
+        {
+            RunwayWinnability.CheckLevel(levelName, Runway.RunwayShow.Instance, problems);
+            // The whole walk, played: the camera keeps clear of the crowd and the props.
+            RunwayCameraClearance.CheckPlayed(levelName, Runway.RunwayShow.Instance, input => runtime.Step(1f / 60f, input), problems);
+        }
+        else if (PlaySystem.IsNull)
+        {
+            problems.Add($"level {levelName}: has no play system.");
+            return;
+        }
+        else
+        {
+            CheckLevel(levelName, PlaySystem.Instance, problems);
+            LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
+            LimbMarkings.CheckLevel(levelName, PlaySystem.Instance, problems);
+        }
+
+        foreach (var error in capture.Lines(LogLevel.Error))
+        {
+            problems.Add($"level {levelName}: {error}");
+        }
+    }
+
+    /// <summary>The level scene alone on a headless runtime, stepped until its figures hold their first pose.</summary>
+    internal static Runtime LoadSettled(string assetsRoot, string levelName, string dataDir)
+    {
+        var runtime = new Runtime(new RuntimeOptions
         {
             AssetsRoot = assetsRoot,
             SceneSource = new SingleSceneSource(new SceneFileSource(assetsRoot), levelName),
@@ -33,30 +67,7 @@ public static class LevelWinnability
             runtime.Step(1f / 60f);
         }
 
-        if (usedTypes is not null)
-        {
-            RunwayWinnability.CollectComponentTypes(usedTypes);
-        }
-
-        if (PlaySystem.IsNull && !Runway.RunwayShow.IsNull)
-        {
-            RunwayWinnability.CheckLevel(levelName, Runway.RunwayShow.Instance, problems);
-        }
-        else if (PlaySystem.IsNull)
-        {
-            problems.Add($"level {levelName}: has no play system.");
-            return;
-        }
-        else
-        {
-            CheckLevel(levelName, PlaySystem.Instance, problems);
-            LevelTargets.CheckLevel(levelName, PlaySystem.Instance, problems);
-        }
-
-        foreach (var error in capture.Lines(LogLevel.Error))
-        {
-            problems.Add($"level {levelName}: {error}");
-        }
+        return runtime;
     }
 
     /// <summary>Checks a running level whose figures have taken their first pose.</summary>

@@ -115,7 +115,14 @@ public static class RunwayWinnability
         var wearable = selector.customizer.GetComponentsInChildren<CustomizableItemBySettingActive>(true);
         foreach (var item in selector.objectsToSelect)
         {
-            CheckGarment(label, item, selector, camera, target, wearable, problems);
+            // Each garment is dropped on its own place on the model.
+            var place = selector.TargetFor(item) ?? selector.target;
+            if (!place.IsChildOf(selector.customizer.transform))
+            {
+                problems.Add($"{label}: garment '{item.name}' is dropped on '{place.name}', which is not part of the model.");
+            }
+
+            CheckGarment(label, item, selector, camera, place.position, wearable, problems);
         }
 
         CheckCorridor(label, show, problems);

@@ -95,7 +95,8 @@ public sealed partial class AutoPlayer
             _garmentAttempts[item] = tries + 1;
             _from = ToScreen(camera, item.Center.position);
             // The item's own position is what must land on the target; the press holds it at its centre.
-            _to = _from + ToScreen(camera, selector.target.position) - ToScreen(camera, item.transform.position);
+            var target = selector.TargetFor(item) ?? selector.target;
+            _to = _from + ToScreen(camera, target.position) - ToScreen(camera, item.transform.position);
             _dragFrame = 0;
             snapshot.SetPointer(_from);
             snapshot.PressButton(0);

@@ -61,6 +61,12 @@ public sealed partial class AutoPlayer : IInputSource
 
     public void Read(InputSnapshot snapshot)
     {
+        if (StoppedBecause is not null)
+        {
+            Release(snapshot);
+            return;
+        }
+
         if (_quitIn > 0 && --_quitIn == 0)
         {
             Application.Quit();
@@ -299,8 +305,14 @@ public sealed partial class AutoPlayer : IInputSource
         }
     }
 
-    /// <summary>The screen centre of a live, pressable button bound to a method of that name, or null.</summary>
-    private static Vector2? FindButton(string method)
+    /// <summary>Why the autoplayer stopped before its levels were played, or null.</summary>
+    public string? StoppedBecause { get; private set; }
+
+    /// <summary>
+    /// The screen centre of a live, pressable button bound to a method of that name, or null. A button whose centre
+    /// lies outside the window cannot be pressed by a player: the autoplayer stops there and says which one.
+    /// </summary>
+    private Vector2? FindButton(string method)
     {
         foreach (var button in SceneObject.FindObjectsOfType<Button>())
         {
@@ -313,7 +325,14 @@ public sealed partial class AutoPlayer : IInputSource
             {
                 if (binding.method == method && button.transform is RectTransform rect)
                 {
-                    return rect.GetWorldRect().center;
+                    var at = rect.GetWorldRect().center;
+                    if (!InsideWindow(at))
+                    {
+                        Stop($"the button \"{button.sceneObject.name}\" lies outside the window, at {at.X:0},{at.Y:0} of {Screen.width}x{Screen.height}");
+                        return null;
+                    }
+
+                    return at;
                 }
             }
         }
@@ -330,8 +349,33 @@ public sealed partial class AutoPlayer : IInputSource
         return new Vector2(p.X, p.Y);
     }
 
+    private static bool InsideWindow(Vector2 at) => at.X >= 0f && at.Y >= 0f && at.X < Screen.width && at.Y < Screen.height;
+
+    private void Stop(string why)
+    {
+        if (StoppedBecause is null)
+        {
+            StoppedBecause = why;
+            Log.Error("Autoplay stops: " + why + ".");
+        }
+
+        Application.Quit();
+    }
+
+    // Presses only where a player can: inside the window.
     private void Tap(InputSnapshot snapshot, Vector2 at)
     {
+        if (StoppedBecause is not null)
+        {
+            return;
+        }
+
+        if (!InsideWindow(at))
+        {
+            Stop($"a press at {at.X:0},{at.Y:0} lies outside the {Screen.width}x{Screen.height} window");
+            return;
+        }
+
         snapshot.SetPointer(at);
         snapshot.PressButton(0);
         _pressed = true;

@@ -12,6 +12,6 @@ public static class UIPress
         return events.Exists() && events.IsPointerOverGameObject();
     }
 
-    /// <summary>A press that began this frame away from every widget: the game's own tap.</summary>
-    public static bool TappedOutsideUI() => Input.GetMouseButtonDown(0) && !IsOverUI();
+    /// <summary>A press that began this frame away from every widget: the game's own tap (while a modal screen is open every press is that screen's).</summary>
+    public static bool TappedOutsideUI() => Input.GetMouseButtonDown(0) && !PoseParty.Game.UI.ModalStack.AnyOpen && !IsOverUI();
 }

@@ -37,15 +37,6 @@ public sealed class QX_Renderer_Material_MaterialAnimator : QX_Execute_TimeBased
     private bool _canAnimate;
     public float startAlpha;
 
-    // The material the tweens act on, and tween accessors made once so a pulse allocates nothing.
-    private Material? _pulsed;
-    private Func<Color>? _getColor;
-    private Action<Color>? _setColor;
-    private Func<Color>? _getEmission;
-    private Action<Color>? _setEmission;
-    private Func<float>? _getAlpha;
-    private Action<float>? _setAlpha;
-
     public bool IsAnimating => _canAnimate;
 
     /// <summary>The look that <see cref="StopAnimation"/> restores.</summary>
@@ -118,36 +109,45 @@ public sealed class QX_Renderer_Material_MaterialAnimator : QX_Execute_TimeBased
             material.EnableKeyword(EmissionKeyword);
         }
 
-        BindAccessors(material);
+        // The tweens of this routine write this material only: after a stop they act on the replaced copy, so a
+        // restart does not begin from a half-faded look.
+        var pulsed = new PulsedMaterial(material);
         while (_canAnimate)
         {
-            TweenTo(endColor, endEmissionColor, endColor.a, half);
+            pulsed.TweenTo(endColor, endEmissionColor, endColor.a, half);
             yield return Wait.Seconds(animWaitTime + half);
-            TweenTo(_startColor, _startEmissionColor, startAlpha, half);
+            pulsed.TweenTo(_startColor, _startEmissionColor, startAlpha, half);
             yield return Wait.Seconds(animWaitTime + half);
         }
     }
 
-    private void TweenTo(Color color, Color emissionColor, float alpha, float duration)
+    /// <summary>One pulse routine's material with its tween accessors, made once per routine.</summary>
+    private sealed class PulsedMaterial
     {
-        Tweens.To(_getColor!, _setColor!, color, duration).SetUpdate(false).SetTarget(_pulsed);
-        Tweens.To(_getEmission!, _setEmission!, emissionColor, duration).SetUpdate(false).SetTarget(_pulsed);
-        Tweens.To(_getAlpha!, _setAlpha!, alpha, duration).SetUpdate(false).SetTarget(_pulsed);
-    }
+        private readonly Material _material;
+        private readonly Func<Color> _getColor;
+        private readonly Action<Color> _setColor;
+        private readonly Func<Color> _getEmission;
+        private readonly Action<Color> _setEmission;
+        private readonly Func<float> _getAlpha;
+        private readonly Action<float> _setAlpha;
 
-    private void BindAccessors(Material material)
-    {
-        _pulsed = material;
-        if (_getColor is not null)
+        public PulsedMaterial(Material material)
         {
-            return;
+            _material = material;
+            _getColor = () => material.GetColor(ColorProperty);
+            _setColor = c => material.SetColor(ColorProperty, c);
+            _getEmission = () => material.GetColor(EmissionProperty);
+            _setEmission = c => material.SetColor(EmissionProperty, c);
+            _getAlpha = () => material.GetColor(ColorProperty).a;
+            _setAlpha = a => material.SetColor(ColorProperty, material.GetColor(ColorProperty).WithAlpha(a));
         }
 
-        _getColor = () => _pulsed!.GetColor(ColorProperty);
-        _setColor = c => _pulsed!.SetColor(ColorProperty, c);
-        _getEmission = () => _pulsed!.GetColor(EmissionProperty);
-        _setEmission = c => _pulsed!.SetColor(EmissionProperty, c);
-        _getAlpha = () => _pulsed!.GetColor(ColorProperty).a;
-        _setAlpha = a => _pulsed!.SetColor(ColorProperty, _pulsed.GetColor(ColorProperty).WithAlpha(a));
+        public void TweenTo(Color color, Color emissionColor, float alpha, float duration)
+        {
+            Tweens.To(_getColor, _setColor, color, duration).SetUpdate(false).SetTarget(_material);
+            Tweens.To(_getEmission, _setEmission, emissionColor, duration).SetUpdate(false).SetTarget(_material);
+            Tweens.To(_getAlpha, _setAlpha, alpha, duration).SetUpdate(false).SetTarget(_material);
+        }
     }
 }

@@ -69,6 +69,11 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     public float SnapDistance => snapDistance;
 
+    /// <summary>Whether a wrong show plays the wrong dance rather than the right one out of step.</summary>
+    public bool PlayFalseAnimationOnFail => playFalseAnimationOnFail;
+
+    public float AnimationSpeed => animationSpeed;
+
     public Camera? PlayCamera => _camera;
 
     public Slider? ClosenessSlider => slider;
@@ -293,6 +298,13 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
     {
         state = State.WatchingShow;
         Log.Info("Movement " + (isTrue ? "True" : "False"));
+
+        // The IK blends out onto the animator's state: the pose she holds now, not the idle clip.
+        if (_animatorPlayer is not null)
+        {
+            PerformRestPose.Give(_animatorPlayer, ikTargets, isTrue);
+        }
+
         StartRoutine(IE_StartShow(isTrue, playFalseAnimationOnFail));
     }
 

@@ -1,15 +1,19 @@
 using System.Globalization;
 using System.Numerics;
 using Core;
+using Core.Events;
 using Core.Extras;
 using PoseParty.Engine;
 using PoseParty.Game.Play;
+using PoseParty.Game.Sound;
 
 namespace PoseParty.Game.Runway;
 
 /// <summary>
 /// Runs one runway level: tap to start, drag each garment onto the model, then the model walks the runway
-/// with the camera following, strikes a pose at the end under confetti, and a tap goes on to the next level.
+/// with the camera leading her, walks the last stretch towards a camera past the runway's end, strikes her pose
+/// facing the player under flashes and confetti, and a tap goes on to the next level. Views change through the
+/// camera manager by camera code.
 /// </summary>
 public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 {
@@ -23,6 +27,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     }
 
     private static readonly int WalkHash = Animator.StringToHash("Walk");
+    private static readonly int PoseHash = Animator.StringToHash("Pose");
 
     public State state = State.WaitToStart;
     public WardrobeDropSelector? selector;
@@ -38,10 +43,16 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public float poseTime = 0.8f;
     public float turnShare = 0.05f;
     public float finaleSeconds = 2.5f;
-    public VirtualCamera? runwayCamera;
-    public int runwayPriority = 30;
-    public VirtualCamera? finaleCamera;
-    public int finalePriority = 40;
+    public CameraCode walkCamera = CameraCode.ThirdPerson;
+    public float walkBlendTime = 1.2f;
+
+    /// <summary>The share of the walk after which the view changes to the camera she walks towards.</summary>
+    public float approachShare = 0.62f;
+    public CameraCode approachCamera = CameraCode.Secondary;
+    public float approachBlendTime = 1.4f;
+    public CameraCode finaleCamera = CameraCode.LevelWin;
+    public float finaleBlendTime = 0.9f;
+    public FlashPulse? flashPulse;
     public SceneObject? finale;
     public ParticleSystem[] finaleEffects = [];
     public SceneObject? uiPanel_TapToStart;
@@ -52,6 +63,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     private float _stateTime;
     private bool _isLoadingLevel;
     private readonly LevelEnding _ending = new();
+    private bool _approaching;
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime => _stateTime;
@@ -76,6 +88,11 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     protected override void Update()
     {
         _stateTime += Time.deltaTime;
+        if (PoseParty.Game.UI.PausePanel.IsPaused)
+        {
+            return;
+        }
+
         switch (state)
         {
             case State.WaitToStart:
@@ -93,6 +110,12 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 
                 break;
             case State.Walking:
+                if (!_approaching && _stateTime >= walkTime * approachShare)
+                {
+                    _approaching = true;
+                    QX_Events_Camera_CameraChangeEvent.Send(approachCamera, approachBlendTime);
+                }
+
                 if (walkPoint is not null && !walkPoint.IsTweening && ModelArrived())
                 {
                     Enter(State.Posing);
@@ -149,6 +172,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                     selector.enabled = true;
                 }
 
+                Audio.Play(SoundCue.TapToStart);
                 break;
             case State.Walking:
                 StartWalk();
@@ -171,10 +195,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 
         Log.Info("Outfit complete, to the runway");
         nameTag?.SetActive(true);
-        if (runwayCamera is not null)
-        {
-            runwayCamera.priority = runwayPriority;
-        }
+        _approaching = false;
+        QX_Events_Camera_CameraChangeEvent.Send(walkCamera, walkBlendTime);
+        Audio.Play(SoundCue.RunwayWalk);
 
         modelAnimator?.SetBool(WalkHash, true);
         if (walkPoint is not null && walkEnd is not null)
@@ -186,6 +209,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     private void StartPose()
     {
         modelAnimator?.SetBool(WalkHash, false);
+        modelAnimator?.SetTrigger(PoseHash);
         if (modelPursuer is not null)
         {
             modelPursuer.enabled = false;
@@ -196,11 +220,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
             modelTweener.MakeTween(poseMark, poseTime);
         }
 
-        if (finaleCamera is not null)
-        {
-            finaleCamera.priority = finalePriority;
-        }
-
+        QX_Events_Camera_CameraChangeEvent.Send(finaleCamera, finaleBlendTime);
+        Audio.Play(SoundCue.RunwayFinale);
+        flashPulse?.Play();
         finale?.SetActive(true);
         foreach (var effect in finaleEffects)
         {

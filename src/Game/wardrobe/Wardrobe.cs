@@ -1,5 +1,6 @@
 using Core;
 using Core.Events;
+using PoseParty.Engine;
 using Stylora.CharacterNamespace.Shared.Enums;
 
 namespace PoseParty.Game.Wardrobe;
@@ -63,6 +64,7 @@ public static class Wardrobe
         Add(record, card);
         QX_DataControl_UserDataController.SaveData(record);
         QX_Events_Coin_UpdateCoinCountersEvent.Send();
+        Log.Info("Bought " + card.itemId);
         return WardrobePurchase.Bought;
     }
 
@@ -95,6 +97,7 @@ public static class Wardrobe
         record.worn = outfitId;
         record.wornPieces = [];
         QX_DataControl_UserDataController.SaveData(record);
+        Log.Info("Wearing " + outfitId);
         return true;
     }
 

@@ -46,6 +46,7 @@ public sealed class WearWornOutfit : Behaviour
             if (Wardrobe.Gift(id))
             {
                 newest = id;
+                Log.Info("Unlocked " + id);
             }
         }
 

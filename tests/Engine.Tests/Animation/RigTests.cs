@@ -47,6 +47,42 @@ public class RigTests
     }
 
     [Fact]
+    public void An_animator_that_starts_holding_the_solved_pose_is_solved_from_that_pose_at_once()
+    {
+        using var f = new AnimFixture();
+        var chain = BuildChain(1f);
+        var shoulder = chain.Character.transform.Find("Shoulder")!;
+        var elbow = shoulder.Find("Elbow")!;
+        var idle = new AnimationClip { name = "Idle", length = 1f, wrapMode = AnimationWrapMode.Loop };
+        idle.AddEuler("Shoulder", (0f, Vector3.Zero));
+        idle.AddEuler("Shoulder/Elbow", (0f, Vector3.Zero));
+        var controller = new AnimatorController();
+        controller.AddState("Idle", idle);
+        var animator = chain.Character.AddComponent<Animator>();
+        animator.controller = controller;
+        f.Step(2);
+        AnimFixture.Near(chain.Target.position, chain.Tip.position);
+
+        // The solved pose becomes the animated one, bit for bit, while the rig starts to let go.
+        var held = new AnimationClip { name = "Held", length = 1f, wrapMode = AnimationWrapMode.Loop };
+        foreach (var (path, t) in new[] { ("Shoulder", shoulder), ("Shoulder/Elbow", elbow) })
+        {
+            var q = t.localRotation;
+            held.AddTrack(path, AnimationProperty.LocalRotation, new AnimationKey(0f, q.X, q.Y, q.Z, q.W));
+        }
+
+        var holding = new AnimatorController();
+        holding.AddState("Held", held);
+        animator.controller = holding;
+        chain.Rig.weight = 0.5f;
+        f.Step();
+        AnimFixture.Near(chain.Target.position, chain.Tip.position, 1e-3f);
+        chain.Rig.weight = 0f;
+        f.Step();
+        AnimFixture.Near(chain.Target.position, chain.Tip.position, 1e-3f);
+    }
+
+    [Fact]
     public void Rig_weight_and_constraint_weight_multiply_and_lowering_them_returns_toward_the_rest_pose()
     {
         using var f = new AnimFixture();

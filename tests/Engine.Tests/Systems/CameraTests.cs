@@ -54,6 +54,27 @@ public class CameraTests
         Assert.Equal(60f, camera.fieldOfView);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void A_paused_game_holds_a_blend_unless_the_brain_ignores_the_time_scale(bool ignoreTimeScale, float elapsed)
+    {
+        using var w = new SystemsWorld();
+        var (brain, _) = MakeBrain(CameraBlendStyle.Linear, 1f);
+        brain.ignoreTimeScale = ignoreTimeScale;
+        MakeVcam("A", Vector3.Zero, 10, 40f);
+        w.Step(1, 0.25f);
+        MakeVcam("B", new Vector3(10, 0, 0), 20, 60f);
+        w.Step(1, 0.25f);
+        Assert.True(brain.IsBlending);
+        var start = brain.BlendElapsed;
+
+        Time.timeScale = 0f;
+        w.Step(2, 0.25f);
+        Assert.Equal(elapsed, brain.BlendElapsed - start, 4);
+        Time.timeScale = 1f;
+    }
+
     [Fact]
     public void A_blend_turns_the_camera_from_its_pose_at_the_switch()
     {

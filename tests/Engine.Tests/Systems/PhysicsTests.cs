@@ -36,6 +36,22 @@ public class PhysicsTests
         Assert.Equal(["masked", "near"], buffer.Select(h => h.collider!.name));
     }
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(31, true)]
+    public void The_default_ray_mask_leaves_out_only_the_ignore_raycast_layer(int layer, bool hit)
+    {
+        using var w = new SystemsWorld();
+        SystemsWorld.Make("ball", new Vector3(0, 0, 5), layer).AddComponent<SphereCollider>();
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.Equal(hit, Physics.Raycast(ray, out _));
+        Assert.Equal(hit, Physics.CheckSphere(new Vector3(0, 0, 5), 0.1f));
+    }
+
     public static TheoryData<string, float> ScaledShapes => new()
     {
         { "sphere scaled 2", 4f },

@@ -90,11 +90,20 @@ public sealed class DancerTests(ITestOutputHelper output)
             case "AnimatorController":
                 var controller = Resources.Load<AnimatorController>(path)!;
                 controller.Validate();
+                if (path.StartsWith("Animation/Runway/Crowd", StringComparison.Ordinal))
+                {
+                    // A spectator's mood: one state that loops its clip.
+                    var mood = Assert.Single(controller.layers[0].states);
+                    Assert.True(mood.clip is { isLooping: true }, path);
+                    break;
+                }
+
                 if (path.StartsWith("Animation/Runway/", StringComparison.Ordinal))
                 {
-                    // The runway model only walks and stands.
+                    // The runway model stands, walks, and strikes her pose at the end.
                     Assert.Contains(controller.parameters, x => x.name == "Walk");
-                    Assert.Equal(["Idle", "Walk"], controller.layers[0].states.Select(s => s.name));
+                    Assert.Contains(controller.parameters, x => x.name == "Pose");
+                    Assert.Equal(["Idle", "Walk", "Pose"], controller.layers[0].states.Select(s => s.name));
                     break;
                 }
 

@@ -106,6 +106,7 @@ public sealed class WardrobeTests
                 .Where(o => o.TryGetProperty("template", out var t) && t.GetString() == Template).ToList();
             Assert.NotEmpty(dancers);
             var outfitsHere = new List<string>();
+            var crowdOutfits = new List<string>();
             foreach (var dancer in dancers)
             {
                 var name = Path.GetFileName(file) + " " + dancer.GetProperty("name").GetString();
@@ -120,11 +121,14 @@ public sealed class WardrobeTests
                     Assert.Contains(g.GetString()!, glasses);
                 }
 
-                outfitsHere.Add(type.ToString());
+                // A runway's spectators (drawn at their cheapest detail) are a crowd, not backup figures.
+                var spectator = comps.EnumerateArray().Any(c => c.GetProperty("type").GetString() == "CheapestDetail");
+                (spectator ? crowdOutfits : outfitsHere).Add(type.ToString());
             }
 
-            // The backup figures never dress like the player or like each other.
+            // The backup figures never dress like the player or like each other; the crowd never like the model.
             Assert.Equal(outfitsHere.Count, outfitsHere.Distinct().Count());
+            Assert.DoesNotContain(outfitsHere[0], crowdOutfits);
             playerOutfits.Add(outfitsHere[0]);
         }
 

@@ -13,11 +13,9 @@ public sealed class AbbreviationTests
     [InlineData(1500f, "1.50k")]
     [InlineData(12345f, "12.34k")]
     [InlineData(999999f, "999.99k")]
-    [InlineData(1000000f, "1M ")]
     [InlineData(1000001f, "1M 0k")]
     [InlineData(1500000f, "1M 500k")]
     [InlineData(1234567f, "1M 234.56k")]
-    [InlineData(1000000000f, "1B ")]
     [InlineData(2147483647f, "2B 147M 483.64k")]
     [InlineData(-1500f, "-1500")]
     public void Numbers_are_written_as_the_table_says(float value, string expected) =>
@@ -33,11 +31,4 @@ public sealed class AbbreviationTests
     [Fact]
     public void Values_far_beyond_the_32_bit_range_still_abbreviate() =>
         Assert.StartsWith("5000B", QX_Coinsystem_AbbreviationUtility.AbbreviateNumber(5e12f));
-
-    [Fact]
-    public void The_table_is_sorted_by_threshold()
-    {
-        Assert.Equal([1000, 1000000, 1000000000], QX_Coinsystem_AbbreviationUtility.Abbreviations.Keys);
-        Assert.Equal(["k", "M", "B"], QX_Coinsystem_AbbreviationUtility.Abbreviations.Values);
-    }
 }

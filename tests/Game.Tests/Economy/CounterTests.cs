@@ -37,6 +37,19 @@ public sealed class CounterTests
     }
 
     [Fact]
+    public void A_counter_counts_on_game_time_at_half_speed_under_a_half_time_scale()
+    {
+        using var rt = new FoundationRuntime();
+        var counter = new SceneObject("c").AddComponent<CountingCounter>();
+        rt.Step();
+        counter.targetValue = 100;
+        Time.timeScale = 0.5f;
+        rt.Step(60);
+        Time.timeScale = 1f;
+        Assert.InRange(counter.currentValue, 14, 15);
+    }
+
+    [Fact]
     public void A_counter_counts_down_to_a_lower_target_and_an_overshooting_accumulator_carries_on()
     {
         using var rt = new FoundationRuntime();
@@ -90,6 +103,21 @@ public sealed class CounterTests
         QX_Events_Coin_UpdateCoinEvent.Send(5);
         Assert.Equal(1530, coins.targetValue);
         Assert.Equal(1530, QX_Coinsystem_CoinManager.Instance.TotalCoins);
+    }
+
+    [Theory]
+    [InlineData(1000000, "1M")]
+    [InlineData(1000000000, "1B")]
+    [InlineData(1000999, "1M 0.99k")]
+    public void A_balance_of_whole_millions_or_billions_reads_as_the_suffix_alone_on_the_counter(int balance, string seen)
+    {
+        using var rt = new FoundationRuntime();
+        _ = QX_Coinsystem_CoinManager.Instance;
+        QX_Events_Coin_AddCoinEvent.Send(balance, true);
+        CoinCounter("coins", out var label, abbreviate: true);
+        rt.Step();
+        // The drawn characters: no hundreds of thousands written as "0k", nothing after the suffix but blank space.
+        Assert.Equal(seen, label.text!.TrimEnd());
     }
 
     [Fact]

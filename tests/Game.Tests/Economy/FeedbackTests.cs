@@ -72,6 +72,76 @@ public sealed class FeedbackTests
     }
 
     [Fact]
+    public void A_play_exactly_a_tenth_of_a_second_of_game_time_after_the_last_is_accepted()
+    {
+        using var rt = new FoundationRuntime();
+        var label = Label(FeedbackType.Good);
+        label.feedback = Info().feedBacks[0];
+        // At game time 0 and then at exactly 0.1 (one step of 0.1 s): the difference is 0.1f itself.
+        label.PlayFeedback(1f, "A");
+        rt.Runtime.Step(0.1f);
+        label.PlayFeedback(1f, "B");
+        Assert.EndsWith("B", label.text!.text);
+    }
+
+    [Fact]
+    public void The_tenth_of_a_second_between_plays_is_game_time()
+    {
+        using var rt = new FoundationRuntime();
+        var label = Label(FeedbackType.Good);
+        label.feedback = Info().feedBacks[0];
+        Time.timeScale = 0.25f;
+        label.PlayFeedback(1f, "A");
+        // A fifth of a real second is only 0.05 s of game time here.
+        rt.Runtime.Step(0.2f);
+        label.PlayFeedback(1f, "B");
+        Time.timeScale = 1f;
+        Assert.EndsWith("A", label.text!.text);
+    }
+
+    [Fact]
+    public void A_publish_during_the_fade_in_restarts_it_from_zero_with_the_new_words_in_the_one_running_show()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Good);
+        rt.Step();
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "A", 1f);
+        rt.Step(9);
+        Assert.InRange(label.text!.color.a, 0.5f, 0.7f);
+
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "B", 1f);
+        Assert.EndsWith("B", label.text.text);
+        Assert.Equal(0f, label.text.color.a);
+        // One routine fades at 4 per second; a second beside it would double the rate.
+        rt.Step();
+        Assert.InRange(label.text.color.a, 0.05f, 0.08f);
+    }
+
+    [Fact]
+    public void A_publish_during_the_hold_is_swallowed_by_the_running_show_and_its_words_are_never_seen()
+    {
+        using var rt = new FoundationRuntime();
+        Manager();
+        var label = Label(FeedbackType.Good);
+        rt.Step();
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "A", 1f);
+        rt.Step(30);
+        Assert.True(label.text!.color.a >= 1f, "holding");
+
+        QX_Events_Feedback_FeedbackEvent.Send(FeedbackType.Good, "B", 1f);
+        var highest = label.text.color.a;
+        for (var i = 0; i < 90; i++)
+        {
+            rt.Step();
+            highest = MathF.Max(highest, label.text.color.a);
+        }
+
+        Assert.Equal(0f, highest);
+        Assert.True(label.text.color.a < 0f);
+    }
+
+    [Fact]
     public void A_text_whose_type_has_no_entry_is_reported_and_never_plays()
     {
         using var rt = new FoundationRuntime();

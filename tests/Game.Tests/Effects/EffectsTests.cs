@@ -52,6 +52,32 @@ public sealed class EffectsTests
     }
 
     [Fact]
+    public void A_tagged_collider_outside_the_mask_is_not_counted_even_beside_an_untagged_one_inside_it()
+    {
+        using var runtime = new FoundationRuntime();
+        Floor("Untagged", Ground);
+        Floor("Respawn", 0);
+        var (_, particles, foot) = Build(["Respawn"]);
+        foot.transform.position = new Vector3(0.3f, 0.1f, 0f);
+        runtime.Step();
+        Assert.False(particles.emission.enabled);
+    }
+
+    [Theory]
+    [InlineData(0.19f, true)]
+    [InlineData(0.21f, false)]
+    public void The_check_sphere_reaches_a_fifth_of_a_unit_by_default(float height, bool emits)
+    {
+        using var runtime = new FoundationRuntime();
+        Floor("Respawn", Ground);
+        var (_, particles, foot) = Build(["Respawn"]);
+        // The floor's top face is 0.05 above its centre.
+        foot.transform.position = new Vector3(0f, 0.05f + height, 0f);
+        runtime.Step();
+        Assert.Equal(emits, particles.emission.enabled);
+    }
+
+    [Fact]
     public void An_empty_tag_list_never_emits()
     {
         using var runtime = new FoundationRuntime();

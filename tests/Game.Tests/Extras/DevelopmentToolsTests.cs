@@ -99,6 +99,24 @@ public sealed class DevelopmentToolsTests
     }
 
     [Fact]
+    public void The_overlay_shows_the_real_frame_time_whatever_the_time_scale()
+    {
+        using var world = new MakeoverWorld();
+        var fps = new SceneObject("Fps").AddComponent<QX_Debug_FPSDisplay>();
+        // No stopwatch figure from the host: the unscaled frame time is averaged.
+        Time.timeScale = 0.25f;
+        for (var i = 0; i < 400; i++)
+        {
+            world.Runtime.Clock.RealFrameTime = 0f;
+            world.Runtime.Step(1f / 60f);
+        }
+
+        Time.timeScale = 1f;
+        fps.Format();
+        Assert.Equal("16.7 ms (60 fps)", fps.Text.ToString());
+    }
+
+    [Fact]
     public void In_release_the_overlay_draws_nothing_and_the_logger_keeps_nothing()
     {
         using var world = new MakeoverWorld();

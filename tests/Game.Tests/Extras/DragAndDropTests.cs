@@ -114,6 +114,81 @@ public sealed class DragAndDropTests : IDisposable
         Assert.Equal(to.Y, item.transform.position.Y, 2);
     }
 
+    // Holds an item dragged to a point, pressed and not yet released.
+    private ScriptedInputSource Hold(Vector3 to)
+    {
+        var input = new ScriptedInputSource().Press(1, Screen(Vector3.Zero));
+        for (var i = 1; i <= 6; i++)
+        {
+            input.Move(1 + i, Vector2.Lerp(Screen(Vector3.Zero), Screen(to), i / 6f));
+        }
+
+        Run(input, 8);
+        return input;
+    }
+
+    private Transform Model(Vector3 position)
+    {
+        var model = new SceneObject("Model").transform;
+        model.position = position;
+        _selector.target = model;
+        return model;
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.01f, true)]
+    public void A_drop_hits_only_strictly_inside_the_drop_angle_measured_at_the_items_own_position(float margin, bool hit)
+    {
+        var item = Item("Belt", Vector3.Zero);
+        // The centre sits on the target: only the item's own position may decide.
+        var model = Model(new Vector3(0.2f, 0.1f, 0f));
+        item.center = model;
+        var to = new Vector3(0.5f, 0.3f, 0f);
+        var input = Hold(to);
+        Assert.Same(item, _selector.SelectedObject);
+        var eye = _camera.transform.position;
+        _selector.maxAngleToDrop = MathUtil.Angle(model.position - eye, item.transform.position - eye) + margin;
+
+        Run(input.Release(9), 2);
+
+        Assert.Equal(hit, !item.Exists());
+        Assert.Equal(hit, !_selector.objectsToSelect.Contains(item));
+    }
+
+    [Fact]
+    public void Without_the_glide_a_hit_is_removed_in_the_frame_of_the_release()
+    {
+        var item = Item("Ring", Vector3.Zero);
+        Model(new Vector3(0.5f, 0.3f, 0f));
+        var input = Hold(new Vector3(0.5f, 0.3f, 0f));
+
+        Run(input.Release(9), 1);
+
+        Assert.False(item.Exists());
+        Assert.Empty(_selector.objectsToSelect);
+    }
+
+    [Fact]
+    public void The_glide_runs_on_game_time_so_a_paused_game_holds_it()
+    {
+        var item = Item("Gloves", Vector3.Zero);
+        Model(new Vector3(0.5f, 0.3f, 0f));
+        _selector.animateDrop = true;
+        var input = Hold(new Vector3(0.45f, 0.3f, 0f));
+        Run(input.Release(9), 1);
+        var released = item.transform.position;
+
+        Time.timeScale = 0f;
+        Run(input, 60);
+        Assert.True(item.Exists(), "the glide went on while the game was paused");
+        Assert.Equal(released, item.transform.position);
+
+        Time.timeScale = 1f;
+        Run(input, 35);
+        Assert.False(item.Exists());
+    }
+
     [Fact]
     public void A_hit_glides_onto_the_target_for_the_drop_duration_then_leaves_the_list()
     {

@@ -7,19 +7,13 @@ using Core.Optimization;
 using Core.Utility;
 using PoseParty.Engine;
 using PoseParty.Game.Tests.Foundation;
+using static PoseParty.Game.Tests.Foundation.FoundationRuntime;
 
 namespace PoseParty.Game.Tests.Extras;
 
 /// <summary>The rules of the movement, activation and physics behaviours that decide where things end up.</summary>
 public sealed class MovementRulesTests
 {
-    private static SceneObject At(string name, Vector3 position)
-    {
-        var obj = new SceneObject(name);
-        obj.transform.position = position;
-        return obj;
-    }
-
     [Theory]
     [InlineData(2f, 0f, 0f, 1f, 2f)]
     [InlineData(0f, 1f, 0f, 1f, 0.1f)]
@@ -33,6 +27,15 @@ public sealed class MovementRulesTests
         Assert.Equal(expected, result.X, 4);
         Assert.Equal(-expected, result.Z, 4);
         Assert.Equal(0f, result.Y);
+    }
+
+    [Fact]
+    public void The_integral_term_sums_every_error_over_its_time()
+    {
+        var pid = new QX_Physics_Vector3Pid(0f, 2f, 0f);
+        pid.Update(Vector3.One, 0.5f);
+        pid.Update(Vector3.One, 0.25f);
+        Assert.Equal(new Vector3(1.5f), pid.Update(Vector3.Zero, 0.5f));
     }
 
     [Fact]
@@ -69,6 +72,20 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void A_far_object_square_to_the_side_of_the_target_is_not_behind_it_and_is_only_switched_off()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Walker", Vector3.Zero);
+        var prop = At("Prop", new Vector3(8f, 0f, 0f));
+        var watched = prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>();
+        watched.targetObject = target.transform;
+        watched.deactivatePermanent = true;
+        world.Step(70);
+        Assert.True(prop.Exists());
+        Assert.False(prop.activeSelf);
+    }
+
+    [Fact]
     public void The_activator_checks_at_the_interval_only_and_brings_a_prop_ahead_back()
     {
         using var world = new FoundationRuntime();
@@ -86,6 +103,52 @@ public sealed class MovementRulesTests
         world.Step(15);
         Assert.True(prop.activeSelf);
         Assert.True(watched.IsActive);
+    }
+
+    [Fact]
+    public void A_new_check_interval_takes_effect_after_the_wait_in_progress()
+    {
+        using var world = new FoundationRuntime();
+        var target = At("Walker", Vector3.Zero);
+        var prop = At("Prop", new Vector3(0f, 0f, 10f));
+        var watched = prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>();
+        watched.targetObject = target.transform;
+        world.Step(70);
+        Assert.False(prop.activeSelf);
+
+        // At about 1.17 s, halfway through a one-second wait.
+        watched.checkInterval = 0.25f;
+        target.transform.position = new Vector3(0f, 0f, 8f);
+        world.Step(45);
+        Assert.False(prop.activeSelf, "the wait in progress is not cut short");
+        world.Step(15);
+        Assert.True(prop.activeSelf);
+
+        // From now on a check comes every quarter second.
+        target.transform.position = Vector3.Zero;
+        world.Step(16);
+        Assert.False(prop.activeSelf);
+    }
+
+    [Fact]
+    public void The_activator_lives_in_the_watched_objects_scene_and_goes_when_that_level_is_unloaded()
+    {
+        using var world = new FoundationRuntime(s => s.Add("Level", scene =>
+        {
+            var target = FoundationRuntime.Place(scene, "Walker");
+            var prop = FoundationRuntime.Place(scene, "Prop");
+            prop.transform.position = new Vector3(0f, 0f, 10f);
+            prop.AddComponent<QX_Optimization_ActivatedObjectUsingNode>().targetObject = target.transform;
+        }));
+        world.Load("Level");
+        world.Step();
+        var activator = SceneObject.Find("Prop_ObjectActivator")!;
+        Assert.Same(Scenes.GetByName("Level"), activator.scene);
+
+        world.Unload("Level");
+        world.Step(90);
+        Assert.False(activator.Exists());
+        Assert.DoesNotContain(world.Log.Entries, e => e.Message.Contains("target object is destroyed", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -219,6 +282,51 @@ public sealed class MovementRulesTests
     }
 
     [Fact]
+    public void A_second_tween_halfway_replaces_the_first_and_starts_from_where_it_left_the_object()
+    {
+        using var world = new FoundationRuntime();
+        var tweener = At("Model", Vector3.Zero).AddComponent<QX_Movement_TransformTweener>();
+        tweener.MakeTween(new Vector3(8f, 0f, 0f), Quaternion.Identity, 1f, Space.World);
+        for (var i = 0; i < 2; i++)
+        {
+            world.Runtime.Step(0.25f);
+        }
+
+        Assert.Equal(new Vector3(4f, 0f, 0f), tweener.transform.position);
+        tweener.MakeTween(new Vector3(4f, 8f, 0f), Quaternion.Identity, 1f, Space.World);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Runtime.Step(0.25f);
+        }
+
+        // The first tween's second would have run out by now; the replaced one does not end the second.
+        Assert.True(tweener.IsTweening);
+        world.Runtime.Step(0.25f);
+        // Only the second ran: from (4, 0) towards (4, 8), stopping at three quarters.
+        Assert.Equal(new Vector3(4f, 6f, 0f), tweener.transform.position);
+        Assert.False(tweener.IsTweening);
+    }
+
+    [Fact]
+    public void A_self_space_tween_moves_the_local_pose_so_a_moving_parent_carries_it()
+    {
+        using var world = new FoundationRuntime();
+        var cart = At("Cart", new Vector3(10f, 0f, 0f));
+        var rider = new SceneObject("Rider", cart.transform);
+        var tweener = rider.AddComponent<QX_Movement_TransformTweener>();
+        tweener.MakeTween(new Vector3(0f, 4f, 0f), Quaternion.Identity, 1f, Space.Self);
+        for (var i = 0; i < 3; i++)
+        {
+            world.Runtime.Step(0.25f);
+            cart.transform.position += new Vector3(1f, 0f, 0f);
+        }
+
+        world.Runtime.Step(0.25f);
+        Assert.Equal(new Vector3(0f, 3f, 0f), rider.transform.localPosition);
+        Assert.Equal(new Vector3(13f, 3f, 0f), rider.transform.position);
+    }
+
+    [Fact]
     public void A_zero_time_tween_ends_at_once_without_moving()
     {
         using var world = new FoundationRuntime();
@@ -238,7 +346,6 @@ public sealed class MovementRulesTests
         box.size = new Vector3(2f, 2f, 2f);
         var basket = collector.AddComponent<QX_BH_Collecting_Collector>();
         basket.targetTags = ["Flower"];
-        basket.collectSpeed = 4f;
         var flower = At("Flower", new Vector3(0f, 0f, 0.5f));
         flower.tag = "Flower";
         flower.AddComponent<SphereCollider>().radius = 0.1f;
@@ -247,6 +354,8 @@ public sealed class MovementRulesTests
         var other = At("Other", new Vector3(0f, 3f, 0f)).transform;
         world.Step(3);
         Assert.False(collectable.CanBeCollected);
+        // The collector hands on its speed, one unit a second unless the scene says otherwise.
+        Assert.Equal(1f, collectable.Speed);
         collectable.Collect(other, 100f);
         Assert.Same(basket.transform, collectable.target);
         world.Step(30);

@@ -42,13 +42,13 @@ public sealed class PhotoAndMeshTests
         var files = Directory.GetFiles(world.Runtime.PersistentDataPath, "*QX_Photo_TextureSaveData*.save");
         Assert.Equal(2, files.Length);
         var saver = photo.renderTextureSaver!;
-        Assert.NotNull(saver.GetImage(QX_Photo_PhotoSaveAndReload.LatestKey));
+        Assert.NotNull(saver.GetImage("-"));
         Assert.Null(saver.GetImage("Level_Party_01"));
         Assert.False(camera.enabled);
         Assert.Null(RenderTexture.active);
 
         // The latest photo in memory is the second one.
-        var latest = (Texture2D)saver.GetImage(QX_Photo_PhotoSaveAndReload.LatestKey)!.texture!;
+        var latest = (Texture2D)saver.GetImage("-")!.texture!;
         Assert.Equal(new Color32(255, 128, 0, 255), latest.pixelData[0]);
     }
 

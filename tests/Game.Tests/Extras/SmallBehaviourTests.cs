@@ -110,4 +110,79 @@ public sealed class SmallBehaviourTests
         world.Step(10);
         Assert.Equal(stopped, speaker.transform.position);
     }
+
+    [Fact]
+    public void A_vibrator_shakes_on_game_time_so_a_paused_game_holds_it_still()
+    {
+        using var world = new FoundationRuntime();
+        var speaker = new SceneObject("Speaker");
+        var vibrator = speaker.AddComponent<QX_Extras_ObjectVibrator>();
+        vibrator.strength = 0.2f;
+        vibrator.frequency = 2f;
+        world.Step(5);
+        Time.timeScale = 0f;
+        var held = speaker.transform.position;
+        world.Step(20);
+        Assert.Equal(held, speaker.transform.position);
+        Time.timeScale = 1f;
+    }
+
+    private static (QX_BH_Collecting_Collectable Collectable, Transform Tip) Flying(float distance)
+    {
+        var tip = new SceneObject("Tip").transform;
+        var flower = new SceneObject("Flower");
+        flower.transform.position = new Vector3(0f, 0f, distance);
+        var collectable = flower.AddComponent<QX_BH_Collecting_Collectable>();
+        collectable.nearDistance = 0.25f;
+        return (collectable, tip);
+    }
+
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.25f, true)]
+    public void A_collectable_is_collected_in_its_first_step_only_strictly_inside_its_near_distance(float distance, bool flies)
+    {
+        using var world = new FoundationRuntime();
+        var (collectable, tip) = Flying(distance);
+        collectable.Collect(tip, 1f);
+        world.Step();
+        Assert.Equal(flies, collectable.Exists());
+        if (flies)
+        {
+            Assert.True(collectable.transform.position.Z < distance);
+        }
+    }
+
+    [Fact]
+    public void A_cancelled_collectable_stops_where_it_is_and_can_never_be_collected_again()
+    {
+        using var world = new FoundationRuntime();
+        var (collectable, tip) = Flying(2f);
+        collectable.Collect(tip, 1f);
+        world.Step(10);
+        var stopped = collectable.transform.position;
+        Assert.True(stopped.Z < 2f);
+
+        collectable.CancelCollect();
+        world.Step(10);
+        Assert.Equal(stopped, collectable.transform.position);
+        collectable.Collect(tip, 1f);
+        world.Step(10);
+        Assert.Equal(stopped, collectable.transform.position);
+        Assert.False(collectable.CanBeCollected);
+    }
+
+    [Fact]
+    public void A_collectable_waits_while_its_target_is_inactive_and_flies_on_when_it_is_back()
+    {
+        using var world = new FoundationRuntime();
+        var (collectable, tip) = Flying(2f);
+        tip.sceneObject.SetActive(false);
+        collectable.Collect(tip, 1f);
+        world.Step(10);
+        Assert.Equal(new Vector3(0f, 0f, 2f), collectable.transform.position);
+        tip.sceneObject.SetActive(true);
+        world.Step(10);
+        Assert.True(collectable.transform.position.Z < 2f);
+    }
 }

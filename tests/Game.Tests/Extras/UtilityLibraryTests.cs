@@ -117,6 +117,47 @@ public sealed class UtilityLibraryTests
         Assert.False(QX_Utility_FunctionDelayerInstance.IsNull);
     }
 
+    private sealed class Scheduler : Behaviour
+    {
+        public int ScheduledIn;
+        public int RanIn;
+
+        protected override void Update()
+        {
+            if (ScheduledIn == 0)
+            {
+                ScheduledIn = Time.frameCount;
+                QX_Utility_FunctionDelayUtility.CallDelayed(() => RanIn = Time.frameCount, 0f);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_delayed_call_without_delay_asked_for_in_a_frame_runs_in_the_next_one()
+    {
+        using var world = new FoundationRuntime();
+        // The host is made after the scheduler, so it steps after it within each frame.
+        var scheduler = new SceneObject("Scheduler").AddComponent<Scheduler>();
+        _ = QX_Utility_FunctionDelayerInstance.Instance;
+        world.Step(3);
+        Assert.NotEqual(0, scheduler.ScheduledIn);
+        Assert.Equal(scheduler.ScheduledIn + 1, scheduler.RanIn);
+    }
+
+    [Fact]
+    public void A_delayed_call_waits_game_time_so_a_paused_game_holds_it()
+    {
+        using var world = new FoundationRuntime();
+        var ran = false;
+        QX_Utility_FunctionDelayUtility.CallDelayed(() => ran = true, 0.1f);
+        Time.timeScale = 0f;
+        world.Step(30);
+        Assert.False(ran);
+        Time.timeScale = 1f;
+        world.Step(7);
+        Assert.True(ran);
+    }
+
     [Fact]
     public void Each_delayed_call_runs_once_and_one_that_throws_is_logged_without_stopping_the_others()
     {

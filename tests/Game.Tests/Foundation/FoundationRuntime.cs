@@ -29,6 +29,14 @@ internal sealed class FoundationRuntime : IDisposable
         return obj;
     }
 
+    /// <summary>A new object at a world position.</summary>
+    public static SceneObject At(string name, System.Numerics.Vector3 position)
+    {
+        var obj = new SceneObject(name);
+        obj.transform.position = position;
+        return obj;
+    }
+
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)

@@ -11,7 +11,7 @@ public sealed class MaterialAnimatorTests
     private static readonly Color Start = new(0.2f, 0.4f, 0.6f, 0.8f);
     private static readonly Color StartEmission = new(0f, 0f, 0f, 1f);
 
-    private static (MeshRenderer Renderer, QX_Renderer_Material_MaterialAnimator Animator) Build(bool execute)
+    private static (MeshRenderer Renderer, QX_Renderer_Material_MaterialAnimator Animator) Build(bool execute, bool emission = true)
     {
         var obj = new SceneObject("Glow");
         obj.SetActive(false);
@@ -23,7 +23,7 @@ public sealed class MaterialAnimatorTests
         var animator = obj.AddComponent<QX_Renderer_Material_MaterialAnimator>();
         animator.executeTime = ExecuteTimeType.Start;
         animator.execute = execute;
-        animator.emission = true;
+        animator.emission = emission;
         obj.SetActive(true);
         return (renderer, animator);
     }
@@ -92,5 +92,58 @@ public sealed class MaterialAnimatorTests
         }
 
         Assert.NotSame(original, animator.DefaultMaterial);
+    }
+
+    [Fact]
+    public void A_restart_right_after_a_stop_begins_from_the_kept_look_while_the_old_tweens_finish_on_the_replaced_copy()
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, animator) = Build(execute: false);
+        runtime.Step();
+        animator.StartAnimation();
+        // 0.55 s: halfway through the second half, fading towards alpha 0.
+        runtime.Step(33);
+        var replaced = renderer.GetMaterialAt(0)!;
+        Assert.True(replaced.GetColor("_Color").a < Start.a - 0.1f, $"not fading yet: {replaced.GetColor("_Color")}");
+
+        animator.StopAnimation();
+        animator.StartAnimation();
+        runtime.Step();
+
+        var fresh = renderer.GetMaterialAt(0)!;
+        Assert.NotSame(replaced, fresh);
+        Assert.True(fresh.GetColor("_Color").a >= Start.a - 0.01f, $"restart began half-faded: {fresh.GetColor("_Color")}");
+        runtime.Step(15);
+        Assert.True(replaced.GetColor("_Color").a < 0.01f, $"the replaced copy's fade did not finish: {replaced.GetColor("_Color")}");
+        Near(Color.white, fresh.GetColor("_Color"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_emission_keyword_is_switched_on_only_when_asked(bool emission)
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, _) = Build(execute: true, emission);
+        runtime.Step(3);
+        Assert.Equal(emission, renderer.GetMaterialAt(0)!.IsKeywordEnabled("_EMISSION"));
+    }
+
+    [Fact]
+    public void The_pulse_runs_on_game_time_so_a_paused_game_holds_its_look()
+    {
+        using var runtime = new FoundationRuntime();
+        var (renderer, _) = Build(execute: true);
+        runtime.Step(7);
+        var material = renderer.GetMaterialAt(0)!;
+        var held = material.GetColor("_Color");
+
+        Time.timeScale = 0f;
+        runtime.Step(60);
+        Assert.Equal(held, material.GetColor("_Color"));
+
+        Time.timeScale = 1f;
+        runtime.Step(11);
+        Near(Color.white, material.GetColor("_Color"));
     }
 }

@@ -56,6 +56,24 @@ public sealed class SpeedCalculatorTests
     }
 
     [Fact]
+    public void A_meter_left_at_its_defaults_smooth_damps_over_half_a_second()
+    {
+        using var rt = new FoundationRuntime();
+        var meter = new QX_SpeedCalculator { targetValue = 1f };
+        // Critically damped with a smoothing time of 0.5 s: 1 - 3e^-2 of the way after half a second.
+        Assert.Equal(1f - (3f * MathF.Exp(-2f)), Run(meter, rt, 30), 1);
+    }
+
+    [Fact]
+    public void A_linear_meter_left_at_its_default_rate_reaches_1_in_a_fifth_of_a_second()
+    {
+        using var rt = new FoundationRuntime();
+        var meter = new QX_SpeedCalculator { speedCalculatorType = SpeedCalculatorType.Linear, targetValue = 1f };
+        Assert.Equal(10f / 12f, Run(meter, rt, 10), 3);
+        Assert.Equal(1f, Run(meter, rt, 2), 4);
+    }
+
+    [Fact]
     public void The_vector_meter_moves_along_the_straight_line_at_its_speed()
     {
         using var rt = new FoundationRuntime();

@@ -18,13 +18,15 @@ public sealed class PhotoBoothTests
         var player = new AutoPlayer(1);
         host.StepUntil(() => host.Runtime.QuitRequested, limit: 3000, input: player);
 
-        var won = host.Log.Lines(LogLevel.Info).Single(l => l.StartsWith("Photo saved: ", StringComparison.Ordinal));
-        var level = won["Photo saved: ".Length..won.IndexOf(' ', "Photo saved: ".Length)];
+        // The one record file is named by the record class and the level's name.
+        var file = Path.GetFileName(Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save")));
+        var prefix = typeof(QX_Photo_TextureSaveData).FullName!;
+        Assert.StartsWith(prefix, file, StringComparison.Ordinal);
+        var level = file[prefix.Length..^".save".Length];
         Assert.StartsWith("Level_", level, StringComparison.Ordinal);
         var photo = QX_DataControl_UserDataController.ReadData<QX_Photo_TextureSaveData>(level);
         Assert.Equal((480, 640), (photo.width, photo.height));
         Assert.Equal(480 * 640 * 4, photo.rawTextureData!.Length);
-        Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
     }
 
     [Fact]
@@ -57,7 +59,16 @@ public sealed class PhotoBoothTests
         button.UIButton_TakePhoto();
         host.Step(3);
         PhotoSaves.Current.Report(wait: true);
-        Assert.Equal(1, host.Log.Count("Photo saved: "));
+        Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
         Assert.False(button.GetComponent<Button>()!.interactable);
+
+        // Nothing of the camera button is drawn over the photo in its frame.
+        var photo = button.picture.rectTransform!.GetWorldRect();
+        foreach (var graphic in button.GetComponentsInChildren<Graphic>())
+        {
+            var r = graphic.rectTransform!.GetWorldRect();
+            var overlaps = r.xMin < photo.xMax && photo.xMin < r.xMax && r.yMin < photo.yMax && photo.yMin < r.yMax;
+            Assert.False(overlaps && graphic.GetDrawColor().a > 0f, $"{graphic.sceneObject.name} covers the photo.");
+        }
     }
 }

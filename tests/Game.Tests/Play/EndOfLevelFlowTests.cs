@@ -3,6 +3,7 @@ using Core.Events;
 using Core.Events.LevelEvents;
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Play;
 using PoseParty.Game.Development;
 using PoseParty.Game.Tests.Support;
 
@@ -67,7 +68,10 @@ public sealed class EndOfLevelFlowTests
         var control = Live<QX_UIComponents_UiEndLevelControl>()!;
         Assert.True(control.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("GemsFlying"));
         host.Step(20, player);
-        Assert.Contains(control.transform.GetComponentsInChildren<Image>(), i => i.name.StartsWith("gem", StringComparison.Ordinal));
+        // A pooled burst of coin pictures is in the air, 10 to 20 of them.
+        var burst = Live<PayoutBurst>()!;
+        Assert.InRange(burst.Flying, PayoutBurst.LeastCoins, PayoutBurst.PoolSize);
+        Assert.Contains(burst.transform.GetComponentsInChildren<Image>(), i => i.transform.localScale.X > 0.5f);
         var panelCounter = Live<QX_UIComponents_UICoinEndLevelCounter>()!;
         Assert.Equal(before + snaps + payout, Saved());
         Assert.Equal(Saved(), panelCounter.targetValue);

@@ -87,6 +87,21 @@ public sealed class IKHandleTests : IDisposable
         Assert.Equal(new Vector3(bone.position.X, bone.position.Y, 0.1f), target.transform.position);
     }
 
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(0.0201f, true)]
+    public void A_settled_handle_is_pulled_back_only_when_strictly_more_than_two_hundredths_from_its_bone(float away, bool pulled)
+    {
+        var (target, _, _) = Handle(new Vector3(0, 1, 0), new Vector3(1, 1, 0), attach: true);
+        target.transform.position = new Vector3(away, 1f, 0f);
+        for (var i = 0; i < 70; i++)
+        {
+            _runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(pulled ? 0f : away, target.transform.position.X);
+    }
+
     [Fact]
     public void Multi_parent_requests_apply_once_and_the_last_one_wins()
     {

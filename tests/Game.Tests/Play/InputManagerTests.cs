@@ -62,17 +62,25 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal(["Up"], frames[3]);
     }
 
-    [Fact]
-    public void Movement_is_measured_on_the_tap_plane_and_cleared_by_the_release()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Movement_is_measured_on_the_tap_plane_summed_over_the_press_and_cleared_by_the_release(int moves)
     {
         Vector3 totalAtUp = default;
         QX_Input_InputManager.Up += () => totalAtUp = _manager.TotalTouchTouchMovement;
-        var input = new ScriptedInputSource().Press(1, new Vector2(270, 480)).Move(2, new Vector2(370, 480)).Release(3, new Vector2(370, 480));
-        Run(input, 3);
+        var input = new ScriptedInputSource().Press(1, new Vector2(270, 480));
+        for (var i = 1; i <= moves; i++)
+        {
+            input.Move(1 + i, new Vector2(270 + (100 * i), 480));
+        }
 
-        // 100 pixels at a plane 3 units ahead: the camera's width there is 2 * 3 * tan(fov/2) * aspect.
+        input.Release(2 + moves, new Vector2(270 + (100 * moves), 480));
+        Run(input, 2 + moves);
+
+        // 100 pixels a move at a plane 3 units ahead: the camera's width there is 2 * 3 * tan(fov/2) * aspect.
         var widthAtPlane = 2f * 3f * MathF.Tan(30f * MathUtil.Deg2Rad) * (540f / 960f);
-        Assert.Equal(100f / 540f * widthAtPlane, totalAtUp.X, 3);
+        Assert.Equal(moves * 100f / 540f * widthAtPlane, totalAtUp.X, 3);
         Assert.Equal(0f, totalAtUp.Y, 3);
         Assert.Equal(Vector3.Zero, _manager.TotalTouchTouchMovement);
     }
@@ -133,9 +141,26 @@ public sealed class InputManagerTests : IDisposable
         Assert.Equal(1, listener.Taps);
     }
 
+    [Fact]
+    public void Connecting_an_already_connected_listener_again_adds_nothing_and_one_disconnect_removes_it()
+    {
+        var listener = new SceneObject("Listener").AddComponent<CountingHandler>();
+        listener.Connect();
+        Run(new ScriptedInputSource().Tap(1, new Vector2(100, 100)), 2);
+        Assert.Equal(1, listener.Taps);
+
+        listener.Disconnect();
+        Run(new ScriptedInputSource().Tap(1, new Vector2(100, 100)), 2);
+        Assert.Equal(1, listener.Taps);
+    }
+
     private sealed class CountingHandler : QX_Input_InputHandler
     {
         public int Taps;
+
+        public void Connect() => ConnectInputs();
+
+        public void Disconnect() => DeConnectInputs();
 
         protected override void OnTap() => Taps++;
     }

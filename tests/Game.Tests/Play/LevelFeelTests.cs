@@ -102,7 +102,14 @@ public sealed class LevelFeelTests
             Assert.Equal(new Color32(colour.r, colour.g, colour.b, 255).ToString(), ((Color32)p.startColor).ToString());
         }
 
-        var biggest = 0f;
+        // A paused game holds the pop where it is: it runs on game time.
+        Time.timeScale = 0f;
+        var paused = ring.localScale.X;
+        level.Host.Step(20, level.Input);
+        Assert.Equal(paused, ring.localScale.X);
+        Time.timeScale = 1f;
+
+        var biggest = paused;
         for (var i = 0; i < 20; i++)
         {
             level.Host.Step(1, level.Input);

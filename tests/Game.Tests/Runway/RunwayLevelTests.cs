@@ -46,7 +46,8 @@ public sealed class RunwayLevelTests
 /// <summary>The runway check finds what would stop a level from being finished, and names unused behaviours.</summary>
 public sealed class RunwayWinnabilityTests
 {
-    private static (GameHost Host, RunwayShow Show) Load(string level)
+    /// <summary>Starts the game on a runway level and steps until its show runs.</summary>
+    internal static (GameHost Host, RunwayShow Show) Load(string level)
     {
         var host = new GameHost();
         host.Start(new GameStartOptions { StartLevel = level });
@@ -112,7 +113,8 @@ public sealed class RunwaySteadyStateTests
         // Far enough down the runway that members behind the model go for good during the window.
         host.Step(330, player);
         var watchedBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length;
-        var onBefore = SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length;
+        var onBefore = new HashSet<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(
+            SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>());
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(300, player);
@@ -122,6 +124,246 @@ public sealed class RunwaySteadyStateTests
         Assert.Equal(RunwayShow.State.Walking, RunwayShow.Instance.state);
         // The window saw the crowd switch: members passed for good, others switched on ahead.
         Assert.True(SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(true).Length < watchedBefore);
-        Assert.NotEqual(onBefore, SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>().Length);
+        Assert.Contains(SceneObject.FindObjectsOfType<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>(), o => !onBefore.Contains(o));
+    }
+}
+
+/// <summary>The runway's camera work, played frame by frame: the views by code, the clearance, the finale's flashes.</summary>
+public sealed class RunwayCameraTests
+{
+    [Theory]
+    [InlineData("Level_Runway_01")]
+    [InlineData("Level_Runway_06")]
+    public void A_played_level_goes_through_its_views_in_order_and_the_camera_keeps_clear_of_crowd_and_props_every_frame(string level)
+    {
+        var (host, show) = RunwayWinnabilityTests.Load(level);
+        using var _ = host;
+        var codes = new List<CameraCode>();
+        var pulsedSun = false;
+        var problems = new List<string>();
+        var clearance = RunwayCameraClearance.CheckPlayed(level, show, input =>
+        {
+            host.Step(1, input);
+            var code = QX_Camera_CameraManager.Instance.currentCamera!.cameraCode;
+            if (codes.Count == 0 || codes[^1] != code)
+            {
+                codes.Add(code);
+            }
+
+            pulsedSun |= show.flashPulse is { Level: > 0.5f };
+        }, problems);
+
+        Assert.Empty(problems);
+        Assert.True(clearance.ObstacleCount > 40, $"only {clearance.ObstacleCount} parts to keep clear of");
+        Assert.True(clearance.Samples > 600, $"{clearance.Samples} frames sampled");
+        Assert.True(clearance.Closest >= RunwayCameraClearance.MinClearance);
+        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.Secondary, CameraCode.LevelWin], codes);
+        Assert.True(pulsedSun, "the finale's flashes never brightened the sun");
+        // The pulses are over and the sun is back at its own intensity.
+        Assert.False(show.flashPulse!.IsPulsing);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{level}: camera clearance {clearance.Closest:F2} from '{clearance.ClosestName}' while {clearance.ClosestState}, {clearance.Samples} frames, {clearance.ObstacleCount} parts"));
+    }
+
+    [Fact]
+    public void A_spectator_moved_into_the_walk_cameras_path_is_found()
+    {
+        var (host, show) = RunwayWinnabilityTests.Load("Level_Runway_01");
+        using var _ = host;
+        // Where the walk camera passes, a few metres down the runway.
+        var walkCamera = QX_Camera_CameraManager.Instance.GetCamera(CameraCode.ThirdPerson).transform.position;
+        SceneObject.Find("Fan5")!.transform.position = walkCamera + new System.Numerics.Vector3(0f, -0.6f, 2f);
+        var problems = new List<string>();
+        RunwayCameraClearance.CheckPlayed("Level_Runway_01", show, input => host.Step(1, input), problems);
+
+        Assert.Contains(problems, p => p.Contains("the camera comes within", StringComparison.Ordinal) && p.Contains("fan5", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Theory]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(1f, 0.25f)]
+    [InlineData(-1.75f, 1f)]
+    public void The_distance_to_a_box_is_zero_inside_and_grows_outside(float x, float expected)
+    {
+        var box = new Bounds(new System.Numerics.Vector3(0f, 0f, 0f), new System.Numerics.Vector3(1.5f, 2f, 2f));
+        Assert.Equal(expected, RunwayCameraClearance.Distance(new System.Numerics.Vector3(x, 0.5f, 0f), box), 4);
+    }
+}
+
+/// <summary>The dressing: the rail shows the garments she wears, a carried garment lights its place, a miss goes back.</summary>
+public sealed class RunwayDressingTests
+{
+    /// <summary>A pointer path, frame by frame: press on the first frame, move along, release on the last.</summary>
+    private sealed class Drag(System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames) : IInputSource
+    {
+        private int _frame;
+
+        public void Read(InputSnapshot snapshot)
+        {
+            var t = Math.Min(1f, _frame / (float)frames);
+            snapshot.SetPointer(System.Numerics.Vector2.Lerp(from, to, t));
+            if (_frame == 0)
+            {
+                snapshot.PressButton(0);
+            }
+            else if (_frame == frames + 1)
+            {
+                snapshot.ReleaseButton(0);
+            }
+
+            _frame++;
+        }
+    }
+
+    private static System.Numerics.Vector2 ToScreen(System.Numerics.Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    private static (GameHost Host, RunwayShow Show) Dressing()
+    {
+        var (host, show) = RunwayWinnabilityTests.Load("Level_Runway_01");
+        host.Step(2, new Drag(new System.Numerics.Vector2(270f, 600f), new System.Numerics.Vector2(270f, 600f), 0));
+        host.Step(3);
+        Assert.Equal(RunwayShow.State.Dressing, show.state);
+        return (host, show);
+    }
+
+    [Fact]
+    public void Every_garment_on_the_rail_shows_the_mesh_the_model_wears()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var model = show.selector!.customizer!;
+        foreach (var item in show.selector.objectsToSelect)
+        {
+            var rail = item.GetComponent<RailGarment>()!;
+            var garment = item.GetComponent<WardrobeItem>()!;
+            Assert.True(rail.PartCount > 0, $"{item.name} shows nothing");
+            var worn = Array.Find(model.GetComponentsInChildren<Stylora.CharacterNamespace.Shared.CustomizableItemBySettingActive>(true),
+                w => w.customizationType == garment.customizationType && w.id == garment.itemId)!;
+            var wornMesh = worn.GetComponent<SurfaceGarment>()?.garmentMesh ?? worn.GetComponentInChildren<MeshFilter>(true)!.sharedMesh;
+            Assert.Contains(item.GetComponentsInChildren<MeshFilter>(), f => ReferenceEquals(f.sharedMesh, wornMesh));
+        }
+    }
+
+    [Fact]
+    public void A_carried_garment_lights_its_place_and_a_missed_drop_glides_back_to_the_rail()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var selector = show.selector!;
+        var shirt = selector.objectsToSelect.Find(i => i.name == "Shirt_02")!;
+        var rail = selector.RailPosition(shirt);
+        var glow = selector.placeGlow!;
+        var drag = new Drag(ToScreen(shirt.Center.position), new System.Numerics.Vector2(300f, 900f), 20);
+        host.Step(10, drag);
+
+        Assert.True(glow.sceneObject.activeSelf);
+        Assert.True(System.Numerics.Vector3.Distance(glow.position, shirt.GetComponent<WardrobeItem>()!.PlacePoint) < 0.01f);
+        Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) > 0.1f, "the drag did not carry the shirt");
+
+        host.Step(12, drag);
+        Assert.False(glow.sceneObject.activeSelf);
+        Assert.Equal(0, selector.Dressed);
+        host.Step(40);
+        Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) < 0.001f, "the missed shirt is not back on the rail");
+        Assert.Contains(shirt, selector.objectsToSelect);
+    }
+
+    [Fact]
+    public void The_first_level_shows_the_hand_carrying_a_garment_from_the_rail_to_her_until_the_player_touches()
+    {
+        var (host, show) = Dressing();
+        using var _ = host;
+        var tutorial = SceneObject.FindObjectOfType<RunwayTutorial>()!;
+        var guide = _Scripts._UI.QX_Guide_GuideWithTypeUI.Instance;
+        host.Step(60);
+        Assert.True(guide.guideOn);
+        Assert.Equal(1, tutorial.Shows);
+
+        // The hand starts on the first garment and ends over its place on the model.
+        var first = show.selector!.objectsToSelect[0];
+        var onGarment = ToScreen(first.Center.position);
+        var onPlace = ToScreen(show.selector.TargetFor(first)!.position);
+        var seen = new List<System.Numerics.Vector2>();
+        for (var i = 0; i < 96; i++)
+        {
+            host.Step(1);
+            var p = tutorial.hand!.position;
+            seen.Add(new System.Numerics.Vector2(p.X, p.Y));
+        }
+
+        Assert.Contains(seen, p => System.Numerics.Vector2.Distance(p, onGarment) < 2f);
+        Assert.Contains(seen, p => System.Numerics.Vector2.Distance(p, onPlace) < 2f);
+
+        host.Step(2, new Drag(new System.Numerics.Vector2(20f, 900f), new System.Numerics.Vector2(20f, 900f), 0));
+        Assert.False(guide.guideOn);
+    }
+}
+
+/// <summary>The crowd: dancers at their cheapest detail in varied outfits and moods, switched by distance, a few at once.</summary>
+public sealed class RunwayCrowdTests
+{
+    [Fact]
+    public void The_crowd_is_varied_people_and_at_most_twenty_four_are_on_at_once_during_the_walk()
+    {
+        var (host, _) = RunwayWinnabilityTests.Load("Level_Runway_06");
+        using var owner = host;
+        var fans = SceneObject.FindObjectsOfType<CheapestDetail>(includeInactive: true);
+        Assert.True(fans.Length >= 20, $"{fans.Length} spectators");
+        var shirts = new HashSet<string>();
+        var moods = new HashSet<string>();
+        foreach (var fan in fans)
+        {
+            Assert.NotNull(fan.GetComponent<Core.Optimization.QX_Optimization_ActivatedObjectUsingNode>());
+            moods.Add(fan.GetComponent<Animator>()!.runtimeAnimatorController!.name);
+            foreach (var item in fan.GetComponentsInChildren<Stylora.CharacterNamespace.Shared.CustomizableItemBySettingActive>())
+            {
+                if (item.customizationType == Stylora.CharacterNamespace.Shared.Enums.CustomizationType.Shirt)
+                {
+                    shirts.Add(item.id);
+                }
+            }
+        }
+
+        Assert.True(shirts.Count >= 3, $"the crowd wears {shirts.Count} shirts");
+        Assert.Equal(3, moods.Count);
+
+        var player = new AutoPlayer(1);
+        var most = 0;
+        var mostWalking = 0;
+        var seenOn = new HashSet<CheapestDetail>();
+        host.StepUntil(
+            () =>
+            {
+                var on = 0;
+                foreach (var fan in fans)
+                {
+                    if (fan.Exists() && fan.sceneObject.activeInHierarchy)
+                    {
+                        on++;
+                        seenOn.Add(fan);
+                    }
+                }
+
+                most = Math.Max(most, on);
+                if (RunwayShow.Instance.state == RunwayShow.State.Walking)
+                {
+                    mostWalking = Math.Max(mostWalking, on);
+                }
+
+                return RunwayShow.Instance.state == RunwayShow.State.Posing;
+            },
+            limit: 3000,
+            input: player);
+
+        // Before the first distance check every spectator is on; from then on only those near her.
+        Assert.True(most <= 24, $"{most} spectators on at once");
+        Assert.InRange(mostWalking, 8, 20);
+        // Everyone along the runway came on at some point as she passed.
+        Assert.True(seenOn.Count >= fans.Length - 2, $"{seenOn.Count} of {fans.Length} came on");
+        Console.WriteLine($"crowd: {fans.Length} spectators, at most {most} on at once, {mostWalking} during the walk");
     }
 }

@@ -112,4 +112,33 @@ public sealed class LoadingScreenTests
         QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
         Assert.True(screenObj.activeSelf);
     }
+
+    [Fact]
+    public void The_bar_fills_over_its_second_of_game_time()
+    {
+        using var runtime = new Runtime(new RuntimeOptions { SceneSource = new InMemorySceneSource().Add("Main", _ => { }) });
+        runtime.Start();
+        var screen = new SceneObject("Screen").AddComponent<QX_UISystem_UIScreen>();
+        var initializer = new SceneObject("Init").AddComponent<QX_UIComponents_FakeLoadingScreenInitializer>();
+        initializer.loadingScreen = screen;
+        initializer.fill = new SceneObject("Bar").AddComponent<Image>();
+        initializer.fill.fillAmount = 0f;
+        runtime.Step(1f / 60f);
+
+        QX_Events_LoadingScreen_InitializeLoadingScreenEvent.Send();
+        Time.timeScale = 0f;
+        for (var i = 0; i < 90; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(0f, initializer.fill.fillAmount);
+        Time.timeScale = 1f;
+        for (var i = 0; i < 62; i++)
+        {
+            runtime.Step(1f / 60f);
+        }
+
+        Assert.Equal(1f, initializer.fill.fillAmount);
+    }
 }

@@ -123,6 +123,20 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void Without_a_sound_device_the_pause_panels_switches_say_off()
+    {
+        using var host = new GameHost();
+        host.Start();
+        host.StepUntil(() => !PlaySystem.IsNull && SceneObject.FindObjectOfType<SoundSwitch>(includeInactive: true) is not null, limit: 600);
+        host.Runtime.GetService<AudioState>().NoDevice = true;
+        Game.UI.PausePanel.Current!.Open();
+        host.Step(1);
+        var switches = SceneObject.FindObjectsOfType<SoundSwitch>();
+        Assert.Equal(["Music: Off", "Sound: Off"], switches.Select(s => s.label!.text).Order(StringComparer.Ordinal));
+        Assert.False(Audio.Muted);
+    }
+
+    [Fact]
     public void The_mute_option_silences_one_run_without_changing_the_saved_choice()
     {
         var data = TempFolder.Create("sound-force");

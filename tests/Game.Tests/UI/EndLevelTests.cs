@@ -150,6 +150,26 @@ public sealed class EndLevelTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0.5f, -1f)]
+    public void The_indicator_turns_back_only_once_it_is_past_red(float pastRed, float direction)
+    {
+        using var rt = new FoundationRuntime();
+        var panel = Build(rt);
+        panel.Bonus.speed = 6f;
+        var indicator = panel.Bonus.indector!;
+        indicator.anchoredPosition = new Vector2(panel.Bonus.red + pastRed, 0);
+        var before = indicator.anchoredPosition.X;
+        // The first move, once the two seconds are over.
+        for (var i = 0; i < 130 && indicator.anchoredPosition.X == before; i++)
+        {
+            rt.Step();
+        }
+
+        Assert.Equal(direction * 0.1f, indicator.anchoredPosition.X - before, 3);
+    }
+
     [Fact]
     public void The_panel_shows_no_thanks_after_six_real_seconds_whatever_the_time_scale()
     {
@@ -167,5 +187,55 @@ public sealed class EndLevelTests
         rt.Step(10);
         Assert.True(noThanks.activeSelf);
         Time.timeScale = 1f;
+    }
+
+    [Theory]
+    [InlineData(16777217)]
+    [InlineData(int.MaxValue)]
+    public void An_announced_reward_shows_its_exact_digits_past_the_range_a_float_holds_exactly(int reward)
+    {
+        using var rt = new FoundationRuntime();
+        var panel = Build(rt);
+        QX_Events_Coin_UpdateCoinEvent.Send(reward);
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), panel.Label.text);
+    }
+
+    // Subclasses that count the calls through the two overridable subscription slots.
+    private sealed class ExtendedBonusButton : QX_UIComponents_BonusScaleButton
+    {
+        public int Subscribed, Unsubscribed;
+
+        public override void SubscribeEvents() { Subscribed++; base.SubscribeEvents(); }
+
+        public override void UnsubscribeEvents() { Unsubscribed++; base.UnsubscribeEvents(); }
+    }
+
+    private sealed class ExtendedEndLevelControl : QX_UIComponents_UiEndLevelControl
+    {
+        public int Subscribed, Unsubscribed;
+
+        public override void SubscribeEvents() { Subscribed++; base.SubscribeEvents(); }
+
+        public override void UnsubscribeEvents() { Unsubscribed++; base.UnsubscribeEvents(); }
+    }
+
+    [Fact]
+    public void A_subclass_of_the_bonus_button_or_the_panel_control_hooks_their_subscriptions()
+    {
+        using var rt = new FoundationRuntime();
+        var bonus = new SceneObject("bonus").AddComponent<ExtendedBonusButton>();
+        bonus.multiplyLabel = new SceneObject("label").AddComponent<Text>();
+        var control = new SceneObject("panel").AddComponent<ExtendedEndLevelControl>();
+        rt.Step();
+        Assert.Equal((1, 1), (bonus.Subscribed, control.Subscribed));
+        QX_Events_Coin_UpdateCoinEvent.Send(75);
+        Assert.Equal("75", bonus.multiplyLabel.text);
+
+        SceneObject.Destroy(bonus.sceneObject);
+        SceneObject.Destroy(control.sceneObject);
+        rt.Step();
+        Assert.Equal((1, 1), (bonus.Unsubscribed, control.Unsubscribed));
+        QX_Events_Coin_UpdateCoinEvent.Send(90);
+        Assert.Equal("75", bonus.multiplyLabel.text);
     }
 }

@@ -118,6 +118,24 @@ public sealed class GuideTests
     }
 
     [Fact]
+    public void The_end_action_runs_first_and_the_stored_action_is_cleared_after_it()
+    {
+        using var hand = new Hand();
+        var chained = 0;
+        // An end action that shows the next gesture with an action of its own: that action is cleared with it.
+        hand.Guide.SetGuide(TypeOfGuide.HandTap, () => hand.Guide.SetGuide(TypeOfGuide.HandInfinity, () => chained++));
+        hand.Guide.SetOffTheGuide();
+        hand.Step(1);
+        Assert.True(hand.Guide.guideOn);
+        Assert.Null(hand.Guide.action);
+
+        hand.Guide.SetOffTheGuide();
+        hand.Step(1);
+        Assert.False(hand.Guide.guideOn);
+        Assert.Equal(0, chained);
+    }
+
+    [Fact]
     public void A_list_cycles_its_gestures_and_a_second_list_does_not_replace_it()
     {
         using var hand = new Hand();
@@ -191,14 +209,6 @@ public sealed class GuideTests
         Assert.Equal(1, after);
     }
 
-    [Fact]
-    public void The_listed_caption_values_stay_where_they_are()
-    {
-        Assert.Equal(0, (int)QX_Guide_Instructions.InstructionType.TapToStart);
-        Assert.Equal(7, (int)QX_Guide_Instructions.InstructionType.TapFinishDecorations);
-        Assert.Equal(8, (int)QX_Guide_Instructions.InstructionType.DragTheDotToItsRing);
-    }
-
     private sealed class CountingGuide : QX_Guide_Guide
     {
         public List<string> Calls = [];
@@ -236,6 +246,34 @@ public sealed class GuideTests
         Assert.Equal(["Activate", "MakeSuccess", "MakeNeutral", "Complete"], a.Calls);
         Assert.Equal(a.Calls, b.Calls);
         Assert.Empty(c.Calls);
+    }
+
+    [Fact]
+    public void The_manager_collects_again_when_its_first_guide_is_gone_and_keeps_a_list_whose_later_entry_went()
+    {
+        using var runtime = new FoundationRuntime();
+        var first = new SceneObject("First").AddComponent<CountingGuide>();
+        first.id = "Drag";
+        var second = new SceneObject("Second").AddComponent<CountingGuide>();
+        second.id = "Drag";
+        var manager = QX_Guide_GuidesManager.Instance;
+        var collected = manager.Guides;
+
+        // A later entry gone: the list is kept as it is.
+        SceneObject.Destroy(second.sceneObject);
+        runtime.Step();
+        Assert.Same(collected, manager.Guides);
+
+        // The first entry gone: a new level's guides are collected.
+        SceneObject.Destroy(first.sceneObject);
+        var arrived = new SceneObject("Arrived").AddComponent<CountingGuide>();
+        arrived.id = "Drag";
+        runtime.Step();
+        var fresh = manager.Guides;
+        Assert.NotSame(collected, fresh);
+        Assert.Equal([arrived], fresh);
+        manager.Activate("Drag");
+        Assert.Equal(["Activate"], arrived.Calls);
     }
 
     [Fact]

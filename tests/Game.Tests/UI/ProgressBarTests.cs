@@ -24,6 +24,8 @@ public sealed class ProgressBarTests
     [InlineData(true, false, 0.5f, 0.5f)]
     [InlineData(true, false, 1f, 0.8f)]
     [InlineData(false, false, 0.4f, 0.4f)]
+    [InlineData(true, false, 1.5f, 1.1f)]
+    [InlineData(true, false, -0.5f, -0.1f)]
     public void The_shown_value_is_remapped_then_looped(bool remap, bool loop, float eased, float shown)
     {
         using var rt = new FoundationRuntime();
@@ -38,6 +40,8 @@ public sealed class ProgressBarTests
     [InlineData(0.5f, 0.49f, true)]
     [InlineData(0.5f, 0.491f, true)]
     [InlineData(0.5f, 0.48f, false)]
+    [InlineData(0.01f, 0f, false)]
+    [InlineData(0.0099f, 0f, true)]
     public void On_target_is_strictly_within_a_hundredth(float target, float current, bool onTarget)
     {
         using var rt = new FoundationRuntime();
@@ -102,19 +106,22 @@ public sealed class ProgressBarTests
         Assert.Equal(0f, bar.fillData[0].targetValue);
     }
 
-    [Fact]
-    public void A_handle_stands_at_the_shown_share_between_the_marks()
+    [Theory]
+    [InlineData(false, false, 0.3f, 3f)]
+    [InlineData(true, false, 1f, 8f)]
+    [InlineData(false, true, 1.25f, 2.5f)]
+    public void A_handle_stands_at_the_shown_share_between_the_marks(bool remap, bool loop, float ratio, float x)
     {
         using var rt = new FoundationRuntime();
-        var fill = Fill();
+        var fill = Fill(remap, loop);
         fill.handle = new SceneObject("h").AddComponent<RectTransform>();
         var start = new SceneObject("s").transform;
         var end = new SceneObject("e").transform;
         end.position = new System.Numerics.Vector3(10, 0, 0);
-        fill.SetRatio(0.3f);
+        fill.SetRatio(ratio);
         fill.Update();
         fill.SetHandle(start, end);
-        Assert.Equal(3f, fill.handle.position.X, 4);
+        Assert.Equal(x, fill.handle.position.X, 4);
         fill.SetHandle(start, start);
         Assert.Equal(0f, fill.handle.position.X, 4);
     }

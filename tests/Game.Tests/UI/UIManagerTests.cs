@@ -88,6 +88,12 @@ public sealed class UIManagerTests
 
             manager.ActivateUIElement("nope");
             Assert.True(log.Contains("Can't find ui element with id : nope", LogLevel.Error));
+
+            // Ids compare exactly: another case is another id.
+            manager.DeactivateUIElement("Hint");
+            Assert.Null(manager.GetUIElement("HINT"));
+            Assert.True(manager.uiElements[1].sceneObject.activeSelf);
+            Assert.True(log.Contains("Can't find ui element with id : Hint", LogLevel.Error));
         }
     }
 

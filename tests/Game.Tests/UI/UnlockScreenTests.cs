@@ -80,6 +80,7 @@ public sealed class UnlockScreenTests
 
     [Theory]
     [InlineData(9, -1)]
+    [InlineData(7, -1)]
     [InlineData(3, 0)]
     [InlineData(6, 0)]
     public void The_first_run_holding_the_level_is_shown_and_none_when_no_run_holds_it(int mainProgression, int shown)
@@ -96,5 +97,24 @@ public sealed class UnlockScreenTests
         }
 
         Assert.False(effect.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(98, false)]
+    [InlineData(99, true)]
+    public void The_effects_switch_on_only_above_98_percent_full(int target, bool on)
+    {
+        using var rt = new FoundationRuntime();
+        var obj = new SceneObject("run");
+        obj.SetActive(false);
+        var display = obj.AddComponent<UnlockScreenUiObject>();
+        display.fullImage = obj.AddComponent<Image>();
+        var effect = new SceneObject("effect");
+        effect.SetActive(false);
+        display.InitUnlockScreen(90, target, [effect]);
+        obj.SetActive(true);
+        rt.Step(60);
+        Assert.Equal(target, display.currentValue);
+        Assert.Equal(on, effect.activeSelf);
     }
 }

@@ -18,6 +18,13 @@ public sealed class CameraManagerTests
         Assert.Throws<KeyNotFoundException>(() => world.Manager.GetCamera(CameraCode.RightSide));
     }
 
+    [Fact]
+    public void Of_two_controllers_tied_for_the_highest_starting_priority_the_first_collected_is_current()
+    {
+        using var world = new CameraWorld(1.2f, (CameraCode.Main, 10), (CameraCode.Secondary, 12), (CameraCode.LevelLose, 12));
+        Assert.Same(world.Controllers[CameraCode.Secondary], world.Manager.currentCamera);
+    }
+
     // Changes in order, then the priorities of Main, Secondary and LevelLose and the current camera.
     [Theory]
     [InlineData("LevelLose", 10, 10, 13, "LevelLose")]

@@ -236,7 +236,7 @@ public sealed class LevelCameraTests
     }
 
     [Fact]
-    public void The_first_level_teaches_with_the_hand_the_caption_and_a_pulsing_marker_and_the_next_level_does_not()
+    public void The_first_level_teaches_with_the_hand_the_caption_and_a_pulsing_marker_and_a_later_level_hints_after_three_idle_seconds()
     {
         using (var level = new Level("Level_Dance_01"))
         {
@@ -285,11 +285,26 @@ public sealed class LevelCameraTests
             Assert.True(Vector2.Distance(new Vector2(handPoint.X, handPoint.Y), centre) < 1f);
             Assert.True(hand.animator!.GetCurrentAnimatorStateInfo(0).shortNameHash == Animator.StringToHash("HandTap"));
             Assert.Equal("TAP PERFORM TO DANCE", caption.GetComponentInChildren<Text>()!.text);
+
+            // The complete pose makes the Perform button pulse.
+            Assert.True(SceneObject.FindObjectOfType<PoseTutorial>()!.PerformPulsing);
+            var size = perform.transform.localScale.X;
+            level.Step(12);
+            Assert.NotEqual(size, perform.transform.localScale.X);
         }
 
+        // A later level keeps the hand as a hint only: nothing while the player is busy or has just begun, then,
+        // after 3 s untouched, the hand at the unsnapped handle nearest its marker.
         using var later = new Level("Level_Dance_02");
-        Assert.True(QX_Guide_GuideWithTypeUI.IsNull);
-        Assert.Null(SceneObject.FindObjectOfType<PoseTutorial>());
+        var hint = QX_Guide_GuideWithTypeUI.Instance;
+        later.Tap(new Vector2(Screen.width * 0.5f, Screen.height * 0.6f));
+        later.Step(150);
+        Assert.False(hint.guideOn);
+        later.Play.IKTargets[1].transform.position = Vector3.Lerp(later.Play.IKTargets[1].transform.position, later.Play.IKTargets[1].indicatorTransform!.position, 0.5f);
+        later.Host.StepUntil(() => hint.guideOn, limit: 300, input: later.Input);
+        Assert.True(hint.guideOn);
+        var at = ((RectTransform)SceneObject.FindObjectOfType<PoseTutorial>()!.hand!).position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), later.Screen(later.Play.IKTargets[1].transform.position)) < 1f);
     }
 
     private static long Allocated(Level level, int frames)

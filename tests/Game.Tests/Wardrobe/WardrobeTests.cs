@@ -32,9 +32,11 @@ public sealed class WardrobeTests
     public void Buying_with_more_coins_than_the_price_spends_them_and_owns_the_outfit()
     {
         using var folder = new SaveTestFolder();
+        using var log = new LogCapture();
         GiveCoins(200);
 
         Assert.Equal(WardrobePurchase.Bought, WardrobeStore.Buy(Card));
+        Assert.Equal(1, log.Count("Bought Character9"));
 
         Assert.Equal(150, WardrobeStore.Balance());
         Assert.Equal(150, SavedCoins());
@@ -161,6 +163,23 @@ public sealed class WardrobeTests
         WardrobeStore.Wear("Character3");
         WearWornOutfit.GiftEarnedUnlocks(rewards, 9);
         Assert.Equal("Character3", WardrobeStore.Read().worn);
+    }
+
+    [Fact]
+    public void The_log_says_what_each_unlock_gave_each_purchase_bought_and_each_choice_wore()
+    {
+        using var folder = new SaveTestFolder();
+        using var log = new LogCapture();
+        var rewards = new UnlockRewards { levelsPerRun = 4 };
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
+
+        WearWornOutfit.GiftEarnedUnlocks(rewards, 4);
+        WearWornOutfit.GiftEarnedUnlocks(rewards, 5);
+
+        Assert.Equal(1, log.Count("Unlocked Character3"));
+        Assert.Equal(1, log.Count("Wearing Character3"));
+        Assert.False(WardrobeStore.Wear("Character9"));
+        Assert.Equal(0, log.Count("Wearing Character9"));
     }
 
     [Fact]

@@ -51,10 +51,11 @@ public sealed class QX_Coinsystem_CoinCollectUi : Behaviour, QX_EventSystem_IEve
                 coin.transform.position = new Vector3(screen.X, screen.Y, 0f);
             }
 
-            coin.transform.TweenMove(CoinCounter.position, FlightSeconds).SetEase(Ease.Linear);
+            // The flight follows game time, so a pause holds the coin where it is.
+            coin.transform.TweenMove(CoinCounter.position, FlightSeconds).SetEase(Ease.Linear).SetUpdate(false);
             if (coin.transform is RectTransform rect)
             {
-                rect.TweenSizeDelta(CoinCounter.sizeDelta, FlightSeconds).OnComplete(() => Land(coin));
+                rect.TweenSizeDelta(CoinCounter.sizeDelta, FlightSeconds).SetUpdate(false).OnComplete(() => Land(coin));
             }
             else
             {

@@ -19,7 +19,6 @@ public class QX_FeedbackSystem_FeedBackText : Behaviour
 
     public void PlayFeedback(float speedRatio, string additionalString)
     {
-        var timeScale = Time.timeScale;
         var now = Time.time;
         if (MathF.Abs(_lastTime - now) < MinSecondsBetweenPlays)
         {
@@ -36,7 +35,9 @@ public class QX_FeedbackSystem_FeedBackText : Behaviour
         var entry = pool[GameRandom.Range(0, pool.Count)];
         text.color = entry.color.WithAlpha(0f);
         text.text = additionalString.Length == 0 ? entry.feedback : entry.feedback + additionalString;
-        PlayAnim(speedRatio / timeScale);
+        // The show runs on real time whatever the time scale, and holds still while the game is paused (dividing
+        // the speed by a time scale of 0 would end it at once).
+        PlayAnim(speedRatio);
     }
 
     protected override void Start()
@@ -60,14 +61,18 @@ public class QX_FeedbackSystem_FeedBackText : Behaviour
         var label = text!;
         while (label.color.a < 1f)
         {
-            label.color = label.color.WithAlpha(label.color.a + (Time.deltaTime * FadePerSecond * speedRatio));
+            label.color = label.color.WithAlpha(label.color.a + (Time.unpausedDeltaTime * FadePerSecond * speedRatio));
             yield return null;
         }
 
-        yield return Wait.Seconds(HoldSeconds / speedRatio);
+        for (var held = 0f; held < HoldSeconds / speedRatio; held += Time.unpausedDeltaTime)
+        {
+            yield return null;
+        }
+
         while (label.color.a >= 0f)
         {
-            label.color = label.color.WithAlpha(label.color.a + (Time.deltaTime * -FadePerSecond * speedRatio));
+            label.color = label.color.WithAlpha(label.color.a + (Time.unpausedDeltaTime * -FadePerSecond * speedRatio));
             yield return null;
         }
 

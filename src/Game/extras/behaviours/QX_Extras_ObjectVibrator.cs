@@ -34,7 +34,7 @@ public class QX_Extras_ObjectVibrator : Behaviour
         }
 
         _tweener = Tweens.ShakePosition(transform, Duration, strength, Vibrations, Randomness, snapping: false, fadeOut: true)
-            .SetEase(Ease.Linear);
+            .SetEase(Ease.Linear).SetUpdate(false);
         _untilNext += Duration;
         if (_untilNext <= 0f)
         {

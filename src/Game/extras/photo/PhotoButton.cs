@@ -15,6 +15,9 @@ public sealed class PhotoButton : Behaviour
     /// <summary>The framed picture shown after the photo is taken (its image child gets the photo).</summary>
     public SceneObject? polaroid;
 
+    /// <summary>The camera picture on the button; it goes with the button once the photo is there.</summary>
+    public SceneObject? icon;
+
     public Image? picture;
 
     private bool _taken;
@@ -89,7 +92,9 @@ public sealed class PhotoButton : Behaviour
         Audio.Play(SoundCue.Shutter);
 
         polaroid?.SetActive(true);
+        // The framed photo takes the button's place; nothing of the button stays drawn over it.
         GetComponent<Image>()?.SetAlpha(0f);
+        icon?.SetActive(false);
         var button = GetComponent<Button>();
         if (button is not null)
         {

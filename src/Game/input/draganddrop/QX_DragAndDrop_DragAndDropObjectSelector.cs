@@ -73,7 +73,9 @@ public class QX_DragAndDrop_DragAndDropObjectSelector : QX_Input_InputHandler
             return;
         }
 
-        Tweens.Move(dropped.transform, target.position, dropAnimationDuration).OnComplete(() => OnDropEnded(dropped));
+        // Game time: a paused game holds the glide where it is.
+        Tweens.Move(dropped.transform, target.position, dropAnimationDuration).SetUpdate(false)
+            .OnComplete(() => OnDropEnded(dropped));
     }
 
     protected virtual void OnDroppedWrongArea()

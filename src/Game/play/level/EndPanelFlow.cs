@@ -19,6 +19,9 @@ public sealed class EndPanelFlow : Behaviour
     public RectTransform? popIn;
     public QX_UIComponents_BonusScaleButton? bonus;
 
+    /// <summary>The size the card pops in to; below 1 it leaves the dancing scene in view around it.</summary>
+    public float cardScale = 1f;
+
     private bool _chosen;
 
     protected override void OnEnable()
@@ -31,8 +34,8 @@ public sealed class EndPanelFlow : Behaviour
 
         if (popIn is not null)
         {
-            popIn.localScale = new System.Numerics.Vector3(0.7f);
-            popIn.TweenScale(1f, 0.35f).SetEase(Ease.OutBack).SetUpdate(true);
+            popIn.localScale = new System.Numerics.Vector3(0.7f * cardScale);
+            popIn.TweenScale(cardScale, 0.35f).SetEase(Ease.OutBack).SetUpdateUnpaused();
         }
     }
 

@@ -20,7 +20,8 @@ public sealed class LevelHud : Behaviour
     {
         var status = new ProgressionStatusEventArgs();
         QX_Events_Progression_ProgressionStatusEvent.Send(status);
-        var index = status.levelIndex;
+        // A level started by name shows its own number, not the saved progression's.
+        var index = DevelopmentStartLevel.ShownMainProgression(status.levelIndex);
         if (levelLabel is not null)
         {
             levelLabel.text = "Level " + (index + 1).ToString(CultureInfo.InvariantCulture);

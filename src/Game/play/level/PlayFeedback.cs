@@ -130,7 +130,7 @@ public sealed class PlayFeedback : Behaviour
         }
 
         var size = ring.localScale;
-        Tweens.Scale(ring, size * PopScale, PopSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo);
+        Tweens.Scale(ring, size * PopScale, PopSeconds).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo).SetUpdate(false);
 
         if (snapBurst is not null)
         {

@@ -11,7 +11,8 @@ namespace PoseParty.Game.Play;
 /// The first levels' lesson, by guide id: once the pose view has settled and the screen is untouched, the hand
 /// swipes from the next handle towards its marker (whose glow pulses) with a caption, then taps on Perform
 /// when every handle is on its ring. The hand goes at the player's touch and comes back after a pause.
-/// The upward swipe is the one the HandDown gesture plays.
+/// The upward swipe is the one the HandDown gesture plays. Once every handle is on its ring the caption asks for
+/// Perform and the button pulses at once. Later levels carry it as a hint only: the hand comes after a few idle seconds.
 /// </summary>
 public sealed class PoseTutorial : Behaviour
 {
@@ -30,12 +31,20 @@ public sealed class PoseTutorial : Behaviour
     public float firstDelay = 0.3f;
     public float idleSeconds = 1.5f;
 
+    /// <summary>How much the Perform button swells in each pulse once the pose is complete.</summary>
+    public float performPulseScale = 1.1f;
+
+    public float performPulseSeconds = 0.45f;
+
     private int _pulsing = -1;
     private int _shownFor = -2;
     private float _idle;
     private bool _started;
     private bool _ended;
     private int _shows;
+    private bool _performAsked;
+    private Vector3 _performScale = Vector3.One;
+    private Tween? _performPulse;
 
     /// <summary>Times the hand has been shown.</summary>
     public int Shows => _shows;
@@ -64,6 +73,11 @@ public sealed class PoseTutorial : Behaviour
         var next = NextHandle(play);
         Pulse(next);
         var guide = QX_Guide_GuideWithTypeUI.IsNull ? null : QX_Guide_GuideWithTypeUI.Instance;
+        if (next < 0 && !_performAsked)
+        {
+            AskForPerform(guide);
+        }
+
         if (guide is { guideOn: true })
         {
             Place(play, _shownFor);
@@ -116,6 +130,22 @@ public sealed class PoseTutorial : Behaviour
         _shows++;
     }
 
+    // The pose is complete: the caption asks for Perform and the button swells and settles until it is pressed.
+    private void AskForPerform(QX_Guide_GuideWithTypeUI? guide)
+    {
+        _performAsked = true;
+        guide?.SetInstructions(QX_Guide_Instructions.InstructionType.TapPerformToDance, null);
+        if (performButton is not null)
+        {
+            _performScale = performButton.localScale;
+            _performPulse = Tweens.Scale(performButton, _performScale * performPulseScale, performPulseSeconds)
+                .SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        }
+    }
+
+    /// <summary>True while the Perform button pulses for a complete pose.</summary>
+    public bool PerformPulsing => _performPulse is not null;
+
     /// <summary>The swipe that points at the marker: up when it lies mostly above, else left or right.</summary>
     public static TypeOfGuide Gesture(Vector2 handleToMarker) =>
         handleToMarker.Y > MathF.Abs(handleToMarker.X) ? TypeOfGuide.HandDown
@@ -164,6 +194,13 @@ public sealed class PoseTutorial : Behaviour
     private void End()
     {
         _ended = true;
+        if (_performPulse is not null && performButton is not null)
+        {
+            _performPulse.Value.Kill();
+            _performPulse = null;
+            performButton.localScale = _performScale;
+        }
+
         Pulse(-1);
         var manager = QX_Guide_GuidesManager.Instance;
         manager.Complete(dragGuideId);
@@ -174,18 +211,28 @@ public sealed class PoseTutorial : Behaviour
         }
     }
 
+    // The unsnapped handle nearest its marker: the one closest to done is the one the hint points at.
     private static int NextHandle(PlaySystem play)
     {
         var targets = play.IKTargets;
+        var best = -1;
+        var bestDistance = float.MaxValue;
         for (var i = 0; i < targets.Count; i++)
         {
-            if (!targets[i].isSnapped)
+            if (targets[i].isSnapped || targets[i].indicatorTransform is not { } marker)
             {
-                return i;
+                continue;
+            }
+
+            var d = Vector3.Distance(targets[i].transform.position, marker.position);
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
             }
         }
 
-        return -1;
+        return best;
     }
 
     private static Vector2 Screen(PlaySystem play, Vector3 world)

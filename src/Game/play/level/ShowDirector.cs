@@ -1,6 +1,7 @@
 using Core;
 using Core.Events;
 using PoseParty.Engine;
+using PoseParty.Game.Sound;
 
 namespace PoseParty.Game.Play;
 
@@ -21,16 +22,35 @@ public sealed class ShowDirector : Behaviour
     public float loseShakeAmplitude = 1.6f;
     public float loseShakeTime = 0.5f;
 
+    /// <summary>The view over the end-of-level card, which keeps the dancers above it.</summary>
+    public CameraCode winCamera = CameraCode.LevelWin;
+
+    /// <summary>Seconds of the blend into the win view; 0 or less keeps the show view.</summary>
+    public float winBlendTime;
+
     /// <summary>Seconds from the perform press to the dance (the play system's IK blend-out).</summary>
     public float danceDelay = 0.25f;
 
     public List<MethodBinding> onRightShow = [];
+
+    /// <summary>A full-screen white image that flashes as a right show is judged; may be empty.</summary>
+    public Image? flash;
+
+    public float flashSeconds = 0.4f;
+
+    /// <summary>A wrong show's beat: a short knock of the camera instead of the flash.</summary>
+    public float wrongKnockAmplitude = 0.7f;
+
+    public float wrongKnockTime = 0.3f;
+
+    private float _flashAge = float.MaxValue;
 
     /// <summary>Effects that run through every show, right or wrong (the sand at the feet).</summary>
     public List<ParticleSystem> showParticles = [];
 
     private PlaySystem.State _last = PlaySystem.State.WaitToStart;
     private float _showIn = -1f;
+    private bool _loopNext;
 
     /// <summary>Whether the show that started was judged right (read when it starts).</summary>
     public bool? RightShow { get; private set; }
@@ -48,6 +68,13 @@ public sealed class ShowDirector : Behaviour
         {
             Enter(play, state);
             _last = state;
+        }
+
+        Flash();
+        if (_loopNext)
+        {
+            _loopNext = false;
+            EndDanceLoop.FadeIn(play);
         }
 
         if (_showIn >= 0f)
@@ -70,10 +97,23 @@ public sealed class ShowDirector : Behaviour
             case PlaySystem.State.WatchingShow:
                 QX_Events_Camera_CameraChangeEvent.Send(showCamera, showBlendTime);
                 RightShow = IsRight(play);
+                Beat(RightShow == true);
                 // The dance starts after the play system's IK blend-out.
                 _showIn = danceDelay;
                 break;
+            case PlaySystem.State.Completed:
+                // The dancers go on dancing behind the end-of-level screen, framed above its card.
+                EndDanceLoop.Prepare(play);
+                if (winBlendTime > 0f)
+                {
+                    QX_Events_Camera_CameraChangeEvent.Send(winCamera, winBlendTime);
+                }
+
+                _loopNext = true;
+                break;
             case PlaySystem.State.Failed:
+                EndDanceLoop.Prepare(play);
+                _loopNext = true;
                 // The lose view comes in shaking.
                 QX_Events_Camera_CameraChangeEvent.Send(loseCamera, loseBlendTime);
                 QX_Events_Camera_CameraShakeEvent.Send(loseShakeAmplitude, loseShakeTime);
@@ -94,6 +134,42 @@ public sealed class ShowDirector : Behaviour
         if (RightShow == true)
         {
             onRightShow.Invoke();
+        }
+    }
+
+    // The verdict lands with the press: a flash and the bright cue when right, a knock and the low cue when wrong.
+    private void Beat(bool right)
+    {
+        if (right)
+        {
+            Audio.Play(SoundCue.ShowRight);
+            if (flash is not null)
+            {
+                flash.sceneObject.SetActive(true);
+                flash.SetAlpha(0.85f);
+                _flashAge = 0f;
+            }
+        }
+        else
+        {
+            Audio.Play(SoundCue.ShowWrong);
+            QX_Events_Camera_CameraShakeEvent.Send(wrongKnockAmplitude, wrongKnockTime);
+        }
+    }
+
+    private void Flash()
+    {
+        if (flash is null || _flashAge >= flashSeconds)
+        {
+            return;
+        }
+
+        _flashAge += Time.deltaTime;
+        var k = Mathf.Clamp01(_flashAge / MathF.Max(0.01f, flashSeconds));
+        flash.SetAlpha(0.85f * (1f - k) * (1f - k));
+        if (k >= 1f)
+        {
+            flash.sceneObject.SetActive(false);
         }
     }
 

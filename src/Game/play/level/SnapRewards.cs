@@ -47,13 +47,10 @@ public sealed class SnapRewards : Behaviour
         if (state != _lastState)
         {
             _lastState = state;
-            if (state == PlaySystem.State.Completed)
+            // The verdict is the beat of the Perform press: it plays over the blend and the dance's first second.
+            if (state == PlaySystem.State.WatchingShow)
             {
-                QX_Events_Feedback_FeedbackEvent.Send(rightShowFeedback, 1f);
-            }
-            else if (state == PlaySystem.State.Failed)
-            {
-                QX_Events_Feedback_FeedbackEvent.Send(wrongShowFeedback, 1f);
+                QX_Events_Feedback_FeedbackEvent.Send(ShowDirector.IsRight(_level) ? rightShowFeedback : wrongShowFeedback, 1f);
             }
         }
     }

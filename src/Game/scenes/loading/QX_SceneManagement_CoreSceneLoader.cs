@@ -46,7 +46,8 @@ public sealed class QX_SceneManagement_CoreSceneLoader : Behaviour
     {
         var coreName = sceneObject.scene?.name ?? throw new InvalidOperationException("The core scene loader is not in a scene.");
         var bundle = QX_SceneManagement_LoaderDataPreparer.Instance.GetActiveSceneBundleForCore(coreName);
-        var mainProgression = QX_ProgressionSystem_ProgressionManager.Instance.MainProgression;
+        // A level started by name stands on its own stage.
+        var mainProgression = DevelopmentStartLevel.ShownMainProgression(QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
         // The environment follows the main progression, not the core's own.
         var environment = QX_SceneManagement_ProgressionIndex.Pick(bundle.environmentScene, mainProgression, "environment scenes");
         LoadScene(environment, SceneType.Environment, bundle.environmentLoadingType);

@@ -35,6 +35,7 @@ public sealed class QX_UIComponents_FakeLoadingScreenInitializer : QX_UIComponen
     public override void OnInitializeLoadingScreen()
     {
         base.OnInitializeLoadingScreen();
-        fill?.TweenFillAmount(1f, fillSeconds);
+        // On game time, as the wait that follows it.
+        fill?.TweenFillAmount(1f, fillSeconds).SetUpdate(false);
     }
 }

@@ -25,6 +25,7 @@ public static class DevelopmentStartLevel
         var state = State ?? throw new InvalidOperationException("No engine runtime is running.");
         state.Core = core;
         state.Index = index;
+        state.MainProgression = LevelPlaces.Find(core, index)?.MainProgression ?? -1;
         // Registered after the progression manager's own handler (it exists from the loader scene on), so this write is last.
         QX_Events_Progression_ProgressionEvent.Subscribe(OnLevelWon);
     }
@@ -39,7 +40,14 @@ public static class DevelopmentStartLevel
         QX_Events_Progression_ProgressionEvent.Unsubscribe(OnLevelWon);
         state.Core = null;
         state.Index = 0;
+        state.MainProgression = -1;
     }
+
+    /// <summary>
+    /// The main progression the level's HUD and stage follow: the started level's own place in the main progression
+    /// while it is being played, else the saved one.
+    /// </summary>
+    public static int ShownMainProgression(int saved) => State is { Core: not null, MainProgression: >= 0 } s ? s.MainProgression : saved;
 
     /// <summary>The core's level index to play: the started level's for its core, else the saved one.</summary>
     public static int ProgressionFor(string coreName, int saved) =>
@@ -61,5 +69,6 @@ public static class DevelopmentStartLevel
     {
         public QX_SceneManagement_SceneSerializationData? Core;
         public int Index;
+        public int MainProgression = -1;
     }
 }

@@ -17,6 +17,9 @@ public sealed class GameStartOptions
 /// <summary>Starts the game on a runtime: the loader scene, then the saved progression or a chosen core or level.</summary>
 public static class GameLauncher
 {
+    /// <summary>Width over height of the UI's safe area.</summary>
+    public const float PortraitAspect = 9f / 16f;
+
     /// <summary>Loads the loader scene (its game manager runs the start-up) and applies the start options.</summary>
     public static void Start(Runtime runtime, GameStartOptions? options = null)
     {
@@ -28,6 +31,8 @@ public static class GameLauncher
 
         QX_GameManagement_GameManager.LoadCoreByProgression = !options.IsDevelopmentStart;
         DevelopmentStartLevel.Clear();
+        // A portrait game: the UI lays out in a 9:16 area centred in any window, the scene fills the rest.
+        runtime.SafeAreaAspect = PortraitAspect;
         runtime.Start();
         if (options.IsDevelopmentStart)
         {

@@ -9,7 +9,7 @@ namespace Core;
 /// The bonus bar's button: an indicator swings over nested ×5..×2 zones; a click stops it and pays the reward
 /// times the zone's multiplier, then requests the next level.
 /// </summary>
-public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButton, QX_EventSystem_IEventSubscriber
+public class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButton, QX_EventSystem_IEventSubscriber
 {
     /// <summary>Real seconds between a choice on the panel and the request for the next level.</summary>
     public const float LoadDelaySeconds = 3f;
@@ -33,17 +33,17 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
     private readonly Dictionary<float, string> _labels = [];
 
     public override void SendLoadNextLevelEvent() =>
-        Tweens.DelayedCall(LoadDelaySeconds, base.SendLoadNextLevelEvent, realtime: true);
+        Tweens.DelayedCallUnpaused(LoadDelaySeconds, base.SendLoadNextLevelEvent);
 
     public override void SendRestartLevelEvent() => base.SendRestartLevelEvent();
 
-    public void SubscribeEvents()
+    public virtual void SubscribeEvents()
     {
         _onUpdate ??= UpdateTheNumberToMultiply;
         QX_Events_Coin_UpdateCoinEvent.Subscribe(_onUpdate);
     }
 
-    public void UnsubscribeEvents()
+    public virtual void UnsubscribeEvents()
     {
         if (_onUpdate is not null)
         {
@@ -71,7 +71,12 @@ public sealed class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButt
     public void UpdateTheNumberToMultiply(int number)
     {
         numberToMultiply = number;
-        ShowLabel(number);
+        // Printed from the integer itself: a float holds whole numbers exactly only up to 2^24.
+        if (multiplyLabel is not null)
+        {
+            multiplyLabel.text = number.ToString(CultureInfo.InvariantCulture);
+            _shownLabel = float.NaN;
+        }
     }
 
     protected override void Start()

@@ -17,7 +17,7 @@ public sealed class QX_UIComponents_NoThanksButton : QX_UIComponents_LevelButton
     public override void SendLoadNextLevelEvent()
     {
         Core.Events.QX_Events_Coin_AddCoinToTheCounterEvent.Send(1);
-        Tweens.DelayedCall(QX_UIComponents_BonusScaleButton.LoadDelaySeconds, base.SendLoadNextLevelEvent, realtime: true);
+        Tweens.DelayedCallUnpaused(QX_UIComponents_BonusScaleButton.LoadDelaySeconds, base.SendLoadNextLevelEvent);
     }
 }
 

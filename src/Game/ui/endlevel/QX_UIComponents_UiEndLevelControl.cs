@@ -4,7 +4,7 @@ using PoseParty.Engine;
 namespace Core;
 
 /// <summary>The end-of-level panel: shows the no-thanks button 6 s after it opens and plays the coins' flight.</summary>
-public sealed class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSystem_IEventSubscriber
+public class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSystem_IEventSubscriber
 {
     private const float NoThanksDelaySeconds = 6f;
 
@@ -12,13 +12,13 @@ public sealed class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSyste
 
     private Action<int>? _onAdd;
 
-    public void SubscribeEvents()
+    public virtual void SubscribeEvents()
     {
         _onAdd ??= PlayCounterAnimation;
         QX_Events_Coin_AddCoinToTheCounterEvent.Subscribe(_onAdd);
     }
 
-    public void UnsubscribeEvents()
+    public virtual void UnsubscribeEvents()
     {
         if (_onAdd is not null)
         {
@@ -37,13 +37,13 @@ public sealed class QX_UIComponents_UiEndLevelControl : Behaviour, QX_EventSyste
         }
 
         button.SetActive(false);
-        Tweens.DelayedCall(NoThanksDelaySeconds, () =>
+        Tweens.DelayedCallUnpaused(NoThanksDelaySeconds, () =>
         {
             if (button.Exists())
             {
                 button.SetActive(true);
             }
-        }, realtime: true);
+        });
     }
 
     protected override void Start() => SubscribeEvents();

@@ -19,6 +19,9 @@ public sealed class QX_Guide_Instructions : Behaviour
         // The pose levels' own captions.
         DragTheDotToItsRing = 8,
         TapPerformToDance = 9,
+
+        // The runway's own.
+        DragTheGarmentOntoHer = 10,
     }
 
     public SceneObject? TextBox;
@@ -38,6 +41,7 @@ public sealed class QX_Guide_Instructions : Behaviour
         InstructionType.TapFinishDecorations => "Tap To Finish Decorate",
         InstructionType.DragTheDotToItsRing => "Drag The Dot To Its Ring",
         InstructionType.TapPerformToDance => "Tap Perform To Dance",
+        InstructionType.DragTheGarmentOntoHer => "Drag It Onto Her",
         _ => string.Empty,
     };
 

@@ -41,18 +41,26 @@ public sealed class PausePanel : Behaviour
     // Opened before its first frame (Esc on the level's first frame), the panel stays open.
     protected override void Start() => panel?.SetActive(IsOpen);
 
+    // Esc goes back from the top screen when it has a way back (the wardrobe, the reveal's "Later"), otherwise it
+    // pauses over whatever is open; on the pause panel it resumes.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Escape))
+        if (!Input.GetKeyDown(Key.Escape))
         {
-            if (IsOpen)
-            {
-                Close();
-            }
-            else
-            {
-                Open();
-            }
+            return;
+        }
+
+        if (IsOpen)
+        {
+            Close();
+        }
+        else if (ModalStack.TopScreen is { HasWayBack: true } top)
+        {
+            top.GoBack();
+        }
+        else
+        {
+            Open();
         }
     }
 

@@ -1,0 +1,454 @@
+using System.Globalization;
+using System.Numerics;
+using PoseParty.Engine;
+using PoseParty.Game.Play;
+
+namespace PoseParty.Game.Checks;
+
+/// <summary>
+/// Proves that a pose level's show looks right: at Perform the player's pose holds while the IK blends out (in a
+/// right show each hand and foot moves by at most its distance from its marker plus <see cref="BlendSlack"/>, in a
+/// wrong one by at most the slack), and in every right and wrong dance no hand or foot of the player or a figure
+/// goes more than <see cref="MaxDepth"/> into the torso or head of its own body or a neighbour's.
+/// </summary>
+public static class ShowPoses
+{
+    public const float BlendSlack = 0.05f;
+    public const float MaxDepth = 0.02f;
+
+    /// <summary>Share of the dance at which a figure of a wrong show may start, at most.</summary>
+    public const float WrongOffsetMax = 0.3f;
+
+    private const float Frame = 1f / 60f;
+    private const int SettleIKFrames = 10;
+    private const int MaxBlendFrames = 40;
+    private const int CrossFadeFrames = 30;
+    private const float SamplesPerSecond = 30f;
+    private const int OffsetSteps = 6;
+    private const float NearMiss = 0.2f;
+    private const float WrongDistance = 0.35f;
+    private const float NeighbourRange = 2.6f;
+    private static readonly int DanceHash = Animator.StringToHash("Dance");
+
+    private enum Placement
+    {
+        OnMarkers,
+        NearMiss,
+        Wrong,
+    }
+
+    /// <summary>The level's worst figures, for the report.</summary>
+    public sealed class Figures
+    {
+        /// <summary>The largest amount by which a limb moved beyond what it may during a blend (negative: room left).</summary>
+        public float WorstBlendExcess { get; internal set; } = float.NegativeInfinity;
+
+        public string WorstBlendAt { get; internal set; } = string.Empty;
+
+        /// <summary>The deepest a hand or foot went into a torso or head in any dance.</summary>
+        public float WorstDepth { get; internal set; }
+
+        public string WorstDepthAt { get; internal set; } = "nowhere";
+
+        public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+            $"blend: worst {WorstBlendExcess:+0.000;-0.000} against its allowance ({WorstBlendAt}); dance: deepest {WorstDepth:F3} ({WorstDepthAt})");
+    }
+
+    /// <summary>Loads the level afresh for each show it plays; each problem names the level. Null for a level
+    /// without a play system (a runway level).</summary>
+    public static Figures? Check(string assetsRoot, string levelName, string dataDir, List<string> problems)
+    {
+        var figures = new Figures();
+        foreach (var placement in (Placement[])[Placement.OnMarkers, Placement.NearMiss, Placement.Wrong])
+        {
+            using var runtime = LevelWinnability.LoadSettled(assetsRoot, levelName, dataDir);
+            if (PlaySystem.IsNull)
+            {
+                return null;
+            }
+
+            CheckBlend(levelName, PlaySystem.Instance, runtime, placement, problems, figures);
+        }
+
+        using (var runtime = LevelWinnability.LoadSettled(assetsRoot, levelName, dataDir))
+        {
+            CheckDances(levelName, PlaySystem.Instance, runtime, problems, figures);
+        }
+
+        return figures;
+    }
+
+    private static void CheckBlend(string levelName, PlaySystem play, Runtime runtime, Placement placement, List<string> problems, Figures figures)
+    {
+        var player = play.PlayerAnimator;
+        var rig = player?.GetComponentInChildren<Rig>(true);
+        if (player is null || rig is null)
+        {
+            return;
+        }
+
+        foreach (var target in play.IKTargets)
+        {
+            Place(target, placement);
+        }
+
+        for (var i = 0; i < SettleIKFrames; i++)
+        {
+            runtime.Step(Frame);
+        }
+
+        var right = ShowDirector.IsRight(play);
+        var show = right ? "right" : "wrong";
+        if (right != (placement != Placement.Wrong))
+        {
+            problems.Add($"level {levelName}: handles placed for a {(right ? "wrong" : "right")} show give a {show} one.");
+            return;
+        }
+
+        var bones = new Transform[BodySample.LimbCount];
+        var start = new Vector3[bones.Length];
+        var allowed = new float[bones.Length];
+        for (var i = 0; i < bones.Length; i++)
+        {
+            bones[i] = player.transform.Find(BodySample.LimbPaths[i])!;
+            start[i] = bones[i].position;
+            allowed[i] = BlendSlack + (right ? MarkerDistance(play, bones[i]) : 0f);
+        }
+
+        var moved = new float[bones.Length];
+        play.UIButton_Perform();
+        for (var f = 0; f < MaxBlendFrames; f++)
+        {
+            var done = rig.weight <= 0f;
+            runtime.Step(Frame);
+            for (var i = 0; i < bones.Length; i++)
+            {
+                moved[i] = MathF.Max(moved[i], Vector3.Distance(bones[i].position, start[i]));
+            }
+
+            if (done)
+            {
+                break;
+            }
+        }
+
+        // The cross-fade from the held pose into the dance, as the show really plays it.
+        var worst = new Dictionary<string, (float Depth, string Where)>();
+        var fade = new ClipSamples("the cross-fade into the dance", 0f, []);
+        for (var f = 1; f <= CrossFadeFrames; f++)
+        {
+            runtime.Step(Frame);
+            if (BodySample.Read(player.transform) is { } body)
+            {
+                Touch(body, body, "the player", "her own", 0, fade, f * Frame, show + " show, " + placement, worst, figures);
+            }
+        }
+
+        foreach (var (key, (depth, where)) in worst)
+        {
+            if (depth > MaxDepth)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {levelName}: {key} by {depth:F3} {where}, more than {MaxDepth}."));
+            }
+        }
+
+        for (var i = 0; i < bones.Length; i++)
+        {
+            var limb = BodySample.LimbNames[i];
+            var excess = moved[i] - allowed[i];
+            if (excess > figures.WorstBlendExcess)
+            {
+                figures.WorstBlendExcess = excess;
+                figures.WorstBlendAt = string.Create(CultureInfo.InvariantCulture, $"{limb}, {placement} show, moved {moved[i]:F3}");
+            }
+
+            if (excess > 0f)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {levelName}: in a {show} show ({placement}) the player's {limb} moves {moved[i]:F3} while the IK blends out, more than {allowed[i]:F3} (its distance from its marker at Perform plus {BlendSlack})."));
+            }
+        }
+    }
+
+    private static void Place(IKTarget target, Placement placement)
+    {
+        if (target.indicatorTransform is not { } marker)
+        {
+            return;
+        }
+
+        var handle = target._transform ?? target.transform;
+        var h = handle.position;
+        var m = new Vector3(marker.position.X, marker.position.Y, h.Z);
+        var away = h - m;
+        var length = away.Length();
+        var dir = length > 1e-4f ? away / length : Vector3.UnitY;
+        handle.position = placement switch
+        {
+            Placement.OnMarkers => m,
+            Placement.NearMiss => m + (dir * NearMiss),
+            _ => m + (dir * MathF.Max(length, WrongDistance)),
+        };
+    }
+
+    /// <summary>How far the handle that poses this bone is from its marker; 0 for a limb the level does not pose.</summary>
+    private static float MarkerDistance(PlaySystem play, Transform bone)
+    {
+        foreach (var target in play.IKTargets)
+        {
+            if (ReferenceEquals(target.boneTransform, bone) && target.indicatorTransform is { } marker)
+            {
+                return Vector3.Distance((target._transform ?? target.transform).position, marker.position);
+            }
+        }
+
+        return 0f;
+    }
+
+    private static void CheckDances(string levelName, PlaySystem play, Runtime runtime, List<string> problems, Figures figures)
+    {
+        if (play.PlayerAnimator is not { } player)
+        {
+            return;
+        }
+
+        var dancers = new List<Animator> { player };
+        dancers.AddRange(play.Figures);
+        var names = new string[dancers.Count];
+        for (var i = 0; i < names.Length; i++)
+        {
+            names[i] = i == 0 ? "the player" : dancers[i].name;
+        }
+
+        // The end-of-dance events would finish the level while the dance is sampled.
+        foreach (var relay in SceneObject.FindObjectsOfType<AnimEventController>())
+        {
+            relay.isActive = false;
+        }
+
+        foreach (var r in player.GetComponentsInChildren<Rig>(true))
+        {
+            r.weight = 0f;
+        }
+
+        var withWrong = play.PlayFalseAnimationOnFail;
+        var right = Sample(play, runtime, dancers, 1f);
+        var wrong = withWrong ? Sample(play, runtime, dancers, 0f) : null;
+        var findings = new Dictionary<string, (float Depth, string Where)>();
+        var shows = new List<(string Show, Schedule[] Schedules)> { ("right show", RightShow(dancers.Count, right)) };
+        shows.Add(("wrong show", WrongShow(dancers.Count, play, right, wrong)));
+        foreach (var (show, schedules) in shows)
+        {
+            for (var a = 0; a < dancers.Count; a++)
+            {
+                SelfCheck(names[a], a, schedules[a], show, findings, figures);
+                for (var b = a + 1; b < dancers.Count; b++)
+                {
+                    if (Vector3.Distance(dancers[a].transform.position, dancers[b].transform.position) < NeighbourRange)
+                    {
+                        PairCheck(names, a, b, schedules[a], schedules[b], show, findings, figures);
+                    }
+                }
+            }
+        }
+
+        foreach (var (key, (depth, where)) in findings)
+        {
+            if (depth > MaxDepth)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {levelName}: {key} by {depth:F3} {where}, more than {MaxDepth}."));
+            }
+        }
+    }
+
+    /// <summary>Every dancer's body at even steps through one dance clip (IsTrue 1: the right dance, 0: the wrong one).</summary>
+    private static ClipSamples Sample(PlaySystem play, Runtime runtime, List<Animator> dancers, float isTrue)
+    {
+        foreach (var a in dancers)
+        {
+            a.enabled = true;
+            a.SetFloat("DanceType", (int)play.danceType);
+            a.SetFloat("IsTrue", isTrue);
+            a.Play(DanceHash, 0, 0f);
+        }
+
+        runtime.Step(Frame);
+        var info = dancers[0].GetCurrentAnimatorStateInfo(0);
+        var seconds = MathF.Max(info.length, Frame);
+        var steps = (int)MathF.Ceiling(seconds * SamplesPerSecond);
+        var clip = DanceClipName(dancers[0].controller, (int)play.danceType, isTrue);
+        var samples = new BodySample[dancers.Count][];
+        for (var d = 0; d < dancers.Count; d++)
+        {
+            samples[d] = new BodySample[steps + 1];
+        }
+
+        for (var k = 0; k <= steps; k++)
+        {
+            foreach (var a in dancers)
+            {
+                a.Play(DanceHash, 0, k / (float)steps);
+            }
+
+            runtime.Step(Frame);
+            for (var d = 0; d < dancers.Count; d++)
+            {
+                samples[d][k] = BodySample.Read(dancers[d].transform) ?? default;
+            }
+        }
+
+        return new ClipSamples(clip, seconds, samples);
+    }
+
+    private static string DanceClipName(AnimatorController? controller, int danceType, float isTrue)
+    {
+        var clip = EndDanceLoop.FindDance(controller, danceType, isTrue);
+        return clip is null ? "the dance" : string.IsNullOrEmpty(clip.name) ? clip.resourcePath : clip.name;
+    }
+
+    private static Schedule[] RightShow(int count, ClipSamples right)
+    {
+        var result = new Schedule[count];
+        for (var i = 0; i < count; i++)
+        {
+            result[i] = new Schedule([new Part(right, 0f)], [0f]);
+        }
+
+        return result;
+    }
+
+    // Part 4.1's wrong show: out of step (figures start up to 0.3 of the way in) or, with the wrong dance, the player
+    // dances it at once and the figures follow after their wait.
+    private static Schedule[] WrongShow(int count, PlaySystem play, ClipSamples right, ClipSamples? wrong)
+    {
+        var result = new Schedule[count];
+        if (wrong is null)
+        {
+            var offsets = new float[OffsetSteps + 1];
+            for (var i = 0; i < offsets.Length; i++)
+            {
+                offsets[i] = WrongOffsetMax * right.Seconds * i / OffsetSteps;
+            }
+
+            result[0] = new Schedule([new Part(right, 0f)], [0f]);
+            for (var i = 1; i < count; i++)
+            {
+                result[i] = new Schedule([new Part(right, 0f)], offsets);
+            }
+
+            return result;
+        }
+
+        var wait = (play.danceType == PlaySystem.DanceType.Dance1 ? 0.7f : 1.6f) / MathF.Max(0.01f, play.AnimationSpeed);
+        result[0] = new Schedule([new Part(wrong, 0f)], [0f]);
+        for (var i = 1; i < count; i++)
+        {
+            result[i] = new Schedule([new Part(right, 0f), new Part(wrong, wait)], [0f]);
+        }
+
+        return result;
+    }
+
+    private static void SelfCheck(string name, int dancer, Schedule schedule, string show, Dictionary<string, (float, string)> findings, Figures figures)
+    {
+        foreach (var part in schedule.Parts)
+        {
+            var samples = part.Clip.Samples[dancer];
+            for (var k = 0; k < samples.Length; k++)
+            {
+                var t = part.Clip.Seconds * k / (samples.Length - 1);
+                Touch(samples[k], samples[k], name, "her own", dancer, part.Clip, t, show, findings, figures);
+            }
+        }
+    }
+
+    private static void PairCheck(string[] names, int a, int b, Schedule sa, Schedule sb, string show, Dictionary<string, (float, string)> findings, Figures figures)
+    {
+        var end = MathF.Max(sa.End, sb.End);
+        var steps = (int)MathF.Ceiling(end * SamplesPerSecond);
+        foreach (var oa in sa.Offsets)
+        {
+            foreach (var ob in sb.Offsets)
+            {
+                for (var k = 0; k <= steps; k++)
+                {
+                    var s = k / SamplesPerSecond;
+                    var (clipA, ta, bodyA) = sa.At(a, s, oa);
+                    var (_, tb, bodyB) = sb.At(b, s, ob);
+                    Touch(bodyA, bodyB, names[a], names[b] + "'s", a, clipA, ta, show, findings, figures);
+                    var (clipB, _, _) = sb.At(b, s, ob);
+                    Touch(bodyB, bodyA, names[b], names[a] + "'s", b, clipB, tb, show, findings, figures);
+                }
+            }
+        }
+    }
+
+    // The limbs of one body against the torso and head of another (or the same).
+    private static void Touch(BodySample limbs, BodySample body, string who, string owner, int dancer, ClipSamples clip, float t, string show,
+        Dictionary<string, (float Depth, string Where)> findings, Figures figures)
+    {
+        if (!limbs.IsRead || !body.IsRead)
+        {
+            return;
+        }
+
+        for (var i = 0; i < BodySample.LimbCount * 2; i++)
+        {
+            var depth = body.Depth(limbs.Point(i), out var part);
+            if (depth <= 0f)
+            {
+                continue;
+            }
+
+            var limb = BodySample.LimbNames[i / 2];
+            var key = $"{who}'s {limb} goes into {owner} {part}";
+            var where = string.Create(CultureInfo.InvariantCulture, $"at {t:F2} s of {clip.Name} ({show})");
+            if (!findings.TryGetValue(key, out var worst) || depth > worst.Depth)
+            {
+                findings[key] = (depth, where);
+            }
+
+            if (depth > figures.WorstDepth)
+            {
+                figures.WorstDepth = depth;
+                figures.WorstDepthAt = $"{key} {where}";
+            }
+        }
+    }
+
+    private sealed record ClipSamples(string Name, float Seconds, BodySample[][] Samples);
+
+    private sealed record Part(ClipSamples Clip, float From);
+
+    /// <summary>What one dancer dances: clips from show times on, started at one of the given clip offsets (seconds).</summary>
+    private sealed record Schedule(Part[] Parts, float[] Offsets)
+    {
+        public float End
+        {
+            get
+            {
+                var last = Parts[^1];
+                return last.From + last.Clip.Seconds;
+            }
+        }
+
+        public (ClipSamples Clip, float Time, BodySample Body) At(int dancer, float showTime, float offset)
+        {
+            var part = Parts[0];
+            foreach (var p in Parts)
+            {
+                if (showTime >= p.From)
+                {
+                    part = p;
+                }
+            }
+
+            // A dance plays once and holds its last pose.
+            var t = Math.Clamp(showTime - part.From + offset, 0f, part.Clip.Seconds);
+            var samples = part.Clip.Samples[dancer];
+            var k = (int)MathF.Round(t / part.Clip.Seconds * (samples.Length - 1));
+            return (part.Clip, t, samples[k]);
+        }
+    }
+}

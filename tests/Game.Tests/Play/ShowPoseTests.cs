@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using PoseParty.Engine;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Play;
+using PoseParty.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace PoseParty.Game.Tests.Play;
+
+/// <summary>The pose holds at Perform and the dances keep hands and feet out of the bodies, on the game's own levels.</summary>
+public sealed class ShowPoseTests(ITestOutputHelper output)
+{
+    private static readonly string[] PoseLevels =
+    [
+        "Level_Dance_01", "Level_Party_01", "Level_Dance_02", "Level_Party_02", "Level_Dance_03", "Level_Party_03",
+        "Level_Dance_04", "Level_Party_04", "Level_Dance_05", "Level_Party_05", "Level_Dance_06", "Level_Party_06",
+    ];
+
+    [Fact]
+    public void On_every_pose_level_the_limbs_hold_through_the_blend_and_stay_out_of_every_body()
+    {
+        var assets = AssetPaths.FindAssetsRoot();
+        var data = TempFolder.Create("show-poses");
+        var problems = new List<string>();
+        try
+        {
+            foreach (var level in PoseLevels)
+            {
+                var figures = ShowPoses.Check(assets, level, data, problems);
+                Assert.NotNull(figures);
+                output.WriteLine($"{level}: {figures}");
+                Assert.True(figures.WorstBlendExcess > float.NegativeInfinity, $"{level}: no blend was measured.");
+            }
+        }
+        finally
+        {
+            TempFolder.Delete(data);
+        }
+
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void A_figure_placed_inside_the_players_reach_is_an_error_naming_level_character_limb_and_time()
+    {
+        var assets = CopyOfAssets();
+        try
+        {
+            // Figure1 stands just beside the player, where her arms swing through its body.
+            var scenePath = Path.Combine(assets, "Scenes", "Level_Dance_01.scene.json");
+            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!;
+            var figure = scene["objects"]!.AsArray().First(o => (string?)o!["id"] == "figure1")!;
+            figure["position"] = new JsonArray(0.45, 0, 0);
+            File.WriteAllText(scenePath, scene.ToJsonString());
+
+            var problems = new List<string>();
+            var figures = ShowPoses.Check(assets, "Level_Dance_01", Path.Combine(assets, "data"), problems);
+
+            Assert.NotNull(figures);
+            Assert.True(figures.WorstDepth > ShowPoses.MaxDepth, figures.ToString());
+            var line = problems.FirstOrDefault(p => p.StartsWith("level Level_Dance_01: the player's ", StringComparison.Ordinal) && p.Contains("into Figure1's", StringComparison.Ordinal));
+            Assert.True(line is not null, string.Join("\n", problems));
+            Assert.Matches(@"the player's (LeftHand|RightHand|LeftFoot|RightFoot) goes into Figure1's (torso|head) by 0\.\d{3} at \d+\.\d\d s of Dancer_Dance1_(Right|Wrong)", line);
+        }
+        finally
+        {
+            TempFolder.Delete(assets);
+        }
+    }
+
+    [Fact]
+    public void A_hand_is_inside_the_chest_or_head_only_when_it_really_is()
+    {
+        using var world = new PoseParty.Game.Tests.Character.DancerWorld();
+        var dancer = Templates.Instantiate("Characters/Dancer");
+        world.Step(1);
+        var chest = dancer.transform.Find("Hips/Spine/Chest")!;
+        var head = dancer.transform.Find("Hips/Spine/Chest/Neck/Head")!;
+        var body = BodySample.Read(dancer.transform)!.Value;
+
+        (Vector3 Point, bool Inside, string Part)[] cases =
+        [
+            (chest.position + new Vector3(0f, 0.06f, 0f), true, "torso"),
+            (chest.position + new Vector3(0f, 0.06f, 0.07f), false, "torso"),
+            (chest.position + new Vector3(0.3f, 0.06f, 0f), false, "torso"),
+            (head.position + new Vector3(0f, 0.12f, 0f), true, "head"),
+            (head.position + new Vector3(0f, 0.12f, 0.2f), false, "head"),
+        ];
+        foreach (var (point, inside, part) in cases)
+        {
+            var depth = body.Depth(point, out var where);
+            Assert.True(inside ? depth > ShowPoses.MaxDepth : depth <= 0.02f, $"{point}: depth {depth} in {where}");
+            if (inside)
+            {
+                Assert.Equal(part, where);
+            }
+        }
+
+        // At rest the dancer's own hands and feet are clear of her body.
+        for (var i = 0; i < BodySample.LimbCount * 2; i++)
+        {
+            Assert.True(body.Depth(body.Point(i), out _) <= 0f, BodySample.LimbNames[i / 2]);
+        }
+    }
+
+    private static string CopyOfAssets()
+    {
+        var source = AssetPaths.FindAssetsRoot();
+        var target = TempFolder.Create("show-poses-assets");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        return target;
+    }
+}

@@ -1,0 +1,72 @@
+using PoseParty.Engine;
+using PoseParty.Game.Checks;
+using PoseParty.Game.Development;
+using PoseParty.Game.Play;
+using PoseParty.Game.Tests.Support;
+using Xunit.Abstractions;
+
+namespace PoseParty.Game.Tests.Play;
+
+/// <summary>A player who taps straight through the end of a right show is not kept waiting.</summary>
+public sealed class TapThroughTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void From_the_end_of_a_right_show_tapping_straight_through_reaches_the_next_tap_to_start_in_under_four_seconds()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(2) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
+        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
+        var first = PlaySystem.Instance;
+        var frames = host.StepUntil(
+            () => !PlaySystem.IsNull && !ReferenceEquals(PlaySystem.Instance, first) &&
+                  PlaySystem.Instance.state == PlaySystem.State.WaitToStart && SceneObject.Find("TapToStart") is { activeInHierarchy: true },
+            limit: 600, input: player);
+
+        var seconds = frames / 60f;
+        output.WriteLine($"end of the right show to the next tap-to-start: {frames} frames, {seconds:F2} s");
+        Assert.Contains("bonus", player.Choices);
+        Assert.InRange(seconds, 0.5f, 3.99f);
+    }
+}
+
+/// <summary>The end of a right show in steady state: coins in flight, the balance counting, the dancers looping.</summary>
+public sealed class EndPanelAllocationTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void The_payout_burst_and_the_dance_loop_allocate_nothing_per_frame()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
+        host.StepUntil(() => player.Choices.Count == 1, limit: 3000, input: player);
+        host.Step(2, player);
+        var burst = SceneObject.FindObjectOfType<PayoutBurst>()!;
+        Assert.True(burst.Flying >= PayoutBurst.LeastCoins);
+        var dancer = PlaySystem.Instance.PlayerAnimator!;
+        Assert.True(dancer.HasState(0, Animator.StringToHash(EndDanceLoop.StateName)));
+
+        // The balance's counting number writes a new text each step it moves (the counter's own text), so it is
+        // brought to its total first; the coins keep flying.
+        var counter = burst.counter!;
+        counter.currentValueInFloat = counter.targetValue;
+
+        // Past the one-off work of the panel's opening (its pop-in, the fade into the loop): the steady state.
+        host.Step(30);
+        var perFrame = new long[30];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < perFrame.Length; i++)
+        {
+            var at = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - at;
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine("bytes per frame: " + string.Join(' ', perFrame));
+        output.WriteLine($"30 frames with the burst in flight and the dancers looping: {bytes} bytes");
+        Assert.True(burst.Flying > 0, "the burst ended before the measurement did");
+        Assert.True(dancer.GetCurrentAnimatorStateInfo(0).IsName(EndDanceLoop.StateName) || dancer.IsInTransition(0));
+        Assert.Equal(0, bytes);
+    }
+}
