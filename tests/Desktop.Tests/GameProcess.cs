@@ -68,11 +68,6 @@ internal static class GameProcess
     public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 90)
     {
         var info = StartInfo(args);
-
-        info.RedirectStandardOutput = true;
-        info.RedirectStandardError = true;
-        info.RedirectStandardInput = true;
-        info.UseShellExecute = false;
         if (env is not null)
         {
             foreach (var (k, v) in env)
@@ -88,6 +83,16 @@ internal static class GameProcess
             }
         }
 
+        return RunInfo(info, timeoutSeconds);
+    }
+
+    /// <summary>Runs a prepared start (its arguments and environment set) with both streams read, until it exits.</summary>
+    public static (int Code, string Out, string Err) RunInfo(ProcessStartInfo info, int timeoutSeconds)
+    {
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.RedirectStandardInput = true;
+        info.UseShellExecute = false;
         using var p = Process.Start(info)!;
         p.StandardInput.Close();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -95,7 +100,7 @@ internal static class GameProcess
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(true);
-            throw new TimeoutException($"poseparty {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
+            throw new TimeoutException($"{info.FileName} {string.Join(' ', info.ArgumentList)} did not finish in {timeoutSeconds} s.");
         }
 
         p.WaitForExit();

@@ -19,14 +19,7 @@ internal static class ReleaseFolder
     public static (int Code, string Out, string Err) Run(string executable, string workingDir, IEnumerable<string> args,
         IReadOnlyDictionary<string, string> env, int timeoutSeconds = 120)
     {
-        var info = new ProcessStartInfo(executable)
-        {
-            WorkingDirectory = workingDir,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
+        var info = new ProcessStartInfo(executable) { WorkingDirectory = workingDir };
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -38,18 +31,7 @@ internal static class ReleaseFolder
             info.Environment[k] = v;
         }
 
-        using var p = Process.Start(info)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(true);
-            throw new TimeoutException($"{executable} {string.Join(' ', args)} did not finish in {timeoutSeconds} s.");
-        }
-
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        return GameProcess.RunInfo(info, timeoutSeconds);
     }
 
     private static string Find()

@@ -20,6 +20,7 @@ import photo
 import devtools
 import shadows
 import shop
+import stages
 import stars
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
@@ -413,9 +414,7 @@ def environment(name, env):
     sky = "Resources/Materials/Env/%s_Sky" % short
     write_json(sky + ".json", {"type": "Material", "shader": "Skybox", "colors": [
         {"name": "_TopColor", "value": top}, {"name": "_HorizonColor", "value": horizon}, {"name": "_BottomColor", "value": bottom}]})
-    floor = material("Materials/Env/%s_Floor" % short, env["floor"])
     stage = material("Materials/Env/%s_Stage" % short, env["stage"])
-    backdrop = material("Materials/Env/%s_Backdrop" % short, env["backdrop"])
     accent = material("Materials/Env/%s_Accent" % short, env["accent"], emission=env["accent"][:7] + "66")
     light_colour, intensity, rotation = env["light"]
     def shape(id_, position, shape_def, mat, rotation=None, scale=None):
@@ -431,39 +430,13 @@ def environment(name, env):
         {"id": "settings", "name": "EnvironmentSettings",
          "components": [{"type": "QX_SceneManagement_EnvironmentSettingsSetter", "executeTime": "Boot", "fog": True,
                          "fogDensity": env["density"], "fogColor": env["fog"], "fogMode": "ExponentialSquared",
-                         "changeSkybox": True, "skybox": "@" + sky},
+                         "changeSkybox": True, "skybox": "@" + sky, "rimColor": stages.RIM[short]},
                         {"type": "QX_SceneManagement_ScenePreparer", "executeTime": "Boot", "cleanCamera": True}]},
         {"id": "music", "name": "StageMusic", "components": [{"type": "StageMusic", "loop": "music_" + short.lower()}]},
-        shape("Floor", (0, -0.06, -2.0), {"type": "Cylinder", "radius": 7.0, "height": 0.1, "segments": 72}, floor),
         shape("Stage", (0, -0.02, -0.9), {"type": "Cylinder", "radius": 2.3, "height": 0.06, "segments": 64}, stage),
         shape("StageRim", (0, 0.0, -0.9), {"type": "Torus", "radius": 2.3, "thickness": 0.05, "segments": 72}, accent, rotation=[90, 0, 0]),
-        shape("Backdrop", (0, 2.2, -5.2), {"type": "Box", "size": [9, 4.6, 0.3], "radius": 0.15}, backdrop),
     ]
-    if short == "Studio":
-        for i, x in enumerate((-1.7, 1.7)):
-            objects.append(shape("Speaker%d" % i, (x, 0.55, -3.4), {"type": "Box", "size": [0.7, 1.1, 0.6], "radius": 0.08}, backdrop))
-            objects.append(shape("SpeakerCone%d" % i, (x, 0.62, -3.09), {"type": "Torus", "radius": 0.2, "thickness": 0.05}, accent))
-        objects.append(shape("DiscoBall", (0, 3.05, -1.6), {"type": "Sphere", "radius": 0.28, "segments": 20, "rings": 14}, accent))
-        for i in range(7):
-            a = -1.2 + i * 0.4
-            objects.append(shape("Bulb%d" % i, (math.sin(a) * 3.8, 3.6 - abs(math.cos(a)) * 0.4, -4.8),
-                                 {"type": "Sphere", "radius": 0.12, "segments": 16, "rings": 10}, accent))
-    elif short == "Beach":
-        for i, x in enumerate((-1.75, 1.65)):
-            objects.append(shape("PalmTrunk%d" % i, (x, 1.1, -3.6), {"type": "Capsule", "radius": 0.13, "height": 2.4}, stage,
-                                 rotation=[0, 0, 8 if x > 0 else -8]))
-            for k in range(5):
-                ang = k * 72
-                objects.append(shape("Leaf%d_%d" % (i, k), (x + math.cos(math.radians(ang)) * 0.5, 2.35, -3.6 + math.sin(math.radians(ang)) * 0.5),
-                                     {"type": "Capsule", "radius": 0.1, "height": 1.2, "segments": 16, "rings": 6}, backdrop, rotation=[0, -ang, 70]))
-        objects.append(shape("Sun", (1.6, 3.3, -5.0), {"type": "Sphere", "radius": 0.55, "segments": 28, "rings": 18}, accent))
-        objects.append(shape("BeachBall", (-1.7, 0.22, -0.6), {"type": "Sphere", "radius": 0.22}, accent))
-    else:
-        for i in range(6):
-            x = -3.0 + i * 1.2
-            objects.append(shape("Column%d" % i, (x, 1.4, -4.4), {"type": "Capsule", "radius": 0.09, "height": 2.8, "segments": 14, "rings": 5}, accent))
-        objects.append(shape("NeonRing", (0, 2.3, -4.9), {"type": "Torus", "radius": 1.6, "thickness": 0.07, "segments": 72}, stage))
-        objects.append(shape("NeonRingInner", (0, 2.3, -4.85), {"type": "Torus", "radius": 1.2, "thickness": 0.05, "segments": 64}, accent))
+    stages.dress(short, env, objects, material)
     cameras.environment_extras(short, objects)
     write_json("Scenes/%s.scene.json" % name, {"objects": objects})
     if name in shop.STAGES:

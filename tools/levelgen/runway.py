@@ -12,6 +12,7 @@ import economy_ui
 import stars
 import generate as g
 import guides
+import stages
 
 CORE = "Core_Runway"
 STAGE = "Env_Catwalk"
@@ -618,6 +619,7 @@ def stage():
         objects.append(shape("Bulb%d" % i, (round(math.cos(a) * 2.2, 3), round(2.0 + math.sin(a) * 2.2, 3), -4.8), sphere(0.09, segments=16, rings=10), bulb))
     for i, x in enumerate((-2.6, 2.6)):
         objects.append(shape("Pillar%d" % i, (x, 1.5, -3.9), box((0.35, 3.0, 0.35), 0.05), back))
+    stages.dress_catwalk(objects, g.material)
     g.write_json("Scenes/%s.scene.json" % STAGE, {"objects": objects})
 
 

@@ -85,8 +85,8 @@ internal sealed unsafe class BatchShader : IDisposable
         }
         """;
 
-    private const int TexTransform = 8;
-    private const int Textured = 9;
+    private const int TexTransform = 9;
+    private const int Textured = 10;
 
     private readonly UniformCache _uniforms;
     private readonly int _bones;
@@ -125,8 +125,8 @@ internal sealed unsafe class BatchShader : IDisposable
         return created;
     }
 
-    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams) =>
-        LitShader.SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
+    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams, Vector3 rim) =>
+        LitShader.SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams, rim);
 
     public void SetTextureTransform(Vector2 scale, Vector2 offset) => _uniforms.Set(TexTransform, new Vector4(scale, offset.X, offset.Y));
 

@@ -42,6 +42,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec4 fogColor;
         uniform vec4 fogParams;
+        uniform vec3 rimColor;
         vec3 shade(vec3 albedo, vec3 normal, vec3 position, bool front, bool isUnlit, vec3 emissive)
         {
             vec3 color = albedo;
@@ -66,6 +67,8 @@ internal sealed unsafe class LitShader : IDisposable
                 float k = 1.0 - max(dot(n, v), 0.0);
                 float rim = k * k * k * 0.22 * (0.35 + 0.65 * max(ndl, 0.0));
                 color = albedo * (ambient + diffuse) + (lightColor * specular) + (rim * mix(ambientSky, lightColor, 0.5));
+                // The stage's coloured back light: on edges turned from the key, on figures rather than floors.
+                color += rimColor * (k * k * (0.35 + 0.65 * max(-ndl, 0.0)) * (1.0 - n.y * n.y));
             }
             color += emissive;
             if (fogParams.x > 0.5)
@@ -113,11 +116,12 @@ internal sealed unsafe class LitShader : IDisposable
     private const int AmbientGround = 5;
     private const int FogColor = 6;
     private const int FogParams = 7;
-    private const int Emission = 8;
-    private const int TexTransform = 9;
-    private const int Unlit = 10;
-    private const int Mirrored = 11;
-    private const int Textured = 12;
+    private const int RimColor = 8;
+    private const int Emission = 9;
+    private const int TexTransform = 10;
+    private const int Unlit = 11;
+    private const int Mirrored = 12;
+    private const int Textured = 13;
 
     private readonly UniformCache _uniforms;
 
@@ -139,11 +143,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>The frame uniforms of <see cref="Lighting"/> in slots 0-7, then the program's own.</summary>
+    /// <summary>The frame uniforms of <see cref="Lighting"/> in slots 0-8, then the program's own.</summary>
     internal static UniformCache FrameUniforms(Shader shader, params string[] own) =>
-        new(shader, ["viewPos", "lightDir", "lightColor", "ambientSky", "ambientEquator", "ambientGround", "fogColor", "fogParams", .. own]);
+        new(shader, ["viewPos", "lightDir", "lightColor", "ambientSky", "ambientEquator", "ambientGround", "fogColor", "fogParams", "rimColor", .. own]);
 
-    internal static void SetFrame(UniformCache u, Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
+    internal static void SetFrame(UniformCache u, Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams, Vector3 rim)
     {
         u.Set(ViewPos, viewPos);
         u.Set(LightDir, lightDir);
@@ -153,10 +157,11 @@ internal sealed unsafe class LitShader : IDisposable
         u.Set(AmbientGround, ground);
         u.Set(FogColor, fogColor);
         u.Set(FogParams, fogParams);
+        u.Set(RimColor, rim);
     }
 
-    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams) =>
-        SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
+    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams, Vector3 rim) =>
+        SetFrame(_uniforms, viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams, rim);
 
     public void SetEmission(Vector3 color, bool enabled) => _uniforms.Set(Emission, new Vector4(color, enabled ? 1f : 0f));
 

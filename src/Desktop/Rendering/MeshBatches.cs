@@ -70,10 +70,10 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         return new MeshBatches(textures, rigid, skinned);
     }
 
-    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams)
+    public void SetFrame(Vector3 viewPos, Vector3 lightDir, Vector3 lightColor, Vector3 sky, Vector3 equator, Vector3 ground, Vector4 fogColor, Vector4 fogParams, Vector3 rim)
     {
-        _rigid.SetFrame(viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
-        _skinned.SetFrame(viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams);
+        _rigid.SetFrame(viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams, rim);
+        _skinned.SetFrame(viewPos, lightDir, lightColor, sky, equator, ground, fogColor, fogParams, rim);
     }
 
     /// <summary>Draw calls, vertices and triangles of the last <see cref="Draw"/>.</summary>

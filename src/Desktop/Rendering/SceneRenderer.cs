@@ -286,10 +286,11 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 RenderSettings.fogDensity);
         }
 
+        var rim = ColorConvert.Rgb(RenderSettings.rimColor) * RenderSettings.rimColor.a;
         _lit.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
-            ColorConvert.Rgba(RenderSettings.fogColor), fog);
+            ColorConvert.Rgba(RenderSettings.fogColor), fog, rim);
         _batches?.SetFrame(_camPos, Vector3.Normalize(lightDir), lightColor, sky * intensity, equator * intensity, ground * intensity,
-            ColorConvert.Rgba(RenderSettings.fogColor), fog);
+            ColorConvert.Rgba(RenderSettings.fogColor), fog, rim);
     }
 
     private void DrawOpaque(RenderWorld world, LayerMask mask, DetailView detail, bool mainCamera, bool intoTexture)

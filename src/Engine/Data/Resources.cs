@@ -173,6 +173,11 @@ internal static class DataAssetReader
 
         var asset = binder.Create();
         MemberPlan.Apply(asset, members, null);
+        if (asset is IDataAssetCheck check && check.Check() is { } fault)
+        {
+            throw ctx.Fail(fault.JsonPath, fault.Expected);
+        }
+
         if (asset is DataAsset data)
         {
             data.resourcePath = path;

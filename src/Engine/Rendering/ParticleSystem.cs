@@ -403,6 +403,18 @@ public class ParticleSystem : Behaviour
         }
 
         Array.Clear(_burstCycles);
+
+        // A steady stream holds about rate x lifetime particles: room for them now, so a looping system (dust in
+        // a stage's lights) never grows its buffer in the middle of play.
+        if (main.loop && emission.enabled && emission.rateOverTime > 0f)
+        {
+            var steady = Math.Min(Math.Max(0, main.maxParticles), (int)MathF.Ceiling(emission.rateOverTime * main.startLifetime) + 1);
+            if (_particles.Length < steady)
+            {
+                Array.Resize(ref _particles, steady);
+            }
+        }
+
         Seed(useAutoRandomSeed ? (uint)GameRandom.Range(1, int.MaxValue) : randomSeed);
     }
 
@@ -499,7 +511,8 @@ public class ParticleSystem : Behaviour
             return;
         }
 
-        if (_particles.Length < max)
+        // Grows only when full: a buffer that is merely below the cap has room for this one.
+        if (_count >= _particles.Length)
         {
             Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
         }

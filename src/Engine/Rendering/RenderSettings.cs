@@ -57,6 +57,9 @@ public sealed class RenderSettingsState
     public Color skyBottomColor = new(0.35f, 0.33f, 0.3f, 1f);
     /// <summary>The directional light the sky and shadows follow.</summary>
     public Light? sun;
+
+    /// <summary>A coloured back light on the edges of figures (alpha is its strength); transparent black for none.</summary>
+    public Color rimColor = new(0f, 0f, 0f, 0f);
 }
 
 /// <summary>
@@ -117,6 +120,9 @@ public static class RenderSettings
 
     /// <summary>The directional light the sky and shadows follow.</summary>
     public static Light? sun { get => S.sun; set => S.sun = value; }
+
+    /// <summary>The coloured back light on figures' edges (alpha is its strength); transparent black for none.</summary>
+    public static Color rimColor { get => S.rimColor; set => S.rimColor = value; }
 
     /// <summary>Fog factor at a distance: 1 = no fog, 0 = all fog colour (0 fog when fog is off).</summary>
     public static float FogFactor(float distance)

@@ -158,10 +158,13 @@ public sealed class MeshFilter : Component
     /// <summary>A shape built at its size (rounded limbs without scaling); used while no mesh is set, before <see cref="primitive"/>.</summary>
     public MeshShape? shape;
 
-    /// <summary>The shared mesh (the shape's or primitive's shared mesh when no mesh is set).</summary>
+    /// <summary>A mesh from a data file; used while no mesh is set, before <see cref="shape"/>.</summary>
+    public MeshData? meshData;
+
+    /// <summary>The shared mesh (the data file's, shape's or primitive's shared mesh when no mesh is set).</summary>
     public Mesh? sharedMesh
     {
-        get => _mesh ?? ShapeMesh() ?? (primitive != PrimitiveType.None ? Mesh.GetPrimitive(primitive) : null);
+        get => _mesh ?? meshData?.GetMesh() ?? ShapeMesh() ?? (primitive != PrimitiveType.None ? Mesh.GetPrimitive(primitive) : null);
         set
         {
             _mesh = value;

@@ -34,6 +34,27 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_steady_looping_stream_makes_room_for_its_particles_when_it_starts_and_then_allocates_nothing()
+    {
+        using var rt = new RenderTestRuntime();
+        var ps = MakeSystem(p =>
+        {
+            p.main.loop = true;
+            p.main.duration = 1f;
+            p.main.startLifetime = 3f;
+            p.main.maxParticles = 500;
+            p.emission.rateOverTime = 12f;
+        });
+
+        rt.Step(10); // a few frames for the frame loop's own first-use costs; the stream has barely begun
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rt.Step(600);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(ps.particleCount, 30, 37); // about rate x lifetime alive at once
+    }
+
+    [Fact]
     public void BurstsFireAtTheirTimeAndRepeatByCycles()
     {
         using var rt = new RenderTestRuntime();

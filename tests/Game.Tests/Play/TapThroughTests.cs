@@ -51,8 +51,10 @@ public sealed class EndPanelAllocationTests(ITestOutputHelper output)
         var counter = burst.counter!;
         counter.currentValueInFloat = counter.targetValue;
 
-        // Past the one-off work of the panel's opening (its pop-in, the fade into the loop): the steady state.
+        // Past the one-off work of the panel's opening (its pop-in, the fade into the loop) and of the photo the
+        // autoplayer took, whose save a worker finishes and the next frame reports: the steady state.
         host.Step(30);
+        PoseParty.Game.Photos.PhotoSaves.Current.Report(wait: true);
         var perFrame = new long[30];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < perFrame.Length; i++)

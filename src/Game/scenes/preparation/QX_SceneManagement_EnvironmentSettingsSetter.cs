@@ -13,8 +13,13 @@ public sealed class QX_SceneManagement_EnvironmentSettingsSetter : QX_Execute_Ti
     public bool changeSkybox;
     public Material? skybox;
 
+    /// <summary>The stage's coloured back light on figures (alpha is its strength); none when left out.</summary>
+    public Color rimColor = new(0f, 0f, 0f, 0f);
+
     protected override void Execute()
     {
+        // Every stage sets it, so one stage's rim never lingers on the next.
+        RenderSettings.rimColor = rimColor;
         if (fog)
         {
             RenderSettings.fog = true;
