@@ -13,7 +13,7 @@ ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
 REWARD = 120
 LEVELS_PER_UNLOCK = 4
-UNLOCK_RUNS = 12  # 48 levels of unlocks; after them the bar and the screen stay hidden
+UNLOCK_RUNS = 8  # 32 levels of unlocks, one for each outfit of the list; after them the bar and the screen stay hidden
 # What each full picture gives, in order (outfit records of Resources/Makeover/CharactersData).
 UNLOCK_REWARDS = [
     ("Sunny Stripes", "Character3", "", "#FFC53DFF"),

@@ -309,6 +309,45 @@ def preview_stage():
         ]}
 
 
+def reveal_canvas(image, text):
+    """The unlock's reveal over the win panel: the new outfit turns on the shop's podium between a top band with its
+    name and a bottom band with "Wear it" and "Later"; above the shop's canvas, so the podium's hiding leaves it."""
+    top, bottom = (0.5, 1), (0.5, 0)
+    screen = {
+        "id": "revealScreen", "name": "RevealScreen", "active": False,
+        "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+        # Clear but hit-tested: no press reaches the win panel under the reveal; on the modal stack above the panel.
+        "components": [{"type": "Image", "color": "#00000000", "raycastTarget": True},
+                       {"type": "ModalScreen", "title": "Reveal",
+                        "back": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Later"}]}],
+        "children": [
+            # The top band is the shop's height, so the podium camera's framing shows her head below it.
+            image("revealTopBand", (0, 0), (1080, 300), "#2A1446FF", anchor=top, pivot=(0.5, 1), children=[
+                text("revealHeading", "NEW OUTFIT!", 90, (0, -100), (1000, 110), "#FFE14FFF", anchor=top),
+                text("revealTitle", "", 74, (0, -215), (1000, 100), anchor=top),
+            ]),
+            image("revealBottomBand", (0, 0), (1080, 720), "#2A1446FF", anchor=bottom, pivot=(0.5, 0), children=[
+                text("revealCaption", "", 44, (0, -80), (1000, 70), "#FFFFFFCC", anchor=top, style="Normal"),
+                image("revealWear", (0, 390), (620, 170), "#FF4F9AFF", "Pill", anchor=bottom, raycast=True,
+                      extra=[{"type": "Button", "onClick": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Wear"}]}],
+                      children=[text("revealWearText", "WEAR IT", 76, (0, 4), (620, 170))]),
+                image("revealLater", (0, 170), (440, 120), "#6E5A96FF", "Pill", anchor=bottom, raycast=True,
+                      extra=[{"type": "Button", "onClick": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Later"}]}],
+                      children=[text("revealLaterText", "LATER", 58, (0, 3), (440, 120))]),
+            ]),
+        ]}
+    return {
+        "id": "reveal", "name": "RevealCanvas",
+        "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "anchoredPosition": [0, 0], "sizeDelta": [0, 0]},
+        "components": [{"type": "Canvas", "sortingOrder": 26},
+                       {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920],
+                        "matchWidthOrHeight": 0.5},
+                       {"type": "UnlockReveal", "screen": "#revealScreen", "heading": "#revealHeading/Text",
+                        "title": "#revealTitle/Text", "caption": "#revealCaption/Text", "wearButton": "#revealWear",
+                        "laterText": "#revealLaterText/Text"}],
+        "children": [screen]}
+
+
 def add_to_ui(objects, image, text):
     """The shop canvas and its preview stage into the UI scene, and the refusal text into the feedback canvas."""
     for o in objects:
@@ -320,4 +359,5 @@ def add_to_ui(objects, image, text):
     write_json("Resources/Materials/Shop/PodiumRim.json", {"type": "Material", "shader": "Lit", "colors": [
         {"name": "_Color", "value": "#FFE14FFF"}, {"name": "_EmissionColor", "value": "#FFE14F66"}]})
     objects.append(shop_canvas(image, text))
+    objects.append(reveal_canvas(image, text))
     objects.append(preview_stage())

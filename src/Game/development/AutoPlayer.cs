@@ -222,6 +222,11 @@ public sealed partial class AutoPlayer : IInputSource
 
     private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
+        if (won && AnswerReveal(snapshot))
+        {
+            return;
+        }
+
         // A player keeps a photo of every right pose before choosing, once the panel has stopped popping in
         // (a press and a release on a button that moves between them would miss it).
         if (won && !_photoTaken && FindButton("UIButton_TakePhoto") is { } photo)

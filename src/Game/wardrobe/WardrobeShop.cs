@@ -69,6 +69,7 @@ public sealed class WardrobeShop : Behaviour
     private int _page;
     private int _selected;
     private bool _fogBefore;
+    private bool _previewShown;
 
     /// <summary>The shop of the loaded UI scene, if any.</summary>
     public static WardrobeShop? Current => TheOne<WardrobeShop>.Current;
@@ -129,16 +130,8 @@ public sealed class WardrobeShop : Behaviour
         var worn = _outfits?.cards.FindIndex(c => c is not null && c.itemId == _record.worn) ?? -1;
         _selected = Math.Max(0, worn);
         _page = _selected / Math.Max(1, slots.Count);
-        if (!IsOpen)
-        {
-            // The podium is a studio, not part of the level: the level's fog stays out of it, as out of the cards.
-            _fogBefore = RenderSettings.fog;
-            RenderSettings.fog = false;
-        }
-
         screen?.SetActive(true);
-        preview?.SetActive(true);
-        HideCanvasesBelow();
+        ShowPreviewStage(GetComponent<Canvas>());
         Refresh();
         Audio.Play(SoundCue.Click);
         if (!WardrobeCardPictures.Current.Drawn)
@@ -151,39 +144,37 @@ public sealed class WardrobeShop : Behaviour
     /// <summary>Button target.</summary>
     public void UIButton_Close()
     {
-        if (IsOpen)
-        {
-            RenderSettings.fog = _fogBefore;
-        }
-
         screen?.SetActive(false);
-        preview?.SetActive(false);
-        foreach (var canvas in _hidden)
-        {
-            if (canvas.Exists())
-            {
-                canvas.enabled = true;
-            }
-        }
-
-        _hidden.Clear();
-        foreach (var camera in _paused)
-        {
-            if (camera.Exists())
-            {
-                camera.enabled = true;
-            }
-        }
-
-        _paused.Clear();
+        HidePreviewStage();
         // The player of the level on screen changes at once, not only from the next level on.
-        var record = Wardrobe.Read();
-        foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
+        WearWornOutfit.RedressPlayers();
+    }
+
+    /// <summary>
+    /// The podium alone, for another screen over the level (the unlock's reveal): the dancer in that outfit with the
+    /// worn pieces off, turning in the outfit backdrop; the shop's own screen stays shut.
+    /// </summary>
+    public void ShowOnPodium(string outfitId, Canvas? over)
+    {
+        ShowPreviewStage(over);
+        ShowStage(null);
+        if (previewCamera is not null)
         {
-            if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
-            {
-                WearWornOutfit.DressLook(customizer, record);
-            }
+            previewCamera.backgroundColor = outfitBackdrop;
+        }
+
+        if (previewDancer is not null && !WearWornOutfit.Dress(previewDancer, outfitId))
+        {
+            WearWornOutfit.Dress(previewDancer, WardrobeCardPictures.BaseOutfit);
+        }
+    }
+
+    /// <summary>Puts the podium away again, unless the shop itself is open.</summary>
+    public void HidePodium()
+    {
+        if (!IsOpen)
+        {
+            HidePreviewStage();
         }
     }
 
@@ -302,9 +293,54 @@ public sealed class WardrobeShop : Behaviour
         Refresh();
     }
 
+    // The podium is a studio, not part of the level: the level's fog stays out of it, as out of the cards.
+    private void ShowPreviewStage(Canvas? over)
+    {
+        if (_previewShown)
+        {
+            return;
+        }
+
+        _previewShown = true;
+        _fogBefore = RenderSettings.fog;
+        RenderSettings.fog = false;
+        preview?.SetActive(true);
+        HideCanvasesBelow(over);
+    }
+
+    private void HidePreviewStage()
+    {
+        if (!_previewShown)
+        {
+            return;
+        }
+
+        _previewShown = false;
+        RenderSettings.fog = _fogBefore;
+        preview?.SetActive(false);
+        foreach (var canvas in _hidden)
+        {
+            if (canvas.Exists())
+            {
+                canvas.enabled = true;
+            }
+        }
+
+        _hidden.Clear();
+        foreach (var camera in _paused)
+        {
+            if (camera.Exists())
+            {
+                camera.enabled = true;
+            }
+        }
+
+        _paused.Clear();
+    }
+
     // Canvases draw over every camera, so the level's own screens would show through the preview's clear band; and
     // the preview camera clears the whole screen, so the level's cameras would draw for nothing.
-    private void HideCanvasesBelow()
+    private void HideCanvasesBelow(Canvas? own)
     {
         if (previewCamera is not null)
         {
@@ -319,7 +355,6 @@ public sealed class WardrobeShop : Behaviour
             }
         }
 
-        var own = GetComponent<Canvas>();
         if (own is null)
         {
             return;

@@ -30,30 +30,98 @@ public sealed class WearWornOutfit : Behaviour
         WornPieces.Apply(customizer, record.wornPieces, WardrobeCardList.LoadPieces());
     }
 
-    /// <summary>Gives every unlock earned after this many won levels; the latest newly given one becomes the worn outfit.</summary>
+    /// <summary>Dresses every player of the loaded level in the record's look at once (after a change of outfit).</summary>
+    public static void RedressPlayers()
+    {
+        var record = Wardrobe.Read();
+        foreach (var wearer in SceneObject.FindObjectsOfType<WearWornOutfit>())
+        {
+            if (wearer.GetComponent<CharacterCustomizer>() is { } customizer)
+            {
+                DressLook(customizer, record);
+            }
+        }
+    }
+
+    /// <summary>Coins a full run pays when the player owns every outfit it could give.</summary>
+    public const int CoinGift = 300;
+
+    /// <summary>
+    /// Pays the runs earned since the last payment (<see cref="PayEarnedUnlocks"/>) when no reveal showed them, as
+    /// on a level's load: the newest outfit given is worn at once.
+    /// </summary>
     public static void GiftEarnedUnlocks(UnlockRewards? rewards, int levelsWon)
+    {
+        if (PayEarnedUnlocks(rewards, levelsWon) is { IsOutfit: true } gift)
+        {
+            Wardrobe.Wear(gift.OutfitId);
+        }
+    }
+
+    /// <summary>
+    /// Pays every run of levels completed since the last payment, once (the unlock record counts the runs paid):
+    /// each gives the first unlock in the list the player does not own yet (bought or given); with everything owned
+    /// it pays a coin gift instead. Nothing is worn. The newest gift, or null when no run was due.
+    /// </summary>
+    public static UnlockGift? PayEarnedUnlocks(UnlockRewards? rewards, int levelsWon)
     {
         if (rewards is null || rewards.levelsPerRun < 1)
         {
-            return;
+            return null;
         }
 
+        // The list's runs only: past its end the unlock bar is gone and no run pays.
         var runs = Math.Min(levelsWon / rewards.levelsPerRun, rewards.rewards.Count);
-        string? newest = null;
-        for (var k = 0; k < runs; k++)
+        var record = QX_DataControl_UserDataController.ReadData<QX_Unlocks_UnlockSaveData>();
+        if (record.runsPaid < 0)
         {
-            var id = rewards.rewards[k].outfitType.ToString();
-            if (Wardrobe.Gift(id))
+            // No record yet: the runs an earlier build paid are the leading ones whose outfits are owned; a new
+            // player's runs are all still due.
+            var paid = 0;
+            while (paid < runs && Wardrobe.Owns(rewards.rewards[paid].outfitType.ToString()))
             {
-                newest = id;
-                Log.Info("Unlocked " + id);
+                paid++;
+            }
+
+            record.runsPaid = paid;
+            QX_DataControl_UserDataController.SaveData(record);
+        }
+
+        UnlockGift? newest = null;
+        while (record.runsPaid < runs)
+        {
+            // Counted before paying: a save that fails half-way never pays the same run twice.
+            record.runsPaid++;
+            QX_DataControl_UserDataController.SaveData(record);
+            if (NextUnlock(rewards) is { } reward && Wardrobe.Gift(reward.outfitType.ToString()))
+            {
+                newest = UnlockGift.Outfit(reward);
+                Log.Info("Unlocked " + newest.OutfitId);
+            }
+            else
+            {
+                Core.Events.QX_Events_Coin_AddCoinEvent.Send(CoinGift, true);
+                newest = UnlockGift.Coins(CoinGift);
+                Log.Info("Unlocked a gift of " + CoinGift + " coins: every unlock outfit is owned");
             }
         }
 
-        if (newest is not null)
+        return newest;
+    }
+
+    /// <summary>What the run in progress will give: the first unlock not owned yet, or null when all are (a coin gift).</summary>
+    public static UnlockReward? NextUnlock(UnlockRewards rewards)
+    {
+        var record = Wardrobe.Read();
+        foreach (var reward in rewards.rewards)
         {
-            Wardrobe.Wear(newest);
+            if (!Wardrobe.Owns(record, reward.outfitType.ToString()))
+            {
+                return reward;
+            }
         }
+
+        return null;
     }
 
     /// <summary>Puts the outfit (and its card's glasses) on the character; an empty or unknown id changes nothing.</summary>

@@ -183,6 +183,55 @@ public sealed class WardrobeTests
     }
 
     [Fact]
+    public void An_unlock_skips_what_is_owned_and_with_everything_owned_the_run_pays_coins_and_says_so()
+    {
+        using var folder = new SaveTestFolder();
+        using var log = new LogCapture();
+        var rewards = new UnlockRewards { levelsPerRun = 4 };
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character6 });
+        Assert.Null(WearWornOutfit.PayEarnedUnlocks(rewards, 0));
+
+        // Bought before its run ended: the run gives the next outfit instead, and wears nothing by itself.
+        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"], worn = "Character3" });
+        Assert.Equal(CharacterOutfitType.Character6, WearWornOutfit.NextUnlock(rewards)!.outfitType);
+        var gift = WearWornOutfit.PayEarnedUnlocks(rewards, 4);
+        Assert.Equal("Character6", gift!.OutfitId);
+        Assert.Equal(["Character3", "Character6"], WardrobeStore.Read().owned);
+        Assert.Equal("Character3", WardrobeStore.Read().worn);
+        Assert.Equal(1, log.Count("Unlocked Character6"));
+
+        // A second visit pays nothing more; the next run, with all owned, pays coins once (not an error).
+        Assert.Null(WearWornOutfit.PayEarnedUnlocks(rewards, 7));
+        Assert.Null(WearWornOutfit.NextUnlock(rewards));
+        var paid = new List<int>();
+        Action<int, bool> onAdd = (amount, save) => paid.Add(amount);
+        Core.Events.QX_Events_Coin_AddCoinEvent.Subscribe(onAdd);
+        var coins = WearWornOutfit.PayEarnedUnlocks(rewards, 8);
+        WearWornOutfit.PayEarnedUnlocks(rewards, 8);
+        Core.Events.QX_Events_Coin_AddCoinEvent.Unsubscribe(onAdd);
+        Assert.Equal([WearWornOutfit.CoinGift], paid);
+        Assert.False(coins!.IsOutfit);
+        Assert.Equal(WearWornOutfit.CoinGift, coins.CoinsPaid);
+        Assert.Equal(1, log.Count("every unlock outfit is owned"));
+        Assert.Empty(log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_save_from_before_the_unlock_record_is_not_paid_twice()
+    {
+        using var folder = new SaveTestFolder();
+        var rewards = new UnlockRewards { levelsPerRun = 4 };
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character3 });
+        rewards.rewards.Add(new UnlockReward { outfitType = CharacterOutfitType.Character6 });
+        QX_DataControl_UserDataController.SaveData(new QX_Wardrobe_WardrobeSaveData { owned = ["Character3"], worn = "Character3" });
+
+        Assert.Null(WearWornOutfit.PayEarnedUnlocks(rewards, 5));
+        Assert.Equal(["Character3"], WardrobeStore.Read().owned);
+        Assert.Equal(1, QX_DataControl_UserDataController.ReadData<QX_Unlocks_UnlockSaveData>().runsPaid);
+    }
+
+    [Fact]
     public void Stages_join_the_rotation_only_once_owned()
     {
         var stages = new WardrobeCardList();

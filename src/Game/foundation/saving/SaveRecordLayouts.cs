@@ -13,6 +13,10 @@ internal static class SaveRecordLayouts
     static SaveRecordLayouts()
     {
         Register(new SaveRecordLayout(
+            typeof(QX_Unlocks_UnlockSaveData),
+            static () => new QX_Unlocks_UnlockSaveData(),
+            new Int32Member<QX_Unlocks_UnlockSaveData>("runsPaid", static r => r.runsPaid, static (r, v) => r.runsPaid = v)));
+        Register(new SaveRecordLayout(
             typeof(QX_Coinsystem_CoinSaveData),
             static () => new QX_Coinsystem_CoinSaveData(),
             new Int32Member<QX_Coinsystem_CoinSaveData>("coinAmount", static r => r.coinAmount, static (r, v) => r.coinAmount = v)));

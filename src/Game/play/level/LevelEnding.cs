@@ -52,6 +52,12 @@ public sealed class LevelEnding
             return;
         }
 
+        // The unlock a win completed is seen before the next level, however fast the tap.
+        if (_won && PoseParty.Game.Wardrobe.UnlockReveal.Current?.OpenPending() == true)
+        {
+            return;
+        }
+
         if (_won)
         {
             SendProgressionOnce();

@@ -29,9 +29,10 @@ public sealed class LevelHud : Behaviour
             levelLabel.text = "Level " + (shown + 1).ToString(CultureInfo.InvariantCulture);
         }
 
+        // The run in progress gives the first unlock not owned yet (bought or given), or coins once all are owned;
+        // past the list's last run nothing is to come.
         var rewards = UnlockRewards.Load();
-        var reward = rewards?.RewardOfRunHolding(index);
-        if (rewards is null || reward is null)
+        if (rewards is null || rewards.RewardOfRunHolding(index) is null)
         {
             if (unlockCaption is not null)
             {
@@ -46,7 +47,9 @@ public sealed class LevelHud : Behaviour
         if (unlockCaption is not null)
         {
             var left = rewards.levelsPerRun - done;
-            unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " + reward.title;
+            var reward = PoseParty.Game.Wardrobe.WearWornOutfit.NextUnlock(rewards);
+            unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " +
+                (reward is null ? "a coin gift" : reward.title);
         }
     }
 }
