@@ -17,7 +17,7 @@ import stages
 CORE = "Core_Runway"
 STAGE = "Env_Catwalk"
 WALK_SPEED = 1.15          # metres per second along the runway
-CROWD_DISTANCE = 5.4       # crowd members are on within this distance of the model
+CROWD_DISTANCE = 3.6       # crowd members are on within this distance of the model
 PROP_DISTANCE = 7.5
 CHECK_INTERVAL = 0.25
 TAP_PLANE = 3.0            # the input manager's tap plane distance (its default)
