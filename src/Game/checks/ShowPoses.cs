@@ -318,7 +318,7 @@ public static class ShowPoses
         return result;
     }
 
-    // Part 4.1's wrong show: out of step (figures start up to 0.3 of the way in) or, with the wrong dance, the player
+    // The show routine's wrong show: out of step (figures start up to 0.3 of the way in) or, with the wrong dance, the player
     // dances it at once and the figures follow after their wait.
     private static Schedule[] WrongShow(int count, PlaySystem play, ClipSamples right, ClipSamples? wrong)
     {
