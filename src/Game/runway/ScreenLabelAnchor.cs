@@ -22,8 +22,7 @@ public sealed class ScreenLabelAnchor : Behaviour
             camera = Camera.main;
         }
 
-        var canvas = label.GetComponentInParent<Canvas>();
-        if (camera is null || canvas is null)
+        if (camera is null)
         {
             return;
         }
@@ -35,9 +34,7 @@ public sealed class ScreenLabelAnchor : Behaviour
             label.sceneObject.SetActive(visible);
         }
 
-        var scale = canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
-        label.anchorMin = Vector2.Zero;
-        label.anchorMax = Vector2.Zero;
-        label.anchoredPosition = new Vector2(screen.X, screen.Y) / scale;
+        // A UI object's world position is in screen pixels, wherever the canvas's safe area sits in the window.
+        label.position = new Vector3(screen.X, screen.Y, 0f);
     }
 }

@@ -104,6 +104,26 @@ public sealed class RunwaySteadyStateTests
         Console.WriteLine($"runway walk, 300 frames: {milliseconds / 300:F3} ms a frame");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void The_name_tag_stays_over_the_model_in_a_window_wider_than_the_portrait_area(int width, int height)
+    {
+        using var host = new GameHost();
+        host.Runtime.SetScreenSize(width, height);
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_02" });
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Walking, limit: 2000, input: player);
+        host.Step(60, player);
+
+        var anchor = SceneObject.FindObjectOfType<ScreenLabelAnchor>()!;
+        var at = Camera.main!.WorldToScreenPoint(anchor.worldPoint!.position);
+        var label = anchor.label!.position;
+        // Within a frame of the camera's motion (the camera moves after the tag is placed).
+        Assert.True(Math.Abs(label.X - at.X) < 12f && Math.Abs(label.Y - at.Y) < 12f,
+            $"{width}x{height}: the tag is drawn at {label.X:F0},{label.Y:F0}, its point is at {at.X:F0},{at.Y:F0}");
+    }
+
     private static void Walk(out long allocated, out double milliseconds)
     {
         using var host = new GameHost();
