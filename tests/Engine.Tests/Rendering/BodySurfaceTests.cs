@@ -168,4 +168,52 @@ public class BodySurfaceTests
         var error = Assert.Throws<InvalidOperationException>(() => body.bodyMesh);
         Assert.Contains(named, error.Message);
     }
+
+    [Theory]
+    [InlineData("same", true)]
+    [InlineData("ring size", false)]
+    [InlineData("ring centre", false)]
+    [InlineData("ring weights", false)]
+    [InlineData("bind pose", false)]
+    [InlineData("subdivisions", false)]
+    [InlineData("garment offset", false)]
+    [InlineData("garment cover", false)]
+    public void Bodies_and_garments_share_a_mesh_only_when_their_data_is_the_same(string change, bool shared)
+    {
+        using var rt = new RenderTestRuntime();
+        var (firstBody, firstGarment) = Dressed(_ => { });
+        var (body, garment) = Dressed(b =>
+        {
+            var ring = b.chains[1].rings[0];
+            switch (change)
+            {
+                case "ring size": ring.size += new Vector2(0.001f, 0f); break;
+                case "ring centre": ring.center += new Vector3(0f, 0f, 0.001f); break;
+                case "ring weights": ring.weights = new() { ["Leg"] = 0.75f, ["Hips"] = 0.25f }; break;
+                case "bind pose": b.bindPose = [new SurfaceBindRotation { bone = "Leg", rotation = new Vector3(0f, 0f, 5f) }]; break;
+                case "subdivisions": b.subdivisions = 1; break;
+            }
+        }, change switch { "garment offset" => 0.03f, _ => 0.02f }, change == "garment cover" ? 1.2f : 1f);
+
+        var bodyShared = ReferenceEquals(firstBody.bodyMesh, body.bodyMesh);
+        var garmentShared = ReferenceEquals(firstGarment.garmentMesh, garment.garmentMesh);
+        Assert.Equal(shared || change.StartsWith("garment", StringComparison.Ordinal), bodyShared);
+        Assert.Equal(shared, garmentShared);
+    }
+
+    // A figure with a sock, built from the shared data with one change made before it wakes.
+    private static (BodySurface Body, SurfaceGarment Garment) Dressed(Action<BodySurface> change, float offset = 0.02f, float coverFrom = 1f)
+    {
+        var obj = Figure(out var body);
+        change(body);
+        obj.SetActive(true);
+        var sock = new SceneObject("Sock", obj.transform.parent);
+        sock.SetActive(false);
+        var garment = sock.AddComponent<SurfaceGarment>();
+        garment.body = body;
+        garment.offset = offset;
+        garment.covers = [new SurfaceCover { chain = "Leg", from = coverFrom, to = 2f }];
+        sock.SetActive(true);
+        return (body, garment);
+    }
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 
 namespace PoseParty.Engine;
 
@@ -11,7 +10,6 @@ namespace PoseParty.Engine;
 /// </summary>
 internal static class SurfaceCache
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
     private static readonly Dictionary<string, SurfaceModel> Bodies = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Mesh> Garments = new(StringComparer.Ordinal);
 
@@ -19,9 +17,15 @@ internal static class SurfaceCache
 
     public readonly record struct GarmentKey(float Offset, List<SurfaceCover> Covers, List<SurfaceRing> Tube);
 
-    public static string Key<T>(SurfaceSkeleton skeleton, Transform renderer, T data)
+    public static string Key(SurfaceSkeleton skeleton, Transform renderer, BodyKey data) =>
+        Key(skeleton, renderer, SurfaceKeyText.Body(data.Chains, data.BindPose, data.Subdivisions));
+
+    public static string Key(SurfaceSkeleton skeleton, Transform renderer, GarmentKey data) =>
+        Key(skeleton, renderer, SurfaceKeyText.Garment(data.Offset, data.Covers, data.Tube));
+
+    private static string Key(SurfaceSkeleton skeleton, Transform renderer, string data)
     {
-        var sb = new StringBuilder(JsonSerializer.Serialize(data, Options));
+        var sb = new StringBuilder(data);
         for (var i = 0; i < skeleton.Count; i++)
         {
             Append(sb, skeleton.BoneToRoot(i));
