@@ -49,16 +49,99 @@ public sealed class PlayRunLauncher
         var sink = new WriterLogSink(_services.Error);
         Log.AddSink(sink);
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
+        Runtime? runtime = null;
+        OpenWindow? window = null;
         try
         {
-            using var runtime = new Runtime(new RuntimeOptions
+            HostedGame game;
+            if (_options.Headless || _options.BuiltInScene is not null)
             {
-                AssetsRoot = _options.AssetsDir,
-                PersistentDataPath = _options.DataDir,
-                ScreenWidth = _options.Width,
-                ScreenHeight = _options.Height,
-                SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
-            });
+                (runtime, game) = MakeRuntime();
+            }
+            else
+            {
+                // Opening the window (display, GL context, shaders) and loading the first scenes take about as long
+                // as each other and share nothing, so the scenes load on a worker meanwhile.
+                var (made, loading) = StartMakingRuntime();
+                window = WindowHost.Open(_options, _services.Error);
+                loading.Join();
+                (runtime, game) = made.Task.GetAwaiter().GetResult();
+                runtime.MakeCurrent();
+                if (window is null)
+                {
+                    return ExitCodes.Failure;
+                }
+            }
+
+            if (game.Failure is { } failure)
+            {
+                return Fail(failure);
+            }
+
+            IInputSource? input = script;
+            if (_options.Autoplay is not null)
+            {
+                input = _services.Autoplay!(runtime, _options);
+            }
+
+            var open = window;
+            window = null;
+            var code = open is null
+                ? HeadlessHost.Run(runtime, game, input, script, _options, _services.Output)
+                : WindowHost.Run(open, runtime, game, input, script, _options, _services.Output, _services.Error);
+            if (input is PoseParty.Game.Development.AutoPlayer { StoppedBecause: { } why })
+            {
+                return Fail("autoplay stopped: " + why + ".");
+            }
+
+            return game.Failure is { } stopped ? Fail(stopped) : code;
+        }
+        catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
+        {
+            return Fail(e.Message);
+        }
+        finally
+        {
+            window?.Dispose();
+            runtime?.Dispose();
+            Log.RemoveSink(sink);
+            LogFile.Close(logFile);
+        }
+    }
+
+    // The runtime made on its own thread; the caller waits for the thread and takes the runtime over.
+    private (TaskCompletionSource<(Runtime, HostedGame)> Made, Thread Loading) StartMakingRuntime()
+    {
+        var made = new TaskCompletionSource<(Runtime, HostedGame)>();
+        var loading = new Thread(() =>
+        {
+            try
+            {
+                made.SetResult(MakeRuntime());
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+            }
+        })
+        { Name = "first scenes", IsBackground = true };
+        loading.Start();
+        return (made, loading);
+    }
+
+    // The runtime with the game's first scenes loaded (or the built-in scene built).
+    private (Runtime Runtime, HostedGame Game) MakeRuntime()
+    {
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            AssetsRoot = _options.AssetsDir,
+            PersistentDataPath = _options.DataDir,
+            ScreenWidth = _options.Width,
+            ScreenHeight = _options.Height,
+            SceneSource = _options.BuiltInScene is null ? null : BuiltInScenes.Source(),
+        });
+        try
+        {
             var game = new HostedGame(runtime);
             game.ForceMute(_options.Mute);
             StartUpMarks.Mark("runtime made");
@@ -75,35 +158,12 @@ public sealed class PlayRunLauncher
 
             _services.ConfigureRuntime?.Invoke(runtime, _options);
             StartUpMarks.Mark("first scenes loaded");
-            if (game.Failure is { } failure)
-            {
-                return Fail(failure);
-            }
-
-            IInputSource? input = script;
-            if (_options.Autoplay is not null)
-            {
-                input = _services.Autoplay!(runtime, _options);
-            }
-
-            var code = _options.Headless
-                ? HeadlessHost.Run(runtime, game, input, script, _options, _services.Output)
-                : WindowHost.Run(runtime, game, input, script, _options, _services.Output, _services.Error);
-            if (input is PoseParty.Game.Development.AutoPlayer { StoppedBecause: { } why })
-            {
-                return Fail("autoplay stopped: " + why + ".");
-            }
-
-            return game.Failure is { } stopped ? Fail(stopped) : code;
+            return (runtime, game);
         }
-        catch (Exception e) when (e is DataFormatException or IOException or ArgumentException)
+        catch
         {
-            return Fail(e.Message);
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-            LogFile.Close(logFile);
+            runtime.Dispose();
+            throw;
         }
     }
 

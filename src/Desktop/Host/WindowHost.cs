@@ -9,7 +9,11 @@ public static class WindowHost
 {
     public const string Title = "PoseParty";
 
-    public static int Run(Runtime runtime, IHostedGame game, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Opens the window and makes the renderer, touching no runtime, so the game's first scenes can load on another
+    /// thread meanwhile; null, with the message written, when no window could be made.
+    /// </summary>
+    public static OpenWindow? Open(LaunchOptions options, TextWriter error)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | FrameCap.Flags(options);
@@ -27,26 +31,42 @@ public static class WindowHost
             if (!Raylib.IsWindowReady())
             {
                 error.WriteLine("poseparty: the window could not be created.");
-                return ExitCodes.Failure;
+                Raylib.CloseWindow();
+                return null;
             }
 
             WindowIcon.Apply(options.AssetsDir, error);
-            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            using var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
+            var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
+            StartUpMarks.Mark("renderer ready");
+            return new OpenWindow(renderer);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Plays the runtime in a window from <see cref="Open"/>, and closes it.</summary>
+    public static int Run(OpenWindow window, Runtime runtime, IHostedGame game, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
+    {
+        var renderer = window.Renderer;
+        try
+        {
+            Raylib.SetTargetFPS(FrameCap.Target(options, Application.targetFrameRate));
             if (options.ScreenshotPath is not null && FixedFrameTime(options))
             {
                 // Nobody watches a capture run: its frames go as fast as they draw.
                 Raylib.SetTargetFPS(0);
             }
             renderer.Attach(runtime);
-            StartUpMarks.Mark("renderer ready");
             using var audio = new RaylibAudio();
             var startUp = new StartUpProbe(game);
             // Measured at the swap, not after the step: a frame's end may go on to load the next scene.
@@ -108,7 +128,7 @@ public static class WindowHost
         }
         finally
         {
-            Raylib.CloseWindow();
+            window.Dispose();
         }
     }
 
@@ -122,3 +142,4 @@ public static class WindowHost
     internal static string ShotAt(string path, int frame) =>
         Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
 }
+
