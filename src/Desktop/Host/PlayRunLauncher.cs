@@ -54,8 +54,19 @@ public sealed class PlayRunLauncher
         try
         {
             HostedGame game;
-            if (_options.Headless || _options.BuiltInScene is not null)
+            if (_options.Headless)
             {
+                (runtime, game) = MakeRuntime();
+            }
+            else if (_options.BuiltInScene is not null)
+            {
+                // A built-in test scene is made in the window's thread: some draw through the window library.
+                window = WindowHost.Open(_options, _services.Error);
+                if (window is null)
+                {
+                    return ExitCodes.Failure;
+                }
+
                 (runtime, game) = MakeRuntime();
             }
             else
