@@ -16,15 +16,19 @@ public static class HeadlessHost
     {
         var watch = Stopwatch.StartNew();
         var frames = 0;
+        var startUp = new StartUpProbe(game);
         runtime.Start();
         while (!runtime.QuitRequested && !ShouldStop(frames, script, options) && game.Failure is null)
         {
             runtime.Step(FrameTime, input);
+            startUp.Presented();
             frames++;
         }
 
         if (options.ReportTiming)
         {
+            output.WriteLine(StartUpMarks.Summary());
+            output.WriteLine(startUp.HeadlessSummary());
             output.WriteLine($"headless: {frames} frames in {watch.Elapsed.TotalMilliseconds:F0} ms");
             output.WriteLine(MemoryReport.Summary());
         }

@@ -4,7 +4,8 @@ namespace PoseParty.Desktop;
 
 /// <summary>
 /// Start-up figures of a window run: when the first frame was presented, and when the first frame that shows a
-/// level waiting for its tap to start was presented (loading frames before it do not count).
+/// level waiting for its tap to start was presented (loading frames before it do not count); without a window, when
+/// the first such step ended.
 /// </summary>
 internal sealed class StartUpProbe(IHostedGame game)
 {
@@ -12,7 +13,7 @@ internal sealed class StartUpProbe(IHostedGame game)
 
     public double ReadyFrameMs { get; private set; } = -1;
 
-    /// <summary>Called as each frame is presented (before the rest of its step runs) until both figures are known.</summary>
+    /// <summary>Called as each frame is presented (before the rest of its step runs; headless, after each step) until both figures are known.</summary>
     public void Presented()
     {
         if (ReadyFrameMs >= 0)
@@ -41,4 +42,9 @@ internal sealed class StartUpProbe(IHostedGame game)
             : "no tap-to-start frame was presented";
         return first + Environment.NewLine + ready;
     }
+
+    /// <summary>The same for a run without a window, where a frame ends with its step.</summary>
+    public string HeadlessSummary() => ReadyFrameMs >= 0
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first tap-to-start step ended {ReadyFrameMs:F0} ms after process start")
+        : "no step ended waiting for a tap to start";
 }
