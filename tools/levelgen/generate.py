@@ -60,16 +60,17 @@ HANDS = ["LeftHand", "RightHand"]
 ALL_LIMBS = HANDS + ["LeftFoot", "RightFoot"]
 
 # The curve, in the order the pose levels are met (each Dance level, then a Party one, then a runway level): the first
-# levels teach one limb, then both hands, then a foot, then all four; the correct and snap distances shrink in four
-# steps of six levels and the second dance comes in from the fifth level. Every level has its own target pose.
+# levels teach with both hands (the first two with the guide's hand), then a foot comes in, then all four limbs; the
+# correct and snap distances shrink in four steps of six levels, and the second dance, met at the second level, comes
+# back in about half of the later ones. Every level has its own target pose.
 # correct: a Perform is right when every handle is nearer its marker than this; snap: a dragged handle this near
 # snaps onto its marker; par: seconds from the first tap to Perform with every handle snapped, for 3 stars.
 Level = collections.namedtuple("Level", "scene core pose limbs figures dance correct snap par")
 LEVELS = [Level(*row) for row in [
-    ("Level_Dance_01", "Dance", 11, ["RightHand"], 2, "Dance1", 0.30, 0.12, 15),
-    ("Level_Party_01", "Party", 12, ["LeftHand"], 2, "Dance1", 0.30, 0.12, 15),
-    ("Level_Dance_02", "Dance", 2, HANDS, 2, "Dance1", 0.30, 0.12, 15),
-    ("Level_Party_02", "Party", 7, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Dance_01", "Dance", 7, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Party_01", "Party", 2, HANDS, 2, "Dance2", 0.30, 0.12, 15),
+    ("Level_Dance_02", "Dance", 11, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Party_02", "Party", 12, HANDS, 2, "Dance1", 0.30, 0.12, 15),
     ("Level_Dance_03", "Dance", 5, HANDS, 3, "Dance2", 0.30, 0.12, 15),
     ("Level_Party_03", "Party", 14, HANDS, 3, "Dance1", 0.30, 0.12, 15),
     ("Level_Dance_04", "Dance", 1, HANDS, 3, "Dance2", 0.28, 0.11, 15),
