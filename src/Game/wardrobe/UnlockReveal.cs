@@ -32,6 +32,7 @@ public sealed class UnlockReveal : Behaviour
     private Action<ScreenCode>? _onScreen;
     private UnlockGift? _shown;
     private UnlockGift? _pending;
+    private UnlockGift? _paid;
 
     /// <summary>The reveal of the loaded UI scene, if any.</summary>
     public static UnlockReveal? Current => TheOne<UnlockReveal>.Current;
@@ -40,6 +41,9 @@ public sealed class UnlockReveal : Behaviour
 
     /// <summary>What the open reveal shows, or null.</summary>
     public UnlockGift? Shown => IsOpen ? _shown : null;
+
+    /// <summary>What the last win paid (shown or still waiting), or null when it completed no run.</summary>
+    public UnlockGift? PaidThisWin => _paid;
 
     /// <summary>Whether a paid run waits to be revealed (the win panel's payout still landing).</summary>
     public bool IsPending => _pending is not null;
@@ -129,6 +133,7 @@ public sealed class UnlockReveal : Behaviour
 
         // Paid at once (the progression is already advanced), so the wardrobe opened meanwhile never pays it twice.
         var gift = WearWornOutfit.PayEarnedUnlocks(UnlockRewards.Load(), QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+        _paid = gift;
         if (gift is not null)
         {
             _pending = gift;
