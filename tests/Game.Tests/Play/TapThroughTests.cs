@@ -71,4 +71,42 @@ public sealed class EndPanelAllocationTests(ITestOutputHelper output)
         Assert.True(dancer.GetCurrentAnimatorStateInfo(0).IsName(EndDanceLoop.StateName) || dancer.IsInTransition(0));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void The_unlock_reveal_open_over_a_payout_burst_in_flight_allocates_nothing_per_frame()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
+        host.StepUntil(() => !PlaySystem.IsNull && PoseParty.Game.Wardrobe.UnlockReveal.Current is not null, limit: 120, input: player);
+
+        // Three levels won already: this win completes the first run of levels, so its reveal waits.
+        var rewards = UnlockRewards.Load()!;
+        for (var i = 1; i < rewards.levelsPerRun; i++)
+        {
+            Core.Events.ProgressionEvents.QX_Events_Progression_ProgressionEvent.Send();
+        }
+
+        host.StepUntil(() => player.Choices.Count == 1, limit: 3000, input: player);
+        host.Step(2, player);
+        var burst = SceneObject.FindObjectOfType<PayoutBurst>()!;
+        var reveal = PoseParty.Game.Wardrobe.UnlockReveal.Current!;
+        Assert.True(burst.Flying >= PayoutBurst.LeastCoins);
+        Assert.True(reveal.OpenPending(), "the win completed no run");
+
+        // The reveal's one-off work (the podium dressed, the canvases raised) and the photo's report come first;
+        // the coins keep flying under it.
+        var counter = burst.counter!;
+        counter.currentValueInFloat = counter.targetValue;
+        host.Step(20);
+        PoseParty.Game.Photos.PhotoSaves.Current.Report(wait: true);
+        host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        output.WriteLine($"30 frames with the reveal open over the burst in flight: {bytes} bytes");
+        Assert.True(reveal.IsOpen);
+        Assert.True(burst.Flying > 0, "the burst ended before the measurement did");
+        Assert.Equal(0, bytes);
+    }
 }
