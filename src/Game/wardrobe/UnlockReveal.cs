@@ -33,6 +33,7 @@ public sealed class UnlockReveal : Behaviour
     private UnlockGift? _shown;
     private UnlockGift? _pending;
     private UnlockGift? _paid;
+    private Action? _afterClose;
 
     /// <summary>The reveal of the loaded UI scene, if any.</summary>
     public static UnlockReveal? Current => TheOne<UnlockReveal>.Current;
@@ -98,7 +99,7 @@ public sealed class UnlockReveal : Behaviour
         return true;
     }
 
-    /// <summary>Hides the reveal and its podium; the win panel under it is as it was.</summary>
+    /// <summary>Hides the reveal and its podium; the win panel under it is as it was (or the next level comes, when its load waited).</summary>
     public void Close()
     {
         if (!IsOpen)
@@ -108,6 +109,26 @@ public sealed class UnlockReveal : Behaviour
 
         screen?.SetActive(false);
         WardrobeShop.Current?.HidePodium();
+        if (_afterClose is { } load)
+        {
+            _afterClose = null;
+            load();
+        }
+    }
+
+    /// <summary>
+    /// Runs the win panel's load of the next level now, or once the reveal of this win's unlock is closed: a choice
+    /// made before the reveal came (its timer running out while the reveal shows) never takes the reveal away unseen.
+    /// </summary>
+    public static void AfterReveal(Action load)
+    {
+        if (Current is { } reveal && (reveal.IsOpen || reveal.OpenPending() || reveal.IsPending))
+        {
+            reveal._afterClose = load;
+            return;
+        }
+
+        load();
     }
 
     /// <summary>Button target: wears the new outfit from now on (the level's player too) and closes.</summary>
