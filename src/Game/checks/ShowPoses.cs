@@ -8,8 +8,8 @@ namespace PoseParty.Game.Checks;
 /// <summary>
 /// Proves that a pose level's show looks right: at Perform the player's pose holds while the IK blends out (in a
 /// right show each hand and foot moves by at most its distance from its marker plus <see cref="BlendSlack"/>, in a
-/// wrong one by at most the slack), in a right show the figures go into the dance as smoothly as she does (no
-/// one-frame step of a hand or foot larger than her largest plus the slack), and in every right and wrong dance no
+/// wrong one by at most the slack), she and the figures go into the dance as smoothly as she does in a right show (no
+/// one-frame step of a hand or foot larger than her largest there plus the slack), and in every right and wrong dance no
 /// hand or foot of the player or a figure goes more than <see cref="MaxDepth"/> into the torso or head of its own
 /// body or a neighbour's.
 /// </summary>
@@ -56,6 +56,8 @@ public static class ShowPoses
         public float PlayerStep { get; internal set; }
 
         public float FigureStep { get; internal set; }
+
+        internal float RightPlayerStep { get; set; }
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"blend: worst {WorstBlendExcess:+0.000;-0.000} against its allowance ({WorstBlendAt}); into the dance: largest step a frame {PlayerStep:F3} (player), {FigureStep:F3} (figures); dance: deepest {WorstDepth:F3} ({WorstDepthAt})");
@@ -175,6 +177,18 @@ public static class ShowPoses
         }
 
         // In a right show the figures go from the same pose into the same dance as the player: as smoothly as she does.
+        // In a wrong one she goes from her own pose into her dance as smoothly as from the right pose (the right
+        // shows are played first).
+        if (right)
+        {
+            figures.RightPlayerStep = MathF.Max(figures.RightPlayerStep, steps.Largest[0]);
+        }
+        else if (steps.Largest[0] > figures.RightPlayerStep + BlendSlack)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"level {levelName}: in a wrong show the player's {BodySample.LimbNames[steps.LargestLimb[0]]} jumps {steps.Largest[0]:F3} in one frame into the dance, more than her largest step in a right show {figures.RightPlayerStep:F3} plus {BlendSlack}."));
+        }
+
         figures.PlayerStep = MathF.Max(figures.PlayerStep, steps.Largest[0]);
         for (var d = 1; d < dancers.Count; d++)
         {
