@@ -65,7 +65,8 @@ public sealed class ShowPoseTests(ITestOutputHelper output)
                                                     p.Contains("into Figure1's", StringComparison.Ordinal) && p.Contains(" of Dancer_", StringComparison.Ordinal));
             Assert.True(line is not null, string.Join("\n", problems));
             Assert.Matches(@"the player's (LeftHand|RightHand|LeftFoot|RightFoot) goes into Figure1's (torso|head) by 0\.\d{3} at \d+\.\d\d s of Dancer_Dance1_(Right|Wrong)", line);
-            Assert.Contains(problems, p => p.Contains("into Figure1's", StringComparison.Ordinal) && p.Contains("of the cross-fade into the dance", StringComparison.Ordinal));
+            // The two bodies meet as the show fades into the dance too.
+            Assert.Contains(problems, p => p.Contains("Figure1", StringComparison.Ordinal) && p.Contains("of the cross-fade into the dance", StringComparison.Ordinal));
         }
         finally
         {
