@@ -63,18 +63,8 @@ public sealed class FastTapperTests(ITestOutputHelper output)
     public void Tapping_straight_through_reaches_the_next_tap_to_start_in_under_four_seconds_and_the_reveal_is_seen(Unlock unlock)
     {
         using var host = new GameHost();
-        host.Start();
-        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
-        host.StepUntil(() => !PlaySystem.IsNull && PoseParty.Game.Wardrobe.UnlockReveal.Current is not null, limit: 120, input: player);
+        var player = FastBonusStart.Begin(host, winCompletesARun: unlock != Unlock.None);
         var rewards = UnlockRewards.Load()!;
-        if (unlock != Unlock.None)
-        {
-            // This win completes the first run of levels.
-            for (var i = 1; i < rewards.levelsPerRun; i++)
-            {
-                Core.Events.ProgressionEvents.QX_Events_Progression_ProgressionEvent.Send();
-            }
-        }
 
         if (unlock == Unlock.CoinGift)
         {
@@ -122,14 +112,7 @@ public sealed class FastTapperTests(ITestOutputHelper output)
     public void A_bonus_claimed_before_the_reveal_opens_leaves_the_reveal_up_until_it_is_answered()
     {
         using var host = new GameHost();
-        host.Start();
-        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
-        host.StepUntil(() => !PlaySystem.IsNull && PoseParty.Game.Wardrobe.UnlockReveal.Current is not null, limit: 120, input: player);
-        for (var i = 1; i < UnlockRewards.Load()!.levelsPerRun; i++)
-        {
-            Core.Events.ProgressionEvents.QX_Events_Progression_ProgressionEvent.Send();
-        }
-
+        var player = FastBonusStart.Begin(host, winCompletesARun: true);
         host.StepUntil(() => player.Choices.Count == 1, limit: 3000, input: player);
         host.Step(2, player);
         var level = PlaySystem.Instance;
@@ -194,17 +177,7 @@ public sealed class EndPanelAllocationTests(ITestOutputHelper output)
     public void The_unlock_reveal_open_over_a_payout_burst_in_flight_allocates_nothing_per_frame()
     {
         using var host = new GameHost();
-        host.Start();
-        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
-        host.StepUntil(() => !PlaySystem.IsNull && PoseParty.Game.Wardrobe.UnlockReveal.Current is not null, limit: 120, input: player);
-
-        // Three levels won already: this win completes the first run of levels, so its reveal waits.
-        var rewards = UnlockRewards.Load()!;
-        for (var i = 1; i < rewards.levelsPerRun; i++)
-        {
-            Core.Events.ProgressionEvents.QX_Events_Progression_ProgressionEvent.Send();
-        }
-
+        var player = FastBonusStart.Begin(host, winCompletesARun: true);
         host.StepUntil(() => player.Choices.Count == 1, limit: 3000, input: player);
         host.Step(2, player);
         var burst = SceneObject.FindObjectOfType<PayoutBurst>()!;
@@ -226,5 +199,26 @@ public sealed class EndPanelAllocationTests(ITestOutputHelper output)
         Assert.True(reveal.IsOpen);
         Assert.True(burst.Flying > 0, "the burst ended before the measurement did");
         Assert.Equal(0, bytes);
+    }
+}
+
+/// <summary>The first level started with an autoplayer that claims the bonus at once; optionally its win completes the first run of levels.</summary>
+internal static class FastBonusStart
+{
+    public static AutoPlayer Begin(GameHost host, bool winCompletesARun)
+    {
+        host.Start();
+        var player = new AutoPlayer(1) { TakeBonus = _ => true, BonusDelayFrames = _ => 1 };
+        host.StepUntil(() => !PlaySystem.IsNull && PoseParty.Game.Wardrobe.UnlockReveal.Current is not null, limit: 120, input: player);
+        if (winCompletesARun)
+        {
+            // Three levels won already: this win completes the first run, so its reveal waits.
+            for (var i = 1; i < UnlockRewards.Load()!.levelsPerRun; i++)
+            {
+                Core.Events.ProgressionEvents.QX_Events_Progression_ProgressionEvent.Send();
+            }
+        }
+
+        return player;
     }
 }
