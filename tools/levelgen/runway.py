@@ -65,15 +65,33 @@ PLACES = {
 RAIL_FIT = {"Hair": 0.26, "Glasses": 0.22, "Shirt": 0.33, "Pants": 0.34, "Shoe": 0.28}
 
 # (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name,
-#  par seconds: first tap to the complete outfit, for 3 stars)
+#  par seconds: first tap to the complete outfit, for 3 stars, the runway's look)
+# The curve: the first levels hang three or four pieces, then the full five; past that the walk grows a metre a level
+# and the par time tightens. No piece on the rail is one she already wears, so every drop changes her.
 LEVELS = [
-    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA", 15),
-    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE", 18),
-    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA", 20),
-    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY", 24),
-    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA", 27),
-    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA", 30),
+    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA", 15, "Gold"),
+    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE", 18, "Gold"),
+    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA", 20, "Gold"),
+    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY", 24, "Gold"),
+    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA", 27, "Gold"),
+    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA", 30, "Gold"),
+    ("Level_Runway_07", 7, ["Glasses_01", "Hair_03", "Shirt_02", "Pants_03", "Shoes_02"], 15.0, "ARIA", 26, "Rose"),
+    ("Level_Runway_08", 8, ["Glasses_02", "Hair_01", "Shirt_03", "Pants_02", "Shoes_01"], 16.0, "JADE", 25, "Ice"),
+    ("Level_Runway_09", 11, ["Glasses_01", "Hair_03", "Shirt_01", "Pants_03", "Shoes_01"], 17.0, "CLEO", 24, "Lime"),
+    ("Level_Runway_10", 12, ["Glasses_02", "Hair_02", "Shirt_02", "Pants_02", "Shoes_01"], 18.0, "SKYE", 23, "Violet"),
+    ("Level_Runway_11", 15, ["Glasses_01", "Hair_01", "Shirt_03", "Pants_01", "Shoes_02"], 19.0, "VERA", 22, "Rose"),
+    ("Level_Runway_12", 14, ["Glasses_02", "Hair_03", "Shirt_01", "Pants_02", "Shoes_02"], 20.0, "ROXY", 21, "Ice"),
 ]
+
+# Each look: the runway's glowing edges (colour, emission), the hall floor around it and the deck itself. Gold is the
+# first look's own materials; the others are written beside them.
+LOOKS = {
+    "Gold": {"edge": ("#FFE27AFF", "#FFD35CFF"), "floor": "#B8A5CEFF", "runway": "#F4F0FFFF"},
+    "Rose": {"edge": ("#FF8AC8FF", "#FF5FB0FF"), "floor": "#C9A0C0FF", "runway": "#FFF0F6FF"},
+    "Ice": {"edge": ("#9CE6FFFF", "#5FC8FFFF"), "floor": "#9FB4D8FF", "runway": "#F0F8FFFF"},
+    "Lime": {"edge": ("#C8FF7AFF", "#9CF05CFF"), "floor": "#A8C2B0FF", "runway": "#F6FFF0FF"},
+    "Violet": {"edge": ("#C8A0FFFF", "#A070FFFF"), "floor": "#A898CCFF", "runway": "#F4F0FFFF"},
+}
 
 CROWD_COLOURS = ["#FF6FAFFF", "#6FD3FFFF", "#FFD15CFF", "#9D7BFFFF", "#7BFFB5FF", "#FF8E5CFF"]
 
@@ -320,7 +338,8 @@ CROWD_LEFT_OUT = [HEAD + p for p in (
     "LeftCheek", "RightCheek", "Nose")]
 
 
-def level(number, scene, outfit, garments, length, model_name, par_seconds, mats):
+def level(number, scene, outfit, garments, length, model_name, par_seconds, look, mats):
+    mats = dict(mats, **mats["looks"][look])
     objects = []
     end_z = length
     walk_time = round(end_z / WALK_SPEED, 2)
@@ -403,7 +422,8 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
         z += 1.25
     # Props: spinning lights on posts and thumping speakers, switched by distance too.
     k = 0
-    for pz in [p for p in (2.5, 6.0, 9.5, 13.0) if p < end_z + 1]:
+    # A pair every 3.5 m from the dressing area to the runway's end.
+    for pz in [2.5 + 3.5 * n for n in range(int((end_z + 1 - 2.5) / 3.5) + 1) if 2.5 + 3.5 * n < end_z + 1]:
         for side in (-1, 1):
             lid = "light%d" % k
             objects.append({"id": lid, "name": "Light%d" % k, "position": [side * 2.35, 0, pz],
@@ -588,7 +608,29 @@ def materials():
         m["crowd%d" % i] = g.material("Materials/Runway/Crowd%d" % i, c)
     m["lampPink"] = g.material("Materials/Runway/LampPink", "#FF8AC8FF", emission="#FF5FB0FF")
     m["lampBlue"] = g.material("Materials/Runway/LampBlue", "#8AD8FFFF", emission="#5FC0FFFF")
+    m["looks"] = {"Gold": {}}
+    for name, look in LOOKS.items():
+        if name != "Gold":
+            m["looks"][name] = {
+                "edge": g.material("Materials/Runway/Edge_%s" % name, look["edge"][0], emission=look["edge"][1]),
+                "floor": g.material("Materials/Runway/Floor_%s" % name, look["floor"]),
+                "runway": g.material("Materials/Runway/Runway_%s" % name, look["runway"])}
     return m
+
+
+def check_rails():
+    """Every piece on a rail is one of the catalogue's and not one she already wears: a drop must change her."""
+    path = os.path.join(g.ROOT, "Resources", "Makeover", "CharactersData.json")
+    with open(path, encoding="utf-8") as f:
+        outfits = {c["outfitType"]: c for c in json.load(f)["characterData"]}
+    for scene, outfit, garments, *_ in LEVELS:
+        worn = outfits["Character%d" % outfit]
+        worn = {worn["hairId"], worn["shirtId"], worn["pantsId"], worn["shoeId"], g.OUTFIT_GLASSES.get(outfit)}
+        groups = [GARMENTS[item] for item in garments]
+        if len(set(groups)) != len(groups) or len(garments) > len(RAIL_SLOTS):
+            raise SystemExit("%s: one piece per group and at most %d on the rail: %s" % (scene, len(RAIL_SLOTS), garments))
+        if worn & set(garments):
+            raise SystemExit("%s: she already wears %s" % (scene, sorted(worn & set(garments))))
 
 
 def stage():
@@ -662,6 +704,7 @@ def generate():
     walk_clip()
     pose_clip()
     crowd_clips()
+    check_rails()
     mats = materials()
     stage()
     for number, entry in enumerate(LEVELS, start=1):

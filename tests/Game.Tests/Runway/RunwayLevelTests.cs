@@ -154,6 +154,7 @@ public sealed class RunwayCameraTests
     [Theory]
     [InlineData("Level_Runway_01")]
     [InlineData("Level_Runway_06")]
+    [InlineData("Level_Runway_12")]
     public void A_played_level_goes_through_its_views_in_order_and_the_camera_keeps_clear_of_crowd_and_props_every_frame(string level)
     {
         var (host, show) = RunwayWinnabilityTests.Load(level);
