@@ -8,6 +8,7 @@ import json
 import math
 import os
 
+import assetfiles
 import economy_ui
 import stars
 import generate as g
@@ -41,6 +42,16 @@ FINALE_CAMERA = (-0.45, 1.3, 3.9)      # the photographers' view of her pose: sh
 WALK_BLEND = 1.2
 APPROACH_BLEND = 1.4
 FINALE_BLEND = 0.9
+# Over the end-of-level card the view stands back and pitches down, so she poses in the top of the screen above the
+# card (as the pose levels' dancers do), at any window shape: the card and the view both scale with the height.
+CARD_DISTANCE = 10.5        # from her pose, down the runway's axis, past every spectator
+CARD_HEIGHT = 1.9
+CARD_FOV = 40
+CARD_SCREEN_HEIGHT = 0.64   # her middle's height over the screen's centre, as a share of the half-height
+CARD_BLEND = 1.0
+# The photographers' glints, one lit per flash in turn: beside and behind her as the finale and the card see her,
+# above her shoulders, never over her face.
+GLINTS = [(-0.72, 1.9, -0.5), (0.78, 1.72, -0.9), (-0.58, 1.5, -1.7), (0.62, 2.05, -1.4), (-0.85, 1.62, -1.1), (0.5, 1.48, -2.0)]
 
 # Each garment on the rail by item id, and its group: the rail shows the model's own garment of that id.
 GARMENTS = {
@@ -168,6 +179,10 @@ def views(end_z):
     approach = (APPROACH_CAMERA[0], APPROACH_CAMERA[1], end_z + APPROACH_CAMERA[2])
     finale = (FINALE_CAMERA[0], FINALE_CAMERA[1], end_z + FINALE_CAMERA[2])
     walk = WALK_OFFSET
+    card = (-0.35, CARD_HEIGHT, end_z + 0.3 + CARD_DISTANCE)
+    middle = 0.9
+    pitch = math.atan2(CARD_HEIGHT - middle, CARD_DISTANCE) + math.atan(CARD_SCREEN_HEIGHT * math.tan(math.radians(CARD_FOV / 2)))
+    card_look = (0, round(CARD_HEIGHT - CARD_DISTANCE * math.tan(pitch), 3), end_z + 0.3)
     def view(code, position, rotation, fov, priority, extra=None, vcam=None):
         v = {"type": "VirtualCamera", "priority": priority, "lens": {"fieldOfView": fov}}
         v.update(vcam or {})
@@ -181,6 +196,7 @@ def views(end_z):
              {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
         view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
         view("LevelWin", finale, look_euler(finale, pose_point), 44, 10),
+        view("Third", card, look_euler(card, card_look), CARD_FOV, 10),
         {"id": "cameraManager", "name": "CameraManager", "components": [{"type": "QX_Camera_CameraManager"}]},
     ]
 
@@ -404,7 +420,8 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
              rotation=(90, 0, 0)),
         mesh("PlaceGlowRing", (0, 0, 0.01), torus(0.5, 0.025, 40), mats["glowRing"])]})
     # The runway: a raised strip with light edges, on a long floor.
-    objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 2), box((12, 0.1, end_z + 12), 0.02), mats["floor"]))
+    # Long enough past the runway's end for the view over the end-of-level card, which stands far down it.
+    objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 4), box((12, 0.1, end_z + 16), 0.02), mats["floor"]))
     objects.append(mesh("Runway", (0, 0.0, end_z / 2 + 0.6), box((1.4, 0.06, end_z + 1.6), 0.02), mats["runway"]))
     for side in (-1, 1):
         objects.append(mesh("RunwayEdge%d" % side, (side * 0.72, 0.03, end_z / 2 + 0.6), box((0.05, 0.04, end_z + 1.6), 0.01),
@@ -531,9 +548,17 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
         flashes["components"][0]["main"]["duration"] = 1.8
         flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 8, "bursts": [{"time": 0, "count": 6}]}
         objects.append(flashes)
-    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses.
-    objects.append({"id": "flashPulse", "name": "FlashPulse",
-                    "components": [{"type": "FlashPulse", "pulses": 4, "pulseSeconds": 0.16, "gapSeconds": 0.32, "boost": 0.9}]})
+    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses, the screen
+    # whitens under every panel and one photographer's glint flares.
+    glints = []
+    for n, (gx, gy, gz) in enumerate(GLINTS):
+        glints.append({"id": "glint%d" % n, "name": "Glint%d" % n, "active": False, "position": [gx, gy, end_z + gz],
+                       "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/FlashGlint", "color": "#D8ECFFFF",
+                                       "billboard": True}]})
+    objects.append({"id": "flashPulse", "name": "FlashPulse", "children": glints,
+                    "components": [{"type": "FlashPulse", "pulses": 6, "pulseSeconds": 0.2, "gapSeconds": 0.24, "boost": 0.9,
+                                    "screenFlash": "#screenFlash/Image", "screenFlashAlpha": 0.5,
+                                    "glints": ["#glint%d/SpriteRenderer" % n for n in range(len(GLINTS))], "glintSize": 0.85}]})
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
@@ -542,6 +567,9 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
         "components": [{"type": "Canvas", "sortingOrder": 10},
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
         "children": [
+            # First, so every caption and panel draws over the photographers' flashes.
+            {"id": "screenFlash", "name": "ScreenFlash", "active": False, "rect": full,
+             "components": [{"type": "Image", "color": "#FFFFFF00", "raycastTarget": False}, {"type": "FillWindow"}]},
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
                 g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
@@ -700,7 +728,22 @@ def catalogue():
     g.write_json("Resources/SceneManagementData/MainScenesData.json", main)
 
 
+def glint_sprite():
+    """A camera flash's glint: a hot core, a soft halo and four thin rays."""
+    n = 96
+    def pixel(x, y):
+        dx, dy = (x + 0.5) / n * 2 - 1, (y + 0.5) / n * 2 - 1
+        r = math.hypot(dx, dy)
+        core = max(0.0, 1 - r / 0.3) ** 0.8
+        halo = max(0.0, 1 - r) ** 2 * 0.6
+        rays = max(0.0, 1 - r) ** 0.8 * (math.exp(-(dx / 0.06) ** 2) + math.exp(-(dy / 0.06) ** 2))
+        a = min(1.0, core + halo + rays)
+        return (255, 255, 255, int(round(255 * a)))
+    assetfiles.png("Resources/Sprites/FlashGlint.png", n, n, pixel)
+
+
 def generate():
+    glint_sprite()
     walk_clip()
     pose_clip()
     crowd_clips()

@@ -52,6 +52,10 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public float approachBlendTime = 1.4f;
     public CameraCode finaleCamera = CameraCode.LevelWin;
     public float finaleBlendTime = 0.9f;
+
+    /// <summary>The view over the end-of-level card: she stands in the top of the screen, above the card.</summary>
+    public CameraCode cardCamera = CameraCode.Third;
+    public float cardBlendTime = 1f;
     public FlashPulse? flashPulse;
     public SceneObject? finale;
     public ParticleSystem[] finaleEffects = [];
@@ -163,7 +167,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         _stateTime = 0f;
         uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
         uiPanel_InGame?.SetActive(next == State.Dressing);
-        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing or State.Completed);
+        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing);
         uiPanel_Completed?.SetActive(next == State.Completed);
         switch (next)
         {
@@ -184,6 +188,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 StartPose();
                 break;
             case State.Completed:
+                // Her name would sit on the HUD once the view is over the card.
+                nameTag?.SetActive(false);
+                QX_Events_Camera_CameraChangeEvent.Send(cardCamera, cardBlendTime);
                 _ending.Win();
                 break;
         }
