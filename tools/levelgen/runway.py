@@ -35,6 +35,11 @@ DROP_ANGLE = 7.0
 # keeps the offset it has at the start); it stays over the middle of the runway, away from the crowd on both sides.
 WALK_OFFSET = (0.5, 2.25, 4.0)
 WALK_LOOK = "#player/Hips/Spine/Chest"
+# From this share of the walk a second follower watches her at eye level from the light side, over the runway's edge: the
+# crowd, the drone over her head and the sweep of the lamps' beams leave no room for a camera farther out or higher.
+SIDE_SHARE = 0.3
+SIDE_OFFSET = (-0.42, 1.75, 2.4)
+SIDE_BLEND = 1.0
 # At this share of the walk the view changes to a camera standing past the runway's end: she walks towards it.
 APPROACH_SHARE = 0.62
 APPROACH_CAMERA = (-0.3, 1.55, 4.6)     # from the runway's end, on the stages' light side
@@ -194,6 +199,11 @@ def views(end_z):
              [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
                "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
              {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
+        # Aimed under her chest with a wide lens, so her whole figure fits this close.
+        view("LeftSide", SIDE_OFFSET, look_euler(SIDE_OFFSET, (0, 1.0, 0)), 52, 10,
+             [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
+               "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
+             {"lookAt": WALK_LOOK, "lookAtOffset": [0, -0.18, 0]}),
         view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
         view("LevelWin", finale, look_euler(finale, pose_point), 44, 10),
         view("Third", card, look_euler(card, card_look), CARD_FOV, 10),
@@ -591,7 +601,7 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
                                     "modelTweener": "#player/QX_Movement_TransformTweener",
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
-                                    "poseMark": "#poseMark", "walkTime": walk_time, "approachShare": APPROACH_SHARE,
+                                    "poseMark": "#poseMark", "walkTime": walk_time, "sideShare": SIDE_SHARE, "sideBlendTime": SIDE_BLEND, "approachShare": APPROACH_SHARE,
                                     "walkBlendTime": WALK_BLEND, "approachBlendTime": APPROACH_BLEND, "finaleBlendTime": FINALE_BLEND,
                                     "flashPulse": "#flashPulse/FlashPulse",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],

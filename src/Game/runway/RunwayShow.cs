@@ -46,6 +46,11 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public CameraCode walkCamera = CameraCode.ThirdPerson;
     public float walkBlendTime = 1.2f;
 
+    /// <summary>The share of the walk after which a view from the side, above the crowd, follows her.</summary>
+    public float sideShare = 0.3f;
+    public CameraCode sideCamera = CameraCode.LeftSide;
+    public float sideBlendTime = 1f;
+
     /// <summary>The share of the walk after which the view changes to the camera she walks towards.</summary>
     public float approachShare = 0.62f;
     public CameraCode approachCamera = CameraCode.Secondary;
@@ -68,6 +73,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     private bool _isLoadingLevel;
     private readonly LevelEnding _ending = new();
     private bool _approaching;
+    private bool _fromSide;
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime => _stateTime;
@@ -115,6 +121,12 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 
                 break;
             case State.Walking:
+                if (!_fromSide && _stateTime >= walkTime * sideShare)
+                {
+                    _fromSide = true;
+                    QX_Events_Camera_CameraChangeEvent.Send(sideCamera, sideBlendTime);
+                }
+
                 if (!_approaching && _stateTime >= walkTime * approachShare)
                 {
                     _approaching = true;
@@ -206,6 +218,8 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         Log.Info("Outfit complete, to the runway");
         nameTag?.SetActive(true);
         _approaching = false;
+        // A side share past the approach's leaves the side view out.
+        _fromSide = sideShare >= approachShare;
         QX_Events_Camera_CameraChangeEvent.Send(walkCamera, walkBlendTime);
         Audio.Play(SoundCue.RunwayWalk);
 

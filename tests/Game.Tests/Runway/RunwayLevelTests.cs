@@ -216,7 +216,7 @@ public sealed class RunwayCameraTests
         Assert.True(clearance.ObstacleCount > 40, $"only {clearance.ObstacleCount} parts to keep clear of");
         Assert.True(clearance.Samples > 600, $"{clearance.Samples} frames sampled");
         Assert.True(clearance.Closest >= RunwayCameraClearance.MinClearance);
-        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.Secondary, CameraCode.LevelWin, CameraCode.Third], codes);
+        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.LeftSide, CameraCode.Secondary, CameraCode.LevelWin, CameraCode.Third], codes);
         Assert.True(pulsedSun, "the finale's flashes never brightened the sun");
         Assert.True(screenFlashed, "the finale's flashes never whitened the screen");
         // Every photographer's glint flared once, each on its own pulse.
