@@ -563,12 +563,12 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
     glints = []
     for n, (gx, gy, gz) in enumerate(GLINTS):
         glints.append({"id": "glint%d" % n, "name": "Glint%d" % n, "active": False, "position": [gx, gy, end_z + gz],
-                       "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/FlashGlint", "color": "#D8ECFFFF",
+                       "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/FlashGlint", "color": "#FFF0B8FF",
                                        "billboard": True}]})
     objects.append({"id": "flashPulse", "name": "FlashPulse", "children": glints,
                     "components": [{"type": "FlashPulse", "pulses": 6, "pulseSeconds": 0.2, "gapSeconds": 0.24, "boost": 0.9,
                                     "screenFlash": "#screenFlash/Image", "screenFlashAlpha": 0.5,
-                                    "glints": ["#glint%d/SpriteRenderer" % n for n in range(len(GLINTS))], "glintSize": 0.85}]})
+                                    "glints": ["#glint%d/SpriteRenderer" % n for n in range(len(GLINTS))], "glintSize": 1.15}]})
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
