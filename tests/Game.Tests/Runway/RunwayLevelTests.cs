@@ -133,11 +133,7 @@ public sealed class RunwaySteadyStateTests
     [InlineData(1920, 1080)]
     public void The_name_tag_stays_over_the_model_in_a_window_wider_than_the_portrait_area(int width, int height)
     {
-        using var host = new GameHost();
-        host.Runtime.SetScreenSize(width, height);
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_02" });
-        var player = new AutoPlayer(1);
-        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Walking, limit: 2000, input: player);
+        using var host = PlayTo("Level_Runway_02", width, height, RunwayShow.State.Walking, out var player);
         host.Step(60, player);
 
         var anchor = SceneObject.FindObjectOfType<ScreenLabelAnchor>()!;
@@ -153,11 +149,7 @@ public sealed class RunwaySteadyStateTests
     [InlineData(1920, 1080)]
     public void Over_the_end_of_level_card_she_poses_in_full_above_it(int width, int height)
     {
-        using var host = new GameHost();
-        host.Runtime.SetScreenSize(width, height);
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_07" });
-        var player = new AutoPlayer(1);
-        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Completed, limit: 3000, input: player);
+        using var host = PlayTo("Level_Runway_07", width, height, RunwayShow.State.Completed, out _);
         // The blend to the card's view and the card's reveal, with no tap to go on.
         host.Step(120);
 
@@ -171,6 +163,18 @@ public sealed class RunwaySteadyStateTests
         Assert.True(head.Y < height && head.Y - feet.Y > height * 0.15f, "her head is off screen or she is too small; " + where);
         Assert.InRange(feet.X, card.xMin, card.xMax);
         Assert.False(show.nameTag!.activeSelf);
+    }
+
+    /// <summary>Starts a runway level in a window of this size and lets the autoplayer play it until the show reaches the state.</summary>
+    private static GameHost PlayTo(string level, int width, int height, RunwayShow.State state, out AutoPlayer player)
+    {
+        var host = new GameHost();
+        host.Runtime.SetScreenSize(width, height);
+        host.Start(new GameStartOptions { StartLevel = level });
+        var autoplayer = new AutoPlayer(1);
+        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == state, limit: 3000, input: autoplayer);
+        player = autoplayer;
+        return host;
     }
 
     private static void Walk(out long allocated, out double milliseconds)
@@ -318,6 +322,14 @@ public sealed class RunwayDressingTests
         return (host, show);
     }
 
+    /// <summary>The first level's dressing with its shirt on the rail, and the shirt's place there.</summary>
+    private static (GameHost Host, RunwayShow Show, Stylora.NearestObjectSelectorWhenTapped.QX_DragAndDrop_DragAndDropObject Shirt, System.Numerics.Vector3 Rail) DressingTheShirt()
+    {
+        var (host, show) = Dressing();
+        var shirt = show.selector!.objectsToSelect.Find(i => i.name == "Shirt_02")!;
+        return (host, show, shirt, show.selector.RailPosition(shirt));
+    }
+
     [Fact]
     public void Every_garment_on_the_rail_shows_the_mesh_the_model_wears()
     {
@@ -339,11 +351,9 @@ public sealed class RunwayDressingTests
     [Fact]
     public void A_carried_garment_lights_its_place_and_a_missed_drop_glides_back_to_the_rail()
     {
-        var (host, show) = Dressing();
+        var (host, show, shirt, rail) = DressingTheShirt();
         using var _ = host;
         var selector = show.selector!;
-        var shirt = selector.objectsToSelect.Find(i => i.name == "Shirt_02")!;
-        var rail = selector.RailPosition(shirt);
         var glow = selector.placeGlow!;
         var drag = new Drag(ToScreen(shirt.Center.position), new System.Numerics.Vector2(300f, 900f), 20);
         host.Step(10, drag);
@@ -363,11 +373,9 @@ public sealed class RunwayDressingTests
     [Fact]
     public void While_paused_a_drag_from_the_rail_to_her_moves_nothing_and_after_resume_it_dresses_her()
     {
-        var (host, show) = Dressing();
+        var (host, show, shirt, rail) = DressingTheShirt();
         using var _ = host;
         var selector = show.selector!;
-        var shirt = selector.objectsToSelect.Find(i => i.name == "Shirt_02")!;
-        var rail = selector.RailPosition(shirt);
         var onto = ToScreen(shirt.GetComponent<WardrobeItem>()!.PlacePoint);
         PoseParty.Game.UI.PausePanel.Current!.Open();
         host.Step(2);
