@@ -31,6 +31,7 @@ public sealed class ShowPoseTests(ITestOutputHelper output)
                 Assert.NotNull(figures);
                 output.WriteLine($"{level}: {figures}");
                 Assert.True(figures.WorstBlendExcess > float.NegativeInfinity, $"{level}: no blend was measured.");
+                Assert.True(figures.FigureStep > 0f, $"{level}: no figure's step into the dance was measured.");
             }
         }
         finally
@@ -59,9 +60,13 @@ public sealed class ShowPoseTests(ITestOutputHelper output)
 
             Assert.NotNull(figures);
             Assert.True(figures.WorstDepth > ShowPoses.MaxDepth, figures.ToString());
-            var line = problems.FirstOrDefault(p => p.StartsWith("level Level_Dance_01: the player's ", StringComparison.Ordinal) && p.Contains("into Figure1's", StringComparison.Ordinal));
+            // Found in the dance itself (the cross-fade into it may report the same limb first).
+            var line = problems.FirstOrDefault(p => p.StartsWith("level Level_Dance_01: the player's ", StringComparison.Ordinal) &&
+                                                    p.Contains("into Figure1's", StringComparison.Ordinal) && p.Contains(" of Dancer_", StringComparison.Ordinal));
             Assert.True(line is not null, string.Join("\n", problems));
             Assert.Matches(@"the player's (LeftHand|RightHand|LeftFoot|RightFoot) goes into Figure1's (torso|head) by 0\.\d{3} at \d+\.\d\d s of Dancer_Dance1_(Right|Wrong)", line);
+            // The two bodies meet as the show fades into the dance too.
+            Assert.Contains(problems, p => p.Contains("Figure1", StringComparison.Ordinal) && p.Contains("of the cross-fade into the dance", StringComparison.Ordinal));
         }
         finally
         {
