@@ -18,6 +18,10 @@ public static class ShowPoses
     public const float BlendSlack = 0.05f;
     public const float MaxDepth = 0.02f;
 
+    /// <summary>Units a hand or foot may move in one frame as a right show goes into the dance: more is a visible pop
+    /// (an elbow flipping over the head), whatever the figures do.</summary>
+    public const float MaxRightStep = 0.25f;
+
     /// <summary>Share of the dance at which a figure of a wrong show may start, at most.</summary>
     public const float WrongOffsetMax = 0.3f;
 
@@ -182,6 +186,11 @@ public static class ShowPoses
         if (right)
         {
             figures.RightPlayerStep = MathF.Max(figures.RightPlayerStep, steps.Largest[0]);
+            if (steps.Largest[0] > MaxRightStep)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {levelName}: in a right show ({placement}) the player's {BodySample.LimbNames[steps.LargestLimb[0]]} jumps {steps.Largest[0]:F3} in one frame into the dance, more than {MaxRightStep}."));
+            }
         }
         else if (steps.Largest[0] > figures.RightPlayerStep + BlendSlack)
         {
