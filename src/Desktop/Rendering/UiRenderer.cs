@@ -60,11 +60,16 @@ internal sealed unsafe class UiRenderer
 
         var components = obj.components;
         Outline? outline = null;
+        BoxShape? shape = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Outline { enabled: true } o)
             {
                 outline = o;
+            }
+            else if (components[i] is BoxShape { enabled: true } b)
+            {
+                shape = b;
             }
         }
 
@@ -72,7 +77,7 @@ internal sealed unsafe class UiRenderer
         {
             if (components[i] is Graphic { enabled: true } g && t is RectTransform rt)
             {
-                DrawGraphic(g, rt, scale, outline);
+                DrawGraphic(g, rt, scale, outline, shape);
             }
         }
 
@@ -82,7 +87,7 @@ internal sealed unsafe class UiRenderer
         }
     }
 
-    private void DrawGraphic(Graphic g, RectTransform rt, float scale, Outline? outline)
+    private void DrawGraphic(Graphic g, RectTransform rt, float scale, Outline? outline, BoxShape? shape)
     {
         var color = g.GetDrawColor();
         if (color.a <= 0.001f)
@@ -98,8 +103,14 @@ internal sealed unsafe class UiRenderer
 
         switch (g)
         {
+            case Image { sprite: null, type: not ImageType.Filled } when shape is not null:
+                UiShapes.Box(ToScreen(world), shape, color, scale);
+                break;
             case Image image:
                 DrawImage(image, world, color, scale, rt.pivot);
+                break;
+            case VectorIcon icon:
+                UiShapes.Icon(ToScreen(world), icon.shape, color);
                 break;
             case Text text:
                 DrawText(text, world, color, scale, outline);
