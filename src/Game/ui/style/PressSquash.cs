@@ -5,12 +5,13 @@ namespace PoseParty.Game.UI;
 
 /// <summary>
 /// A button's answer to a press: it squashes (a little lower and wider) with a tick while held, and springs back
-/// with a small wobble when let go. Counts unpaused time, so the pause panel's buttons answer too.
+/// with a small wobble when let go. Counts real time, so the pause panel's buttons answer too.
 /// </summary>
 public sealed class PressSquash : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     private System.Numerics.Vector3 _rest = System.Numerics.Vector3.One;
     private float _press;
+    private float _releaseSeconds;
     private float _squash;
     private float _released = -1f;
     private bool _held;
@@ -33,7 +34,10 @@ public sealed class PressSquash : Behaviour, IPointerDownHandler, IPointerUpHand
 
         _held = true;
         _released = -1f;
-        _press = 1f - UiStyle.Current.pressScale;
+        // Read on the press, not per frame: the style's lookup allocates.
+        var style = UiStyle.Current;
+        _press = 1f - style.pressScale;
+        _releaseSeconds = style.releaseSeconds;
         Audio.Play(SoundCue.Press);
     }
 
@@ -51,13 +55,13 @@ public sealed class PressSquash : Behaviour, IPointerDownHandler, IPointerUpHand
         if (_held)
         {
             // Down in a few frames.
-            _squash = MathF.Min(_press, _squash + (Time.unpausedDeltaTime * _press * 16f));
+            _squash = MathF.Min(_press, _squash + (Time.unscaledDeltaTime * _press * 16f));
             Set(_squash);
         }
         else if (_released >= 0f)
         {
-            _released += Time.unpausedDeltaTime;
-            var seconds = UiStyle.Current.releaseSeconds;
+            _released += Time.unscaledDeltaTime;
+            var seconds = _releaseSeconds;
             if (_released >= seconds)
             {
                 Rest();

@@ -5,7 +5,8 @@ namespace PoseParty.Game.UI;
 
 /// <summary>
 /// How a screen comes in each time it opens: a short pop or slide, by name from the style. A press anywhere ends
-/// it at once; the screen's buttons take presses from its first frame, so it never holds the player up.
+/// it at once. Only the drawing moves (<see cref="DrawMotion"/>): the screen's buttons take presses where they rest
+/// from its first frame, so it never holds the player up.
 /// </summary>
 public sealed class ScreenTransition : Behaviour
 {
@@ -13,8 +14,7 @@ public sealed class ScreenTransition : Behaviour
     public string role = "pop";
 
     private TransitionStyle? _style;
-    private Vector3 _restScale;
-    private Vector2 _restPosition;
+    private DrawMotion? _motion;
     private float _t = -1f;
     private int _openedFrame;
 
@@ -23,9 +23,9 @@ public sealed class ScreenTransition : Behaviour
 
     protected override void Awake()
     {
-        _style = UiStyle.Current.Transition(role, $"'{name}'");
-        _restScale = transform.localScale;
-        _restPosition = transform is RectTransform rt ? rt.anchoredPosition : Vector2.Zero;
+        _style = UiStyle.Current.Transition(role, name);
+        // Only the drawing moves: the layout, and so every press, is where the screen rests.
+        _motion = GetComponent<DrawMotion>() ?? sceneObject.AddComponent<DrawMotion>();
     }
 
     protected override void OnEnable()
@@ -51,7 +51,7 @@ public sealed class ScreenTransition : Behaviour
             return;
         }
 
-        _t += Time.unpausedDeltaTime;
+        _t += Time.unscaledDeltaTime;
         if (_t >= _style!.seconds)
         {
             Finish();
@@ -94,6 +94,7 @@ public sealed class ScreenTransition : Behaviour
     private void Apply(float t)
     {
         var s = _style!;
+        var m = _motion!;
         if (s.kind == TransitionKind.Pop)
         {
             // Out-back: a little past full size, then settles.
@@ -101,15 +102,14 @@ public sealed class ScreenTransition : Behaviour
             const float c3 = c1 + 1f;
             var u = t - 1f;
             var e = 1f + (c3 * u * u * u) + (c1 * u * u);
-            transform.localScale = _restScale * (s.from + ((1f - s.from) * e));
+            m.scale = t >= 1f ? 1f : s.from + ((1f - s.from) * e);
             return;
         }
 
-        if (transform is RectTransform rt)
-        {
-            var left = 1f - t;
-            var offset = s.from * left * left * left * (s.kind == TransitionKind.SlideUp ? -1f : 1f);
-            rt.anchoredPosition = new Vector2(_restPosition.X, _restPosition.Y + offset);
-        }
+        var left = 1f - t;
+        m.offset = new Vector2(0f, s.from * left * left * left * (s.kind == TransitionKind.SlideUp ? -1f : 1f));
     }
+
+    /// <summary>The drawing's scale and offset now (1 and zero at rest).</summary>
+    public (float Scale, Vector2 Offset) Motion => _motion is null ? (1f, Vector2.Zero) : (_motion.scale, _motion.offset);
 }

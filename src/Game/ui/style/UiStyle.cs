@@ -1,5 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
+using PoseParty.Game.Foundation;
 
 namespace PoseParty.Game.UI;
 
@@ -80,11 +81,19 @@ public sealed class UiStyle : DataAsset
     /// <summary>The file of this run's style (for messages).</summary>
     public static string FilePath => Path.Combine(Runtime.Current.AssetsRoot, "Resources", ResourcePath + ".json");
 
-    /// <summary>This run's style, read once and checked once.</summary>
+    /// <summary>
+    /// This run's style, read and checked once per run and then kept (a screen that first shows late, such as the
+    /// end panel's "No thanks", wakes without allocating).
+    /// </summary>
     public static UiStyle Current
     {
         get
         {
+            if (TheOne<UiStyle>.Current is { } kept)
+            {
+                return kept;
+            }
+
             var style = Resources.Load<UiStyle>(ResourcePath)
                 ?? throw new DataFormatException(FilePath, "$", "the style of the screens (the file is missing)");
             if (!style._checked)
@@ -93,18 +102,50 @@ public sealed class UiStyle : DataAsset
                 style._checked = true;
             }
 
+            TheOne<UiStyle>.Set(style);
             return style;
         }
     }
 
-    public BoxStyle Box(string name, string user) =>
-        boxes.Find(b => b.name == name) ?? throw Missing("boxes", name, user);
+    /// <summary>The box style of that name; <paramref name="user"/> names the object asking, for the error.</summary>
+    public BoxStyle Box(string name, string user)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (boxes[i].name == name)
+            {
+                return boxes[i];
+            }
+        }
 
-    public TextStyle Text(string name, string user) =>
-        texts.Find(t => t.name == name) ?? throw Missing("texts", name, user);
+        throw Missing("boxes", name, user);
+    }
 
-    public TransitionStyle Transition(string name, string user) =>
-        transitions.Find(t => t.name == name) ?? throw Missing("transitions", name, user);
+    public TextStyle Text(string name, string user)
+    {
+        for (var i = 0; i < texts.Count; i++)
+        {
+            if (texts[i].name == name)
+            {
+                return texts[i];
+            }
+        }
+
+        throw Missing("texts", name, user);
+    }
+
+    public TransitionStyle Transition(string name, string user)
+    {
+        for (var i = 0; i < transitions.Count; i++)
+        {
+            if (transitions[i].name == name)
+            {
+                return transitions[i];
+            }
+        }
+
+        throw Missing("transitions", name, user);
+    }
 
     /// <summary>Throws a <see cref="DataFormatException"/> naming the file at the first value out of range.</summary>
     public void Check(string file)
@@ -172,5 +213,5 @@ public sealed class UiStyle : DataAsset
     }
 
     private DataFormatException Missing(string list, string name, string user) =>
-        new(FilePath, "$." + list, $"a style named '{name}' (asked for by {user})");
+        new(FilePath, "$." + list, $"a style named '{name}' (asked for by '{user}')");
 }

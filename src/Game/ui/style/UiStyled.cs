@@ -15,7 +15,7 @@ public sealed class UiStyled : Behaviour
 
     public void Apply(UiStyle style)
     {
-        var user = $"'{name}' (role '{role}')";
+        var user = name;
         if (GetComponent<Image>() is { } image)
         {
             var b = style.Box(role, user);
