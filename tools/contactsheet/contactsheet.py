@@ -3,7 +3,7 @@
 
 Plays short scripted runs of the Release build under a virtual screen with --screenshot and lays the shots out
 on one sheet: each stage's tap-to-start screen, then each stage's in-game screen, then the panels (pause,
-wardrobe, level complete, level failed). Each stage is shown by giving the game a copy of the assets whose
+wardrobe, level complete, level failed, level map). Each stage is shown by giving the game a copy of the assets whose
 main scene list holds that stage alone; the runway stage comes with a runway level. Every full-size shot is
 kept beside the sheet.
 
@@ -44,6 +44,7 @@ PANELS = [
     ("Wardrobe stages", [(70, "tap 100 155"), (150, "tap 394 513")], 200, False),
     ("Level complete", [], 700, True),
     ("Level failed", [(70, "tap 270 600"), (150, "tap 270 845")], 500, False),
+    ("Level map", [(70, "tap 445 155")], 130, False),
 ]
 
 

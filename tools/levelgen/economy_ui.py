@@ -111,7 +111,6 @@ def sprites():
     png("Resources/Sprites/Coin.png", n, n, coin)
     png("Resources/Sprites/Pill.png", 210, 64, pill(210, 64))
     png("Resources/Sprites/Card.png", 112, 100, rounded(112, 100, 10))
-    png("Resources/Sprites/Panel.png", 198, 300, rounded(198, 300, 12))
 
     def glow(x, y):
         dx, dy = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
