@@ -115,6 +115,22 @@ public sealed class UiStyleTests
         return obj;
     }
 
+    [Fact]
+    public void A_broken_style_file_stops_the_game_once_with_its_message_and_leaves_the_screens_unstyled()
+    {
+        using var rt = new FoundationRuntime();
+        Write(rt, ShippedStyle.Replace("\"radius\": 56", "\"radius\": -4", StringComparison.Ordinal));
+        var first = Styled("Plate", "panel", o => o.AddComponent<Image>());
+        Styled("Title", "header", o => o.AddComponent<Text>());
+        Styled("Card", "panel", o => o.AddComponent<ScreenTransition>());
+
+        var failure = Core.GameFailure.For(rt.Runtime);
+        Assert.NotNull(failure);
+        Assert.Contains(Path.Combine("Resources", "UI", "Style.json") + ": at $.boxes[11].radius", failure);
+        Assert.Single(rt.Log.Lines(LogLevel.Error), l => l.Contains("Style.json", StringComparison.Ordinal));
+        Assert.Equal(Color.white, first.GetComponent<Image>()!.color);
+    }
+
     internal static void Write(FoundationRuntime rt, string json)
     {
         var file = Path.Combine(rt.Runtime.AssetsRoot, "Resources", "UI", "Style.json");

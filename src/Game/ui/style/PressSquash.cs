@@ -22,7 +22,8 @@ public sealed class PressSquash : Behaviour, IPointerDownHandler, IPointerUpHand
     public void OnPointerDown(PointerEventData eventData)
     {
         var selectable = GetComponent<Selectable>();
-        if (selectable is not null && !selectable.IsInteractable())
+        // The style is read on the press, not per frame.
+        if ((selectable is not null && !selectable.IsInteractable()) || UiStyle.Find() is not { } style)
         {
             return;
         }
@@ -34,8 +35,6 @@ public sealed class PressSquash : Behaviour, IPointerDownHandler, IPointerUpHand
 
         _held = true;
         _released = -1f;
-        // Read on the press, not per frame: the style's lookup allocates.
-        var style = UiStyle.Current;
         _press = 1f - style.pressScale;
         _releaseSeconds = style.releaseSeconds;
         Audio.Play(SoundCue.Press);

@@ -23,13 +23,23 @@ public sealed class ScreenTransition : Behaviour
 
     protected override void Awake()
     {
-        _style = UiStyle.Current.Transition(role, name);
+        _style = UiStyle.Find()?.Transition(role, name);
+        if (_style is null)
+        {
+            return;
+        }
+
         // Only the drawing moves: the layout, and so every press, is where the screen rests.
         _motion = GetComponent<DrawMotion>() ?? sceneObject.AddComponent<DrawMotion>();
     }
 
     protected override void OnEnable()
     {
+        if (_style is null)
+        {
+            return;
+        }
+
         _t = 0f;
         _openedFrame = Time.frameCount;
         Apply(0f);

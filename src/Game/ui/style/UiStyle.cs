@@ -1,5 +1,6 @@
 using System.Numerics;
 using PoseParty.Engine;
+using Core;
 using PoseParty.Game.Foundation;
 
 namespace PoseParty.Game.UI;
@@ -94,16 +95,51 @@ public sealed class UiStyle : DataAsset
                 return kept;
             }
 
-            var style = Resources.Load<UiStyle>(ResourcePath)
-                ?? throw new DataFormatException(FilePath, "$", "the style of the screens (the file is missing)");
-            if (!style._checked)
+            var broken = RunState<Broken>.Current;
+            if (broken.Error is { } error)
             {
-                style.Check(FilePath);
-                style._checked = true;
+                throw error;
             }
 
-            TheOne<UiStyle>.Set(style);
-            return style;
+            try
+            {
+                var style = Resources.Load<UiStyle>(ResourcePath)
+                    ?? throw new DataFormatException(FilePath, "$", "the style of the screens (the file is missing)");
+                if (!style._checked)
+                {
+                    style.Check(FilePath);
+                    style._checked = true;
+                }
+
+                TheOne<UiStyle>.Set(style);
+                return style;
+            }
+            catch (DataFormatException e)
+            {
+                // The game cannot show its screens: the host stops with this one message.
+                broken.Error = e;
+                GameFailure.Report(e.Message);
+                throw;
+            }
+        }
+    }
+
+    /// <summary>This run's style, or null once it has failed to read (the failure is reported once, not per object).</summary>
+    public static UiStyle? Find()
+    {
+        if (RunState<Broken>.Current.Error is not null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return Current;
+        }
+        catch (DataFormatException)
+        {
+            // Reported by Current; the objects that asked stay as the scene drew them.
+            return null;
         }
     }
 
@@ -210,6 +246,11 @@ public sealed class UiStyle : DataAsset
                 throw new DataFormatException(file, $"$.{list}[{i}].name", $"a name used once ('{names[i]}' comes twice)");
             }
         }
+    }
+
+    private sealed class Broken
+    {
+        public DataFormatException? Error;
     }
 
     private DataFormatException Missing(string list, string name, string user) =>

@@ -11,7 +11,13 @@ public sealed class UiStyled : Behaviour
     /// <summary>The style's name in <see cref="UiStyle"/>.</summary>
     public string role = string.Empty;
 
-    protected override void Awake() => Apply(UiStyle.Current);
+    protected override void Awake()
+    {
+        if (UiStyle.Find() is { } style)
+        {
+            Apply(style);
+        }
+    }
 
     public void Apply(UiStyle style)
     {
