@@ -239,7 +239,7 @@ def shop_canvas(image, text):
             image("shopClose", (36, -40), (240, 92), "#6E5A96FF", "Pill", anchor=(0, 1), pivot=(0, 1), raycast=True,
                   extra=[{"type": "Button", "onClick": [{"target": "#shop/WardrobeShop", "method": "UIButton_Close"}]}],
                   children=[text("shopCloseText", "DONE", 50, (0, 2), (240, 92))]),
-            image("shopCoinPill", (-36, -44), (330, 104), "#2A1446FF", "Pill", anchor=(1, 1), pivot=(1, 1), children=[
+            image("shopCoinPill", (-36, -44), (330, 104), "#2A1446FF", "Pill", anchor=(1, 1), pivot=(1, 1), role="plate", children=[
                 economy_ui.icon("shopCoinIcon", "Coin", (58, 0), 84, anchor=(0, 0.5)),
                 text("shopCoinText", "0", 62, (26, 2), (220, 90))]),
             image("shopBottomBand", (0, 0), (1080, 960), "#2A1446FF", anchor=bottom, pivot=(0.5, 0),
