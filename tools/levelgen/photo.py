@@ -26,7 +26,8 @@ def win_panel_button(image, text):
     button = image("photoButton", (392, -480), (132, 132), "#FF4F9AFF", "Disc", anchor=top, raycast=True,
                    extra=[{"type": "Button", "onClick": [{"target": "#photoButton/PhotoButton", "method": "UIButton_TakePhoto"}]},
                           {"type": "PhotoButton", "flash": "#photoFlash/Image", "polaroid": "#photoPolaroid",
-                           "picture": "#photoPicture/Image", "icon": "#photoIcon"}],
+                           "picture": "#photoPicture/Image", "icon": "#photoIcon",
+                           "savedCaption": "#photoSaved/Text"}],
                    children=[economy_ui.icon("photoIcon", "Camera", (0, 0), 84)])
     return [frame, button]
 

@@ -117,9 +117,18 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                     QX_Events_Camera_CameraChangeEvent.Send(approachCamera, approachBlendTime);
                 }
 
-                if (walkPoint is not null && !walkPoint.IsTweening && ModelArrived())
+                if (walkPoint is not null && !walkPoint.IsTweening)
                 {
-                    Enter(State.Posing);
+                    if (ModelArrived())
+                    {
+                        Enter(State.Posing);
+                    }
+                    else if (walkEnd is not null)
+                    {
+                        // A model left far behind (slow frames) has her pursuer's leash pull the walk point back
+                        // towards her: once the walk's tween is over, the point goes back to the end each frame.
+                        walkPoint.transform.position = walkEnd.position;
+                    }
                 }
 
                 break;

@@ -1,4 +1,5 @@
 using Core;
+using Core.Saving;
 using PhotoSystem.Scripts.Data;
 using PoseParty.Engine;
 using PoseParty.Game.Development;
@@ -39,6 +40,7 @@ public sealed class PhotoBoothTests
         var button = SceneObject.FindObjectOfType<PhotoButton>()!;
         host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
 
+        Assert.NotNull(button.savedCaption);
         var blank = button.picture!.sprite;
         var view = Camera.main!;
         var mask = view.cullingMask;
@@ -60,6 +62,7 @@ public sealed class PhotoBoothTests
         host.Step(3);
         PhotoSaves.Current.Report(wait: true);
         Assert.Single(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
+        Assert.Equal(PhotoButton.SavedText, button.savedCaption!.text);
         Assert.False(button.GetComponent<Button>()!.interactable);
 
         // Nothing of the camera button is drawn over the photo in its frame.
@@ -70,5 +73,41 @@ public sealed class PhotoBoothTests
             var overlaps = r.xMin < photo.xMax && photo.xMin < r.xMax && r.yMin < photo.yMax && photo.yMin < r.yMax;
             Assert.False(overlaps && graphic.GetDrawColor().a > 0f, $"{graphic.sceneObject.name} covers the photo.");
         }
+    }
+
+    [Fact]
+    public void A_photo_the_disk_refuses_says_not_saved_and_the_level_goes_on()
+    {
+        using var host = new GameHost();
+        host.Start();
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
+        var button = SceneObject.FindObjectOfType<PhotoButton>()!;
+        host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
+
+        var previous = SaveFileSystem.Current;
+        SaveFileSystem.Current = new NoSpace();
+        try
+        {
+            button.UIButton_TakePhoto();
+            // Until the worker is done the caption promises nothing.
+            Assert.Equal(PhotoButton.SavingText, button.savedCaption!.text);
+            host.Step(2);
+            PhotoSaves.Current.Report(wait: true);
+        }
+        finally
+        {
+            SaveFileSystem.Current = previous;
+        }
+
+        Assert.Equal(PhotoButton.NotSavedText, button.savedCaption.text);
+        Assert.Empty(Directory.GetFiles(host.DataDir, "*QX_Photo_TextureSaveData*.save"));
+        host.StepUntil(() => host.Runtime.QuitRequested, limit: 3000, input: player);
+    }
+
+    /// <summary>A full disk: no new file can be made.</summary>
+    private sealed class NoSpace : SaveFileSystem
+    {
+        public override FileStream CreateNew(string path) => throw new IOException("No space left on device", 28);
     }
 }

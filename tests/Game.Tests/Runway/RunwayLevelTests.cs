@@ -1,4 +1,5 @@
 using Core;
+using Core.Extras;
 using PoseParty.Engine;
 using PoseParty.Game.Checks;
 using PoseParty.Game.Development;
@@ -40,6 +41,29 @@ public sealed class RunwayLevelTests
         Assert.Equal(1, player.LevelsPlayed);
         Assert.Empty(host.Log.Lines(LogLevel.Warning));
         Assert.Empty(host.Log.Lines(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_model_left_far_behind_on_the_walk_still_reaches_its_end_and_poses()
+    {
+        using var host = new GameHost();
+        host.Start(new GameStartOptions { StartLevel = "Level_Runway_01" });
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Walking, limit: 3000, input: player);
+        var show = RunwayShow.Instance;
+        var pursuer = show.model!.GetComponent<QX_Movement_BH_Pursuer>()!;
+        var speed = pursuer.maxVelocityMagnitude;
+
+        // Slow frames stand for a crawl: the walk's point runs on while she hardly moves, so the leash pulls it back.
+        pursuer.maxVelocityMagnitude = 0.05f;
+        host.StepUntil(() => !show.walkPoint!.IsTweening, limit: 3000, input: player);
+        host.Step(5, input: player);
+        Assert.True(System.Numerics.Vector3.Distance(show.model.position, show.walkEnd!.position) > 3f, "she should be far behind");
+        pursuer.maxVelocityMagnitude = speed;
+
+        // Without the point put back at the end she stops where the leash left it, short of the end, for ever.
+        host.StepUntil(() => show.state == RunwayShow.State.Posing, limit: 1500, input: player);
+        Assert.True(System.Numerics.Vector3.Distance(show.model.position, show.walkEnd.position) < 0.5f);
     }
 }
 

@@ -58,9 +58,10 @@ public sealed class PhotoBooth : Behaviour
 
     /// <summary>
     /// Takes the photo and saves it under the level's name: the camera renders in this frame, the pixels are read
-    /// back in the next (then shown gets the picture) and the record is written on a worker thread.
+    /// back in the next (then shown gets the picture) and the record is written on a worker thread (then saved hears
+    /// whether it was written).
     /// </summary>
-    public void TakePhoto(Action<Sprite>? shown = null)
+    public void TakePhoto(Action<Sprite>? shown = null, Action<bool>? saved = null)
     {
         if (_photos is null || _saver is null)
         {
@@ -75,7 +76,7 @@ public sealed class PhotoBooth : Behaviour
             LastCaptureMs = RenderMs + saver.LastReadBackMs;
             // The host's stopwatch time of the previous frame: the whole frame of the press.
             PressFrameMs = Time.realFrameTime * 1000.0;
-            PhotoSaves.Current.Start(id, (Texture2D)sprite.texture!, RenderMs, saver.LastReadBackMs, PressFrameMs);
+            PhotoSaves.Current.Start(id, (Texture2D)sprite.texture!, RenderMs, saver.LastReadBackMs, PressFrameMs, saved);
             shown?.Invoke(sprite);
         });
         RenderMs = watch.Elapsed.TotalMilliseconds;

@@ -20,6 +20,13 @@ public sealed class PhotoButton : Behaviour
 
     public Image? picture;
 
+    /// <summary>The caption under the photo: what became of its save.</summary>
+    public Text? savedCaption;
+
+    public const string SavingText = "Saving...";
+    public const string SavedText = "Saved!";
+    public const string NotSavedText = "Not saved";
+
     private bool _taken;
 
     // The view hidden under the flash in the frame of the press, and what it showed.
@@ -51,6 +58,14 @@ public sealed class PhotoButton : Behaviour
         if (flash.Exists())
         {
             flash!.TweenFade(0f, 0.35f).SetUpdate(true);
+        }
+    }
+
+    private void ShowSaved(bool written)
+    {
+        if (savedCaption.Exists())
+        {
+            savedCaption!.text = written ? SavedText : NotSavedText;
         }
     }
 
@@ -88,7 +103,13 @@ public sealed class PhotoButton : Behaviour
         }
 
         // The picture arrives on the next frame, under the flash.
-        booth.TakePhoto(ShowPicture);
+        // The caption says "Saved!" only once the record is on the disk.
+        if (savedCaption.Exists())
+        {
+            savedCaption!.text = SavingText;
+        }
+
+        booth.TakePhoto(ShowPicture, ShowSaved);
         Audio.Play(SoundCue.Shutter);
 
         polaroid?.SetActive(true);

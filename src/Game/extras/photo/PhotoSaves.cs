@@ -27,13 +27,14 @@ public sealed class PhotoSaves : IDisposable
     /// Starts writing the photo's pixels under the photo id. The worker copies them from the texture, which nothing
     /// writes once a photo is taken (the panel only shows it). renderMs and readBackMs are the main-thread times of
     /// the capture's two frames and pressFrameMs the whole frame of the press (0: not timed), for the log line.
+    /// finished hears on the main thread, at the report, whether the photo was written.
     /// </summary>
-    public void Start(string photoID, Texture2D photo, double renderMs, double readBackMs, double pressFrameMs = 0)
+    public void Start(string photoID, Texture2D photo, double renderMs, double readBackMs, double pressFrameMs = 0, Action<bool>? finished = null)
     {
         ArgumentNullException.ThrowIfNull(photo);
         // The worker has no runtime: the file is named here.
         var path = QX_Photo_PhotoSaveAndReload.FileOf(photoID);
-        var pending = new Pending(photoID, renderMs, readBackMs, pressFrameMs);
+        var pending = new Pending(photoID, renderMs, readBackMs, pressFrameMs) { Finished = finished };
         _last = _last.ContinueWith(
             _ =>
             {
@@ -59,9 +60,11 @@ public sealed class PhotoSaves : IDisposable
                 continue;
             }
 
+            var written = false;
             try
             {
                 p.Task.Wait();
+                written = true;
                 var press = p.PressFrameMs > 0 ? string.Create(CultureInfo.InvariantCulture, $"; the press's frame {p.PressFrameMs:F1} ms") : string.Empty;
                 Log.Info(string.Create(CultureInfo.InvariantCulture,
                     $"Photo saved: {p.PhotoID} (capture {p.RenderMs + p.ReadBackMs:F1} ms: render {p.RenderMs:F1} ms, read-back {p.ReadBackMs:F1} ms on the next frame; save {p.SaveMs:F1} ms on a worker{press})"));
@@ -78,6 +81,7 @@ public sealed class PhotoSaves : IDisposable
 
             _pending.RemoveAt(i);
             i--;
+            p.Finished?.Invoke(written);
         }
     }
 
@@ -97,5 +101,7 @@ public sealed class PhotoSaves : IDisposable
         public double SaveMs { get; set; }
 
         public Task? Task { get; set; }
+
+        public Action<bool>? Finished { get; init; }
     }
 }
