@@ -179,12 +179,14 @@ def write_all():
 
 
 def open_button(id_, image, text, pos, anchor=(0, 1), pivot=(0, 1), size=(330, 96)):
-    """A pill that opens the shop; it reaches the shop of the UI scene through its own component."""
+    """A pill that opens the shop; it reaches the shop of the UI scene through its own component. The label shrinks
+    to fit beside the hanger (the end panel's card is drawn smaller than its text)."""
+    label = text(id_ + "Text", "WARDROBE", 42, (28, 2), (size[0] - 76, size[1]))
+    label["components"][0].update({"resizeTextForBestFit": True, "resizeTextMinSize": 22, "resizeTextMaxSize": 42})
     return image(id_, pos, size, "#B5176BFF", "Pill", anchor=anchor, pivot=pivot, raycast=True,
                  extra=[{"type": "Button", "onClick": [{"target": "#%s/WardrobeShopButton" % id_, "method": "Open"}]},
                         {"type": "WardrobeShopButton"}],
-                 children=[economy_ui.icon(id_ + "Icon", "Wardrobe", (-size[0] / 2 + 46, 0), 56),
-                           text(id_ + "Text", "WARDROBE", 42, (28, 2), (size[0] - 76, size[1]))])
+                 children=[economy_ui.icon(id_ + "Icon", "Wardrobe", (-size[0] / 2 + 46, 0), 56), label])
 
 
 def tap_panel_button(by_id, image, text):
