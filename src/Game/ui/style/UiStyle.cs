@@ -144,44 +144,12 @@ public sealed class UiStyle : DataAsset
     }
 
     /// <summary>The box style of that name; <paramref name="user"/> names the object asking, for the error.</summary>
-    public BoxStyle Box(string name, string user)
-    {
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            if (boxes[i].name == name)
-            {
-                return boxes[i];
-            }
-        }
+    public BoxStyle Box(string name, string user) => Named(boxes, static b => b.name, name, "boxes", user);
 
-        throw Missing("boxes", name, user);
-    }
+    public TextStyle Text(string name, string user) => Named(texts, static t => t.name, name, "texts", user);
 
-    public TextStyle Text(string name, string user)
-    {
-        for (var i = 0; i < texts.Count; i++)
-        {
-            if (texts[i].name == name)
-            {
-                return texts[i];
-            }
-        }
-
-        throw Missing("texts", name, user);
-    }
-
-    public TransitionStyle Transition(string name, string user)
-    {
-        for (var i = 0; i < transitions.Count; i++)
-        {
-            if (transitions[i].name == name)
-            {
-                return transitions[i];
-            }
-        }
-
-        throw Missing("transitions", name, user);
-    }
+    public TransitionStyle Transition(string name, string user) =>
+        Named(transitions, static t => t.name, name, "transitions", user);
 
     /// <summary>Throws a <see cref="DataFormatException"/> naming the file at the first value out of range.</summary>
     public void Check(string file)
@@ -253,6 +221,20 @@ public sealed class UiStyle : DataAsset
         public DataFormatException? Error;
     }
 
-    private DataFormatException Missing(string list, string name, string user) =>
+    // A loop, not a search with a capturing lambda: a screen that wakes late looks its style up without allocating.
+    private static T Named<T>(List<T> list, Func<T, string> nameOf, string name, string where, string user)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (nameOf(list[i]) == name)
+            {
+                return list[i];
+            }
+        }
+
+        throw Missing(where, name, user);
+    }
+
+    private static DataFormatException Missing(string list, string name, string user) =>
         new(FilePath, "$." + list, $"a style named '{name}' (asked for by '{user}')");
 }
