@@ -2,6 +2,7 @@ using System.Numerics;
 using PoseParty.Engine;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace PoseParty.Desktop;
 
@@ -11,7 +12,9 @@ namespace PoseParty.Desktop;
 /// </summary>
 internal static class UiShapes
 {
-    private const int ShadowLayers = 4;
+    // The soft shadow's nine-slice: a 64x64 round falloff, opaque at the middle, clear at the rim.
+    private const int ShadowTexels = 64;
+    private static Texture2D? _shadow;
     private static readonly RlColor Gold = new(255, 196, 46, 255);
     private static readonly RlColor GoldRim = new(214, 140, 20, 255);
     private static readonly RlColor GoldLight = new(255, 236, 140, 255);
@@ -23,15 +26,9 @@ internal static class UiShapes
         if (s.shadowColor.a > 0f && alpha > 0f)
         {
             var shadow = s.shadowColor;
-            shadow.a *= alpha / ShadowLayers;
-            var c = ColorConvert.ToRaylib(shadow);
-            var off = new Vector2(s.shadowOffset.X * scale, -s.shadowOffset.Y * scale);
-            var soft = s.shadowSoftness * scale;
-            for (var i = 0; i < ShadowLayers; i++)
-            {
-                var grow = soft * i / ShadowLayers;
-                Rounded(new Rectangle(r.X + off.X - grow, r.Y + off.Y - grow, r.Width + (2f * grow), r.Height + (2f * grow)), radius + grow, c);
-            }
+            shadow.a *= alpha;
+            Shadow(r, radius, new Vector2(s.shadowOffset.X * scale, -s.shadowOffset.Y * scale), s.shadowSoftness * scale,
+                ColorConvert.ToRaylib(shadow));
         }
 
         if (s.depth > 0f)
@@ -75,6 +72,58 @@ internal static class UiShapes
                 Raylib.DrawRectangleRoundedLinesEx(inner, 2f * rr / m, Segments(rr), w, ColorConvert.ToRaylib(rim));
             }
         }
+    }
+
+    // One textured nine-slice under the box: its corners are the falloff's quarters, so the edge fades smoothly and
+    // each pixel is blended once.
+    private static void Shadow(Rectangle box, float radius, Vector2 offset, float soft, RlColor tint)
+    {
+        var tex = _shadow ??= ShadowTexture();
+        var r = new Rectangle(box.X + offset.X - soft, box.Y + offset.Y - soft, box.Width + (2f * soft), box.Height + (2f * soft));
+        var c = MathF.Min(MathF.Min(radius + soft, r.Width / 2f), r.Height / 2f);
+        if (c <= 0f)
+        {
+            return;
+        }
+
+        const float half = ShadowTexels / 2f;
+        ReadOnlySpan<float> xs = [r.X, r.X + c, r.X + r.Width - c, r.X + r.Width];
+        ReadOnlySpan<float> ys = [r.Y, r.Y + c, r.Y + r.Height - c, r.Y + r.Height];
+        ReadOnlySpan<float> ws = [half, 2f, half];
+        ReadOnlySpan<float> u0 = [0f, half - 1f, half];
+        for (var iy = 0; iy < 3; iy++)
+        {
+            for (var ix = 0; ix < 3; ix++)
+            {
+                var dest = new Rectangle(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]);
+                if (dest.Width > 0f && dest.Height > 0f)
+                {
+                    Raylib.DrawTexturePro(tex, new Rectangle(u0[ix], u0[iy], ws[ix], ws[iy]), dest, Vector2.Zero, 0f, tint);
+                }
+            }
+        }
+    }
+
+    private static Texture2D ShadowTexture()
+    {
+        var image = Raylib.GenImageColor(ShadowTexels, ShadowTexels, new RlColor(255, 255, 255, 0));
+        const float half = ShadowTexels / 2f;
+        for (var y = 0; y < ShadowTexels; y++)
+        {
+            for (var x = 0; x < ShadowTexels; x++)
+            {
+                var t = MathF.Min(1f, MathF.Sqrt(((x + 0.5f - half) * (x + 0.5f - half)) + ((y + 0.5f - half) * (y + 0.5f - half))) / half);
+                // Full under the box, fading smoothly from about the box's edge to nothing at the rim.
+                var k = Math.Clamp((t - 0.35f) / 0.65f, 0f, 1f);
+                var a = 1f - (k * k * (3f - (2f * k)));
+                Raylib.ImageDrawPixel(ref image, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255f * a)));
+            }
+        }
+
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return tex;
     }
 
     private static void Rounded(Rectangle r, float radius, RlColor c)
