@@ -342,7 +342,7 @@ def win_screen():
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
-            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=150),
+            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=130),
             image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
             text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
             image("unlockRays", (0, -600), (540, 540), "#FFF27AA6", "Glow", anchor=TOP, active=False),

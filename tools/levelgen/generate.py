@@ -385,11 +385,12 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par
                  "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
                                "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]
                                              + economy_ui.styled("meterFill")}]},
-                # The main action: the largest, brightest button, popping in as play begins.
+                # The main action: the largest, brightest button. It is there at once (no way in), so its caption reads
+                # from the first frame of play.
                 {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (680, 200)),
                  "components": [{"type": "Image", "color": "#FFFFFFFF"}] + economy_ui.styled("hero") +
                                [{"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]},
-                                {"type": "PressSquash"}, {"type": "ScreenTransition", "role": "pop"}],
+                                {"type": "PressSquash"}],
                  "children": [text("performText", "PERFORM!", 100, (0, 4), (680, 200), style="Bold", role="hero")]},
             ]},
             # The flash of a right show's verdict, over the scene and under the pause panel's fade.

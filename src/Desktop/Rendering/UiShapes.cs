@@ -21,6 +21,7 @@ internal static class UiShapes
 
     public static void Box(Rectangle r, BoxShape s, PoseParty.Engine.Color face, float scale)
     {
+        UseOneTexture();
         var radius = s.radius * scale;
         var alpha = face.a;
         if (s.shadowColor.a > 0f && alpha > 0f)
@@ -74,11 +75,22 @@ internal static class UiShapes
         }
     }
 
+    // The shapes are drawn with the shadow's solid middle, so a box's shadow, face and icon share one texture: the
+    // draw batch does not break between them.
+    private static void UseOneTexture()
+    {
+        if (_shadow is null)
+        {
+            _shadow = ShadowTexture();
+            Raylib.SetShapesTexture(_shadow.Value, new Rectangle((ShadowTexels / 2f) - 1f, (ShadowTexels / 2f) - 1f, 2f, 2f));
+        }
+    }
+
     // One textured nine-slice under the box: its corners are the falloff's quarters, so the edge fades smoothly and
     // each pixel is blended once.
     private static void Shadow(Rectangle box, float radius, Vector2 offset, float soft, RlColor tint)
     {
-        var tex = _shadow ??= ShadowTexture();
+        var tex = _shadow!.Value;
         var r = new Rectangle(box.X + offset.X - soft, box.Y + offset.Y - soft, box.Width + (2f * soft), box.Height + (2f * soft));
         var c = MathF.Min(MathF.Min(radius + soft, r.Width / 2f), r.Height / 2f);
         if (c <= 0f)
@@ -104,22 +116,12 @@ internal static class UiShapes
         }
     }
 
+    // Full under the box, fading from about the box's edge to nothing at the rim; one native call (drawing it pixel by
+    // pixel from here would allocate on every call).
     private static Texture2D ShadowTexture()
     {
-        var image = Raylib.GenImageColor(ShadowTexels, ShadowTexels, new RlColor(255, 255, 255, 0));
-        const float half = ShadowTexels / 2f;
-        for (var y = 0; y < ShadowTexels; y++)
-        {
-            for (var x = 0; x < ShadowTexels; x++)
-            {
-                var t = MathF.Min(1f, MathF.Sqrt(((x + 0.5f - half) * (x + 0.5f - half)) + ((y + 0.5f - half) * (y + 0.5f - half))) / half);
-                // Full under the box, fading smoothly from about the box's edge to nothing at the rim.
-                var k = Math.Clamp((t - 0.35f) / 0.65f, 0f, 1f);
-                var a = 1f - (k * k * (3f - (2f * k)));
-                Raylib.ImageDrawPixel(ref image, x, y, new RlColor((byte)255, (byte)255, (byte)255, (byte)(255f * a)));
-            }
-        }
-
+        var image = Raylib.GenImageGradientRadial(ShadowTexels, ShadowTexels, 0.35f, new RlColor(255, 255, 255, 255),
+            new RlColor(255, 255, 255, 0));
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
@@ -144,10 +146,12 @@ internal static class UiShapes
         Raylib.DrawRectangleRounded(r, 2f * radius / m, Segments(radius), c);
     }
 
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 24);
+    // Within about half a pixel of the true arc at the radii the screens use.
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 5f), 3, 12);
 
     public static void Icon(Rectangle r, IconShape shape, PoseParty.Engine.Color color)
     {
+        UseOneTexture();
         var d = MathF.Min(r.Width, r.Height);
         var c = new Vector2(r.X + (r.Width / 2f), r.Y + (r.Height / 2f));
         var ink = ColorConvert.ToRaylib(color);
