@@ -9,6 +9,7 @@ kept beside the sheet.
 
     python3 tools/contactsheet/contactsheet.py                        # writes contactsheet/sheet.png
     python3 tools/contactsheet/contactsheet.py --out /tmp/look --size 540x960 --no-build
+    python3 tools/contactsheet/contactsheet.py --poses --out /tmp/poses   # every target pose: writes poses.png
 
 Needs Xvfb (xvfb-run) and the .NET SDK; nothing beyond Python's standard library.
 """
@@ -16,6 +17,7 @@ import argparse
 import concurrent.futures
 import json
 import os
+import re
 import shutil
 import subprocess
 import sys
@@ -103,9 +105,9 @@ def run(base, name, assets, level, events, frames, autoplay, shots, size, displa
     return paths
 
 
-def sheet(rows, path, title):
-    """rows: [(row label, [(tile label, png path)])]; thumbnails at half size under their labels."""
-    tiles = [[(label, pngio.read(p).halved()) for label, p in items] for _, items in rows]
+def sheet(rows, path, title, picture=lambda image: image.halved()):
+    """rows: [(row label, [(tile label, png path)])]; thumbnails (at half size unless picture says) under their labels."""
+    tiles = [[(label, picture(pngio.read(p))) for label, p in items] for _, items in rows]
     tw = max(t.width for row in tiles for _, t in row)
     th = max(t.height for row in tiles for _, t in row)
     gap, label_h, head_h, scale = 16, 30, 44, 3
@@ -126,6 +128,50 @@ def sheet(rows, path, title):
     pngio.write(path, img)
 
 
+POSES_PER_ROW = 6
+POSE_BAND = (0.36, 0.70)  # the share of the window's height where the player and the figures stand, shown full size
+
+
+def pose_levels():
+    """{pose number: the first level whose figures hold it}, and the pose files no level uses."""
+    levels = {}
+    scenes = os.path.join(ROOT, "assets", "Scenes")
+    for name in sorted(os.listdir(scenes)):
+        if name.startswith("Level_") and name.endswith(".scene.json"):
+            with open(os.path.join(scenes, name), encoding="utf-8") as f:
+                found = re.search(r"Figures/Figure_Pose_(\d+)", f.read())
+            if found:
+                levels.setdefault(int(found.group(1)), name[:-len(".scene.json")])
+    files = os.listdir(os.path.join(ROOT, "assets", "Resources", "Animation", "Poses"))
+    poses = sorted(int(m.group(1)) for m in (re.match(r"Pose_(\d+)\.json$", f) for f in files) if m)
+    return levels, [n for n in poses if n not in levels]
+
+
+def pose_sheet(a, base, display):
+    """Every target pose as the player first sees it: the tap-to-start screen of the level whose figures hold it."""
+    levels, unused = pose_levels()
+    assets = os.path.join(ROOT, "assets")
+    with concurrent.futures.ThreadPoolExecutor(max_workers=a.jobs) as pool:
+        jobs = {n: pool.submit(run, base, "pose-%02d" % n, assets, level, [], TAP_TO_START_FRAME, False,
+                               [TAP_TO_START_FRAME], a.size, display) for n, level in levels.items()}
+        shots = {n: f.result()[TAP_TO_START_FRAME] for n, f in jobs.items()}
+    tiles = []
+    for n in sorted(shots):
+        kept = os.path.join(a.out, "pose-%02d.png" % n)
+        shutil.copyfile(shots[n], kept)
+        tiles.append(("%02d %s" % (n, levels[n][6:]), kept))
+    rows = [("Poses %d to %d" % (i + 1, min(i + POSES_PER_ROW, len(tiles))), tiles[i:i + POSES_PER_ROW])
+            for i in range(0, len(tiles), POSES_PER_ROW)]
+    path = os.path.join(a.out, "poses.png")
+    def band(image):
+        top, bottom = (round(image.height * v) for v in POSE_BAND)
+        return image.cropped(0, top, image.width, bottom - top)
+    sheet(rows, path, "PoseParty target poses %s" % a.size, band)
+    for n in unused:
+        print("Pose_%02d: no level uses it" % n)
+    print(path)
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("--out", default=os.path.join(ROOT, "contactsheet"), help="folder of the sheet and its shots")
@@ -133,6 +179,7 @@ def main():
     ap.add_argument("--jobs", type=int, default=4, help="runs at once (default 4)")
     ap.add_argument("--stages-only", action="store_true", help="shoot the stages and leave out the panels")
     ap.add_argument("--no-build", action="store_true", help="do not build the Release configuration first")
+    ap.add_argument("--poses", action="store_true", help="shoot every target pose instead (poses.png)")
     a = ap.parse_args()
     panels = [] if a.stages_only else PANELS
     if not a.no_build:
@@ -142,6 +189,14 @@ def main():
     display = "%dx%d" % (max(w, 640), max(h, 480))
     base = tempfile.mkdtemp(prefix="poseparty-sheet-")
     os.makedirs(a.out, exist_ok=True)
+    if a.poses:
+        try:
+            pose_sheet(a, base, display)
+        except RuntimeError as e:
+            sys.exit(str(e))
+        finally:
+            shutil.rmtree(base, ignore_errors=True)
+        return
     try:
         assets = {stage: stage_assets(base, stage) for stage, _ in STAGES}
         jobs = {}

@@ -23,6 +23,11 @@ class Image:
         for y in range(max(0, y0), min(self.height, y0 + h)):
             self.rows[y][x0 * 3:(x0 + w) * 3] = span
 
+    def cropped(self, x0, y0, w, h):
+        out = Image(w, h)
+        out.rows = [bytearray(self.rows[y][x0 * 3:(x0 + w) * 3]) for y in range(y0, y0 + h)]
+        return out
+
     def halved(self):
         """Half the size, each pixel the mean of a 2x2 block (a clean thumbnail without ringing)."""
         w, h = self.width // 2, self.height // 2

@@ -283,7 +283,8 @@ def unlock_display(k):
     did = "unlock%d" % k
     return {"id": did, "name": "Unlock%d" % (k + 1), "active": False, "rect": FULL,
             "components": [{"type": "UnlockScreenUiObject", "numberOfValuePerSecond": 40, "percent": "#%sPercent/Text" % did,
-                            "fullImage": "#%sFill/Image" % did}],
+                            "fullImage": "#%sFill/Image" % did, "title": "#%sTitle/Text" % did,
+                            "outline": "#%sShadow/Image" % did, "coinSprite": "@Resources/Sprites/Coin"}],
             "children": [
                 image(did + "Shadow", (0, 20), (300, 300), "#FFFFFF2E", "Shirt"),
                 image(did + "Fill", (0, 20), (300, 300), colour, "Shirt", extra=[]),
@@ -349,7 +350,7 @@ def win_screen():
             {"id": "unlockArea", "name": "UnlockArea", "rect": rect(TOP, TOP, (0, -620), (700, 520)),
              "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs,
                              "activateEffectObject": ["#unlockRays", "#unlockStar1", "#unlockStar2", "#unlockStar3",
-                                                      "#unlockStar4", "#unlockNew"]}],
+                                                      "#unlockStar4", "#unlockNew"], "fullCaption": "#unlockNew/Text"}],
              "children": displays},
         ] + effects + [
             text("rewardCaption", "REWARD", 44, (0, -955), (500, 60), "#FFFFFFCC", anchor=TOP, style="Normal"),
@@ -446,8 +447,8 @@ def data_assets():
         {"feedbackType": kind, "feedBackPool": [{"feedback": words, "color": colour} for words, colour in texts]}
         for kind, texts in FEEDBACK.items()]})
     write_json("Resources/Unlocks/UnlockRewards.json", {"type": "UnlockRewards", "levelsPerRun": LEVELS_PER_UNLOCK, "rewards": [
-        {"title": title, "outfitType": outfit, "glassesId": glasses}
-        for title, outfit, glasses, _ in (UNLOCK_REWARDS[k % len(UNLOCK_REWARDS)] for k in range(UNLOCK_RUNS))]})
+        {"title": title, "outfitType": outfit, "glassesId": glasses, "colour": colour}
+        for title, outfit, glasses, colour in (UNLOCK_REWARDS[k % len(UNLOCK_REWARDS)] for k in range(UNLOCK_RUNS))]})
     write_json("Templates/UI/Coin.json", {"name": "FlyingCoin", "rect": rect(MID, MID, (0, 0), (96, 96)),
                                           "components": [{"type": "Image", "sprite": "@Resources/Sprites/Coin",
                                                           "raycastTarget": False}]})

@@ -5,6 +5,7 @@ The scene files are ordinary data files; this script only saves typing and keeps
 (handle and marker placement follows the character's limb lengths so every marker is within reach).
 Run from the repository root:  python3 tools/levelgen/generate.py
 """
+import collections
 import json
 import math
 import os
@@ -17,6 +18,7 @@ import guides
 import targets
 import economy_ui
 import photo
+import poses
 import devtools
 import shadows
 import shop
@@ -25,19 +27,9 @@ import stars
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "assets")
 
-# Target poses: limb ends (wrists, ankles) of the character at the origin (see Resources/Animation/Poses/README.md).
-POSES = {
-    1: {"LeftHand": (-0.534, 1.858), "RightHand": (0.534, 1.858), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
-    2: {"LeftHand": (-0.720, 1.460), "RightHand": (0.720, 1.460), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
-    3: {"LeftHand": (-0.470, 1.710), "RightHand": (0.470, 1.710), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
-    4: {"LeftHand": (-0.598, 1.753), "RightHand": (0.598, 1.753), "LeftFoot": (-0.353, 0.090), "RightFoot": (0.353, 0.090)},
-    5: {"LeftHand": (-0.245, 1.095), "RightHand": (0.266, 1.978), "LeftFoot": (-0.087, 0.085), "RightFoot": (0.093, 0.095)},
-    6: {"LeftHand": (-0.498, 1.028), "RightHand": (0.568, 1.821), "LeftFoot": (-0.194, 0.090), "RightFoot": (0.194, 0.090)},
-    7: {"LeftHand": (-0.158, 1.871), "RightHand": (0.158, 1.871), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
-    8: {"LeftHand": (-0.720, 1.460), "RightHand": (0.712, 1.550), "LeftFoot": (-0.540, 0.219), "RightFoot": (0.090, 0.090)},
-    9: {"LeftHand": (-0.466, 1.744), "RightHand": (0.466, 1.744), "LeftFoot": (-0.238, 0.090), "RightFoot": (0.238, 0.090)},
-    10: {"LeftHand": (-0.638, 1.336), "RightHand": (0.742, 1.575), "LeftFoot": (-0.090, 0.090), "RightFoot": (0.090, 0.090)},
-}
+# Target poses: limb ends (wrists, ankles) of the character at the origin, by forward kinematics over the clips'
+# bone angles (poses.py, which writes the clips; see Resources/Animation/Poses/README.md).
+POSES = poses.ends()
 
 # Limb roots (upper arm, upper leg) and lengths of the character, from its template.
 LIMBS = {
@@ -57,7 +49,6 @@ REACH = 0.94  # markers stay inside this share of a limb's length, so the limb r
 # The right foot's ring is near-white: a purple one vanished on the studio's purple stage.
 LIMB_COLOURS = {"LeftHand": "#FF5FA8FF", "RightHand": "#3FC8FFFF", "LeftFoot": "#FFC53DFF", "RightFoot": "#F2F0FFFF"}
 SNAP_COLOUR = "#6BFF9EFF"
-SNAP_DISTANCE = 0.12  # a released handle this close to its marker snaps onto it
 
 FIGURE_SPOTS = {
     2: [(-1.0, -2.0), (1.0, -2.0)],
@@ -65,21 +56,56 @@ FIGURE_SPOTS = {
     4: [(-1.0, -2.0), (1.0, -2.0), (-0.62, -3.8), (0.62, -3.8)],
 }
 
-# (scene, core, pose, limbs, figures, dance, par seconds: first tap to Perform with every handle snapped, for 3 stars)
-LEVELS = [
-    ("Level_Dance_01", "Dance", 7, ["LeftHand", "RightHand"], 2, "Dance1", 15),
-    ("Level_Party_01", "Party", 2, ["LeftHand", "RightHand"], 2, "Dance2", 15),
-    ("Level_Dance_02", "Dance", 3, ["LeftHand", "RightHand"], 2, "Dance2", 15),
-    ("Level_Party_02", "Party", 5, ["LeftHand", "RightHand"], 3, "Dance1", 15),
-    ("Level_Dance_03", "Dance", 6, ["LeftHand", "RightHand", "RightFoot"], 3, "Dance1", 20),
-    ("Level_Party_03", "Party", 9, ["LeftHand", "RightHand", "LeftFoot"], 3, "Dance2", 20),
-    ("Level_Dance_04", "Dance", 1, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 3, "Dance2", 25),
-    ("Level_Party_04", "Party", 8, ["LeftHand", "RightHand", "LeftFoot"], 4, "Dance1", 20),
-    ("Level_Dance_05", "Dance", 10, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1", 25),
-    ("Level_Party_05", "Party", 4, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2", 25),
-    ("Level_Dance_06", "Dance", 9, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance2", 25),
-    ("Level_Party_06", "Party", 8, ["LeftHand", "RightHand", "LeftFoot", "RightFoot"], 4, "Dance1", 25),
-]
+HANDS = ["LeftHand", "RightHand"]
+ALL_LIMBS = HANDS + ["LeftFoot", "RightFoot"]
+
+# The curve, in the order the pose levels are met (each Dance level, then a Party one, then a runway level): the first
+# levels teach with both hands (the first two with the guide's hand), then a foot comes in, then all four limbs; the
+# correct and snap distances shrink in four steps of six levels, and the second dance, met at the second level, comes
+# back in about half of the later ones. Every level has its own target pose.
+# correct: a Perform is right when every handle is nearer its marker than this; snap: a dragged handle this near
+# snaps onto its marker; par: seconds from the first tap to Perform with every handle snapped, for 3 stars.
+Level = collections.namedtuple("Level", "scene core pose limbs figures dance correct snap par")
+LEVELS = [Level(*row) for row in [
+    ("Level_Dance_01", "Dance", 7, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Party_01", "Party", 2, HANDS, 2, "Dance2", 0.30, 0.12, 15),
+    ("Level_Dance_02", "Dance", 11, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Party_02", "Party", 12, HANDS, 2, "Dance1", 0.30, 0.12, 15),
+    ("Level_Dance_03", "Dance", 5, HANDS, 3, "Dance2", 0.30, 0.12, 15),
+    ("Level_Party_03", "Party", 14, HANDS, 3, "Dance1", 0.30, 0.12, 15),
+    ("Level_Dance_04", "Dance", 1, HANDS, 3, "Dance2", 0.28, 0.11, 15),
+    ("Level_Party_04", "Party", 13, HANDS, 3, "Dance1", 0.28, 0.11, 15),
+    ("Level_Dance_05", "Dance", 6, HANDS, 3, "Dance2", 0.28, 0.11, 15),
+    ("Level_Party_05", "Party", 8, HANDS + ["LeftFoot"], 3, "Dance1", 0.28, 0.11, 20),
+    ("Level_Dance_06", "Dance", 15, HANDS, 3, "Dance1", 0.28, 0.11, 15),
+    ("Level_Party_06", "Party", 19, HANDS + ["RightFoot"], 3, "Dance2", 0.28, 0.11, 20),
+    ("Level_Dance_07", "Dance", 18, HANDS + ["LeftFoot"], 3, "Dance1", 0.25, 0.10, 20),
+    ("Level_Party_07", "Party", 10, HANDS, 3, "Dance2", 0.25, 0.10, 15),
+    ("Level_Dance_08", "Dance", 3, HANDS + ["RightFoot"], 4, "Dance2", 0.25, 0.10, 20),
+    ("Level_Party_08", "Party", 16, HANDS, 4, "Dance1", 0.25, 0.10, 15),
+    ("Level_Dance_09", "Dance", 9, ALL_LIMBS, 4, "Dance1", 0.25, 0.10, 25),
+    ("Level_Party_09", "Party", 20, HANDS + ["LeftFoot"], 4, "Dance2", 0.25, 0.10, 20),
+    ("Level_Dance_10", "Dance", 4, ALL_LIMBS, 4, "Dance2", 0.22, 0.09, 30),
+    ("Level_Party_10", "Party", 21, HANDS + ["RightFoot"], 4, "Dance1", 0.22, 0.09, 25),
+    ("Level_Dance_11", "Dance", 23, HANDS, 4, "Dance1", 0.22, 0.09, 20),
+    ("Level_Party_11", "Party", 24, ALL_LIMBS, 4, "Dance2", 0.22, 0.09, 30),
+    ("Level_Dance_12", "Dance", 22, ALL_LIMBS, 4, "Dance1", 0.22, 0.09, 30),
+    ("Level_Party_12", "Party", 17, ALL_LIMBS, 4, "Dance2", 0.22, 0.09, 30),
+]]
+
+
+def check_curve(levels):
+    """Each level has its own target pose, and the curve stays inside what the play and the stars expect."""
+    seen = {}
+    for entry in levels:
+        if entry.pose in seen:
+            raise ValueError("%s and %s share Pose_%02d" % (seen[entry.pose], entry.scene, entry.pose))
+        seen[entry.pose] = entry.scene
+        if not 15 <= entry.par <= 30:
+            raise ValueError("%s: par %s s is outside 15 to 30 s" % (entry.scene, entry.par))
+        if not 0 < entry.snap < entry.correct:
+            raise ValueError("%s: snap distance %s must be below the correct distance %s" % (entry.scene, entry.snap, entry.correct))
+
 
 ENVIRONMENTS = {
     "Env_Studio": {"sky": ("#8EC5FFFF", "#FFE3F1FF", "#F6D8E8FF"), "fog": "#FFE6F2FF", "density": 0.035,
@@ -308,7 +334,7 @@ def pause_ui():
             ]}
 
 
-def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par_seconds):
+def level(level_number, scene, core, pose_index, limbs, figure_count, dance, correct, snap, par_seconds):
     pose = POSES[pose_index]
     objects = [
         {"id": "cam", "name": "Main Camera", "tag": "MainCamera", "position": [0, 1.22, 5.6], "rotation": [4, 180, 0],
@@ -409,7 +435,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par
                         "pfx_CompletedCorrect": "#pfxRight/ParticleSystem", "pfx_CompletedWrong": "#pfxWrong/ParticleSystem",
                         "uiPanel_TapToStart": "#tapPanel", "uiPanel_InGame": "#gamePanel", "_animators": figures,
                         "ikTargets": handles, "danceType": dance, "animationSpeed": 1, "playFalseAnimationOnFail": True,
-                        "maxCorrectDistance": 0.3, "snapDistance": SNAP_DISTANCE},
+                        "maxCorrectDistance": correct, "snapDistance": snap},
                        {"type": "PlayFeedback", "snapBurst": "#pfxCorrect/ParticleSystem", "snapColour": SNAP_COLOUR,
                         "fade": "#fade/Image"},
                        stars.clock(par_seconds)]})
@@ -418,7 +444,7 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, par
     guides.add_tutorial(level_number, objects, limbs, LIMB_COLOURS, material, rect, text)
     economy_ui.level_hud_room(objects)
     photo.add_photo_booth(objects)
-    devtools.add_snap_gizmos(objects, SNAP_DISTANCE, LIMB_COLOURS)
+    devtools.add_snap_gizmos(objects, snap, LIMB_COLOURS)
     write_json("Scenes/%s.scene.json" % scene, {"objects": objects})
 
 
@@ -486,6 +512,8 @@ if __name__ == "__main__":
     targets.check_ring_colours(LIMB_COLOURS, RING_EDGE, ENVIRONMENTS)
     if targets.contrast(METER_FILL, METER_PLATE[:7] + "FF") < 3.0:
         raise ValueError("the pose meter's fill does not stand out from its plate")
+    check_curve(LEVELS)
+    poses.write()
     sprites()
     icons.write(png)
     appicon.write(png)

@@ -69,8 +69,11 @@ def map_canvas(image, text):
                                style="Normal")]),
             ]}
     screen = {"id": "mapScreen", "name": "LevelMapScreen", "active": False, "rect": FULL,
-              # Opaque and hit-tested: the map covers the level, and no press reaches it.
-              "components": [{"type": "Image", "color": "#170A2BFF", "raycastTarget": True}],
+              # Opaque and hit-tested: the map covers the level, and no press reaches it. On the modal stack, with
+              # Done as its way back for Esc.
+              "components": [{"type": "Image", "color": "#170A2BFF", "raycastTarget": True},
+                             {"type": "ModalScreen", "title": "Level map",
+                              "back": [{"target": "#mapCanvas/LevelMap", "method": "UIButton_Close"}]}],
               "children": [area]}
     return {
         "id": "mapCanvas", "name": "LevelMapCanvas", "rect": FULL,

@@ -76,7 +76,11 @@ def figure_shapes(fx, fz, pose):
     shapes = [seg((0, 1.69), (0, 1.69), 0.27), seg((0, 0.95), (0, 1.50), 0.21)]
     for side, sign in (("Left", -1), ("Right", 1)):
         hip, foot = (0.09 * sign, 0.94), pose[side + "Foot"]
-        shapes.append(seg(hip, foot, 0.09))
+        knee = pose.get(side + "Knee")
+        if knee is None:
+            shapes.append(seg(hip, foot, 0.09))
+        else:
+            shapes += [seg(hip, knee, 0.09), seg(knee, foot, 0.09)]
     return shapes
 
 

@@ -27,6 +27,7 @@ public sealed class CliServices
         new SceneLoadCheck(),
         new AssetLoadCheck(),
         new LevelsCheck(),
+        new LevelOrderCheck(),
         new BehaviourUseCheck(),
         new CamerasAndGuidesCheck(),
         new EconomyUiCheck(),

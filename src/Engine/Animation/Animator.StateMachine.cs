@@ -67,6 +67,13 @@ public sealed partial class Animator
         var skipNext = false;
         if (l.Request.Pending)
         {
+            // A cross-fade asked before the layer's first step fades from the default state, the pose the
+            // character already shows (sampled when it woke), rather than jumping.
+            if (l.Playing.State < 0 && l.Request.Fade > 0f && l.DefaultIndex >= 0)
+            {
+                Enter(l, l.DefaultIndex, 0f);
+            }
+
             l.Request.Pending = false;
             skipCurrent = ApplyRequest(l, out skipNext);
         }

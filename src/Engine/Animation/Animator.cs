@@ -195,6 +195,10 @@ public sealed partial class Animator : Behaviour
     public void CrossFadeInFixedTime(string stateName, float fixedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
         Request(StringToHash(stateName), stateName, layer, normalizedTimeOffset, fixedTransitionDuration, true);
 
+    /// <summary>Cross-fades to a state by name hash over seconds.</summary>
+    public void CrossFadeInFixedTime(int stateNameHash, float fixedTransitionDuration, int layer = -1, float normalizedTimeOffset = 0f) =>
+        Request(stateNameHash, null, layer, normalizedTimeOffset, fixedTransitionDuration, true);
+
     /// <summary>True when the layer has a state with that hash (short or full name).</summary>
     public bool HasState(int layer, int stateHash)
     {

@@ -8,13 +8,19 @@ namespace PoseParty.Game.Checks;
 /// <summary>
 /// Proves that a pose level's show looks right: at Perform the player's pose holds while the IK blends out (in a
 /// right show each hand and foot moves by at most its distance from its marker plus <see cref="BlendSlack"/>, in a
-/// wrong one by at most the slack), and in every right and wrong dance no hand or foot of the player or a figure
-/// goes more than <see cref="MaxDepth"/> into the torso or head of its own body or a neighbour's.
+/// wrong one by at most the slack), she and the figures go into the dance as smoothly as she does in a right show (no
+/// one-frame step of a hand or foot larger than her largest there plus the slack), and in every right and wrong dance no
+/// hand or foot of the player or a figure goes more than <see cref="MaxDepth"/> into the torso or head of its own
+/// body or a neighbour's.
 /// </summary>
 public static class ShowPoses
 {
     public const float BlendSlack = 0.05f;
     public const float MaxDepth = 0.02f;
+
+    /// <summary>Units a hand or foot may move in one frame as a right show goes into the dance: more is a visible pop
+    /// (an elbow flipping over the head), whatever the figures do.</summary>
+    public const float MaxRightStep = 0.25f;
 
     /// <summary>Share of the dance at which a figure of a wrong show may start, at most.</summary>
     public const float WrongOffsetMax = 0.3f;
@@ -50,8 +56,15 @@ public static class ShowPoses
 
         public string WorstDepthAt { get; internal set; } = "nowhere";
 
+        /// <summary>The largest one-frame move of a hand or foot from Perform into the dance: the player's, a figure's.</summary>
+        public float PlayerStep { get; internal set; }
+
+        public float FigureStep { get; internal set; }
+
+        internal float RightPlayerStep { get; set; }
+
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"blend: worst {WorstBlendExcess:+0.000;-0.000} against its allowance ({WorstBlendAt}); dance: deepest {WorstDepth:F3} ({WorstDepthAt})");
+            $"blend: worst {WorstBlendExcess:+0.000;-0.000} against its allowance ({WorstBlendAt}); into the dance: largest step a frame {PlayerStep:F3} (player), {FigureStep:F3} (figures); dance: deepest {WorstDepth:F3} ({WorstDepthAt})");
     }
 
     /// <summary>Loads the level afresh for each show it plays; each problem names the level. Null for a level
@@ -116,11 +129,15 @@ public static class ShowPoses
         }
 
         var moved = new float[bones.Length];
+        var dancers = new List<Animator> { player };
+        dancers.AddRange(play.Figures);
+        var steps = new LimbSteps(dancers);
         play.UIButton_Perform();
         for (var f = 0; f < MaxBlendFrames; f++)
         {
             var done = rig.weight <= 0f;
             runtime.Step(Frame);
+            steps.Measure();
             for (var i = 0; i < bones.Length; i++)
             {
                 moved[i] = MathF.Max(moved[i], Vector3.Distance(bones[i].position, start[i]));
@@ -132,15 +149,63 @@ public static class ShowPoses
             }
         }
 
-        // The cross-fade from the held pose into the dance, as the show really plays it.
+        // The cross-fade from the held poses into the dance, as the show really plays it: the player's and the
+        // figures', each body against itself and its neighbours.
         var worst = new Dictionary<string, (float Depth, string Where)>();
         var fade = new ClipSamples("the cross-fade into the dance", 0f, []);
+        var bodies = new BodySample[dancers.Count];
         for (var f = 1; f <= CrossFadeFrames; f++)
         {
             runtime.Step(Frame);
-            if (BodySample.Read(player.transform) is { } body)
+            steps.Measure();
+            for (var d = 0; d < dancers.Count; d++)
             {
-                Touch(body, body, "the player", "her own", 0, fade, f * Frame, show + " show, " + placement, worst, figures);
+                bodies[d] = BodySample.Read(dancers[d].transform) ?? default;
+            }
+
+            var where = show + " show, " + placement;
+            for (var a = 0; a < dancers.Count; a++)
+            {
+                var name = a == 0 ? "the player" : dancers[a].name;
+                Touch(bodies[a], bodies[a], name, "her own", a, fade, f * Frame, where, worst, figures);
+                for (var b = a + 1; b < dancers.Count; b++)
+                {
+                    if (Vector3.Distance(dancers[a].transform.position, dancers[b].transform.position) < NeighbourRange)
+                    {
+                        var other = b == 0 ? "the player" : dancers[b].name;
+                        Touch(bodies[a], bodies[b], name, other + "'s", a, fade, f * Frame, where, worst, figures);
+                        Touch(bodies[b], bodies[a], other, name + "'s", b, fade, f * Frame, where, worst, figures);
+                    }
+                }
+            }
+        }
+
+        // In a right show the figures go from the same pose into the same dance as the player: as smoothly as she does.
+        // In a wrong one she goes from her own pose into her dance as smoothly as from the right pose (the right
+        // shows are played first).
+        if (right)
+        {
+            figures.RightPlayerStep = MathF.Max(figures.RightPlayerStep, steps.Largest[0]);
+            if (steps.Largest[0] > MaxRightStep)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {levelName}: in a right show ({placement}) the player's {BodySample.LimbNames[steps.LargestLimb[0]]} jumps {steps.Largest[0]:F3} in one frame into the dance, more than {MaxRightStep}."));
+            }
+        }
+        else if (steps.Largest[0] > figures.RightPlayerStep + BlendSlack)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"level {levelName}: in a wrong show the player's {BodySample.LimbNames[steps.LargestLimb[0]]} jumps {steps.Largest[0]:F3} in one frame into the dance, more than her largest step in a right show {figures.RightPlayerStep:F3} plus {BlendSlack}."));
+        }
+
+        figures.PlayerStep = MathF.Max(figures.PlayerStep, steps.Largest[0]);
+        for (var d = 1; d < dancers.Count; d++)
+        {
+            figures.FigureStep = MathF.Max(figures.FigureStep, steps.Largest[d]);
+            if (right && steps.Largest[d] > steps.Largest[0] + BlendSlack)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {levelName}: in a right show ({placement}) {dancers[d].name}'s {BodySample.LimbNames[steps.LargestLimb[d]]} jumps {steps.Largest[d]:F3} in one frame into the dance, more than the player's largest step {steps.Largest[0]:F3} plus {BlendSlack}."));
             }
         }
 
@@ -413,6 +478,56 @@ public static class ShowPoses
             {
                 figures.WorstDepth = depth;
                 figures.WorstDepthAt = $"{key} {where}";
+            }
+        }
+    }
+
+    /// <summary>The largest one-frame move of each dancer's hands and feet, frame after frame.</summary>
+    private sealed class LimbSteps
+    {
+        private readonly Transform?[][] _limbs;
+        private readonly Vector3[][] _last;
+
+        public LimbSteps(List<Animator> dancers)
+        {
+            _limbs = new Transform?[dancers.Count][];
+            _last = new Vector3[dancers.Count][];
+            Largest = new float[dancers.Count];
+            LargestLimb = new int[dancers.Count];
+            for (var d = 0; d < dancers.Count; d++)
+            {
+                _limbs[d] = new Transform?[BodySample.LimbCount];
+                _last[d] = new Vector3[BodySample.LimbCount];
+                for (var i = 0; i < BodySample.LimbCount; i++)
+                {
+                    _limbs[d][i] = dancers[d].transform.Find(BodySample.LimbPaths[i]);
+                    _last[d][i] = _limbs[d][i]?.position ?? Vector3.Zero;
+                }
+            }
+        }
+
+        public float[] Largest { get; }
+
+        public int[] LargestLimb { get; }
+
+        public void Measure()
+        {
+            for (var d = 0; d < _limbs.Length; d++)
+            {
+                for (var i = 0; i < BodySample.LimbCount; i++)
+                {
+                    if (_limbs[d][i] is { } limb)
+                    {
+                        var step = Vector3.Distance(limb.position, _last[d][i]);
+                        if (step > Largest[d])
+                        {
+                            Largest[d] = step;
+                            LargestLimb[d] = i;
+                        }
+
+                        _last[d][i] = limb.position;
+                    }
+                }
             }
         }
     }

@@ -59,7 +59,13 @@ public sealed partial class AutoPlayer
                 DragNextGarment(snapshot, show);
                 break;
             case RunwayShow.State.Completed:
-                // The same end-of-level screen as the pose levels: bonus, no thanks or a tap.
+                // The same end-of-level screen as the pose levels: the reveal answered whenever it opens, then bonus,
+                // no thanks or a tap.
+                if (AnswerReveal(snapshot))
+                {
+                    break;
+                }
+
                 if (!_chosen && _quitIn < 0 && _quitWatch < 0 && LevelsPlayed < _levels)
                 {
                     EndOfLevel(snapshot, won: true);

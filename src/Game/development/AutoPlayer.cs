@@ -126,6 +126,12 @@ public sealed partial class AutoPlayer : IInputSource
                 break;
             case PlaySystem.State.Completed:
             case PlaySystem.State.Failed:
+                // A reveal that opens after the panel's choice holds the next level until it is answered.
+                if (play.state == PlaySystem.State.Completed && AnswerReveal(snapshot))
+                {
+                    break;
+                }
+
                 if (!_chosen && _quitIn < 0 && _quitWatch < 0 && LevelsPlayed < _levels)
                 {
                     EndOfLevel(snapshot, play.state == PlaySystem.State.Completed);
@@ -222,10 +228,6 @@ public sealed partial class AutoPlayer : IInputSource
 
     private void EndOfLevel(InputSnapshot snapshot, bool won)
     {
-        if (won && AnswerReveal(snapshot))
-        {
-            return;
-        }
 
         // A player keeps a photo of every right pose before choosing, once the panel has stopped popping in
         // (a press and a release on a button that moves between them would miss it).

@@ -30,6 +30,9 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private const float RayLength = 1000f;
     private const float IKBlendOutSeconds = 0.25f;
+
+    /// <summary>The figures (and the player's wrong dance) fade from the held pose into the dance as long as the player's resting state does.</summary>
+    private const float FigureDanceFadeSeconds = 0.2f;
     private static readonly int DanceTypeHash = Animator.StringToHash("DanceType");
     private static readonly int SpeedHash = Animator.StringToHash("Speed");
     private static readonly int IsTrueHash = Animator.StringToHash("IsTrue");
@@ -363,7 +366,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
             foreach (var figure in _animators)
             {
                 figure.SetFloat(IsTrueHash, 1f);
-                figure.Play(DanceHash, 0, isTrue ? 0f : GameRandom.Range(0f, 0.3f));
+                figure.CrossFadeInFixedTime(DanceHash, FigureDanceFadeSeconds, 0, isTrue ? 0f : GameRandom.Range(0f, 0.3f));
                 figure.enabled = true;
             }
 
@@ -374,7 +377,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
         foreach (var figure in _animators)
         {
             figure.SetFloat(IsTrueHash, 1f);
-            figure.Play(DanceHash, 0, 0f);
+            figure.CrossFadeInFixedTime(DanceHash, FigureDanceFadeSeconds, 0, 0f);
             figure.enabled = true;
         }
 
@@ -386,8 +389,9 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
         if (_animatorPlayer is not null)
         {
+            // Her wrong dance from its start, faded into from the pose she holds (the trigger's own fade is cut short).
             _animatorPlayer.SetFloat(IsTrueHash, 0f);
-            _animatorPlayer.Play(DanceHash, 0, 0f);
+            _animatorPlayer.CrossFadeInFixedTime(DanceHash, FigureDanceFadeSeconds, 0, 0f);
         }
 
         yield return Wait.Seconds((danceType == DanceType.Dance1 ? 0.7f : 1.6f) / animationSpeed);

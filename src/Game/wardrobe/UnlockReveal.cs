@@ -32,6 +32,8 @@ public sealed class UnlockReveal : Behaviour
     private Action<ScreenCode>? _onScreen;
     private UnlockGift? _shown;
     private UnlockGift? _pending;
+    private UnlockGift? _paid;
+    private Action? _afterClose;
 
     /// <summary>The reveal of the loaded UI scene, if any.</summary>
     public static UnlockReveal? Current => TheOne<UnlockReveal>.Current;
@@ -40,6 +42,9 @@ public sealed class UnlockReveal : Behaviour
 
     /// <summary>What the open reveal shows, or null.</summary>
     public UnlockGift? Shown => IsOpen ? _shown : null;
+
+    /// <summary>What the last win paid (shown or still waiting), or null when it completed no run.</summary>
+    public UnlockGift? PaidThisWin => _paid;
 
     /// <summary>Whether a paid run waits to be revealed (the win panel's payout still landing).</summary>
     public bool IsPending => _pending is not null;
@@ -94,7 +99,7 @@ public sealed class UnlockReveal : Behaviour
         return true;
     }
 
-    /// <summary>Hides the reveal and its podium; the win panel under it is as it was.</summary>
+    /// <summary>Hides the reveal and its podium; the win panel under it is as it was (or the next level comes, when its load waited).</summary>
     public void Close()
     {
         if (!IsOpen)
@@ -104,6 +109,26 @@ public sealed class UnlockReveal : Behaviour
 
         screen?.SetActive(false);
         WardrobeShop.Current?.HidePodium();
+        if (_afterClose is { } load)
+        {
+            _afterClose = null;
+            load();
+        }
+    }
+
+    /// <summary>
+    /// Runs the win panel's load of the next level now, or once the reveal of this win's unlock is closed: a choice
+    /// made before the reveal came (its timer running out while the reveal shows) never takes the reveal away unseen.
+    /// </summary>
+    public static void AfterReveal(Action load)
+    {
+        if (Current is { } reveal && (reveal.IsOpen || reveal.OpenPending() || reveal.IsPending))
+        {
+            reveal._afterClose = load;
+            return;
+        }
+
+        load();
     }
 
     /// <summary>Button target: wears the new outfit from now on (the level's player too) and closes.</summary>
@@ -129,6 +154,7 @@ public sealed class UnlockReveal : Behaviour
 
         // Paid at once (the progression is already advanced), so the wardrobe opened meanwhile never pays it twice.
         var gift = WearWornOutfit.PayEarnedUnlocks(UnlockRewards.Load(), QX_ProgressionSystem_ProgressionManager.Instance.MainProgression);
+        _paid = gift;
         if (gift is not null)
         {
             _pending = gift;

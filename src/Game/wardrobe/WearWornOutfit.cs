@@ -93,9 +93,9 @@ public sealed class WearWornOutfit : Behaviour
             // Counted before paying: a save that fails half-way never pays the same run twice.
             record.runsPaid++;
             QX_DataControl_UserDataController.SaveData(record);
-            if (NextUnlock(rewards) is { } reward && Wardrobe.Gift(reward.outfitType.ToString()))
+            newest = NextGift(rewards);
+            if (newest.IsOutfit && Wardrobe.Gift(newest.OutfitId))
             {
-                newest = UnlockGift.Outfit(reward);
                 Log.Info("Unlocked " + newest.OutfitId);
             }
             else
@@ -109,7 +109,14 @@ public sealed class WearWornOutfit : Behaviour
         return newest;
     }
 
-    /// <summary>What the run in progress will give: the first unlock not owned yet, or null when all are (a coin gift).</summary>
+    /// <summary>
+    /// What the run in progress will give when it completes: the first unlock not owned yet, or the coin gift when
+    /// all are. The one rule the payment, the level's unlock caption and the win card's picture share.
+    /// </summary>
+    public static UnlockGift NextGift(UnlockRewards rewards) =>
+        NextUnlock(rewards) is { } reward ? UnlockGift.Outfit(reward) : UnlockGift.Coins(CoinGift);
+
+    /// <summary>The first unlock not owned yet (bought or given), or null when all are.</summary>
     public static UnlockReward? NextUnlock(UnlockRewards rewards)
     {
         var record = Wardrobe.Read();

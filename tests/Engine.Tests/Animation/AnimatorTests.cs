@@ -254,6 +254,32 @@ public class AnimatorTests
         AnimFixture.Near(new Vector3(2f, 0f, 0f), bone.localPosition);
     }
 
+    [Fact]
+    public void A_cross_fade_asked_of_an_animator_that_never_stepped_fades_from_its_default_pose()
+    {
+        // A figure that woke showing its default state and was switched off before its first step, as the
+        // show's figures are, goes into the dance from that pose rather than jumping.
+        using var f = new AnimFixture();
+        var c = new AnimatorController { name = "C" };
+        c.AddState("A", AnimFixture.Hold("A", "Body", Vector3.Zero, 2f, loop: true));
+        c.AddState("B", AnimFixture.Hold("B", "Body", new Vector3(4f, 0f, 0f), 2f, loop: true));
+        var (_, bone, animator) = Figure(c);
+        animator.enabled = false;
+        f.Step(3, 0.05f);
+        AnimFixture.Near(Vector3.Zero, bone.localPosition);
+
+        animator.CrossFadeInFixedTime(Animator.StringToHash("B"), 0.5f, 0, 0f);
+        animator.enabled = true;
+        f.Step(1, 0.05f);
+        Assert.True(animator.IsInTransition(0));
+        AnimFixture.Near(Vector3.Zero, bone.localPosition);
+        f.Step(5, 0.05f);
+        AnimFixture.Near(new Vector3(2f, 0f, 0f), bone.localPosition);
+        f.Step(6, 0.05f);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).IsName("B"));
+        AnimFixture.Near(new Vector3(4f, 0f, 0f), bone.localPosition);
+    }
+
     [Theory]
     [InlineData(AnimatorConditionMode.Greater, 0.5f, 0.6f, true)]
     [InlineData(AnimatorConditionMode.Greater, 0.5f, 0.5f, false)]

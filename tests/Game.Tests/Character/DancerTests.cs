@@ -309,7 +309,7 @@ public sealed class DancerTests(ITestOutputHelper output)
             for (var b = a + 1; b < ends.Count; b++)
             {
                 var farthest = ends[a].Points.Zip(ends[b].Points, Vector3.Distance).Max();
-                Assert.True(farthest > 0.12f, $"{ends[a].Pose} and {ends[b].Pose} are nearly the same pose");
+                Assert.True(farthest >= 0.3f, $"{ends[a].Pose} and {ends[b].Pose} are nearly the same pose: no hand or foot 0.3 apart");
             }
         }
 

@@ -108,8 +108,8 @@ public sealed class RealLevelSteadyStateTests
     public void Three_hundred_frames_of_dragging_on_a_real_level_allocate_nothing()
     {
         using var host = new GameHost();
-        host.Start(new GameStartOptions { StartLevel = "Level_Dance_05" });
-        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName("Level_Dance_05") is not null, limit: 20);
+        host.Start(new GameStartOptions { StartLevel = "Level_Dance_10" });
+        host.StepUntil(() => !PlaySystem.IsNull && host.Runtime.Scenes.GetByName("Level_Dance_10") is not null, limit: 20);
         host.Step(2);
         var input = new ScriptedInputSource();
         input.Tap(2, new System.Numerics.Vector2(270, 600));

@@ -11,11 +11,12 @@ namespace PoseParty.Game.Tests.Play;
 /// <summary>The pose holds at Perform and the dances keep hands and feet out of the bodies, on the game's own levels.</summary>
 public sealed class ShowPoseTests(ITestOutputHelper output)
 {
-    private static readonly string[] PoseLevels =
-    [
-        "Level_Dance_01", "Level_Party_01", "Level_Dance_02", "Level_Party_02", "Level_Dance_03", "Level_Party_03",
-        "Level_Dance_04", "Level_Party_04", "Level_Dance_05", "Level_Party_05", "Level_Dance_06", "Level_Party_06",
-    ];
+    // Every pose level the game ships.
+    private static readonly string[] PoseLevels = Directory.GetFiles(Path.Combine(AssetPaths.FindAssetsRoot(), "Scenes"), "Level_*.scene.json")
+        .Select(f => Path.GetFileName(f)[..^".scene.json".Length])
+        .Where(n => n.StartsWith("Level_Dance_", StringComparison.Ordinal) || n.StartsWith("Level_Party_", StringComparison.Ordinal))
+        .Order(StringComparer.Ordinal)
+        .ToArray();
 
     [Fact]
     public void On_every_pose_level_the_limbs_hold_through_the_blend_and_stay_out_of_every_body()
@@ -31,6 +32,7 @@ public sealed class ShowPoseTests(ITestOutputHelper output)
                 Assert.NotNull(figures);
                 output.WriteLine($"{level}: {figures}");
                 Assert.True(figures.WorstBlendExcess > float.NegativeInfinity, $"{level}: no blend was measured.");
+                Assert.True(figures.FigureStep > 0f, $"{level}: no figure's step into the dance was measured.");
             }
         }
         finally
@@ -59,9 +61,52 @@ public sealed class ShowPoseTests(ITestOutputHelper output)
 
             Assert.NotNull(figures);
             Assert.True(figures.WorstDepth > ShowPoses.MaxDepth, figures.ToString());
-            var line = problems.FirstOrDefault(p => p.StartsWith("level Level_Dance_01: the player's ", StringComparison.Ordinal) && p.Contains("into Figure1's", StringComparison.Ordinal));
+            // Found in the dance itself (the cross-fade into it may report the same limb first).
+            var line = problems.FirstOrDefault(p => p.StartsWith("level Level_Dance_01: the player's ", StringComparison.Ordinal) &&
+                                                    p.Contains("into Figure1's", StringComparison.Ordinal) && p.Contains(" of Dancer_", StringComparison.Ordinal));
             Assert.True(line is not null, string.Join("\n", problems));
             Assert.Matches(@"the player's (LeftHand|RightHand|LeftFoot|RightFoot) goes into Figure1's (torso|head) by 0\.\d{3} at \d+\.\d\d s of Dancer_Dance1_(Right|Wrong)", line);
+            // The two bodies meet as the show fades into the dance too.
+            Assert.Contains(problems, p => p.Contains("Figure1", StringComparison.Ordinal) && p.Contains("of the cross-fade into the dance", StringComparison.Ordinal));
+        }
+        finally
+        {
+            TempFolder.Delete(assets);
+        }
+    }
+
+    [Fact]
+    public void A_marker_the_elbow_must_flip_over_the_head_for_is_a_pop_into_the_dance()
+    {
+        var assets = CopyOfAssets();
+        try
+        {
+            // The left forearm crossed over the head: her IK reaches the marker with the elbow the other way, and it
+            // flips as the show fades into the dance.
+            var posePath = Path.Combine(assets, "Resources", "Animation", "Poses", "Pose_10.json");
+            var pose = JsonNode.Parse(File.ReadAllText(posePath))!;
+            foreach (var track in pose["tracks"]!.AsArray())
+            {
+                var bone = ((string)track!["path"]!).Split('/')[^1];
+                if (bone is "LeftUpperArm" or "LeftLowerArm")
+                {
+                    track["keys"]![0]!["value"]![2] = bone == "LeftUpperArm" ? -200.0 : 10.0;
+                }
+            }
+
+            File.WriteAllText(posePath, pose.ToJsonString());
+            var scenePath = Path.Combine(assets, "Scenes", "Level_Party_07.scene.json");
+            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!;
+            var marker = scene["objects"]!.AsArray().First(o => (string?)o!["id"] == "markerLeftHand")!;
+            marker["position"] = new JsonArray(0.036, 1.861, 0.15);
+            File.WriteAllText(scenePath, scene.ToJsonString());
+
+            var problems = new List<string>();
+            var figures = ShowPoses.Check(assets, "Level_Party_07", Path.Combine(assets, "data"), problems);
+
+            Assert.NotNull(figures);
+            Assert.Contains(problems, p => p.StartsWith("level Level_Party_07: in a right show", StringComparison.Ordinal) &&
+                                           p.Contains("the player's LeftHand jumps", StringComparison.Ordinal));
         }
         finally
         {

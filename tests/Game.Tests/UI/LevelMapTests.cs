@@ -185,4 +185,41 @@ public sealed class LevelMapTests
         Assert.Null(host.Runtime.Scenes.GetByName("Level_Dance_01"));
         Assert.Equal(progression, ProgressionFiles(host));
     }
+
+    [Fact]
+    public void Pause_over_the_map_takes_its_keys_and_presses_and_Esc_goes_back_one_screen_at_a_time()
+    {
+        using var host = AtLevelFour();
+        var player = new TestPointer();
+        host.Step(3, player);
+        var map = LevelMap.Current!;
+        Tap(host, player, MapButton());
+        Assert.Equal("Level map", PoseParty.Game.UI.ModalStack.TopScreen?.title);
+        host.Step(30, player);
+
+        // The pause button draws over every screen and pauses over the map.
+        Tap(host, player, Pressables.Centre(SceneObject.FindObjectsOfType<PoseParty.Game.UI.PauseButton>().Single().sceneObject));
+        Assert.Equal("Pause", PoseParty.Game.UI.ModalStack.TopScreen?.title);
+        Assert.True(map.IsOpen);
+
+        // Under the pause panel the map takes neither the arrows nor a press on a won level's row.
+        Key(host, player, Engine.Key.UpArrow);
+        Assert.Equal(3, map.Selected);
+        var firstRow = map.rows.First(r => r.Bound == 0);
+        Tap(host, player, ((RectTransform)firstRow.root!.transform).GetWorldRect().center);
+        Assert.False(LevelReplay.IsActive);
+        Assert.True(map.IsOpen);
+
+        // Esc resumes onto the map, which has the keys again; the next Esc closes it, back to the start screen.
+        Key(host, player, Engine.Key.Escape);
+        Assert.False(PoseParty.Game.UI.PausePanel.IsPaused);
+        Assert.Equal("Level map", PoseParty.Game.UI.ModalStack.TopScreen?.title);
+        Key(host, player, Engine.Key.UpArrow);
+        Assert.Equal(2, map.Selected);
+        Key(host, player, Engine.Key.Escape);
+        Assert.False(map.IsOpen);
+        Assert.Null(PoseParty.Game.UI.ModalStack.TopScreen);
+        Assert.False(PoseParty.Game.UI.PausePanel.IsPaused);
+        Assert.Equal(PlaySystem.State.WaitToStart, PlaySystem.Instance.state);
+    }
 }

@@ -45,6 +45,11 @@ public sealed class ModalStackTests
         { "Wardrobe", Action.PauseButton, "Pause", 0f },
         { "Wardrobe", Action.Resume, "Wardrobe", 1f },
         { "Wardrobe", Action.PressOutside, "Wardrobe", 1f },
+        // The map covers the level; Esc goes back, the pause button (drawn over every screen) pauses over it.
+        { "Level map", Action.Escape, null, 1f },
+        { "Level map", Action.PauseButton, "Pause", 0f },
+        { "Level map", Action.Resume, "Level map", 1f },
+        { "Level map", Action.PressOutside, "Level map", 1f },
         { "Pause", Action.Escape, null, 1f },
         { "Pause", Action.PauseButton, "Pause", 0f },
         { "Pause", Action.Resume, null, 1f },
@@ -154,6 +159,9 @@ public sealed class ModalStackTests
                 break;
             case "Pause":
                 hand.Key(host, Key.Escape);
+                break;
+            case "Level map":
+                hand.Tap(host, Pressables.Centre(SceneObject.FindObjectsOfType<LevelMapButton>().Single().sceneObject));
                 break;
             case "in game":
                 hand.Tap(host, new Vector2(Width * 0.5f, Height * 0.62f));

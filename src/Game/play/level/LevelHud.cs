@@ -47,9 +47,9 @@ public sealed class LevelHud : Behaviour
         if (unlockCaption is not null)
         {
             var left = rewards.levelsPerRun - done;
-            var reward = PoseParty.Game.Wardrobe.WearWornOutfit.NextUnlock(rewards);
+            var gift = PoseParty.Game.Wardrobe.WearWornOutfit.NextGift(rewards);
             unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " +
-                (reward is null ? "a coin gift" : reward.title);
+                (gift.IsOutfit ? gift.Title : "a coin gift");
         }
     }
 }

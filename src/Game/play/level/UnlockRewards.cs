@@ -10,6 +10,9 @@ public sealed class UnlockReward
     public string title = string.Empty;
     public CharacterOutfitType outfitType = CharacterOutfitType.Character1;
     public string glassesId = string.Empty;
+
+    /// <summary>The colour the win card's picture fills with.</summary>
+    public Color colour = Color.white;
 }
 
 /// <summary>

@@ -33,7 +33,7 @@ public class QX_UIComponents_BonusScaleButton : QX_UIComponents_LevelButton, QX_
     private readonly Dictionary<float, string> _labels = [];
 
     public override void SendLoadNextLevelEvent() =>
-        Tweens.DelayedCallUnpaused(LoadDelaySeconds, base.SendLoadNextLevelEvent);
+        Tweens.DelayedCallUnpaused(LoadDelaySeconds, () => PoseParty.Game.Wardrobe.UnlockReveal.AfterReveal(base.SendLoadNextLevelEvent));
 
     public override void SendRestartLevelEvent() => base.SendRestartLevelEvent();
 

@@ -11,13 +11,14 @@ public class QX_UIComponents_LevelButton : Behaviour
     public virtual void SendRestartLevelEvent() => QX_Events_Level_LoadCurrentProgressionEvent.Send();
 }
 
-/// <summary>Pays the plain reward (through the end-level counter) and requests the next level 3 s later.</summary>
+/// <summary>Pays the plain reward (through the end-level counter) and requests the next level 3 s later (once the win's unlock reveal is closed).</summary>
 public sealed class QX_UIComponents_NoThanksButton : QX_UIComponents_LevelButton
 {
     public override void SendLoadNextLevelEvent()
     {
         Core.Events.QX_Events_Coin_AddCoinToTheCounterEvent.Send(1);
-        Tweens.DelayedCallUnpaused(QX_UIComponents_BonusScaleButton.LoadDelaySeconds, base.SendLoadNextLevelEvent);
+        Tweens.DelayedCallUnpaused(QX_UIComponents_BonusScaleButton.LoadDelaySeconds,
+            () => PoseParty.Game.Wardrobe.UnlockReveal.AfterReveal(base.SendLoadNextLevelEvent));
     }
 }
 

@@ -10,8 +10,9 @@ namespace PoseParty.Game.UI;
 /// <summary>
 /// The level map: the levels reached so far with their stars and stages, the current one marked, in a list that
 /// scrolls (drag, wheel, arrows) inside a 9:16 area that fits the window. A won level replays on a tap or Enter;
-/// Esc or Done closes the map back to the screen it was opened from. A few pooled rows show whichever levels are in
-/// view, so an open map allocates nothing per frame and costs the same with any number of levels.
+/// Done, or Esc (the modal stack's way back, through the <see cref="ModalScreen"/> on its screen), closes the map back
+/// to the screen it was opened from; with pause over it, the map takes no keys or presses. A few pooled rows show
+/// whichever levels are in view, so an open map allocates nothing per frame and costs the same with any number of levels.
 /// </summary>
 public sealed class LevelMap : Behaviour
 {
@@ -43,7 +44,7 @@ public sealed class LevelMap : Behaviour
     private float _target;
     private int _selected;
     private int _version;
-    private int _closedFrame = -1;
+    private ModalScreen? _modal;
     private Vector2 _fitFor;
     private bool _pressed;
     private bool _dragging;
@@ -52,9 +53,6 @@ public sealed class LevelMap : Behaviour
 
     /// <summary>The map of the loaded UI scene, if any.</summary>
     public static LevelMap? Current => TheOne<LevelMap>.Current;
-
-    /// <summary>True while the map is open, and on the frame it closed (so the same Esc does not also pause).</summary>
-    public static bool ClaimsEscape => Current is { } map && (map.IsOpen || map._closedFrame == Time.frameCount);
 
     public bool IsOpen => screen.Exists() && screen.activeSelf;
 
@@ -69,6 +67,7 @@ public sealed class LevelMap : Behaviour
     protected override void Awake()
     {
         TheOne<LevelMap>.Set(this);
+        _modal = screen?.GetComponent<ModalScreen>();
         screen?.SetActive(false);
     }
 
@@ -112,7 +111,6 @@ public sealed class LevelMap : Behaviour
         }
 
         screen?.SetActive(false);
-        _closedFrame = Time.frameCount;
         foreach (var camera in _paused)
         {
             if (camera.Exists())
@@ -209,8 +207,18 @@ public sealed class LevelMap : Behaviour
         }
 
         Fit();
-        Keys();
-        Pointer();
+        // Keys and presses are the top screen's: under the pause panel the map waits.
+        if (_modal is null || ReferenceEquals(ModalStack.TopScreen, _modal))
+        {
+            Keys();
+            Pointer();
+        }
+        else
+        {
+            _pressed = false;
+            _dragging = false;
+        }
+
         if (!_dragging)
         {
             _target = Clamp(_target);
@@ -227,11 +235,7 @@ public sealed class LevelMap : Behaviour
 
     private void Keys()
     {
-        if (Input.GetKeyDown(Key.Escape))
-        {
-            UIButton_Close();
-        }
-        else if (Input.GetKeyDown(Key.DownArrow))
+        if (Input.GetKeyDown(Key.DownArrow))
         {
             Select(_selected + 1);
         }

@@ -3,7 +3,7 @@ using PoseParty.Engine;
 namespace PoseParty.Game.UI;
 
 /// <summary>
-/// A screen that takes the pointer and the keys while it is open (end panel, reveal, fail, wardrobe, pause): put it on
+/// A screen that takes the pointer and the keys while it is open (end panel, reveal, fail, wardrobe, level map, pause): put it on
 /// the screen's root object. Opening the object puts it on the <see cref="ModalStack"/>, closing takes it off; the
 /// stack draws the top screen's canvas above the others and above every plain canvas (HUD, feedback texts).
 /// </summary>

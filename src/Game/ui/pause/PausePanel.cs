@@ -45,8 +45,7 @@ public sealed class PausePanel : Behaviour
     // pauses over whatever is open; on the pause panel it resumes.
     protected override void Update()
     {
-        // The level map above the level answers its own Esc.
-        if (!Input.GetKeyDown(Key.Escape) || LevelMap.ClaimsEscape)
+        if (!Input.GetKeyDown(Key.Escape))
         {
             return;
         }

@@ -2,6 +2,8 @@ using System.Collections;
 using Core.Events;
 using Core.Events.ProgressionEvents;
 using PoseParty.Engine;
+using PoseParty.Game.Play;
+using PoseParty.Game.Wardrobe;
 
 namespace CoreFramework;
 
@@ -46,6 +48,9 @@ public sealed class UnlockScreenUiControl : Behaviour
     public List<unlockScreenLevelsData> indexLevelData = [];
     public List<SceneObject> activateEffectObject = [];
 
+    /// <summary>The effects' caption of a full picture: it names an outfit or the coin gift.</summary>
+    public Text? fullCaption;
+
     protected override void Start() => StartRoutine(Show());
 
     /// <summary>The first run that holds the level index, or null.</summary>
@@ -78,7 +83,27 @@ public sealed class UnlockScreenUiControl : Behaviour
         {
             var current = found.getCurrentPercent(levelIndex);
             display.InitUnlockScreen(current, current + found.getPercent(), activateEffectObject);
+            ShowGift(display, current + found.getPercent() >= 100);
             display.sceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>
+    /// The picture shows what the run really gives, by the rule its payment follows: an owned outfit of the list is
+    /// skipped, and with all of them owned the run is a coin gift.
+    /// </summary>
+    private void ShowGift(UnlockScreenUiObject display, bool completedByThisWin)
+    {
+        if (UnlockRewards.Load() is not { } rewards)
+        {
+            return;
+        }
+
+        var gift = UnlockGift.OnWinCard(rewards, completedByThisWin);
+        display.ShowGift(gift);
+        if (fullCaption is not null)
+        {
+            fullCaption.text = gift.IsOutfit ? "NEW OUTFIT UNLOCKED!" : "COIN GIFT UNLOCKED!";
         }
     }
 }

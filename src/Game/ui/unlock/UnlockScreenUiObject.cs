@@ -12,7 +12,13 @@ public sealed class UnlockScreenUiObject : QX_Coinsystem_CounterUI
     public Text? percent;
     public Image? fullImage;
 
+    /// <summary>The name of what the run gives, its outline picture, and the picture of a coin gift.</summary>
+    public Text? title;
+    public Image? outline;
+    public Sprite? coinSprite;
+
     [Serialize] private List<SceneObject> _activateObjects = [];
+    private Sprite? _outfitSprite;
 
     public void InitUnlockScreen(float currentPercent, float targetPercent, List<SceneObject> activateEffectObject)
     {
@@ -20,6 +26,28 @@ public sealed class UnlockScreenUiObject : QX_Coinsystem_CounterUI
         targetValue = (int)targetPercent;
         currentValue = (int)currentPercent;
         OnUpdateCurrentValue();
+    }
+
+    /// <summary>Shows what the run really gives: the outfit's name and colour, or the coin gift's coin.</summary>
+    public void ShowGift(PoseParty.Game.Wardrobe.UnlockGift gift)
+    {
+        if (title is not null)
+        {
+            title.text = gift.IsOutfit ? gift.Title : "+" + gift.CoinsPaid.ToString(CultureInfo.InvariantCulture) + " coins";
+        }
+
+        _outfitSprite ??= fullImage?.sprite;
+        var sprite = gift.IsOutfit || coinSprite is null ? _outfitSprite : coinSprite;
+        if (fullImage is not null)
+        {
+            fullImage.sprite = sprite;
+            fullImage.color = gift.Colour;
+        }
+
+        if (outline is not null)
+        {
+            outline.sprite = sprite;
+        }
     }
 
     protected override void OnUpdateCurrentValue()
