@@ -29,7 +29,7 @@ internal static class UiShapes
             var shadow = s.shadowColor;
             shadow.a *= alpha;
             Shadow(r, radius, new Vector2(s.shadowOffset.X * scale, -s.shadowOffset.Y * scale), s.shadowSoftness * scale,
-                ColorConvert.ToRaylib(shadow));
+                ColorConvert.ToRaylib(shadow), alpha >= 0.95f);
         }
 
         if (s.depth > 0f)
@@ -88,8 +88,11 @@ internal static class UiShapes
 
     // One textured nine-slice under the box: its corners are the falloff's quarters, so the edge fades smoothly and
     // each pixel is blended once.
-    private static void Shadow(Rectangle box, float radius, Vector2 offset, float soft, RlColor tint)
+    private static void Shadow(Rectangle box, float radius, Vector2 offset, float soft, RlColor tint, bool opaqueFace)
     {
+        // The middle slice lies under the face when the shadow is offset less than the corner radius: an opaque
+        // face hides it, so it is not blended at all (a large panel's biggest area).
+        var hidden = opaqueFace && MathF.Abs(offset.X) <= radius && MathF.Abs(offset.Y) <= radius;
         var tex = _shadow!.Value;
         var r = new Rectangle(box.X + offset.X - soft, box.Y + offset.Y - soft, box.Width + (2f * soft), box.Height + (2f * soft));
         var c = MathF.Min(MathF.Min(radius + soft, r.Width / 2f), r.Height / 2f);
@@ -108,7 +111,7 @@ internal static class UiShapes
             for (var ix = 0; ix < 3; ix++)
             {
                 var dest = new Rectangle(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]);
-                if (dest.Width > 0f && dest.Height > 0f)
+                if (dest.Width > 0f && dest.Height > 0f && !(hidden && ix == 1 && iy == 1))
                 {
                     Raylib.DrawTexturePro(tex, new Rectangle(u0[ix], u0[iy], ws[ix], ws[iy]), dest, Vector2.Zero, 0f, tint);
                 }
