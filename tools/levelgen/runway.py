@@ -8,6 +8,7 @@ import json
 import math
 import os
 
+import assetfiles
 import economy_ui
 import stars
 import generate as g
@@ -34,6 +35,11 @@ DROP_ANGLE = 7.0
 # keeps the offset it has at the start); it stays over the middle of the runway, away from the crowd on both sides.
 WALK_OFFSET = (0.5, 2.25, 4.0)
 WALK_LOOK = "#player/Hips/Spine/Chest"
+# From this share of the walk a second follower watches her at eye level from the light side, over the runway's edge: the
+# crowd, the drone over her head and the sweep of the lamps' beams leave no room for a camera farther out or higher.
+SIDE_SHARE = 0.3
+SIDE_OFFSET = (-0.42, 1.75, 2.4)
+SIDE_BLEND = 1.0
 # At this share of the walk the view changes to a camera standing past the runway's end: she walks towards it.
 APPROACH_SHARE = 0.62
 APPROACH_CAMERA = (-0.3, 1.55, 4.6)     # from the runway's end, on the stages' light side
@@ -41,6 +47,16 @@ FINALE_CAMERA = (-0.45, 1.3, 3.9)      # the photographers' view of her pose: sh
 WALK_BLEND = 1.2
 APPROACH_BLEND = 1.4
 FINALE_BLEND = 0.9
+# Over the end-of-level card the view stands back and pitches down, so she poses in the top of the screen above the
+# card (as the pose levels' dancers do), at any window shape: the card and the view both scale with the height.
+CARD_DISTANCE = 10.5        # from her pose, down the runway's axis, past every spectator
+CARD_HEIGHT = 1.9
+CARD_FOV = 40
+CARD_SCREEN_HEIGHT = 0.64   # her middle's height over the screen's centre, as a share of the half-height
+CARD_BLEND = 1.0
+# The photographers' glints, one lit per flash in turn: beside and behind her as the finale and the card see her,
+# above her shoulders, never over her face.
+GLINTS = [(-0.72, 1.9, -0.5), (0.78, 1.72, -0.9), (-0.58, 1.5, -1.7), (0.62, 2.05, -1.4), (-0.85, 1.62, -1.1), (0.5, 1.48, -2.0)]
 
 # Each garment on the rail by item id, and its group: the rail shows the model's own garment of that id.
 GARMENTS = {
@@ -65,15 +81,33 @@ PLACES = {
 RAIL_FIT = {"Hair": 0.26, "Glasses": 0.22, "Shirt": 0.33, "Pants": 0.34, "Shoe": 0.28}
 
 # (scene, the model's outfit at the start, garments on the rail top to bottom, runway length, model name,
-#  par seconds: first tap to the complete outfit, for 3 stars)
+#  par seconds: first tap to the complete outfit, for 3 stars, the runway's look)
+# The curve: the first levels hang three or four pieces, then the full five; past that the walk grows a metre a level
+# and the par time tightens. No piece on the rail is one she already wears, so every drop changes her.
 LEVELS = [
-    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA", 15),
-    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE", 18),
-    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA", 20),
-    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY", 24),
-    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA", 27),
-    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA", 30),
+    ("Level_Runway_01", 1, ["Hair_03", "Shirt_02", "Pants_03"], 9.0, "MIA", 15, "Gold"),
+    ("Level_Runway_02", 2, ["Hair_01", "Shirt_03", "Pants_01", "Shoes_01"], 10.0, "ZOE", 18, "Gold"),
+    ("Level_Runway_03", 3, ["Glasses_02", "Hair_02", "Shirt_01", "Pants_02"], 11.0, "LUNA", 20, "Gold"),
+    ("Level_Runway_04", 4, ["Glasses_01", "Hair_03", "Shirt_03", "Pants_02", "Shoes_01"], 12.0, "IVY", 24, "Gold"),
+    ("Level_Runway_05", 5, ["Glasses_02", "Hair_01", "Shirt_02", "Pants_03", "Shoes_02"], 13.0, "NOVA", 27, "Gold"),
+    ("Level_Runway_06", 6, ["Glasses_01", "Hair_02", "Shirt_03", "Pants_01", "Shoes_01"], 14.0, "STELLA", 30, "Gold"),
+    ("Level_Runway_07", 7, ["Glasses_01", "Hair_03", "Shirt_02", "Pants_03", "Shoes_02"], 15.0, "ARIA", 26, "Rose"),
+    ("Level_Runway_08", 8, ["Glasses_02", "Hair_01", "Shirt_03", "Pants_02", "Shoes_01"], 16.0, "JADE", 25, "Ice"),
+    ("Level_Runway_09", 11, ["Glasses_01", "Hair_03", "Shirt_01", "Pants_03", "Shoes_01"], 17.0, "CLEO", 24, "Lime"),
+    ("Level_Runway_10", 12, ["Glasses_02", "Hair_02", "Shirt_02", "Pants_02", "Shoes_01"], 18.0, "SKYE", 23, "Violet"),
+    ("Level_Runway_11", 15, ["Glasses_01", "Hair_01", "Shirt_03", "Pants_01", "Shoes_02"], 19.0, "VERA", 22, "Rose"),
+    ("Level_Runway_12", 14, ["Glasses_02", "Hair_03", "Shirt_01", "Pants_02", "Shoes_02"], 20.0, "ROXY", 21, "Ice"),
 ]
+
+# Each look: the runway's glowing edges (colour, emission), the hall floor around it and the deck itself. Gold is the
+# first look's own materials; the others are written beside them.
+LOOKS = {
+    "Gold": {"edge": ("#FFE27AFF", "#FFD35CFF"), "floor": "#B8A5CEFF", "runway": "#F4F0FFFF"},
+    "Rose": {"edge": ("#FF8AC8FF", "#FF5FB0FF"), "floor": "#C9A0C0FF", "runway": "#FFF0F6FF"},
+    "Ice": {"edge": ("#9CE6FFFF", "#5FC8FFFF"), "floor": "#9FB4D8FF", "runway": "#F0F8FFFF"},
+    "Lime": {"edge": ("#C8FF7AFF", "#9CF05CFF"), "floor": "#A8C2B0FF", "runway": "#F6FFF0FF"},
+    "Violet": {"edge": ("#C8A0FFFF", "#A070FFFF"), "floor": "#A898CCFF", "runway": "#F4F0FFFF"},
+}
 
 CROWD_COLOURS = ["#FF6FAFFF", "#6FD3FFFF", "#FFD15CFF", "#9D7BFFFF", "#7BFFB5FF", "#FF8E5CFF"]
 
@@ -150,6 +184,10 @@ def views(end_z):
     approach = (APPROACH_CAMERA[0], APPROACH_CAMERA[1], end_z + APPROACH_CAMERA[2])
     finale = (FINALE_CAMERA[0], FINALE_CAMERA[1], end_z + FINALE_CAMERA[2])
     walk = WALK_OFFSET
+    card = (-0.35, CARD_HEIGHT, end_z + 0.3 + CARD_DISTANCE)
+    middle = 0.9
+    pitch = math.atan2(CARD_HEIGHT - middle, CARD_DISTANCE) + math.atan(CARD_SCREEN_HEIGHT * math.tan(math.radians(CARD_FOV / 2)))
+    card_look = (0, round(CARD_HEIGHT - CARD_DISTANCE * math.tan(pitch), 3), end_z + 0.3)
     def view(code, position, rotation, fov, priority, extra=None, vcam=None):
         v = {"type": "VirtualCamera", "priority": priority, "lens": {"fieldOfView": fov}}
         v.update(vcam or {})
@@ -161,8 +199,14 @@ def views(end_z):
              [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
                "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
              {"lookAt": WALK_LOOK, "lookAtOffset": [0, 0.05, 0]}),
+        # Aimed under her chest with a wide lens, so her whole figure fits this close.
+        view("LeftSide", SIDE_OFFSET, look_euler(SIDE_OFFSET, (0, 1.0, 0)), 52, 10,
+             [{"type": "QX_Movement_Follow_Follower", "target": "#player", "rotationType": "Dont",
+               "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.3}}],
+             {"lookAt": WALK_LOOK, "lookAtOffset": [0, -0.18, 0]}),
         view("Secondary", approach, look_euler(approach, pose_point), 34, 10, vcam={"lookAt": WALK_LOOK}),
         view("LevelWin", finale, look_euler(finale, pose_point), 44, 10),
+        view("Third", card, look_euler(card, card_look), CARD_FOV, 10),
         {"id": "cameraManager", "name": "CameraManager", "components": [{"type": "QX_Camera_CameraManager"}]},
     ]
 
@@ -320,7 +364,8 @@ CROWD_LEFT_OUT = [HEAD + p for p in (
     "LeftCheek", "RightCheek", "Nose")]
 
 
-def level(number, scene, outfit, garments, length, model_name, par_seconds, mats):
+def level(number, scene, outfit, garments, length, model_name, par_seconds, look, mats):
+    mats = dict(mats, **mats["looks"][look])
     objects = []
     end_z = length
     walk_time = round(end_z / WALK_SPEED, 2)
@@ -385,7 +430,8 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
              rotation=(90, 0, 0)),
         mesh("PlaceGlowRing", (0, 0, 0.01), torus(0.5, 0.025, 40), mats["glowRing"])]})
     # The runway: a raised strip with light edges, on a long floor.
-    objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 2), box((12, 0.1, end_z + 12), 0.02), mats["floor"]))
+    # Long enough past the runway's end for the view over the end-of-level card, which stands far down it.
+    objects.append(mesh("RunwayFloor", (0, -0.08, end_z / 2 + 4), box((12, 0.1, end_z + 16), 0.02), mats["floor"]))
     objects.append(mesh("Runway", (0, 0.0, end_z / 2 + 0.6), box((1.4, 0.06, end_z + 1.6), 0.02), mats["runway"]))
     for side in (-1, 1):
         objects.append(mesh("RunwayEdge%d" % side, (side * 0.72, 0.03, end_z / 2 + 0.6), box((0.05, 0.04, end_z + 1.6), 0.01),
@@ -403,7 +449,8 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
         z += 1.25
     # Props: spinning lights on posts and thumping speakers, switched by distance too.
     k = 0
-    for pz in [p for p in (2.5, 6.0, 9.5, 13.0) if p < end_z + 1]:
+    # A pair every 3.5 m from the dressing area to the runway's end.
+    for pz in [2.5 + 3.5 * n for n in range(int((end_z + 1 - 2.5) / 3.5) + 1) if 2.5 + 3.5 * n < end_z + 1]:
         for side in (-1, 1):
             lid = "light%d" % k
             objects.append({"id": lid, "name": "Light%d" % k, "position": [side * 2.35, 0, pz],
@@ -511,9 +558,17 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
         flashes["components"][0]["main"]["duration"] = 1.8
         flashes["components"][0]["emission"] = {"enabled": True, "rateOverTime": 8, "bursts": [{"time": 0, "count": 6}]}
         objects.append(flashes)
-    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses.
-    objects.append({"id": "flashPulse", "name": "FlashPulse",
-                    "components": [{"type": "FlashPulse", "pulses": 4, "pulseSeconds": 0.16, "gapSeconds": 0.32, "boost": 0.9}]})
+    # The photographers' flashes also light the stage for a moment: the sun brightens in short pulses, the screen
+    # whitens under every panel and one photographer's glint flares.
+    glints = []
+    for n, (gx, gy, gz) in enumerate(GLINTS):
+        glints.append({"id": "glint%d" % n, "name": "Glint%d" % n, "active": False, "position": [gx, gy, end_z + gz],
+                       "components": [{"type": "SpriteRenderer", "sprite": "@Resources/Sprites/FlashGlint", "color": "#FFF0B8FF",
+                                       "billboard": True}]})
+    objects.append({"id": "flashPulse", "name": "FlashPulse", "children": glints,
+                    "components": [{"type": "FlashPulse", "pulses": 6, "pulseSeconds": 0.2, "gapSeconds": 0.24, "boost": 0.9,
+                                    "screenFlash": "#screenFlash/Image", "screenFlashAlpha": 0.5,
+                                    "glints": ["#glint%d/SpriteRenderer" % n for n in range(len(GLINTS))], "glintSize": 1.15}]})
     # Screens: start, dressing hint, the walk with the name label, and the end.
     full = g.rect((0, 0), (1, 1))
     objects.append({"id": "events", "name": "EventSystem", "components": [{"type": "EventSystem"}, {"type": "UIInputModule"}]})
@@ -522,6 +577,9 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
         "components": [{"type": "Canvas", "sortingOrder": 10},
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
         "children": [
+            # First, so every caption and panel draws over the photographers' flashes.
+            {"id": "screenFlash", "name": "ScreenFlash", "active": False, "rect": full,
+             "components": [{"type": "Image", "color": "#FFFFFF00", "raycastTarget": False}, {"type": "FillWindow"}]},
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
                 g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
@@ -543,7 +601,7 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, mats
                                     "modelTweener": "#player/QX_Movement_TransformTweener",
                                     "bodyController": "#player/QX_Movement_BodyController",
                                     "walkPoint": "#walkPoint/QX_Movement_TransformTweener", "walkEnd": "#runwayEnd",
-                                    "poseMark": "#poseMark", "walkTime": walk_time, "approachShare": APPROACH_SHARE,
+                                    "poseMark": "#poseMark", "walkTime": walk_time, "sideShare": SIDE_SHARE, "sideBlendTime": SIDE_BLEND, "approachShare": APPROACH_SHARE,
                                     "walkBlendTime": WALK_BLEND, "approachBlendTime": APPROACH_BLEND, "finaleBlendTime": FINALE_BLEND,
                                     "flashPulse": "#flashPulse/FlashPulse",
                                     "finale": "#finale", "finaleEffects": ["#confetti/ParticleSystem", "#flashes0/ParticleSystem", "#flashes2/ParticleSystem"],
@@ -588,7 +646,29 @@ def materials():
         m["crowd%d" % i] = g.material("Materials/Runway/Crowd%d" % i, c)
     m["lampPink"] = g.material("Materials/Runway/LampPink", "#FF8AC8FF", emission="#FF5FB0FF")
     m["lampBlue"] = g.material("Materials/Runway/LampBlue", "#8AD8FFFF", emission="#5FC0FFFF")
+    m["looks"] = {"Gold": {}}
+    for name, look in LOOKS.items():
+        if name != "Gold":
+            m["looks"][name] = {
+                "edge": g.material("Materials/Runway/Edge_%s" % name, look["edge"][0], emission=look["edge"][1]),
+                "floor": g.material("Materials/Runway/Floor_%s" % name, look["floor"]),
+                "runway": g.material("Materials/Runway/Runway_%s" % name, look["runway"])}
     return m
+
+
+def check_rails():
+    """Every piece on a rail is one of the catalogue's and not one she already wears: a drop must change her."""
+    path = os.path.join(g.ROOT, "Resources", "Makeover", "CharactersData.json")
+    with open(path, encoding="utf-8") as f:
+        outfits = {c["outfitType"]: c for c in json.load(f)["characterData"]}
+    for scene, outfit, garments, *_ in LEVELS:
+        worn = outfits["Character%d" % outfit]
+        worn = {worn["hairId"], worn["shirtId"], worn["pantsId"], worn["shoeId"], g.OUTFIT_GLASSES.get(outfit)}
+        groups = [GARMENTS[item] for item in garments]
+        if len(set(groups)) != len(groups) or len(garments) > len(RAIL_SLOTS):
+            raise SystemExit("%s: one piece per group and at most %d on the rail: %s" % (scene, len(RAIL_SLOTS), garments))
+        if worn & set(garments):
+            raise SystemExit("%s: she already wears %s" % (scene, sorted(worn & set(garments))))
 
 
 def stage():
@@ -658,10 +738,26 @@ def catalogue():
     g.write_json("Resources/SceneManagementData/MainScenesData.json", main)
 
 
+def glint_sprite():
+    """A camera flash's glint: a hot core, a soft halo and four thin rays."""
+    n = 96
+    def pixel(x, y):
+        dx, dy = (x + 0.5) / n * 2 - 1, (y + 0.5) / n * 2 - 1
+        r = math.hypot(dx, dy)
+        core = max(0.0, 1 - r / 0.3) ** 0.8
+        halo = max(0.0, 1 - r) ** 2 * 0.6
+        rays = max(0.0, 1 - r) ** 0.8 * (math.exp(-(dx / 0.06) ** 2) + math.exp(-(dy / 0.06) ** 2))
+        a = min(1.0, core + halo + rays)
+        return (255, 255, 255, int(round(255 * a)))
+    assetfiles.png("Resources/Sprites/FlashGlint.png", n, n, pixel)
+
+
 def generate():
+    glint_sprite()
     walk_clip()
     pose_clip()
     crowd_clips()
+    check_rails()
     mats = materials()
     stage()
     for number, entry in enumerate(LEVELS, start=1):

@@ -3,6 +3,7 @@ using PoseParty.Engine;
 using Raylib_cs;
 using Mesh = PoseParty.Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
+using Transform = PoseParty.Engine.Transform;
 
 namespace PoseParty.Desktop;
 
@@ -20,6 +21,11 @@ internal sealed unsafe partial class MeshBatches
     {
         Rebuilds++;
         var parts = group.Parts;
+        if (group.Key.Owner is not Transform)
+        {
+            OrderBySize(group);
+        }
+
         var bone = 0;
         var slot = 0;
         for (var i = 0; i < parts.Count; i++)
@@ -82,6 +88,25 @@ internal sealed unsafe partial class MeshBatches
             Emit(group, _bucketKeys[b]);
             items.Clear();
         }
+    }
+
+    // The set is drawn small things first and the big backdrops and floors last, so that the early depth test skips
+    // what the props in front already cover; the stage groups themselves follow the same order (see Draw).
+    private void OrderBySize(Group group)
+    {
+        var parts = group.Parts;
+        var extent = 0f;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            p.Extent = p.Renderer.bounds.size.LengthSquared();
+            p.Order = i;
+            extent = MathF.Max(extent, p.Extent);
+        }
+
+        parts.Sort(static (a, b) => a.Extent != b.Extent ? a.Extent.CompareTo(b.Extent) : a.Order.CompareTo(b.Order));
+        group.Extent = extent;
+        _stageOrderDirty = true;
     }
 
     // Sub-meshes of the group by what they are drawn with; parts' vertex counts start again.

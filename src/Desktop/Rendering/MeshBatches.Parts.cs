@@ -50,6 +50,10 @@ internal sealed unsafe partial class MeshBatches
         public string?[] SlotShaders = [];
         public int Vertices;
 
+        /// <summary>Squared size of its bounds, and its place before ordering (set while a stage group is built).</summary>
+        public float Extent;
+        public int Order;
+
         /// <summary>Remembers what the group is built from.</summary>
         public void Capture(Mesh mesh, Transform?[]? bones)
         {
@@ -187,6 +191,9 @@ internal sealed unsafe partial class MeshBatches
 
         /// <summary>A character marked for its cheapest detail (a spectator): always the cheaper meshes.</summary>
         public bool AlwaysCheap;
+
+        /// <summary>Squared size of its biggest part: stage groups are drawn smallest first.</summary>
+        public float Extent;
         public int HiddenVertices;
         public int TotalVertices;
         public int BoneCount;

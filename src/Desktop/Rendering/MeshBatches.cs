@@ -28,6 +28,8 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private readonly Dictionary<Renderer, Part> _parts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GroupKey, Group> _open = [];
     private readonly List<Group> _groups = [];
+    private readonly List<Group> _stageOrder = [];
+    private bool _stageOrderDirty;
     private const int LodEvery = 15;
     private const float LodFar = 1.25f;
     private const float LodNear = 1.1f;
@@ -169,6 +171,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             group = new Group(key) { AlwaysCheap = animator?.GetComponent<CheapestDetail>() is not null };
             _open[key] = group;
             _groups.Add(group);
+            _stageOrderDirty = true;
             // Choose its detail before its first build, so a new character is not built twice.
             _lodPass = int.MinValue / 2;
         }
@@ -218,6 +221,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 {
                     group.Unload();
                     _groups.RemoveAt(g);
+                    _stageOrderDirty = true;
                     if (_open.TryGetValue(group.Key, out var open) && ReferenceEquals(open, group))
                     {
                         _open.Remove(group.Key);
@@ -280,12 +284,24 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             }
         }
 
-        for (var g = 0; g < _groups.Count; g++)
+        if (_stageOrderDirty)
         {
-            if (_groups[g].Key.Owner is not Transform)
+            _stageOrderDirty = false;
+            _stageOrder.Clear();
+            for (var g = 0; g < _groups.Count; g++)
             {
-                DrawGroup(_groups[g], mask);
+                if (_groups[g].Key.Owner is not Transform)
+                {
+                    _stageOrder.Add(_groups[g]);
+                }
             }
+
+            _stageOrder.Sort(static (a, b) => a.Extent.CompareTo(b.Extent));
+        }
+
+        for (var g = 0; g < _stageOrder.Count; g++)
+        {
+            DrawGroup(_stageOrder[g], mask);
         }
 
         Rlgl.EnableBackfaceCulling();
@@ -394,6 +410,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         }
 
         _groups.Clear();
+        _stageOrder.Clear();
         _open.Clear();
         _parts.Clear();
         Raylib.MemFree(_rigidMaterial.Maps);

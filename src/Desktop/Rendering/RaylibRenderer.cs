@@ -123,6 +123,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
             _meshes.Sweep(SweepEvery);
         }
 
+        PassProfile.Start();
         CollectCameras(runtime.GetService<RenderWorld>());
         for (var i = 0; i < _cameras.Count; i++)
         {
@@ -132,14 +133,17 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
             }
         }
 
+        PassProfile.Mark(0, "into-textures");
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var viaTexture = _pass.UsesTexture(w, h);
         if (viaTexture)
         {
-            var (sw, sh) = _pass.Begin(w, h);
+            var (sw, sh) = _pass.Begin(w, h, !FirstCameraFillsScreen());
             DrawScreenCameras(runtime, sw, sh);
+            PassProfile.Mark(4, "scene-end");
             _pass.End();
+            PassProfile.Mark(5, "fxaa");
         }
 
         Raylib.BeginDrawing();
@@ -152,7 +156,13 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
                 Raylib.BeginTextureMode(_frameTarget);
             }
 
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // The scene's picture is copied over the whole window (or texture) as it is: clearing under it first
+            // would only cost the rasteriser a full-window pass.
+            if (!viaTexture)
+            {
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+            }
+
             if (viaTexture)
             {
                 _pass.Present(w, h);
@@ -162,8 +172,10 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
                 DrawScreenCameras(runtime, w, h);
             }
 
+            PassProfile.Mark(6, "present");
             var uiStart = ThreadClock.NowMs();
             _ui.Draw(h);
+            PassProfile.Mark(7, "ui");
             LastUiThreadMs = ThreadClock.NowMs() - uiStart;
             if (ShowDebug)
             {
@@ -186,6 +198,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
             LastDrawThreadMs = ThreadClock.NowMs() - threadStart;
             LastDrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
+            PassProfile.Mark(8, "swap");
             FramePresented?.Invoke();
         }
     }
@@ -203,6 +216,25 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
                 CountPass();
             }
         }
+    }
+
+    // The first camera to the screen covers the whole picture and clears its colours itself.
+    private bool FirstCameraFillsScreen()
+    {
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var camera = _cameras[i];
+            if (camera.targetTexture is not null)
+            {
+                continue;
+            }
+
+            var r = camera.rect;
+            var full = r.x <= 0f && r.y <= 0f && r.x + r.width >= 1f && r.y + r.height >= 1f;
+            return full && camera.clearFlags is CameraClearFlags.Skybox or CameraClearFlags.SolidColor;
+        }
+
+        return false;
     }
 
     private void CountPass()
@@ -454,6 +486,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
     public void Dispose()
     {
+        PassProfile.Print(Console.Error);
         _scene.Dispose();
         _pass.Dispose();
         _meshes.Dispose();

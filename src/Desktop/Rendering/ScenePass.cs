@@ -46,8 +46,11 @@ internal sealed class ScenePass : IDisposable
     public bool UsesTexture(int windowWidth, int windowHeight) =>
         _mode == AntiAliasing.Fxaa || SceneSize(windowWidth, windowHeight, _mode) != (windowWidth, windowHeight);
 
-    /// <summary>Binds the scene texture for a window of this size; returns the size to draw the cameras at.</summary>
-    public (int Width, int Height) Begin(int windowWidth, int windowHeight)
+    /// <summary>
+    /// Binds the scene texture for a window of this size, cleared unless the cameras cover it all; returns the size
+    /// to draw the cameras at.
+    /// </summary>
+    public (int Width, int Height) Begin(int windowWidth, int windowHeight, bool clear = true)
     {
         var (w, h) = SceneSize(windowWidth, windowHeight, _mode);
         Ensure(ref _scene, w, h);
@@ -58,7 +61,11 @@ internal sealed class ScenePass : IDisposable
         }
 
         Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (clear)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+
         return (w, h);
     }
 

@@ -22,6 +22,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     private const int CullBack = 1;
     private const uint GlDepthBufferBit = 0x00000100;
     private const int SkyBands = 12;
+    private const float SkyDepth = 0.99999f;
 
     private readonly LitShader _lit;
     private readonly MeshBatches? _batches;
@@ -95,7 +96,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var detail = camera.orthographic
             ? new DetailView(_camPos, vh / (2f * MathF.Max(camera.orthographicSize, 1e-4f)), true)
             : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
-        Clear(camera, vx, vy, vw, vh, fbHeight);
+        Clear(camera, vx, vy, vw, vh);
+        PassProfile.Mark(1, "clear");
         Begin3D(camera, vx, vy, vw, vh, vw / (float)vh);
         SetFrameUniforms(runtime);
 
@@ -105,8 +107,14 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The main view chooses the characters' detail now and then; a picture into a texture (a photo, a close-up)
         // chooses it for its own pass.
         DrawOpaque(world, mask, detail, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
+        if (camera.clearFlags == CameraClearFlags.Skybox)
+        {
+            DrawSky(camera);
+        }
+
         QueueParticles(world, mask);
         DrawTransparent();
+        PassProfile.Mark(10, "sky+transparent");
         if (gizmos is not null)
         {
             Flush();
@@ -120,7 +128,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         Array.Clear(_transparent, 0, _transparentCount);
     }
 
-    private void Clear(Camera camera, int vx, int vy, int vw, int vh, int fbHeight)
+    private void Clear(Camera camera, int vx, int vy, int vw, int vh)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -131,8 +139,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 ClearColor(camera.backgroundColor);
                 break;
             case CameraClearFlags.Skybox:
-                ClearColor(RenderSettings.skyHorizonColor);
-                DrawSky(camera, vx, fbHeight - vy - vh, vw, vh);
+                // The gradient is drawn after the opaque meshes over every pixel they leave (see DrawSky), so only
+                // depth needs clearing: a clear costs a software rasteriser as much as a full-screen quad.
+                GlClear(GlDepthBufferBit);
                 break;
             case CameraClearFlags.Depth:
                 GlClear(GlDepthBufferBit);
@@ -151,24 +160,53 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     // The sky is a vertical gradient by the elevation of each row's view ray: bottom colour below the horizon,
-    // horizon colour at it, top colour straight up.
-    private void DrawSky(Camera camera, int x, int top, int w, int h)
+    // horizon colour at it, top colour straight up. It is drawn after the opaque meshes, at the far plane with the
+    // depth test on, so the rasteriser shades only the pixels no backdrop or floor already covers.
+    private void DrawSky(Camera camera)
     {
         var skyTop = RenderSettings.skyTopColor;
         var horizon = RenderSettings.skyHorizonColor;
         var bottom = RenderSettings.skyBottomColor;
         var tanHalf = MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f);
         var rotation = camera.transform.rotation;
+        Flush();
+        // The batch is drawn with the matrices current at its flush: set both to identity until then.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_textures.White.Id);
+        Rlgl.Begin(RlQuads);
         var previous = SkyColor(camera, rotation, tanHalf, 1f, skyTop, horizon, bottom);
         for (var band = 0; band < SkyBands; band++)
         {
+            var ndcTop = 1f - (2f * band / SkyBands);
             var ndcBottom = 1f - (2f * (band + 1) / SkyBands);
             var next = SkyColor(camera, rotation, tanHalf, ndcBottom, skyTop, horizon, bottom);
-            var y0 = top + (h * band / SkyBands);
-            var y1 = top + (h * (band + 1) / SkyBands);
-            Raylib.DrawRectangleGradientV(x, y0, w, y1 - y0, previous, next);
+            SkyVertex(-1f, ndcTop, previous);
+            SkyVertex(-1f, ndcBottom, next);
+            SkyVertex(1f, ndcBottom, next);
+            SkyVertex(1f, ndcTop, previous);
             previous = next;
         }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+    }
+
+    // A corner in normalised device coordinates, just in front of the far plane (the cleared depth).
+    private static void SkyVertex(float x, float y, Raylib_cs.Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x, y, SkyDepth);
     }
 
     private static Raylib_cs.Color SkyColor(Camera camera, Quaternion rotation, float tanHalf, float ndcY, EngineColor top, EngineColor horizon, EngineColor bottom)
@@ -361,9 +399,12 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
         if (batches is not null)
         {
+            PassProfile.Mark(2, "unmerged");
             batches.Update(detail, mainCamera, intoTexture);
+            PassProfile.Mark(9, "merge-update");
             Flush();
             batches.Draw(mask);
+            PassProfile.Mark(3, "merged");
             LastDrawCalls += batches.LastDrawCalls;
             LastVertices += batches.LastVertices;
             LastTriangles += batches.LastTriangles;

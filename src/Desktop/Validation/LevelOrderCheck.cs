@@ -50,7 +50,7 @@ public sealed class LevelOrderCheck : IContentCheck
         CheckDistinct(poses, problems);
         var order = PlayOrder(steps);
         CheckConsecutive(order, poses, problems);
-        output.WriteLine($"  {poses.Count} pose levels with {poses.Values.Select(p => p.Controller).Distinct().Count()} target poses, {order.Count} levels in one round of play");
+        output.WriteLine($"  {poses.Count} pose levels with {poses.Values.Select(p => p.Controller).Distinct().Count()} target poses, {Math.Max(0, order.Count - 1)} levels in one round of play");
     }
 
     private sealed record CoreLevel(string Name, string File, string Path);
@@ -328,7 +328,8 @@ public sealed class LevelOrderCheck : IContentCheck
         }
     }
 
-    /// <summary>One round of play: the main progression's steps walked until every core has come back to its first level.</summary>
+    /// <summary>One round of play: the main progression's steps walked until every core has come back to its first level,
+    /// and that first level again (so the check sees the wrap from the round's end to its start).</summary>
     private static List<CoreLevel> PlayOrder(List<Core> steps)
     {
         var order = new List<CoreLevel>();

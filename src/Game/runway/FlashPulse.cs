@@ -1,10 +1,13 @@
+using System.Numerics;
 using PoseParty.Engine;
 
 namespace PoseParty.Game.Runway;
 
 /// <summary>
 /// The light of the photographers' flashes: for a few short pulses the stage's sun brightens and falls back, so
-/// the model lights up with each flash. The sun's own intensity comes back when the pulses end or this goes away.
+/// the model lights up with each flash. Each pulse also whitens the screen for a moment (an image under every panel)
+/// and lights one photographer's glint, in turn. The sun's own intensity comes back when the pulses end or this
+/// goes away.
 /// </summary>
 public sealed class FlashPulse : Behaviour
 {
@@ -14,6 +17,18 @@ public sealed class FlashPulse : Behaviour
 
     /// <summary>Added to the sun's intensity at the peak of a pulse, as a share of its own.</summary>
     public float boost = 0.9f;
+
+    /// <summary>A full-window white image under the level's panels; its alpha follows the pulse. May be empty.</summary>
+    public Image? screenFlash;
+
+    /// <summary>The screen flash's alpha at the peak of a pulse.</summary>
+    public float screenFlashAlpha = 0.45f;
+
+    /// <summary>The photographers' glints (billboard sprites), one lit per pulse in turn; none is on between pulses.</summary>
+    public SpriteRenderer[] glints = [];
+
+    /// <summary>A glint's size at the peak; it shrinks as it fades.</summary>
+    public float glintSize = 0.55f;
 
     private Light? _sun;
     private float _restIntensity;
@@ -57,6 +72,30 @@ public sealed class FlashPulse : Behaviour
         var inPulse = _time % period;
         Level = inPulse < pulseSeconds ? 1f - (inPulse / pulseSeconds) : 0f;
         _sun.intensity = _restIntensity * (1f + (boost * Level));
+        ShowFlash((int)(_time / period));
+    }
+
+    private void ShowFlash(int pulse)
+    {
+        if (screenFlash is not null)
+        {
+            screenFlash.sceneObject.SetActive(Level > 0f);
+            screenFlash.SetAlpha(screenFlashAlpha * Level * Level);
+        }
+
+        for (var i = 0; i < glints.Length; i++)
+        {
+            var glint = glints[i];
+            var lit = Level > 0f && i == pulse % glints.Length;
+            glint.sceneObject.SetActive(lit);
+            if (lit)
+            {
+                // Full for the first half of its pulse, so a flash reads even against a bright stage.
+                glint.color = glint.color.WithAlpha(Mathf.Clamp01(2f * Level));
+                var size = glintSize * (0.55f + (0.45f * Level));
+                glint.transform.localScale = new Vector3(size, size, size);
+            }
+        }
     }
 
     protected override void OnDisable() => Restore();
@@ -71,6 +110,7 @@ public sealed class FlashPulse : Behaviour
         _time = -1f;
         Level = 0f;
         _sun = null;
+        ShowFlash(0);
     }
 
     private static Light? FindSun()

@@ -46,12 +46,21 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     public CameraCode walkCamera = CameraCode.ThirdPerson;
     public float walkBlendTime = 1.2f;
 
+    /// <summary>The share of the walk after which a view from the side, above the crowd, follows her.</summary>
+    public float sideShare = 0.3f;
+    public CameraCode sideCamera = CameraCode.LeftSide;
+    public float sideBlendTime = 1f;
+
     /// <summary>The share of the walk after which the view changes to the camera she walks towards.</summary>
     public float approachShare = 0.62f;
     public CameraCode approachCamera = CameraCode.Secondary;
     public float approachBlendTime = 1.4f;
     public CameraCode finaleCamera = CameraCode.LevelWin;
     public float finaleBlendTime = 0.9f;
+
+    /// <summary>The view over the end-of-level card: she stands in the top of the screen, above the card.</summary>
+    public CameraCode cardCamera = CameraCode.Third;
+    public float cardBlendTime = 1f;
     public FlashPulse? flashPulse;
     public SceneObject? finale;
     public ParticleSystem[] finaleEffects = [];
@@ -64,6 +73,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     private bool _isLoadingLevel;
     private readonly LevelEnding _ending = new();
     private bool _approaching;
+    private bool _fromSide;
 
     /// <summary>Seconds in the current state.</summary>
     public float StateTime => _stateTime;
@@ -111,6 +121,12 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
 
                 break;
             case State.Walking:
+                if (!_fromSide && _stateTime >= walkTime * sideShare)
+                {
+                    _fromSide = true;
+                    QX_Events_Camera_CameraChangeEvent.Send(sideCamera, sideBlendTime);
+                }
+
                 if (!_approaching && _stateTime >= walkTime * approachShare)
                 {
                     _approaching = true;
@@ -172,7 +188,7 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         _stateTime = 0f;
         uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
         uiPanel_InGame?.SetActive(next == State.Dressing);
-        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing or State.Completed);
+        uiPanel_Walking?.SetActive(next is State.Walking or State.Posing);
         uiPanel_Completed?.SetActive(next == State.Completed);
         switch (next)
         {
@@ -193,6 +209,9 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
                 StartPose();
                 break;
             case State.Completed:
+                // Her name would sit on the HUD once the view is over the card.
+                nameTag?.SetActive(false);
+                QX_Events_Camera_CameraChangeEvent.Send(cardCamera, cardBlendTime);
                 _ending.Win();
                 break;
         }
@@ -208,6 +227,8 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
         Log.Info("Outfit complete, to the runway");
         nameTag?.SetActive(true);
         _approaching = false;
+        // A side share past the approach's leaves the side view out.
+        _fromSide = sideShare >= approachShare;
         QX_Events_Camera_CameraChangeEvent.Send(walkCamera, walkBlendTime);
         Audio.Play(SoundCue.RunwayWalk);
 

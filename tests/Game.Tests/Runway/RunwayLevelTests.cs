@@ -133,11 +133,7 @@ public sealed class RunwaySteadyStateTests
     [InlineData(1920, 1080)]
     public void The_name_tag_stays_over_the_model_in_a_window_wider_than_the_portrait_area(int width, int height)
     {
-        using var host = new GameHost();
-        host.Runtime.SetScreenSize(width, height);
-        host.Start(new GameStartOptions { StartLevel = "Level_Runway_02" });
-        var player = new AutoPlayer(1);
-        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == RunwayShow.State.Walking, limit: 2000, input: player);
+        using var host = PlayTo("Level_Runway_02", width, height, RunwayShow.State.Walking, out var player);
         host.Step(60, player);
 
         var anchor = SceneObject.FindObjectOfType<ScreenLabelAnchor>()!;
@@ -146,6 +142,39 @@ public sealed class RunwaySteadyStateTests
         // Within a frame of the camera's motion (the camera moves after the tag is placed).
         Assert.True(Math.Abs(label.X - at.X) < 12f && Math.Abs(label.Y - at.Y) < 12f,
             $"{width}x{height}: the tag is drawn at {label.X:F0},{label.Y:F0}, its point is at {at.X:F0},{at.Y:F0}");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void Over_the_end_of_level_card_she_poses_in_full_above_it(int width, int height)
+    {
+        using var host = PlayTo("Level_Runway_07", width, height, RunwayShow.State.Completed, out _);
+        // The blend to the card's view and the card's reveal, with no tap to go on.
+        host.Step(120);
+
+        var show = RunwayShow.Instance;
+        var card = SceneObject.Find("winCard")!.GetComponent<RectTransform>()!.GetWorldRect();
+        var cam = Camera.main!;
+        var head = cam.WorldToScreenPoint(show.model!.Find("Hips/Spine/Chest/Neck/Head")!.position + new System.Numerics.Vector3(0f, 0.14f, 0f));
+        var feet = cam.WorldToScreenPoint(show.model.position);
+        var where = FormattableString.Invariant($"{width}x{height}: head at {head.X:F0},{head.Y:F0}, feet at {feet.X:F0},{feet.Y:F0}, card top {card.yMax:F0}");
+        Assert.True(feet.Y > card.yMax, "her feet are behind the card; " + where);
+        Assert.True(head.Y < height && head.Y - feet.Y > height * 0.15f, "her head is off screen or she is too small; " + where);
+        Assert.InRange(feet.X, card.xMin, card.xMax);
+        Assert.False(show.nameTag!.activeSelf);
+    }
+
+    /// <summary>Starts a runway level in a window of this size and lets the autoplayer play it until the show reaches the state.</summary>
+    private static GameHost PlayTo(string level, int width, int height, RunwayShow.State state, out AutoPlayer player)
+    {
+        var host = new GameHost();
+        host.Runtime.SetScreenSize(width, height);
+        host.Start(new GameStartOptions { StartLevel = level });
+        var autoplayer = new AutoPlayer(1);
+        host.StepUntil(() => !RunwayShow.IsNull && RunwayShow.Instance.state == state, limit: 3000, input: autoplayer);
+        player = autoplayer;
+        return host;
     }
 
     private static void Walk(out long allocated, out double milliseconds)
@@ -178,12 +207,15 @@ public sealed class RunwayCameraTests
     [Theory]
     [InlineData("Level_Runway_01")]
     [InlineData("Level_Runway_06")]
+    [InlineData("Level_Runway_12")]
     public void A_played_level_goes_through_its_views_in_order_and_the_camera_keeps_clear_of_crowd_and_props_every_frame(string level)
     {
         var (host, show) = RunwayWinnabilityTests.Load(level);
         using var _ = host;
         var codes = new List<CameraCode>();
         var pulsedSun = false;
+        var screenFlashed = false;
+        var glintsSeen = new HashSet<string>();
         var problems = new List<string>();
         var clearance = RunwayCameraClearance.CheckPlayed(level, show, input =>
         {
@@ -195,16 +227,32 @@ public sealed class RunwayCameraTests
             }
 
             pulsedSun |= show.flashPulse is { Level: > 0.5f };
+            if (show.flashPulse!.IsPulsing)
+            {
+                screenFlashed |= show.flashPulse.screenFlash!.sceneObject.activeSelf && show.flashPulse.screenFlash.color.a > 0.3f;
+                foreach (var glint in show.flashPulse.glints)
+                {
+                    if (glint.sceneObject.activeSelf)
+                    {
+                        glintsSeen.Add(glint.name);
+                    }
+                }
+            }
         }, problems);
 
         Assert.Empty(problems);
         Assert.True(clearance.ObstacleCount > 40, $"only {clearance.ObstacleCount} parts to keep clear of");
         Assert.True(clearance.Samples > 600, $"{clearance.Samples} frames sampled");
         Assert.True(clearance.Closest >= RunwayCameraClearance.MinClearance);
-        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.Secondary, CameraCode.LevelWin], codes);
+        Assert.Equal([CameraCode.Main, CameraCode.ThirdPerson, CameraCode.LeftSide, CameraCode.Secondary, CameraCode.LevelWin, CameraCode.Third], codes);
         Assert.True(pulsedSun, "the finale's flashes never brightened the sun");
-        // The pulses are over and the sun is back at its own intensity.
-        Assert.False(show.flashPulse!.IsPulsing);
+        Assert.True(screenFlashed, "the finale's flashes never whitened the screen");
+        // Every photographer's glint flared once, each on its own pulse.
+        Assert.Equal(show.flashPulse!.glints.Length, glintsSeen.Count);
+        // The pulses are over: the sun is back at its own intensity, no glint or screen flash is left on.
+        Assert.False(show.flashPulse.IsPulsing);
+        Assert.False(show.flashPulse.screenFlash!.sceneObject.activeSelf);
+        Assert.DoesNotContain(show.flashPulse.glints, g => g.sceneObject.activeSelf);
         Console.WriteLine(FormattableString.Invariant(
             $"{level}: camera clearance {clearance.Closest:F2} from '{clearance.ClosestName}' while {clearance.ClosestState}, {clearance.Samples} frames, {clearance.ObstacleCount} parts"));
     }
@@ -274,6 +322,14 @@ public sealed class RunwayDressingTests
         return (host, show);
     }
 
+    /// <summary>The first level's dressing with its shirt on the rail, and the shirt's place there.</summary>
+    private static (GameHost Host, RunwayShow Show, Stylora.NearestObjectSelectorWhenTapped.QX_DragAndDrop_DragAndDropObject Shirt, System.Numerics.Vector3 Rail) DressingTheShirt()
+    {
+        var (host, show) = Dressing();
+        var shirt = show.selector!.objectsToSelect.Find(i => i.name == "Shirt_02")!;
+        return (host, show, shirt, show.selector.RailPosition(shirt));
+    }
+
     [Fact]
     public void Every_garment_on_the_rail_shows_the_mesh_the_model_wears()
     {
@@ -295,11 +351,9 @@ public sealed class RunwayDressingTests
     [Fact]
     public void A_carried_garment_lights_its_place_and_a_missed_drop_glides_back_to_the_rail()
     {
-        var (host, show) = Dressing();
+        var (host, show, shirt, rail) = DressingTheShirt();
         using var _ = host;
         var selector = show.selector!;
-        var shirt = selector.objectsToSelect.Find(i => i.name == "Shirt_02")!;
-        var rail = selector.RailPosition(shirt);
         var glow = selector.placeGlow!;
         var drag = new Drag(ToScreen(shirt.Center.position), new System.Numerics.Vector2(300f, 900f), 20);
         host.Step(10, drag);
@@ -314,6 +368,30 @@ public sealed class RunwayDressingTests
         host.Step(40);
         Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) < 0.001f, "the missed shirt is not back on the rail");
         Assert.Contains(shirt, selector.objectsToSelect);
+    }
+
+    [Fact]
+    public void While_paused_a_drag_from_the_rail_to_her_moves_nothing_and_after_resume_it_dresses_her()
+    {
+        var (host, show, shirt, rail) = DressingTheShirt();
+        using var _ = host;
+        var selector = show.selector!;
+        var onto = ToScreen(shirt.GetComponent<WardrobeItem>()!.PlacePoint);
+        PoseParty.Game.UI.PausePanel.Current!.Open();
+        host.Step(2);
+
+        host.Step(20, new Drag(ToScreen(shirt.Center.position), onto, 16));
+        host.Step(20);
+        Assert.True(System.Numerics.Vector3.Distance(shirt.transform.position, rail) < 0.001f, "the paused drag moved the shirt");
+        Assert.False(selector.placeGlow!.sceneObject.activeSelf);
+        Assert.Equal(0, selector.Dressed);
+        Assert.Equal(RunwayShow.State.Dressing, show.state);
+
+        PoseParty.Game.UI.PausePanel.Current.Close();
+        host.Step(2);
+        host.Step(20, new Drag(ToScreen(shirt.Center.position), onto, 16));
+        host.Step(30);
+        Assert.Equal(1, selector.Dressed);
     }
 
     [Fact]
