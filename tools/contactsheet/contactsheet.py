@@ -3,7 +3,7 @@
 
 Plays short scripted runs of the Release build under a virtual screen with --screenshot and lays the shots out
 on one sheet: each stage's tap-to-start screen, then each stage's in-game screen, then the panels (pause,
-wardrobe, level complete, level failed). Each stage is shown by giving the game a copy of the assets whose
+wardrobe, level complete, level failed, level map). Each stage is shown by giving the game a copy of the assets whose
 main scene list holds that stage alone; the runway stage comes with a runway level. Every full-size shot is
 kept beside the sheet.
 
@@ -35,7 +35,7 @@ RUNWAY_LEVEL = "Level_Runway_01"
 STAGES = [("Env_Studio", "Studio"), ("Env_Beach", "Beach"), ("Env_Neon", "Neon"), ("Env_Sunset", "Sunset"),
           ("Env_Garden", "Garden"), ("Env_Catwalk", "Catwalk")]
 
-# Frames are 1/60 s steps, the same on any machine. Taps are at 540x960 window pixels, scaled to the size.
+# Frames are 1/60 s steps, the same on any machine. Taps are at 540x960 window pixels, mapped into the 9:16 area.
 TAP_TO_START_FRAME = 60
 START_TAP = (270, 600)
 IN_GAME_FRAME = 200
@@ -46,15 +46,20 @@ PANELS = [
     ("Wardrobe stages", [(70, "tap 100 155"), (150, "tap 394 513")], 200, False),
     ("Level complete", [], 700, True),
     ("Level failed", [(70, "tap 270 600"), (150, "tap 270 845")], 500, False),
+    ("Level map", [(70, "tap 445 155")], 130, False),
 ]
 
 
-def script_text(events, scale):
+def script_text(events, size):
+    """Taps are given at 540x960; the buttons sit in the window's centred 9:16 area, so they map into it."""
+    w, h = size
+    scale = min(w / 540.0, h / 960.0)
+    left, top = (w - 540 * scale) / 2, (h - 960 * scale) / 2
     lines = []
     for frame, event in events:
         words = event.split()
         if words[0] == "tap":
-            x, y = round(int(words[1]) * scale[0]), round(int(words[2]) * scale[1])
+            x, y = round(left + int(words[1]) * scale), round(top + int(words[2]) * scale)
             lines += ["%d press %d %d" % (frame, x, y), "%d release %d %d" % (frame + 1, x, y)]
         else:
             lines.append("%d %s" % (frame, event))
@@ -87,7 +92,7 @@ def run(base, name, assets, level, events, frames, autoplay, shots, size, displa
     if events:
         script = os.path.join(base, name + ".script")
         with open(script, "w") as f:
-            f.write(script_text(events, (w / 540.0, h / 960.0)))
+            f.write(script_text(events, (w, h)))
         cmd += ["--script", script]
     extra = [f for f in shots if f != frames]
     if extra:

@@ -111,7 +111,6 @@ def sprites():
     png("Resources/Sprites/Coin.png", n, n, coin)
     png("Resources/Sprites/Pill.png", 210, 64, pill(210, 64))
     png("Resources/Sprites/Card.png", 112, 100, rounded(112, 100, 10))
-    png("Resources/Sprites/Panel.png", 198, 300, rounded(198, 300, 12))
 
     def glow(x, y):
         dx, dy = (x + 0.5) / 64 * 2 - 1, (y + 0.5) / 64 * 2 - 1
@@ -152,18 +151,61 @@ def _luminance(colour):
     return 0.2126 * r + 0.7152 * g + 0.0722 * b
 
 
-def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, children=None, extra=None, active=True, pivot=None):
+# The boxes the style file (assets/Resources/UI/Style.json) draws, by the colour the screens were laid out with: the
+# file owns the final colours, corners and shadows. Fills keep their sprites.
+ROLE_BY_COLOUR = {"#FF4F9AFF": "primary", PINK: "primary", "#B5176BFF": "strong", "#6E5A96FF": "secondary",
+                  "#2FA8E0FF": "accent", "#5B2BB5FF": "levels", "#3FC77FFF": "badge", "#2A1446B3": "plate",
+                  "#2A144699": "plate", "#2A1446FF": "band", "#3A1D6BF2": "panel", "#3B1E6BFF": "card",
+                  "#2A1450FF": "cardFace", "#FFFFFF14": "inset", "#FFFFFF40": "ghost",
+                  "#3B1E6BF2": "card", "#FFE14FFF": "focus"}
+STYLED_SPRITES = ("Pill", "Panel", "Card", "Disc")
+
+
+def styled(role, header=0):
+    """The components of a box drawn by the style: its shape (the header's height is layout) and its style's name."""
+    shape = {"type": "BoxShape"}
+    if header:
+        shape["headerHeight"] = header
+    return [shape, {"type": "UiStyled", "role": role}]
+
+
+def with_transition(o, role):
+    """The object comes in by the style's transition of that name each time it is shown."""
+    o["components"].append({"type": "ScreenTransition", "role": role})
+    return o
+
+
+def is_button(extra):
+    return any(c.get("type") == "Button" for c in extra or [])
+
+
+def image(id_, pos, size, color, sprite=None, anchor=MID, raycast=False, children=None, extra=None, active=True, pivot=None,
+          role=None, header=0):
     comp = {"type": "Image", "color": color, "raycastTarget": raycast}
+    if role is None and sprite in STYLED_SPRITES and (sprite != "Disc" or is_button(extra)):
+        role = ROLE_BY_COLOUR.get(color)
+    if role:
+        sprite = None
     if sprite:
         comp["sprite"] = "@Resources/Sprites/" + sprite
     o = {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, size, pivot), "components": [comp]}
+    if role:
+        o["components"].extend(styled(role, header))
     if not active:
         o["active"] = False
     if extra:
         o["components"].extend(extra)
+        if is_button(extra):
+            o["components"].append({"type": "PressSquash"})
     if children:
         o["children"] = children
     return o
+
+
+def icon(id_, shape, pos, size, color="#FFFFFFFF", anchor=MID):
+    """A picture drawn from vector shapes (coin, camera, wardrobe, pause, sound), crisp at any window size."""
+    return {"id": id_, "name": id_, "rect": rect(anchor, anchor, pos, (size, size)),
+            "components": [{"type": "VectorIcon", "shape": shape, "color": color}]}
 
 
 def button(id_, label, pos, size, color, target, method, font=76, active=True, anchor=TOP):
@@ -177,7 +219,7 @@ def coin_pill(prefix, counter_type, extra_fields=None):
     counter = {"type": counter_type, "abbreviate": True, "counter": "#%sText/QX_UIComponents_GenericText" % prefix}
     counter.update(extra_fields or {})
     return image(prefix + "Pill", (-36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(1, 1), pivot=(1, 1), children=[
-        image(prefix + "Icon", (58, 0), (84, 84), "#FFFFFFFF", "Coin", anchor=(0, 0.5)),
+        icon(prefix + "Icon", "Coin", (58, 0), 84, anchor=(0, 0.5)),
         text(prefix + "Text", "0", 62, (26, 2), (220, 90), extra=[
             {"type": "QX_UIComponents_GenericText", "useGlyph": False, "stockText": "#%sText/Text" % prefix}]),
     ], extra=[counter])
@@ -301,7 +343,7 @@ def win_screen():
         "components": [{"type": "QX_UIComponents_UiEndLevelControl", "noThanksButton": "#noThanks"},
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
-            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
+            image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=130),
             image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
             text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
             image("unlockRays", (0, -600), (540, 540), "#FFF27AA6", "Glow", anchor=TOP, active=False),
@@ -312,7 +354,7 @@ def win_screen():
              "children": displays},
         ] + effects + [
             text("rewardCaption", "REWARD", 44, (0, -955), (500, 60), "#FFFFFFCC", anchor=TOP, style="Normal"),
-            image("rewardCoin", (-120, -1040), (96, 96), "#FFFFFFFF", "Coin", anchor=TOP),
+            icon("rewardCoin", "Coin", (-120, -1040), 96, anchor=TOP),
             text("multiplyLabel", str(REWARD), 96, (40, -1040), (300, 110), anchor=TOP),
             bonus_bar,
             button("bonusButton", "CLAIM BONUS", (0, -1370), (700, 190), PINK, "#bonusButton/QX_UIComponents_BonusScaleButton",
@@ -352,7 +394,7 @@ def fail_screen():
                        {"type": "EndPanelFlow", "hudCounter": "#hudCoinPill/QX_Coinsystem_CoinUI", "reward": 0,
                         "buttons": ["#retry/Button"], "popIn": "#failPanel"}],
         "children": [backdrop("failBackdrop", "#1A0B2ECC"), {"id": "failPanel", "name": "FailPanel", "rect": FULL, "children": [
-            image("failCard", (0, -420), (940, 860), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1)),
+            image("failCard", (0, -420), (940, 860), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=260),
             text("failTitle", "LEVEL FAILED", 100, (0, -560), (1040, 140), "#FF7A7AFF", anchor=TOP),
             text("failHint", "The moves were out of step.\nMatch the pose and try again!", 54, (0, -760), (900, 180),
                  "#FFFFFFE6", anchor=TOP, style="Normal"),

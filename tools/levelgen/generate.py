@@ -207,11 +207,14 @@ METER_FILL = "#FFD93DFF"
 TEXT_EDGE = "#2A0F4DFF"
 
 
-def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style=None, edge=TEXT_EDGE):
+def text(id_, value, size, pos, box, color="#FFFFFFFF", anchor=(0.5, 0.5), style=None, edge=TEXT_EDGE, role=None):
+    """A caption; with a role, its size and weight are the style file's (size here sets its edge)."""
     comp = {"type": "Text", "text": value, "fontSize": size, "alignment": "MiddleCenter", "color": color, "raycastTarget": False}
     if style:
         comp["fontStyle"] = style
     components = [comp]
+    if role:
+        components.append({"type": "UiStyled", "role": role})
     if edge:
         width = max(4, round(size / 14))
         # A dark caption gets a light edge instead, so the edge always stands apart from the letters.
@@ -260,20 +263,22 @@ def dress(outfit):
     return component
 
 
-def button(id_, label, pos, size, colour, method, target="#pause/PausePanel"):
+def button(id_, label, pos, size, role, method, target="#pause/PausePanel"):
+    """A button in the style's look (role: its box in assets/Resources/UI/Style.json) that squashes when pressed."""
     return {"id": id_, "name": id_, "rect": rect((0.5, 0.5), (0.5, 0.5), pos, size),
-            "components": [{"type": "Image", "color": colour},
-                           {"type": "Button", "onClick": [{"target": target, "method": method}]}],
-            "children": [text(id_ + "Text", label, 76, (0, 0), size, style="Bold")]}
+            "components": [{"type": "Image", "color": "#FFFFFFFF"}] + economy_ui.styled(role) +
+                          [{"type": "Button", "onClick": [{"target": target, "method": method}]}, {"type": "PressSquash"}],
+            "children": [text(id_ + "Text", label, 72, (0, 0), size, style="Bold", role="button")]}
 
 
 def sound_switch(id_, music, x):
     """A pause-panel switch for every sound or the music alone; its label says the current state."""
     what = "Music" if music else "Sound"
-    b = button(id_, what + ": On", (x, 0), (310, 120), "#5B3C8FFF", "UIButton_Toggle", target="#%s/SoundSwitch" % id_)
+    b = button(id_, what + ": On", (x, 0), (310, 120), "toggle", "UIButton_Toggle", target="#%s/SoundSwitch" % id_)
     b["components"].append({"type": "SoundSwitch", "music": music, "label": "#%sText/Text" % id_,
                             "onText": what + ": On", "offText": what + ": Off"})
     b["children"][0]["components"][0]["fontSize"] = 56
+    next(c for c in b["children"][0]["components"] if c["type"] == "UiStyled")["role"] = "small"
     return b
 
 
@@ -304,22 +309,27 @@ def pause_ui():
             "children": [
                 # Under the coin counter, matching the speaker button under the level label.
                 {"id": "pauseButton", "name": "PauseButton", "rect": rect((1, 1), (1, 1), (-80, -190), (96, 96)),
-                 "components": [{"type": "Image", "sprite": "@Resources/Sprites/Disc", "color": "#3A1D5CB3"},
-                                {"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
-                 "children": [text("pauseIcon", "II", 52, (0, 0), (96, 96), color="#FFFFFFFF", style="Bold", edge=None)]},
+                 "components": [{"type": "Image", "color": "#FFFFFFFF"}] + economy_ui.styled("hud") +
+                               [{"type": "PauseButton", "pausePanel": "#pause/PausePanel"}],
+                 "children": [economy_ui.icon("pauseIcon", "Pause", (0, 0), 56)]},
                 {"id": "pausePanel", "name": "PausePanel", "active": False, "rect": full,
                  "components": [{"type": "ModalScreen", "title": "Pause", "alwaysOnTop": True}],
                  "children": [
                      # The backdrop takes every press, so nothing behind the panel reacts.
                      backdrop("pauseBackdrop", "#14062BCC"),
-                     {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
-                      "components": [{"type": "Image", "color": "#3B1E6BF5", "raycastTarget": False}]},
-                     text("pauseTitle", "Paused", 120, (0, 400), (800, 170), style="Bold"),
-                     {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 230), (640, 120)),
-                      "children": [sound_switch("soundSwitch", False, -165), sound_switch("musicSwitch", True, 165)]},
-                     button("resume", "Resume", (0, 60), (640, 160), "#FF4F9AFF", "UIButton_Resume"),
-                     button("restart", "Restart level", (0, -140), (640, 160), "#2FA8E0FF", "UIButton_Restart"),
-                     button("quit", "Quit", (0, -340), (640, 160), "#6E5A96FF", "UIButton_Quit"),
+                     # The card pops in as the panel opens; a press ends the pop at once.
+                     {"id": "pauseCard", "name": "Card", "rect": full,
+                      "components": [{"type": "ScreenTransition", "role": "pop"}], "children": [
+                         {"id": "pausePlate", "name": "Plate", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 0), (820, 1080)),
+                          "components": [{"type": "Image", "color": "#FFFFFFFF", "raycastTarget": False}]
+                                        + economy_ui.styled("panel", header=230)},
+                         text("pauseTitle", "Paused", 110, (0, 425), (800, 170), style="Bold", role="header"),
+                         {"id": "pauseSettings", "name": "SettingsSlot", "rect": rect((0.5, 0.5), (0.5, 0.5), (0, 215), (640, 120)),
+                          "children": [sound_switch("soundSwitch", False, -165), sound_switch("musicSwitch", True, 165)]},
+                         button("resume", "Resume", (0, 40), (640, 160), "primary", "UIButton_Resume"),
+                         button("restart", "Restart level", (0, -160), (640, 160), "accent", "UIButton_Restart"),
+                         button("quit", "Quit", (0, -360), (640, 160), "secondary", "UIButton_Quit"),
+                     ]},
                  ]},
             ]}
 
@@ -389,21 +399,25 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, cor
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
         "children": [
             {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
-                text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
+                economy_ui.with_transition(text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"), "pop"),
                 text("tapHint", START_HINT, 58, (0, -720), (1000, 90)),
                 text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
             ]},
             {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
                 text("meterLabel", METER_LABEL, 42, (0, -120), (760, 64), anchor=(0.5, 1), style="Bold"),
                 {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
-                 "components": [{"type": "Image", "color": METER_PLATE, "raycastTarget": False},
-                                {"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
+                 "components": [{"type": "Image", "color": METER_PLATE, "raycastTarget": False}] + economy_ui.styled("meter") +
+                               [{"type": "Slider", "fillRect": "#sliderFill", "interactable": False}],
                  "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
-                               "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]}]},
-                {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (600, 190)),
-                 "components": [{"type": "Image", "color": "#FF4F9AFF"},
-                                {"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]}],
-                 "children": [text("performText", "PERFORM!", 92, (0, 0), (600, 190), style="Bold")]},
+                               "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]
+                                             + economy_ui.styled("meterFill")}]},
+                # The main action: the largest, brightest button. It is there at once (no way in), so its caption reads
+                # from the first frame of play.
+                {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (680, 200)),
+                 "components": [{"type": "Image", "color": "#FFFFFFFF"}] + economy_ui.styled("hero") +
+                               [{"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]},
+                                {"type": "PressSquash"}],
+                 "children": [text("performText", "PERFORM!", 100, (0, 4), (680, 200), style="Bold", role="hero")]},
             ]},
             # The flash of a right show's verdict, over the scene and under the pause panel's fade.
             {"id": "showFlash", "name": "ShowFlash", "active": False, "rect": full,

@@ -48,6 +48,7 @@ def map_canvas(image, text):
     viewport = {"id": "mapViewport", "name": "MapList",
                 "rect": {"anchorMin": list(top), "anchorMax": list(top), "anchoredPosition": [0, -LIST_TOP],
                          "sizeDelta": [1080, LIST_HEIGHT], "pivot": [0.5, 1]},
+                "components": [{"type": "ScreenTransition", "role": "slideUp"}],
                 "children": [row(i, image, text) for i in range(ROWS)]}
     area = {"id": "mapArea", "name": "MapArea",
             "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "anchoredPosition": [0, 0], "sizeDelta": [1080, 1920]},

@@ -1,6 +1,8 @@
 """The photo booth: a dedicated photo camera in each pose level, and the photo button with its flash and framed
 picture on the end-of-level panel. Called from generate.py (levels) and economy_ui.py (the panel)."""
 
+import economy_ui
+
 PHOTO_SIZE = (480, 640)
 
 
@@ -26,7 +28,7 @@ def win_panel_button(image, text):
                           {"type": "PhotoButton", "flash": "#photoFlash/Image", "polaroid": "#photoPolaroid",
                            "picture": "#photoPicture/Image", "icon": "#photoIcon",
                            "savedCaption": "#photoSaved/Text"}],
-                   children=[image("photoIcon", (0, 0), (84, 84), "#FFFFFFFF", "CameraIcon")])
+                   children=[economy_ui.icon("photoIcon", "Camera", (0, 0), 84)])
     return [frame, button]
 
 

@@ -1,5 +1,6 @@
 """The wardrobe shop: its outfit records and card lists, the stages it sells, the shop screen with its preview
 podium in the UI scene, and the buttons that open it. Called from generate.py and economy_ui.py."""
+import economy_ui
 import json
 
 import assetfiles
@@ -178,11 +179,14 @@ def write_all():
 
 
 def open_button(id_, image, text, pos, anchor=(0, 1), pivot=(0, 1), size=(330, 96)):
-    """A pill that opens the shop; it reaches the shop of the UI scene through its own component."""
+    """A pill that opens the shop; it reaches the shop of the UI scene through its own component. The label shrinks
+    to fit beside the hanger (the end panel's card is drawn smaller than its text)."""
+    label = text(id_ + "Text", "WARDROBE", 42, (28, 2), (size[0] - 76, size[1]))
+    label["components"][0].update({"resizeTextForBestFit": True, "resizeTextMinSize": 22, "resizeTextMaxSize": 42})
     return image(id_, pos, size, "#B5176BFF", "Pill", anchor=anchor, pivot=pivot, raycast=True,
                  extra=[{"type": "Button", "onClick": [{"target": "#%s/WardrobeShopButton" % id_, "method": "Open"}]},
                         {"type": "WardrobeShopButton"}],
-                 children=[text(id_ + "Text", "WARDROBE", 50, (0, 2), size)])
+                 children=[economy_ui.icon(id_ + "Icon", "Wardrobe", (-size[0] / 2 + 46, 0), 56), label])
 
 
 def tap_panel_button(by_id, image, text):
@@ -237,10 +241,11 @@ def shop_canvas(image, text):
             image("shopClose", (36, -40), (240, 92), "#6E5A96FF", "Pill", anchor=(0, 1), pivot=(0, 1), raycast=True,
                   extra=[{"type": "Button", "onClick": [{"target": "#shop/WardrobeShop", "method": "UIButton_Close"}]}],
                   children=[text("shopCloseText", "DONE", 50, (0, 2), (240, 92))]),
-            image("shopCoinPill", (-36, -44), (330, 104), "#2A1446FF", "Pill", anchor=(1, 1), pivot=(1, 1), children=[
-                image("shopCoinIcon", (58, 0), (84, 84), "#FFFFFFFF", "Coin", anchor=(0, 0.5)),
+            image("shopCoinPill", (-36, -44), (330, 104), "#2A1446FF", "Pill", anchor=(1, 1), pivot=(1, 1), role="plate", children=[
+                economy_ui.icon("shopCoinIcon", "Coin", (58, 0), 84, anchor=(0, 0.5)),
                 text("shopCoinText", "0", 62, (26, 2), (220, 90))]),
-            image("shopBottomBand", (0, 0), (1080, 960), "#2A1446FF", anchor=bottom, pivot=(0.5, 0), children=[
+            image("shopBottomBand", (0, 0), (1080, 960), "#2A1446FF", anchor=bottom, pivot=(0.5, 0),
+                  extra=[{"type": "ScreenTransition", "role": "slideUp"}], children=[
                 image("shopTabOutfits", (-330, -70), (310, 96), "#FF4F9AFF", "Pill", anchor=top, raycast=True,
                       extra=[{"type": "Button", "onClick": [{"target": "#shop/WardrobeShop", "method": "UIButton_Outfits"}]}],
                       children=[text("shopTabOutfitsText", "OUTFITS", 46, (0, 2), (310, 96))]),
@@ -322,11 +327,13 @@ def reveal_canvas(image, text):
                         "back": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Later"}]}],
         "children": [
             # The top band is the shop's height, so the podium camera's framing shows her head below it.
-            image("revealTopBand", (0, 0), (1080, 300), "#2A1446FF", anchor=top, pivot=(0.5, 1), children=[
+            image("revealTopBand", (0, 0), (1080, 300), "#2A1446FF", anchor=top, pivot=(0.5, 1),
+                  extra=[{"type": "ScreenTransition", "role": "slideDown"}], children=[
                 text("revealHeading", "NEW OUTFIT!", 90, (0, -100), (1000, 110), "#FFE14FFF", anchor=top),
                 text("revealTitle", "", 74, (0, -215), (1000, 100), anchor=top),
             ]),
-            image("revealBottomBand", (0, 0), (1080, 720), "#2A1446FF", anchor=bottom, pivot=(0.5, 0), children=[
+            image("revealBottomBand", (0, 0), (1080, 720), "#2A1446FF", anchor=bottom, pivot=(0.5, 0),
+                  extra=[{"type": "ScreenTransition", "role": "slideUp"}], children=[
                 text("revealCaption", "", 44, (0, -80), (1000, 70), "#FFFFFFCC", anchor=top, style="Normal"),
                 image("revealWear", (0, 390), (620, 170), "#FF4F9AFF", "Pill", anchor=bottom, raycast=True,
                       extra=[{"type": "Button", "onClick": [{"target": "#reveal/UnlockReveal", "method": "UIButton_Wear"}]}],

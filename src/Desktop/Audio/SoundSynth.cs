@@ -30,6 +30,8 @@ public static class SoundSynth
                                        + (Noise(t) * (Decay(t, 0.05f, 4f) + Decay(t - 0.3f, 0.05f, 4f) + Decay(t - 0.55f, 0.05f, 4f)) * 0.5f)) * 0.4f),
         "star" => Render(0.3f, t => ((Glide(t, 0.3f, 1046.5f, 1568f) * 0.7f) + (0.3f * Sine(t * 3136f) * Step(t, 0.06f)))
                                     * Decay(t, 0.3f, 4f) * 0.35f),
+        // A button going down: a short soft tick, lower than the click that answers the choice.
+        "press" => Render(0.05f, t => (Sine(t * 740f) + (0.4f * Noise(t) * Decay(t, 0.012f, 4f))) * Decay(t, 0.05f, 6f) * 0.4f),
         "coin" => Render(0.16f, t => Sine(t * (t < 0.05f ? 1318.5f : 1760f)) * Decay(t, 0.16f, 6f) * 0.35f),
         _ => Render(0.04f, t => Sine(t * 1200f) * Decay(t, 0.04f, 5f) * 0.5f),
     };

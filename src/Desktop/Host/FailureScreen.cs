@@ -1,5 +1,8 @@
 using System.Numerics;
+using PoseParty.Engine;
+using PoseParty.Game.UI;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace PoseParty.Desktop;
 
@@ -15,26 +18,55 @@ public static class FailureScreen
     private const int InteractiveSeconds = 15;
     private const float TextSize = 22f;
 
-    public static void Show(string message, string assetsDir, LaunchOptions options, TextWriter error)
+    private const float Margin = 16f;
+    private const float Padding = 24f;
+    private const float HeaderHeight = 64f;
+
+    /// <summary>The card in the screens' panel style, or a plain card when the style cannot be read.</summary>
+    public static (BoxShape Shape, PoseParty.Engine.Color Face) Card(BoxStyle? style)
+    {
+        var shape = new BoxShape { radius = 20f, headerHeight = HeaderHeight, headerColor = new PoseParty.Engine.Color(0.36f, 0.18f, 0.62f) };
+        if (style is null)
+        {
+            return (shape, new PoseParty.Engine.Color(0.23f, 0.11f, 0.42f));
+        }
+
+        // The style's lengths are for the 1080-wide canvas; this screen draws at window pixels.
+        shape.radius = MathF.Min(style.radius, 60f) * 0.5f;
+        shape.shadowColor = style.shadowColor;
+        shape.shadowOffset = style.shadowOffset * 0.5f;
+        shape.shadowSoftness = style.shadowSoftness * 0.5f;
+        shape.rimColor = style.rimColor;
+        shape.rimWidth = style.rimWidth * 0.5f;
+        shape.headerColor = style.headerColor.a > 0f ? style.headerColor : shape.headerColor;
+        return (shape, style.color);
+    }
+
+    public static void Show(string message, string assetsDir, LaunchOptions options, TextWriter error, BoxStyle? panel = null)
     {
         using var font = new FontSet(assetsDir);
         var unattended = options.ScriptFile is not null || options.Frames is not null || options.Autoplay is not null || options.ScreenshotPath is not null;
         var limit = unattended ? UnattendedFrames : InteractiveSeconds * 60;
+        var (shape, face) = Card(panel);
         for (var frame = 0; frame < limit && !Raylib.WindowShouldClose(); frame++)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(38, 24, 40, 255));
-            var width = Raylib.GetScreenWidth();
-            var y = 0.3f * Raylib.GetScreenHeight();
-            font.Draw("The game cannot go on", new Vector2(24, y), 32f, 1f, new Color(255, 214, 102, 255));
-            y += 52;
-            foreach (var line in Wrap(font, message, width - 48))
+            var width = MathF.Min(Raylib.GetScreenWidth() - (2f * Margin), 760f);
+            var left = (Raylib.GetScreenWidth() - width) / 2f;
+            var lines = Wrap(font, message, width - (2f * Padding));
+            var height = HeaderHeight + (2f * Padding) + (lines.Count * TextSize * 1.35f) + (unattended ? 0f : 40f);
+            var top = MathF.Max(Margin, (Raylib.GetScreenHeight() - height) * 0.4f);
+            UiShapes.Box(new Rectangle(left, top, width, height), shape, face, 1f);
+            font.Draw("The game cannot go on", new Vector2(left + Padding, top + ((HeaderHeight - 32f) / 2f)), 32f, 1f, new Color(255, 214, 102, 255));
+            var y = top + HeaderHeight + Padding;
+            foreach (var line in lines)
             {
-                font.Draw(line, new Vector2(24, y), TextSize, 1f, Color.RayWhite);
+                font.Draw(line, new Vector2(left + Padding, y), TextSize, 1f, Color.RayWhite);
                 y += TextSize * 1.35f;
             }
 
-            font.Draw(unattended ? string.Empty : "Press any key to close.", new Vector2(24, y + 24), 18f, 1f, new Color(200, 200, 210, 255));
+            font.Draw(unattended ? string.Empty : "Press any key to close.", new Vector2(left + Padding, y + 16), 18f, 1f, new Color(200, 200, 210, 255));
             if (frame == limit - 1 || (frame == 2 && options.ScreenshotPath is not null))
             {
                 Capture(options.ScreenshotPath, error);

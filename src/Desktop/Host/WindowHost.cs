@@ -102,7 +102,7 @@ public static class WindowHost
             var code = ExitCodes.Ok;
             if (game.Failure is { } failure)
             {
-                FailureScreen.Show(failure, options.AssetsDir, options, error);
+                FailureScreen.Show(failure, options.AssetsDir, options, error, PanelStyle());
                 code = ExitCodes.Failure;
             }
             else if (options.ScreenshotPath is { } path)
@@ -141,5 +141,18 @@ public static class WindowHost
     /// <summary>shots/level.png at frame 120 is shots/level-120.png.</summary>
     internal static string ShotAt(string path, int frame) =>
         Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, $"{Path.GetFileNameWithoutExtension(path)}-{frame}{Path.GetExtension(path)}");
+
+    // The failure itself may be a broken style file: then the screen keeps its plain card.
+    private static PoseParty.Game.UI.BoxStyle? PanelStyle()
+    {
+        try
+        {
+            return PoseParty.Game.UI.UiStyle.Current.Box("panel", "the failure screen");
+        }
+        catch (DataFormatException)
+        {
+            return null;
+        }
+    }
 }
 

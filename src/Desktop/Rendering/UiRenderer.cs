@@ -41,7 +41,7 @@ internal sealed unsafe class UiRenderer
         {
             if (_roots[i].renderMode != RenderMode.WorldSpace)
             {
-                DrawTree(_roots[i].transform, _roots[i].scaleFactor);
+                DrawTree(_roots[i].transform, _roots[i].scaleFactor, 1f, Vector2.Zero);
             }
         }
 
@@ -50,7 +50,8 @@ internal sealed unsafe class UiRenderer
         _roots.Clear();
     }
 
-    private void DrawTree(Transform t, float scale)
+    // (motionScale, motionShift) maps laid-out rects to drawn ones: the DrawMotions of this object and its parents.
+    private void DrawTree(Transform t, float scale, float motionScale, Vector2 motionShift)
     {
         var obj = t.sceneObject;
         if (!obj.activeInHierarchy)
@@ -60,11 +61,24 @@ internal sealed unsafe class UiRenderer
 
         var components = obj.components;
         Outline? outline = null;
+        BoxShape? shape = null;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Outline { enabled: true } o)
             {
                 outline = o;
+            }
+            else if (components[i] is BoxShape { enabled: true } b)
+            {
+                shape = b;
+            }
+            else if (components[i] is DrawMotion { enabled: true } m && t is RectTransform mrt)
+            {
+                // About the rect's own centre: p -> c + (p - c) * s + offset, after the parents' motion.
+                var c = mrt.GetWorldRect().center;
+                var shift = c - (c * m.scale) + (m.offset * scale);
+                motionShift = (shift * motionScale) + motionShift;
+                motionScale *= m.scale;
             }
         }
 
@@ -72,20 +86,20 @@ internal sealed unsafe class UiRenderer
         {
             if (components[i] is Graphic { enabled: true } g && t is RectTransform rt)
             {
-                DrawGraphic(g, rt, scale, outline);
+                DrawGraphic(g, rt, scale, outline, shape, motionScale, motionShift);
             }
         }
 
         for (var i = 0; i < t.childCount; i++)
         {
-            DrawTree(t.GetChild(i), scale);
+            DrawTree(t.GetChild(i), scale, motionScale, motionShift);
         }
     }
 
-    private void DrawGraphic(Graphic g, RectTransform rt, float scale, Outline? outline)
+    private void DrawGraphic(Graphic g, RectTransform rt, float scale, Outline? outline, BoxShape? shape, float motionScale, Vector2 motionShift)
     {
         var color = g.GetDrawColor();
-        if (color.a <= 0.001f)
+        if (color.a <= 0.001f || motionScale <= 0f)
         {
             return;
         }
@@ -96,10 +110,23 @@ internal sealed unsafe class UiRenderer
             return;
         }
 
+        if (motionScale != 1f || motionShift != Vector2.Zero)
+        {
+            world = new EngineRect((world.x * motionScale) + motionShift.X, (world.y * motionScale) + motionShift.Y,
+                world.width * motionScale, world.height * motionScale);
+            scale *= motionScale;
+        }
+
         switch (g)
         {
+            case Image { sprite: null, type: not ImageType.Filled } when shape is not null:
+                UiShapes.Box(ToScreen(world), shape, color, scale);
+                break;
             case Image image:
                 DrawImage(image, world, color, scale, rt.pivot);
+                break;
+            case VectorIcon icon:
+                UiShapes.Icon(ToScreen(world), icon.shape, color);
                 break;
             case Text text:
                 DrawText(text, world, color, scale, outline);

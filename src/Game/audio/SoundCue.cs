@@ -11,6 +11,9 @@ public static class SoundCue
     public const string ShowWrong = "wrong";
     public const string CoinLanded = "coin";
     public const string Click = "click";
+
+    /// <summary>A button pressed down (the squash's tick).</summary>
+    public const string Press = "press";
     public const string Shutter = "shutter";
     public const string GarmentOn = "garment";
     public const string RunwayWalk = "walk";
@@ -18,7 +21,7 @@ public static class SoundCue
     public const string Star = "star";
 
     /// <summary>Every one-shot cue, for hosts that prepare them up front.</summary>
-    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Shutter, GarmentOn, RunwayWalk, RunwayFinale, Star];
+    public static readonly string[] All = [TapToStart, HandlePicked, Snap, Perform, ShowRight, ShowWrong, CoinLanded, Click, Press, Shutter, GarmentOn, RunwayWalk, RunwayFinale, Star];
 
     /// <summary>Music loops, one per stage mood.</summary>
     public static readonly string[] MusicLoops = ["music_beach", "music_neon", "music_studio", "music_runway"];
