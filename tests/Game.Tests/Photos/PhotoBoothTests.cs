@@ -34,11 +34,7 @@ public sealed class PhotoBoothTests
     public void The_button_takes_one_photo_per_level_and_shows_it_in_its_frame()
     {
         using var host = new GameHost();
-        host.Start();
-        var player = new AutoPlayer(1);
-        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
-        var button = SceneObject.FindObjectOfType<PhotoButton>()!;
-        host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
+        var (_, button) = WinFirstLevel(host);
 
         Assert.NotNull(button.savedCaption);
         var blank = button.picture!.sprite;
@@ -79,11 +75,7 @@ public sealed class PhotoBoothTests
     public void A_photo_the_disk_refuses_says_not_saved_and_the_level_goes_on()
     {
         using var host = new GameHost();
-        host.Start();
-        var player = new AutoPlayer(1);
-        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
-        var button = SceneObject.FindObjectOfType<PhotoButton>()!;
-        host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
+        var (player, button) = WinFirstLevel(host);
 
         var previous = SaveFileSystem.Current;
         SaveFileSystem.Current = new NoSpace();
@@ -109,5 +101,16 @@ public sealed class PhotoBoothTests
     private sealed class NoSpace : SaveFileSystem
     {
         public override FileStream CreateNew(string path) => throw new IOException("No space left on device", 28);
+    }
+
+    /// <summary>Plays the first level to its win and waits for the end panel's photo button.</summary>
+    private static (AutoPlayer Player, PhotoButton Button) WinFirstLevel(GameHost host)
+    {
+        host.Start();
+        var player = new AutoPlayer(1);
+        host.StepUntil(() => !PlaySystem.IsNull && PlaySystem.Instance.state == PlaySystem.State.Completed, limit: 3000, input: player);
+        var button = SceneObject.FindObjectOfType<PhotoButton>()!;
+        host.StepUntil(() => button.isActiveAndEnabled, limit: 120);
+        return (player, button);
     }
 }
