@@ -102,21 +102,37 @@ internal static class UiShapes
         }
 
         const float half = ShadowTexels / 2f;
-        ReadOnlySpan<float> xs = [r.X, r.X + c, r.X + r.Width - c, r.X + r.Width];
-        ReadOnlySpan<float> ys = [r.Y, r.Y + c, r.Y + r.Height - c, r.Y + r.Height];
-        ReadOnlySpan<float> ws = [half, 2f, half];
-        ReadOnlySpan<float> u0 = [0f, half - 1f, half];
         for (var iy = 0; iy < 3; iy++)
         {
             for (var ix = 0; ix < 3; ix++)
             {
-                var dest = new Rectangle(xs[ix], ys[iy], xs[ix + 1] - xs[ix], ys[iy + 1] - ys[iy]);
+                var x0 = Edge(r.X, r.Width, c, ix);
+                var y0 = Edge(r.Y, r.Height, c, iy);
+                var dest = new Rectangle(x0, y0, Edge(r.X, r.Width, c, ix + 1) - x0, Edge(r.Y, r.Height, c, iy + 1) - y0);
                 if (dest.Width > 0f && dest.Height > 0f && !(hidden && ix == 1 && iy == 1))
                 {
-                    Raylib.DrawTexturePro(tex, new Rectangle(u0[ix], u0[iy], ws[ix], ws[iy]), dest, Vector2.Zero, 0f, tint);
+                    var source = new Rectangle(Texel(ix), Texel(iy), ix == 1 ? 2f : half, iy == 1 ? 2f : half);
+                    Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0f, tint);
                 }
             }
         }
+
+        // The slices' edges along one axis: start, start + corner, end - corner, end.
+        static float Edge(float start, float size, float corner, int i) => i switch
+        {
+            0 => start,
+            1 => start + corner,
+            2 => start + size - corner,
+            _ => start + size,
+        };
+
+        // Where a slice starts in the falloff texture: the first half, the two middle texels, the second half.
+        static float Texel(int i) => i switch
+        {
+            0 => 0f,
+            1 => half - 1f,
+            _ => half,
+        };
     }
 
     // Full under the box, fading from about the box's edge to nothing at the rim; one native call (drawing it pixel by
