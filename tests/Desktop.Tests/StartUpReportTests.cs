@@ -41,6 +41,14 @@ public sealed partial class StartUpReportTests : IDisposable
         Assert.True(ready.Success, stdout);
         var readyMs = int.Parse(ready.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.True(steps.Values.All(ms => ms <= readyMs), $"a start-up step ended after the level was ready: {stdout}");
+        if (!headless)
+        {
+            // The level loads while the window opens: the window's first frame already waits for the tap.
+            AssertInOrder(steps, ["first scenes loaded", "first level loaded"]);
+            var first = Regex.Match(stdout, @"first frame presented (\d+) ms after process start");
+            Assert.True(first.Success, stdout);
+            Assert.Equal(readyMs, int.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture));
+        }
         Assert.Matches(@"memory: resident \d+ MB", stdout);
     }
 

@@ -51,6 +51,7 @@ public sealed class PlayRunLauncher
         var logFile = LogFile.Open(_options.DataDir, _services.Error);
         Runtime? runtime = null;
         OpenWindow? window = null;
+        var waiting = new DeferredRenderTargets();
         try
         {
             HostedGame game;
@@ -73,7 +74,7 @@ public sealed class PlayRunLauncher
             {
                 // Opening the window (display, GL context, shaders) and loading the first scenes take about as long
                 // as each other and share nothing, so the scenes load on a worker meanwhile.
-                var (made, loading) = StartMakingRuntime();
+                var (made, loading) = StartMakingRuntime(waiting);
                 window = WindowHost.Open(_options, _services.Error);
                 loading.Join();
                 (runtime, game) = made.Task.GetAwaiter().GetResult();
@@ -84,7 +85,8 @@ public sealed class PlayRunLauncher
                 }
             }
 
-            if (game.Failure is { } failure)
+            // With a window open, the window shows why the level cannot be played.
+            if (game.Failure is { } failure && window is null)
             {
                 return Fail(failure);
             }
@@ -99,7 +101,7 @@ public sealed class PlayRunLauncher
             window = null;
             var code = open is null
                 ? HeadlessHost.Run(runtime, game, input, script, _options, _services.Output)
-                : WindowHost.Run(open, runtime, game, input, script, _options, _services.Output, _services.Error);
+                : WindowHost.Run(open, runtime, game, input, script, _options, _services.Output, _services.Error, waiting);
             if (input is PoseParty.Game.Development.AutoPlayer { StoppedBecause: { } why })
             {
                 return Fail("autoplay stopped: " + why + ".");
@@ -120,15 +122,29 @@ public sealed class PlayRunLauncher
         }
     }
 
-    // The runtime made on its own thread; the caller waits for the thread and takes the runtime over.
-    private (TaskCompletionSource<(Runtime, HostedGame)> Made, Thread Loading) StartMakingRuntime()
+    // The runtime made on its own thread, its loading frames run up to the level's tap to start; the caller waits
+    // for the thread and takes the runtime over.
+    private (TaskCompletionSource<(Runtime, HostedGame)> Made, Thread Loading) StartMakingRuntime(DeferredRenderTargets waiting)
     {
         var made = new TaskCompletionSource<(Runtime, HostedGame)>();
         var loading = new Thread(() =>
         {
             try
             {
-                made.SetResult(MakeRuntime());
+                var (runtime, game) = MakeRuntime();
+                try
+                {
+                    game.SetContactShadows(!_options.NoShadows);
+                    StartUpSteps.RunToTapToStart(runtime, game, waiting);
+                    StartUpMarks.Mark("first level loaded");
+                }
+                catch
+                {
+                    runtime.Dispose();
+                    throw;
+                }
+
+                made.SetResult((runtime, game));
             }
             catch (Exception e)
             {

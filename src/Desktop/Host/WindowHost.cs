@@ -55,7 +55,8 @@ public static class WindowHost
     }
 
     /// <summary>Plays the runtime in a window from <see cref="Open"/>, and closes it.</summary>
-    public static int Run(OpenWindow window, Runtime runtime, IHostedGame game, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error)
+    public static int Run(OpenWindow window, Runtime runtime, IHostedGame game, IInputSource? input, ScriptedInputSource? script, LaunchOptions options, TextWriter output, TextWriter error,
+        DeferredRenderTargets? waiting = null)
     {
         var renderer = window.Renderer;
         try
@@ -82,7 +83,7 @@ public static class WindowHost
             }
 
             var frame = new WindowFrame(runtime, game, renderer, audio, input, script, options, watcher, rateTest, error);
-            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
+            while (game.Failure is null && !Raylib.WindowShouldClose() && !runtime.QuitRequested)
             {
                 if (!frame.HostKeys())
                 {
@@ -90,6 +91,8 @@ public static class WindowHost
                 }
 
                 frame.StepGame();
+                // Render textures made while the level loaded before the window get their GPU side after the first frame.
+                waiting?.CreateWith(renderer);
                 frame.FollowFrameCap();
                 frame.PlayAudio();
                 frame.TakeScreenshot();
