@@ -13,7 +13,7 @@ internal static class StartUpSteps
     /// <summary>Ten seconds of game frames: a start that never waits for a tap hands over to the window after them.</summary>
     public const int Limit = 600;
 
-    /// <summary>Steps until the game waits for its tap, fails or asks to quit; returns the steps run.</summary>
+    /// <summary>Steps until the game has waited for its tap through a whole step, fails or asks to quit; returns the steps run.</summary>
     public static int RunToTapToStart(Runtime runtime, IHostedGame game, DeferredRenderTargets targets)
     {
         var graphics = runtime.GetService<GraphicsState>();
@@ -21,10 +21,14 @@ internal static class StartUpSteps
         try
         {
             var steps = 0;
-            while (steps < Limit && !game.WaitsForTapToStart && game.Failure is null && !runtime.QuitRequested)
+            var waiting = 0;
+            // One step past the first that ends waiting: the objects the level's loads made start in it, here
+            // rather than in the window's first frame.
+            while (steps < Limit && waiting < 2 && game.Failure is null && !runtime.QuitRequested)
             {
                 runtime.Step(HeadlessHost.FrameTime);
                 steps++;
+                waiting = game.WaitsForTapToStart ? waiting + 1 : 0;
             }
 
             return steps;

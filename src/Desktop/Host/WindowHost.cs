@@ -24,6 +24,8 @@ public static class WindowHost
         }
 
         Raylib.SetConfigFlags(flags);
+        // The UI font's glyphs and atlas need no GL, so they are made while the window opens.
+        var font = Task.Run(() => FontSet.Prepare(options.AssetsDir));
         Raylib.InitWindow(options.Width, options.Height, Title);
         StartUpMarks.Mark("window open");
         try
@@ -42,7 +44,7 @@ public static class WindowHost
                 Raylib.ToggleBorderlessWindowed();
             }
 
-            var renderer = new RaylibRenderer(options.AssetsDir, options.AntiAliasing) { Unbatched = options.Unbatched };
+            var renderer = new RaylibRenderer(font.GetAwaiter().GetResult(), options.AntiAliasing) { Unbatched = options.Unbatched };
             renderer.CaptureEveryFrame = options.ScreenshotPath is not null;
             StartUpMarks.Mark("renderer ready");
             return new OpenWindow(renderer);

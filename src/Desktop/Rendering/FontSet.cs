@@ -16,26 +16,14 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly bool _owned;
 
     public FontSet(string assetsDir)
+        : this(Prepare(assetsDir))
     {
-        var path = Path.Combine(assetsDir, "Fonts", DefaultFontFile);
-        Font = default;
-        if (File.Exists(path))
-        {
-            var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1)];
-            var n = 0;
-            for (var c = 0x20; c <= 0x7E; c++)
-            {
-                codepoints[n++] = c;
-            }
+    }
 
-            for (var c = 0xA0; c <= 0xFF; c++)
-            {
-                codepoints[n++] = c;
-            }
-
-            Font = Load(path, codepoints);
-        }
-
+    /// <summary>The font from glyphs made beforehand (on any thread): only the upload happens here, on the window's thread.</summary>
+    public FontSet(PreparedFont prepared)
+    {
+        Font = prepared.Upload();
         if (Raylib.IsFontValid(Font))
         {
             _owned = true;
@@ -43,11 +31,37 @@ internal sealed unsafe class FontSet : IDisposable
         }
         else
         {
-            Log.Warning($"UI font '{path}' is missing or unreadable; using the built-in font.");
+            Log.Warning($"UI font '{prepared.Path}' is missing or unreadable; using the built-in font.");
             Font = Raylib.GetFontDefault();
         }
 
         IsBuiltIn = !_owned;
+    }
+
+    /// <summary>
+    /// The glyphs, the atlas and its mipmaps, made without the GL, so they can be made while the window opens.
+    /// </summary>
+    public static PreparedFont Prepare(string assetsDir)
+    {
+        var path = Path.Combine(assetsDir, "Fonts", DefaultFontFile);
+        if (!File.Exists(path))
+        {
+            return new PreparedFont(path);
+        }
+
+        var codepoints = new int[(0x7E - 0x20 + 1) + (0xFF - 0xA0 + 1)];
+        var n = 0;
+        for (var c = 0x20; c <= 0x7E; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        for (var c = 0xA0; c <= 0xFF; c++)
+        {
+            codepoints[n++] = c;
+        }
+
+        return Load(path, codepoints);
     }
 
     public Font Font { get; }
@@ -59,7 +73,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// but with the atlas's mipmaps averaged here: the software GL of a machine without a graphics card took about
     /// 90 ms to make them, a tenth of the start-up budget; the average here is the one it makes, rounded the same way.
     /// </summary>
-    private static Font Load(string path, int[] codepoints)
+    private static PreparedFont Load(string path, int[] codepoints)
     {
         byte[] file;
         try
@@ -68,7 +82,7 @@ internal sealed unsafe class FontSet : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return default;
+            return new PreparedFont(path);
         }
 
         GlyphInfo* glyphs;
@@ -80,7 +94,7 @@ internal sealed unsafe class FontSet : IDisposable
 
         if (glyphs == null)
         {
-            return default;
+            return new PreparedFont(path);
         }
 
         Rectangle* recs = null;
@@ -93,22 +107,19 @@ internal sealed unsafe class FontSet : IDisposable
             Glyphs = glyphs,
             Recs = recs,
         };
-        font.Texture = UploadWithMipmaps(atlas);
-        Raylib.UnloadImage(atlas);
-        return font;
+        return new PreparedFont(path, font, atlas, MipmapChain(atlas, out var levels), levels);
     }
 
-    private static Texture2D UploadWithMipmaps(Image atlas)
+    // The atlas's mipmap levels one after another (null for a format other than grey and alpha: the GL makes those).
+    private static byte[]? MipmapChain(Image atlas, out int levels)
     {
         const int Channels = 2;
+        levels = 1;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha)
         {
-            var plain = Raylib.LoadTextureFromImage(atlas);
-            Raylib.GenTextureMipmaps(ref plain);
-            return plain;
+            return null;
         }
 
-        var levels = 1;
         var total = 0;
         for (int w = atlas.Width, h = atlas.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), levels++)
         {
@@ -151,10 +162,59 @@ internal sealed unsafe class FontSet : IDisposable
             sh = dh;
         }
 
-        fixed (byte* p = chain)
+        return chain;
+    }
+
+    /// <summary>A font made without the GL; <see cref="Upload"/> gives it its texture on the window's thread.</summary>
+    internal sealed class PreparedFont
+    {
+        private readonly Font _font;
+        private readonly Image _atlas;
+        private readonly byte[]? _chain;
+        private readonly int _levels;
+        private readonly bool _made;
+
+        public PreparedFont(string path) => Path = path;
+
+        public PreparedFont(string path, Font font, Image atlas, byte[]? chain, int levels)
         {
-            var image = new Image { Data = p, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
-            return Raylib.LoadTextureFromImage(image);
+            Path = path;
+            _font = font;
+            _atlas = atlas;
+            _chain = chain;
+            _levels = levels;
+            _made = true;
+        }
+
+        public string Path { get; }
+
+        /// <summary>The font with its texture, or the default (invalid) font when there was none to make.</summary>
+        public Font Upload()
+        {
+            if (!_made)
+            {
+                return default;
+            }
+
+            var font = _font;
+            if (_chain is null)
+            {
+                font.Texture = Raylib.LoadTextureFromImage(_atlas);
+                var texture = font.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                font.Texture = texture;
+            }
+            else
+            {
+                fixed (byte* p = _chain)
+                {
+                    var image = new Image { Data = p, Width = _atlas.Width, Height = _atlas.Height, Mipmaps = _levels, Format = _atlas.Format };
+                    font.Texture = Raylib.LoadTextureFromImage(image);
+                }
+            }
+
+            Raylib.UnloadImage(_atlas);
+            return font;
         }
     }
 

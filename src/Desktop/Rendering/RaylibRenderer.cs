@@ -37,9 +37,15 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private readonly ScenePass _pass;
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
+        : this(FontSet.Prepare(assetsDir), antiAliasing)
+    {
+    }
+
+    /// <summary>With the UI font's glyphs made beforehand, off the window's thread.</summary>
+    internal RaylibRenderer(FontSet.PreparedFont font, AntiAliasing antiAliasing)
     {
         _pass = new ScenePass(antiAliasing);
-        _font = new FontSet(assetsDir);
+        _font = new FontSet(font);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);
         _ui = new UiRenderer(_textures, new TextLayout(_font));
