@@ -3,6 +3,16 @@ using System.Runtime.CompilerServices;
 
 namespace PoseParty.Engine;
 
+/// <summary>The names that scenes and data files give their types.</summary>
+public static class SceneTypeNames
+{
+    /// <summary>
+    /// Gathers the names of the types scenes can name now (any thread), so the first scene read does not stop for it:
+    /// a start-up calls it on a thread of its own while the command line is read.
+    /// </summary>
+    public static void ScanAhead() => TypeNames.ScanAhead();
+}
+
 /// <summary>Finds types by short or full name across the engine and the assemblies built on it.</summary>
 internal static class TypeNames
 {
@@ -29,6 +39,17 @@ internal static class TypeNames
             }
 
             return found;
+        }
+    }
+
+    public static void ScanAhead()
+    {
+        lock (Gate)
+        {
+            if (_assemblyCount < 0)
+            {
+                Refresh();
+            }
         }
     }
 
