@@ -62,7 +62,7 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// Null when a new file can be created, flushed and removed in the folder (what every save does); otherwise a
+    /// Null when a new file can be created, written and removed in the folder (what every save does); otherwise a
     /// message naming the folder.
     /// </summary>
     public static string? CheckWritable(string dir)
@@ -75,7 +75,9 @@ public static class DataFolder
             {
                 created = true;
                 stream.WriteByte(0);
-                stream.Flush(flushToDisk: true);
+                // The write itself meets a full disk or a quota; waiting for the disk as well cost the start up to
+                // 80 ms on a busy machine, and a save's own flush is what makes a save durable.
+                stream.Flush(flushToDisk: false);
             }
 
             return null;
