@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PoseParty.Engine;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -110,8 +111,9 @@ internal sealed unsafe class FontSet : IDisposable
         return new PreparedFont(path, font, atlas, MipmapChain(atlas, out var levels), levels);
     }
 
-    // The atlas's mipmap levels one after another (null for a format other than grey and alpha: the GL makes those).
-    private static byte[]? MipmapChain(Image atlas, out int levels)
+    // The atlas's mipmap levels one after another, outside the managed heap (null for a format other than grey and
+    // alpha: the GL makes those).
+    private static byte* MipmapChain(Image atlas, out int levels)
     {
         const int Channels = 2;
         levels = 1;
@@ -130,7 +132,8 @@ internal sealed unsafe class FontSet : IDisposable
             }
         }
 
-        var chain = new byte[total];
+        var start = (byte*)NativeMemory.Alloc((nuint)total);
+        var chain = new Span<byte>(start, total);
         new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * Channels).CopyTo(chain);
         var src = 0;
         var dst = atlas.Width * atlas.Height * Channels;
@@ -162,7 +165,7 @@ internal sealed unsafe class FontSet : IDisposable
             sh = dh;
         }
 
-        return chain;
+        return start;
     }
 
     /// <summary>A font made without the GL; <see cref="Upload"/> gives it its texture on the window's thread.</summary>
@@ -170,13 +173,13 @@ internal sealed unsafe class FontSet : IDisposable
     {
         private readonly Font _font;
         private readonly Image _atlas;
-        private readonly byte[]? _chain;
+        private readonly byte* _chain;
         private readonly int _levels;
         private readonly bool _made;
 
         public PreparedFont(string path) => Path = path;
 
-        public PreparedFont(string path, Font font, Image atlas, byte[]? chain, int levels)
+        public PreparedFont(string path, Font font, Image atlas, byte* chain, int levels)
         {
             Path = path;
             _font = font;
@@ -188,7 +191,7 @@ internal sealed unsafe class FontSet : IDisposable
 
         public string Path { get; }
 
-        /// <summary>The font with its texture, or the default (invalid) font when there was none to make.</summary>
+        /// <summary>The font with its texture (called once: it frees what it uploads), or the default (invalid) font when there was none to make.</summary>
         public Font Upload()
         {
             if (!_made)
@@ -197,7 +200,7 @@ internal sealed unsafe class FontSet : IDisposable
             }
 
             var font = _font;
-            if (_chain is null)
+            if (_chain == null)
             {
                 font.Texture = Raylib.LoadTextureFromImage(_atlas);
                 var texture = font.Texture;
@@ -206,11 +209,9 @@ internal sealed unsafe class FontSet : IDisposable
             }
             else
             {
-                fixed (byte* p = _chain)
-                {
-                    var image = new Image { Data = p, Width = _atlas.Width, Height = _atlas.Height, Mipmaps = _levels, Format = _atlas.Format };
-                    font.Texture = Raylib.LoadTextureFromImage(image);
-                }
+                var image = new Image { Data = _chain, Width = _atlas.Width, Height = _atlas.Height, Mipmaps = _levels, Format = _atlas.Format };
+                font.Texture = Raylib.LoadTextureFromImage(image);
+                NativeMemory.Free(_chain);
             }
 
             Raylib.UnloadImage(_atlas);
