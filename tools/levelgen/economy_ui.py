@@ -171,7 +171,13 @@ def styled(role, header=0):
 
 def with_transition(o, role):
     """The object comes in by the style's transition of that name each time it is shown."""
-    o["components"].append({"type": "ScreenTransition", "role": role})
+    o.setdefault("components", []).append({"type": "ScreenTransition", "role": role})
+    return o
+
+
+def with_exit(o, role="leave"):
+    """The object goes by the style's way out of that name when the level hides it (it takes no press on the way)."""
+    o.setdefault("components", []).append({"type": "ScreenExit", "role": role})
     return o
 
 
@@ -242,14 +248,18 @@ def hud():
             coin_pill("hudCoin", "QX_Coinsystem_CoinUI"),
             image("levelPlate", (36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(0, 1), pivot=(0, 1), children=[
                 text("levelLabel", "Level 1", 60, (0, 2), (320, 90))]),
-            # Below the level and coin pills and between the speaker and pause buttons, clear of all four.
-            image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
-            image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
-                image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
-            ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
-                {"fillImage": "#unlockFill/Image",
-                 "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
-            text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            # Below the level and coin pills and between the speaker and pause buttons, clear of all four. Over the
+            # end panel (which shows the same progress) it gives way, so the show is seen whole above the card.
+            {"id": "unlockProgress", "name": "UnlockProgress", "rect": FULL,
+             "components": [{"type": "GiveWay", "role": "giveWay", "over": "#winScreen"}], "children": [
+                image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
+                image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
+                    image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
+                ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
+                    {"fillImage": "#unlockFill/Image",
+                     "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
+                text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            ]},
             {"id": "coinFlyer", "name": "CoinFlyer", "rect": FULL,
              "components": [{"type": "QX_Coinsystem_CoinCollectUi", "coinBlueprint": "@Templates/UI/Coin",
                              "CoinCounter": "#hudCoinIcon"}]},
@@ -259,7 +269,7 @@ def hud():
                             {"type": "SnapRewards", "snapFeedback": "Good", "rightShowFeedback": "Win",
                              "wrongShowFeedback": "Fail"}]},
         ]}
-    for child in tree["children"]:
+    for child in tree["children"][2]["children"]:
         if child["id"] == "unlockBar":
             child["children"][0]["components"][0].update(fill)
     return tree
