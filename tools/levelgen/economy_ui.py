@@ -361,9 +361,9 @@ def win_screen():
                    "OnClick", font=80),
             button("noThanks", "No thanks", (0, -1570), (420, 110), "#FFFFFF40", "#noThanks/QX_UIComponents_NoThanksButton",
                    "SendLoadNextLevelEvent", font=54),
-            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
-                      {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
-            text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
+            # The card already shows the reward and the burst labels it "+N" as it lands, so the counter's own
+            # unsigned copy of it beside the balance is left out (it read as a second balance).
+            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter", {"numberOfValuePerSecond": 400}),
         ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)
         + stars.win_panel_row(image, text)}
     # The bonus button carries its own component beside the Button.
