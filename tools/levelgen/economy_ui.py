@@ -265,7 +265,7 @@ def hud():
                              "CoinCounter": "#hudCoinIcon"}]},
             {"id": "hudLogic", "name": "HudLogic",
              "components": [{"type": "LevelHud", "levelLabel": "#levelLabel/Text", "unlockCaption": "#unlockCaption/Text",
-                             "unlockBarId": "UnlockBar"},
+                             "unlockBarId": "UnlockBar", "unlockParts": ["#unlockBack", "#unlockBar"]},
                             {"type": "SnapRewards", "snapFeedback": "Good", "rightShowFeedback": "Win",
                              "wrongShowFeedback": "Fail"}]},
         ]}
@@ -354,11 +354,17 @@ def win_screen():
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
             image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=130),
-            image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
+            image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1), children=[
+                # Past the last run of unlocks the card says so, instead of standing empty.
+                {"id": "unlockDone", "name": "unlockDone", "active": False, "rect": rect(MID, MID, (0, 0), (560, 500)),
+                 "components": [], "children": [
+                     text("unlockDoneTitle", "ALL UNLOCKED!", 64, (0, 50), (540, 90), "#FFE14FFF"),
+                     text("unlockDoneLine", "Keep dancing for stars and coins", 38, (0, -40), (520, 60), "#FFFFFFCC",
+                          style="Normal")]}]),
             text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
             image("unlockRays", (0, -600), (540, 540), "#FFF27AA6", "Glow", anchor=TOP, active=False),
             {"id": "unlockArea", "name": "UnlockArea", "rect": rect(TOP, TOP, (0, -620), (700, 520)),
-             "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs,
+             "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs, "nothingToCome": "#unlockDone",
                              "activateEffectObject": ["#unlockRays", "#unlockStar1", "#unlockStar2", "#unlockStar3",
                                                       "#unlockStar4", "#unlockNew"], "fullCaption": "#unlockNew/Text"}],
              "children": displays},
@@ -371,9 +377,9 @@ def win_screen():
                    "OnClick", font=80),
             button("noThanks", "No thanks", (0, -1570), (420, 110), "#FFFFFF40", "#noThanks/QX_UIComponents_NoThanksButton",
                    "SendLoadNextLevelEvent", font=54),
-            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
-                      {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
-            text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
+            # The card already shows the reward and the burst labels it "+N" as it lands, so the counter's own
+            # unsigned copy of it beside the balance is left out (it read as a second balance).
+            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter", {"numberOfValuePerSecond": 400}),
         ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)
         + stars.win_panel_row(image, text)}
     # The bonus button carries its own component beside the Button.
