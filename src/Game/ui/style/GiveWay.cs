@@ -24,17 +24,7 @@ public sealed class GiveWay : Behaviour
     /// <summary>How far out of the way it is now, from 0 (in place) to 1 (gone).</summary>
     public float Share => _t;
 
-    protected override void Awake()
-    {
-        _style = UiStyle.Find()?.Transition(role, name);
-        if (_style is null)
-        {
-            return;
-        }
-
-        _motion = GetComponent<DrawMotion>() ?? sceneObject.AddComponent<DrawMotion>();
-        _group = GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
-    }
+    protected override void Awake() => _style = ScreenExit.FadingDrawing(this, role, out _motion, out _group);
 
     protected override void Update()
     {

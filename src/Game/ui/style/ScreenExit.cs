@@ -39,17 +39,24 @@ public sealed class ScreenExit : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void Awake() => _style = FadingDrawing(this, role, out _motion, out _group);
+
+    /// <summary>
+    /// The style of that name and what moves and fades the owner's drawing (only the drawing: the layout stays where
+    /// the screen rests); null, and nothing added, when the style has no such transition.
+    /// </summary>
+    internal static TransitionStyle? FadingDrawing(Behaviour owner, string role, out DrawMotion? motion, out CanvasGroup? group)
     {
-        _style = UiStyle.Find()?.Transition(role, name);
-        if (_style is null)
+        motion = null;
+        group = null;
+        var style = UiStyle.Find()?.Transition(role, owner.name);
+        if (style is not null)
         {
-            return;
+            motion = owner.GetComponent<DrawMotion>() ?? owner.sceneObject.AddComponent<DrawMotion>();
+            group = owner.GetComponent<CanvasGroup>() ?? owner.sceneObject.AddComponent<CanvasGroup>();
         }
 
-        // Only the drawing moves and fades: the layout stays where the screen rested.
-        _motion = GetComponent<DrawMotion>() ?? sceneObject.AddComponent<DrawMotion>();
-        _group = GetComponent<CanvasGroup>() ?? sceneObject.AddComponent<CanvasGroup>();
+        return style;
     }
 
     // Starts the way out; false when the screen cannot show one (no style, or not up).
