@@ -356,12 +356,15 @@ def crowd_member(i, x, z, model_outfit):
             **{path: {"active": False} for path in CROWD_LEFT_OUT})}
 
 
-# The face's small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
+# The small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
 HEAD = "Hips/Spine/Chest/Neck/Head/"
+FEET = ["Hips/%sUpperLeg/%sLowerLeg/%sFoot/" % (s, s, s) for s in ("Left", "Right")]
 CROWD_LEFT_OUT = [HEAD + p for p in (
     "LeftEye/Pupil", "LeftEye/Sparkle", "LeftEye/Eyelash_Short", "LeftEye/Eyelash_Long",
     "RightEye/Pupil", "RightEye/Sparkle", "RightEye/Eyelash_Short", "RightEye/Eyelash_Long",
-    "LeftCheek", "RightCheek", "Nose")]
+    "LeftCheek", "RightCheek", "Nose",
+    "Glasses_01/LeftHinge", "Glasses_01/RightHinge", "Glasses_02/LeftHinge", "Glasses_02/RightHinge")] + [
+    foot + "Shoes_01/Laces" for foot in FEET]
 
 
 def level(number, scene, outfit, garments, length, model_name, par_seconds, look, mats):

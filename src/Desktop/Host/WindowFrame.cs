@@ -120,7 +120,7 @@ internal sealed class WindowFrame
     /// <summary>The frame count or the script is done, or the game stopped on a failure.</summary>
     public bool RunIsOver() => HeadlessHost.ShouldStop(_frames, _script, _options) || _game.Failure is not null;
 
-    public string TimingSummary() => _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds}";
+    public string TimingSummary() => _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds} ({_renderer.SharedBatchRebuilds} from meshes already built)";
 
     private static bool IsShotFrame(IReadOnlyList<int> frames, int frame)
     {
