@@ -41,9 +41,10 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private const float FullAbovePixels = 480f;
     private const float CharacterHeight = 1.7f;
 
-    // A spectator shorter than this takes the cheapest shapes, and its cheaper ones again above the second figure.
-    private const float FarBelowPixels = 300f;
-    private const float CheapAbovePixels = 340f;
+    // A spectator shorter than this (as short as a character that takes its cheaper meshes) takes the cheapest
+    // shapes, and its cheaper ones again above the second figure.
+    private const float FarBelowPixels = CheapBelowPixels;
+    private const float CheapAbovePixels = FullAbovePixels;
     private const int LateJoinVertices = 4096;
     private const float SpectatorMiddle = 1.0f;
     private const float SpectatorRadius = 1.35f;
