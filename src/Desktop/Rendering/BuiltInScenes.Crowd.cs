@@ -18,11 +18,9 @@ public static partial class BuiltInScenes
     // far off to its side.
     private static void BuildCrowd()
     {
-        MainCamera(new Vector3(0f, 1f, -5f), Vector3.Zero, TestBackground);
-        Sun();
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientSkyColor = new EngineColor(0.35f, 0.35f, 0.4f, 1f);
-        var arm = SkinnedArmMesh();
+        FigureStage();
+        // One arm mesh for all, bent by each spectator's own bones.
+        var arm = SkinnedBarMesh();
         Vector3[] places = [new(-1.6f, 0f, 0f), new(-0.8f, 0f, 0f), new(0f, 0f, 0f), new(0.8f, 0f, 0f), new(1.6f, 0f, 0f), new(0f, 0f, -9f), new(30f, 0f, 0f)];
         for (var i = 0; i < places.Length; i++)
         {
@@ -39,41 +37,7 @@ public static partial class BuiltInScenes
                 Part(head.transform, "Hat", PrimitiveType.Cylinder, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 0.1f, 0.8f), new EngineColor(0.5f, 0.2f, 0.6f, 1f));
             }
 
-            SkinnedArm(fan.transform, arm, skin, i);
+            SkinnedBar(fan.transform, "Arm", new Vector3(0.7f, 1.3f, 0f), arm, skin, "Arm").localPosition = new Vector3(0.08f * (i - 2), 0.1f, 0f);
         }
-    }
-
-    private static PoseParty.Engine.Mesh SkinnedArmMesh()
-    {
-        var mesh = PoseParty.Engine.Mesh.Primitive(PrimitiveType.Capsule);
-        var vertices = mesh.vertices;
-        var weights = new BoneWeight[vertices.Length];
-        for (var i = 0; i < vertices.Length; i++)
-        {
-            vertices[i] *= new Vector3(0.25f, 0.6f, 0.25f);
-            var t = Math.Clamp((vertices[i].Y + 0.3f) / 0.6f, 0f, 1f);
-            weights[i] = new BoneWeight { boneIndex0 = 0, weight0 = 1f - t, boneIndex1 = 1, weight1 = t };
-        }
-
-        mesh.vertices = vertices;
-        mesh.boneWeights = weights;
-        mesh.bindposes = [Matrix4x4.Identity, Matrix4x4.Identity];
-        return mesh;
-    }
-
-    // The arm's upper bone leans by the spectator's number, so each shared mesh is bent by its own bones.
-    private static void SkinnedArm(Transform parent, PoseParty.Engine.Mesh mesh, EngineColor color, int i)
-    {
-        var go = new SceneObject("Arm", parent);
-        go.transform.localPosition = new Vector3(0.7f, 1.3f, 0f);
-        var lower = new SceneObject("Lower Bone", go.transform);
-        var upper = new SceneObject("Upper Bone", go.transform);
-        var skinned = go.AddComponent<SkinnedMeshRenderer>();
-        skinned.sharedMesh = mesh;
-        skinned.bones = [lower.transform, upper.transform];
-        var material = new Material("Lit") { name = "Arm" };
-        material.SetColor(Material.BaseColor, color);
-        skinned.sharedMaterial = material;
-        upper.transform.localPosition = new Vector3(0.08f * (i - 2), 0.1f, 0f);
     }
 }
