@@ -35,6 +35,7 @@ public sealed partial class BatchingTests : IDisposable
     [InlineData("dress", BuiltInScenes.DressFrame - 1)]
     [InlineData("dress", BuiltInScenes.DressFrame + 3)]
     [InlineData("test", 5)]
+    [InlineData("crowd", 5)]
     public void Merged_drawing_matches_drawing_part_by_part(string scene, int frames)
     {
         var (merged, _) = Shot(scene, frames, "merged");
@@ -74,6 +75,21 @@ public sealed partial class BatchingTests : IDisposable
         Assert.Matches(@"renderer managed bytes allocated in those frames: 0\b", merged);
     }
 
-    [GeneratedRegex(@"per frame: draw calls (?<draws>\d+),.*merged-group rebuilds (?<rebuilds>\d+)")]
+    [DisplayFact]
+    public void Spectators_of_one_look_share_one_mesh_and_those_out_of_view_are_not_drawn()
+    {
+        var (_, output) = Shot("crowd", 60, "crowd");
+        var m = PerFrame().Match(output);
+        Assert.True(m.Success, "per-frame figures printed");
+        // Each spectator is one group, built once: the first of each look merges its parts, the others take its mesh.
+        Assert.Equal(BuiltInScenes.CrowdSpectators.ToString(CultureInfo.InvariantCulture), m.Groups["rebuilds"].Value);
+        Assert.Equal((BuiltInScenes.CrowdSpectators - BuiltInScenes.CrowdLooks).ToString(CultureInfo.InvariantCulture), m.Groups["shared"].Value);
+        // A rigid and a skinned draw for each spectator in view; the one behind the camera and the one far off to
+        // its side are not drawn.
+        Assert.Equal((BuiltInScenes.CrowdInView * 2).ToString(CultureInfo.InvariantCulture), m.Groups["draws"].Value);
+        Assert.Matches(@"renderer managed bytes allocated in those frames: 0\b", output);
+    }
+
+    [GeneratedRegex(@"per frame: draw calls (?<draws>\d+),.*merged-group rebuilds (?<rebuilds>\d+) \((?<shared>\d+) from meshes already built\)")]
     private static partial Regex PerFrame();
 }

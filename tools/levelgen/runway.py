@@ -148,8 +148,10 @@ def sphere(r, segments=None, rings=None):
     return _detail(s, segments, rings)
 
 
-def box(size, radius=0.02):
-    return {"type": "Box", "size": list(size), "radius": radius}
+def box(size, radius=0.02, rings=4):
+    # Two steps round each edge: the rounding is a few pixels wide even on the biggest box, a floor or a speaker
+    # (the default twelve rings give a box 1176 vertices).
+    return {"type": "Box", "size": list(size), "radius": radius, "rings": rings}
 
 
 def capsule(r, h, bottom=0, segments=None, rings=None):
@@ -175,8 +177,8 @@ def cylinder(r, h, segments=24):
     return {"type": "Cylinder", "radius": r, "height": h, "segments": segments}
 
 
-def torus(r, t, segments=24):
-    return {"type": "Torus", "radius": r, "thickness": t, "segments": segments}
+def torus(r, t, segments=24, rings=None):
+    return _detail({"type": "Torus", "radius": r, "thickness": t, "segments": segments}, None, rings)
 
 
 def views(end_z):
@@ -358,12 +360,15 @@ def crowd_member(i, x, z, model_outfit):
             **{path: {"active": False} for path in CROWD_LEFT_OUT})}
 
 
-# The face's small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
+# The small parts that a spectator a few metres off never shows (a few pixels each): left out of the crowd.
 HEAD = "Hips/Spine/Chest/Neck/Head/"
+FEET = ["Hips/%sUpperLeg/%sLowerLeg/%sFoot/" % (s, s, s) for s in ("Left", "Right")]
 CROWD_LEFT_OUT = [HEAD + p for p in (
     "LeftEye/Pupil", "LeftEye/Sparkle", "LeftEye/Eyelash_Short", "LeftEye/Eyelash_Long",
     "RightEye/Pupil", "RightEye/Sparkle", "RightEye/Eyelash_Short", "RightEye/Eyelash_Long",
-    "LeftCheek", "RightCheek", "Nose")]
+    "LeftCheek", "RightCheek", "Nose",
+    "Glasses_01/LeftHinge", "Glasses_01/RightHinge", "Glasses_02/LeftHinge", "Glasses_02/RightHinge")] + [
+    foot + "Shoes_01/Laces" for foot in FEET]
 
 
 def level(number, scene, outfit, garments, length, model_name, par_seconds, look, mats):
@@ -469,7 +474,7 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
                                  "components": [{"type": "QX_Movement_BH_RotatorObject", "speed": 70 * side, "axis": [0, 1, 0],
                                                  "rotateType": "World"}],
                                  "children": [
-                                     *[mesh("%sLamp%d" % (lid, c), (0, 0, 0.12), sphere(0.11), mats[lamp], active=c == 0)
+                                     *[mesh("%sLamp%d" % (lid, c), (0, 0, 0.12), sphere(0.11, 16, 10), mats[lamp], active=c == 0)
                                        for c, lamp in enumerate(("edge", "lampPink", "lampBlue"))],
                                      mesh(lid + "Beam", (0, -0.2, 0.55), capsule(0.06, 1.1, 0.22), mats["beam"], rotation=(-60, 0, 0),
                                           active=False)]}]})
@@ -482,7 +487,7 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
                                           "components": [{"type": "MeshFilter", "shape": box((0.6, 0.9, 0.5), 0.06)},
                                                          {"type": "MeshRenderer", "sharedMaterials": [mats["speaker"]]},
                                                          {"type": "QX_Extras_ObjectVibrator", "strength": 0.025, "frequency": 3}],
-                                          "children": [mesh(sid + "Cone", (0, 0.1, -0.26), torus(0.17, 0.04), mats["edge"])]}]})
+                                          "children": [mesh(sid + "Cone", (0, 0.1, -0.26), torus(0.17, 0.04, rings=8), mats["edge"])]}]})
             k += 1
     # The pet follows the model on its own physics body; the drone hovers by a PID over the model's head.
     objects.append({"id": "pet", "name": "Pet", "position": [0.75, 0, -0.4],
@@ -503,12 +508,12 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
         rid = "rotor%d%d" % (int(rx > 0), int(rz > 0))
         rotors.append({"id": rid, "name": rid, "position": [rx, 0.05, rz],
                        "components": [{"type": "QX_Movement_BH_RotatorObject", "speed": 720, "axis": [0, 1, 0], "rotateType": "Local"}],
-                       "children": [mesh(rid + "Blade", (0, 0, 0), box((0.2, 0.01, 0.03), 0.005), mats["rail"])]})
+                       "children": [mesh(rid + "Blade", (0, 0, 0), box((0.2, 0.01, 0.03), 0.005, rings=2), mats["rail"])]})
     objects.append({"id": "drone", "name": "Drone", "position": [-0.9, 2.7, 0.9],
                     "components": [{"type": "Rigidbody", "useGravity": True, "drag": 1.2},
                                    {"type": "HoverDrone", "getFromRelativesType": "GetFromSelf", "targetGetter": "#headFinder/QX_TargetSystem_TargetGetterTagWithChildren",
                                     "hoverOffset": [-0.5, 0.5, 0.2], "pFactor": 7, "iFactor": 0.6, "dFactor": 4}],
-                    "children": [mesh("DroneBody", (0, 0, 0), box((0.3, 0.08, 0.3), 0.03), mats["speaker"]),
+                    "children": [mesh("DroneBody", (0, 0, 0), box((0.3, 0.08, 0.3), 0.03, rings=2), mats["speaker"]),
                                  mesh("DroneEye", (0, -0.05, 0.1), sphere(0.04), mats["flash"])] + rotors})
     # A spot on the floor finds the model by its tag and keeps under it.
     objects.append({"id": "spotFinder", "name": "SpotFinder",

@@ -123,7 +123,7 @@ internal sealed class WindowFrame
     public string TimingSummary()
     {
         var byScreen = _stats.ByScreen();
-        return _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds}" +
+        return _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds} ({_renderer.SharedBatchRebuilds} from meshes already built)" +
             (byScreen.Length == 0 ? string.Empty : Environment.NewLine + byScreen);
     }
 

@@ -14,10 +14,7 @@ public static partial class BuiltInScenes
     // hidden, a mesh and a material are swapped, a part is added and a bone turns.
     private static void BuildDress()
     {
-        MainCamera(new Vector3(0f, 1f, -5f), Vector3.Zero, TestBackground);
-        Sun();
-        RenderSettings.ambientMode = AmbientMode.Flat;
-        RenderSettings.ambientSkyColor = new EngineColor(0.35f, 0.35f, 0.4f, 1f);
+        FigureStage();
         var figure = new SceneObject("Figure");
         figure.AddComponent<Animator>();
         var body = Part(figure.transform, "Body", PrimitiveType.Capsule, new Vector3(0f, 1f, 0f), new Vector3(0.6f, 0.5f, 0.4f), new EngineColor(0.2f, 0.5f, 0.9f, 1f));
@@ -38,6 +35,15 @@ public static partial class BuiltInScenes
         dresser.bone = skinned;
     }
 
+    // The camera, sun and flat ambient light the figures of the "dress" and "crowd" scenes stand in.
+    private static void FigureStage()
+    {
+        MainCamera(new Vector3(0f, 1f, -5f), Vector3.Zero, TestBackground);
+        Sun();
+        RenderSettings.ambientMode = AmbientMode.Flat;
+        RenderSettings.ambientSkyColor = new EngineColor(0.35f, 0.35f, 0.4f, 1f);
+    }
+
     private static MeshRenderer Part(Transform parent, string name, PrimitiveType primitive, Vector3 localPosition, Vector3 localScale, EngineColor color)
     {
         var r = Mesh(name, primitive, Vector3.Zero, Vector3.One, color);
@@ -49,10 +55,14 @@ public static partial class BuiltInScenes
 
     private static Transform SkinnedBarAt(Transform parent, Vector3 localPosition)
     {
-        var go = new SceneObject("Skinned Leg", parent);
-        go.transform.localPosition = localPosition;
-        var lower = new SceneObject("Lower Bone", go.transform);
-        var upper = new SceneObject("Upper Bone", go.transform);
+        var upper = SkinnedBar(parent, "Skinned Leg", localPosition, SkinnedBarMesh(), TestSkin, "Leg");
+        upper.localPosition = new Vector3(0.3f, 0f, 0f);
+        return upper;
+    }
+
+    // A capsule bent by two bones: its weights go from the lower bone to the upper one over its height.
+    private static PoseParty.Engine.Mesh SkinnedBarMesh()
+    {
         var mesh = PoseParty.Engine.Mesh.Primitive(PrimitiveType.Capsule);
         var vertices = mesh.vertices;
         var weights = new BoneWeight[vertices.Length];
@@ -66,13 +76,22 @@ public static partial class BuiltInScenes
         mesh.vertices = vertices;
         mesh.boneWeights = weights;
         mesh.bindposes = [Matrix4x4.Identity, Matrix4x4.Identity];
+        return mesh;
+    }
+
+    // The bar's renderer and its two bones under the parent, in one colour; returns the upper bone.
+    private static Transform SkinnedBar(Transform parent, string name, Vector3 localPosition, PoseParty.Engine.Mesh mesh, EngineColor color, string materialName)
+    {
+        var go = new SceneObject(name, parent);
+        go.transform.localPosition = localPosition;
+        var lower = new SceneObject("Lower Bone", go.transform);
+        var upper = new SceneObject("Upper Bone", go.transform);
         var skinned = go.AddComponent<SkinnedMeshRenderer>();
         skinned.sharedMesh = mesh;
         skinned.bones = [lower.transform, upper.transform];
-        var material = new Material("Lit") { name = "Leg" };
-        material.SetColor(Material.BaseColor, TestSkin);
+        var material = new Material("Lit") { name = materialName };
+        material.SetColor(Material.BaseColor, color);
         skinned.sharedMaterial = material;
-        upper.transform.localPosition = new Vector3(0.3f, 0f, 0f);
         return upper.transform;
     }
 

@@ -11,8 +11,8 @@ namespace PoseParty.Desktop;
 /// Scenes built in code for checking the window and the renderer (hidden option --builtin-scene NAME):
 /// "test" (a lit sphere right of centre, a fogged wall, a UI text), "button" (a button that turns green when
 /// clicked), "readback" (a camera into a render texture, read back through the engine's Graphics facade and logged)
-/// "bench" (150 lit meshes, 20 texts, 50 particles) and "dress" (a jointed figure that is dressed again while it plays)
-/// and "ticker" (texts that change every frame).
+/// "bench" (150 lit meshes, 20 texts, 50 particles) and "dress" (a jointed figure that is dressed again while it plays),
+/// "ticker" (texts that change every frame) and "crowd" (spectators of two looks, two of them out of view).
 /// </summary>
 public static partial class BuiltInScenes
 {
@@ -36,7 +36,7 @@ public static partial class BuiltInScenes
     public static readonly Vector3 WallPosition = new(-6f, 1f, 40f);
     public const string TestText = "PoseParty";
 
-    public static IReadOnlyList<string> Names { get; } = ["test", "button", "readback", "bench", "dress", "ticker"];
+    public static IReadOnlyList<string> Names { get; } = ["test", "button", "readback", "bench", "dress", "ticker", "crowd"];
 
     /// <summary>An empty first scene: the objects are made in code once the runtime has started.</summary>
     public static ISceneSource Source() => new InMemorySceneSource().Add("BuiltIn", _ => { });
@@ -62,6 +62,9 @@ public static partial class BuiltInScenes
                 break;
             case "ticker":
                 BuildTicker();
+                break;
+            case "crowd":
+                BuildCrowd();
                 break;
             default:
                 throw new ArgumentException($"unknown built-in scene '{name}' (known: {string.Join(", ", Names)}).", nameof(name));

@@ -21,7 +21,12 @@ internal sealed unsafe partial class MeshBatches
     {
         Rebuilds++;
         var parts = group.Parts;
-        if (group.Key.Owner is not Transform)
+        var character = group.Key.Owner is Transform;
+        if (character)
+        {
+            OrderByMesh(group);
+        }
+        else
         {
             OrderBySize(group);
         }
@@ -56,13 +61,23 @@ internal sealed unsafe partial class MeshBatches
         group.BoneCount = bone;
         group.SlotCount = slot;
         group.Planned(bone, slot);
-        group.Unload();
+        group.Unload(_shared);
         group.Dirty = false;
         group.HiddenVertices = 0;
         group.TotalVertices = 0;
         if (parts.Count == 0)
         {
             return;
+        }
+
+        if (character && _shared.TryTake(group))
+        {
+            return;
+        }
+
+        if (!character)
+        {
+            ChooseBuildMeshes(group);
         }
 
         Bucket(parts);
@@ -88,6 +103,11 @@ internal sealed unsafe partial class MeshBatches
             Emit(group, _bucketKeys[b]);
             items.Clear();
         }
+
+        if (character && Working)
+        {
+            _shared.Keep(group);
+        }
     }
 
     // The set is drawn small things first and the big backdrops and floors last, so that the early depth test skips
@@ -109,6 +129,35 @@ internal sealed unsafe partial class MeshBatches
         _stageOrderDirty = true;
     }
 
+    // A character's parts in an order that depends only on what they are (their meshes, bones, slots and looks),
+    // not on the order they were switched on in: two characters of one look then merge into the same mesh, which
+    // they share. Parts alike in all of that are alike in the merged mesh too, whichever comes first.
+    private static void OrderByMesh(Group group)
+    {
+        var parts = group.Parts;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (!p.Hidden && !p.Removed)
+            {
+                p.BuildMesh = group.Lod ? LodMeshes.For(p.Renderer, p.Mesh!, group.Far) : p.Mesh!;
+                p.Order = p.RecipeHash();
+            }
+        }
+
+        parts.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // The stage's groups have one detail.
+    private static void ChooseBuildMeshes(Group group)
+    {
+        var parts = group.Parts;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            parts[i].BuildMesh = parts[i].Mesh;
+        }
+    }
+
     // Sub-meshes of the group by what they are drawn with; parts' vertex counts start again.
     private void Bucket(List<Part> parts)
     {
@@ -117,7 +166,7 @@ internal sealed unsafe partial class MeshBatches
         {
             var p = parts[i];
             p.Vertices = 0;
-            var mesh = p.BuildMesh = p.Group.Lod ? LodMeshes.For(p.Renderer, p.Mesh!) : p.Mesh!;
+            var mesh = p.BuildMesh!;
             for (var s = 0; s < mesh.subMeshCount; s++)
             {
                 if (mesh.GetIndexData(s).IsEmpty)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using PoseParty.Engine;
 using Raylib_cs;
 using EngineColor = PoseParty.Engine.Color;
@@ -50,9 +51,30 @@ internal sealed unsafe partial class MeshBatches
         public string?[] SlotShaders = [];
         public int Vertices;
 
-        /// <summary>Squared size of its bounds, and its place before ordering (set while a stage group is built).</summary>
+        /// <summary>
+        /// Squared size of its bounds and its place before ordering (set while a stage group is built); in a
+        /// character's group the order is its <see cref="RecipeHash"/>.
+        /// </summary>
         public float Extent;
         public int Order;
+
+        /// <summary>What the merged vertices of this part follow from: its built mesh, bones, slots, mirroring and draw keys.</summary>
+        public int RecipeHash()
+        {
+            var h = default(HashCode);
+            var mesh = BuildMesh!;
+            h.Add(RuntimeHelpers.GetHashCode(mesh));
+            h.Add(mesh.version);
+            h.Add(BoneCount);
+            h.Add(SlotCount);
+            h.Add(Mirrored);
+            for (var s = 0; s < mesh.subMeshCount; s++)
+            {
+                h.Add(KeyFor(s));
+            }
+
+            return h.ToHashCode();
+        }
 
         /// <summary>Remembers what the group is built from.</summary>
         public void Capture(Mesh mesh, Transform?[]? bones)
@@ -192,6 +214,9 @@ internal sealed unsafe partial class MeshBatches
         /// <summary>A character marked for its cheapest detail (a spectator): always the cheaper meshes.</summary>
         public bool AlwaysCheap;
 
+        /// <summary>Such a character small in the picture: built from the cheapest shapes.</summary>
+        public bool Far;
+
         /// <summary>Squared size of its biggest part: stage groups are drawn smallest first.</summary>
         public float Extent;
         public int HiddenVertices;
@@ -218,8 +243,19 @@ internal sealed unsafe partial class MeshBatches
             _plannedSlots = slots;
         }
 
-        public void Unload()
+        /// <summary>The meshes it draws are another's too (a character of the same look): kept by <see cref="SharedMeshes"/>.</summary>
+        public SharedMeshes.Built? Shared;
+
+        public void Unload(SharedMeshes shared)
         {
+            if (Shared is not null)
+            {
+                shared.Release(Shared);
+                Shared = null;
+                Draws.Clear();
+                return;
+            }
+
             foreach (var d in Draws)
             {
                 Raylib.UnloadMesh(d.Mesh);

@@ -29,6 +29,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private readonly Dictionary<GroupKey, Group> _open = [];
     private readonly List<Group> _groups = [];
     private readonly List<Group> _stageOrder = [];
+    private readonly SharedMeshes _shared = new();
     private bool _stageOrderDirty;
     private const int LodEvery = 15;
     private const float LodFar = 1.25f;
@@ -39,7 +40,14 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     private const float CheapBelowPixels = 420f;
     private const float FullAbovePixels = 480f;
     private const float CharacterHeight = 1.7f;
+
+    // A spectator shorter than this (as short as a character that takes its cheaper meshes) takes the cheapest
+    // shapes, and its cheaper ones again above the second figure.
+    private const float FarBelowPixels = CheapBelowPixels;
+    private const float CheapAbovePixels = FullAbovePixels;
     private const int LateJoinVertices = 4096;
+    private const float SpectatorMiddle = 1.0f;
+    private const float SpectatorRadius = 1.35f;
     private int _lodPass = int.MinValue / 2;
     private RlMaterial _rigidMaterial;
     private RlMaterial _skinnedMaterial;
@@ -87,6 +95,9 @@ internal sealed unsafe partial class MeshBatches : IDisposable
 
     /// <summary>Groups rebuilt since start (tests read it to see that steady frames rebuild nothing).</summary>
     public int Rebuilds { get; private set; }
+
+    /// <summary>Of those, the characters' groups that took meshes another of their look had built.</summary>
+    public int SharedRebuilds => _shared.Hits;
 
     /// <summary>Starts a pass: every renderer drawn in it is visited before <see cref="Update"/>.</summary>
     public void BeginPass() => _pass++;
@@ -219,7 +230,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
                 Rebuild(group);
                 if (group.Parts.Count == 0)
                 {
-                    group.Unload();
+                    group.Unload(_shared);
                     _groups.RemoveAt(g);
                     _stageOrderDirty = true;
                     if (_open.TryGetValue(group.Key, out var open) && ReferenceEquals(open, group))
@@ -261,16 +272,18 @@ internal sealed unsafe partial class MeshBatches : IDisposable
             var d = Vector3.Distance(owner.position, cameraPosition);
             var pixels = view.Pixels(CharacterHeight * owner.lossyScale.Y, d);
             var lod = group.AlwaysCheap || d > nearest * (group.Lod ? LodNear : LodFar) || pixels < (group.Lod ? FullAbovePixels : CheapBelowPixels);
-            if (lod != group.Lod)
+            var far = group.AlwaysCheap && pixels < (group.Far ? CheapAbovePixels : FarBelowPixels);
+            if (lod != group.Lod || far != group.Far)
             {
                 group.Lod = lod;
+                group.Far = far;
                 group.Dirty = true;
             }
         }
     }
 
-    /// <summary>Draws every group on a layer the camera sees.</summary>
-    public void Draw(LayerMask mask)
+    /// <summary>Draws every group on a layer the camera sees; a spectator wholly outside the view is left out.</summary>
+    public void Draw(LayerMask mask, in ViewVolume view)
     {
         LastDrawCalls = 0;
         LastVertices = 0;
@@ -278,7 +291,7 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         // Characters first, then the stage around them: what they cover is then never shaded (early depth test).
         for (var g = 0; g < _groups.Count; g++)
         {
-            if (_groups[g].Key.Owner is Transform)
+            if (_groups[g].Key.Owner is Transform owner && (!_groups[g].AlwaysCheap || InView(owner, view)))
             {
                 DrawGroup(_groups[g], mask);
             }
@@ -305,6 +318,15 @@ internal sealed unsafe partial class MeshBatches : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+    }
+
+    // A spectator stands where it is placed and cheers, claps or sways there: a ball around its place, tall enough
+    // for raised arms, holds it whatever its clip does. (The player and dancers move off their root, so they are
+    // always drawn.)
+    private static bool InView(Transform owner, in ViewVolume view)
+    {
+        var scale = owner.lossyScale.Y;
+        return view.Sees(owner.position + new Vector3(0f, SpectatorMiddle * scale, 0f), SpectatorRadius * scale);
     }
 
     private void DrawGroup(Group group, LayerMask mask)
@@ -406,8 +428,10 @@ internal sealed unsafe partial class MeshBatches : IDisposable
     {
         foreach (var g in _groups)
         {
-            g.Unload();
+            g.Unload(_shared);
         }
+
+        _shared.Dispose();
 
         _groups.Clear();
         _stageOrder.Clear();

@@ -68,6 +68,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     /// <summary>Merged-group rebuilds so far.</summary>
     public int BatchRebuilds => _scene.BatchRebuilds;
 
+    public int SharedBatchRebuilds => _scene.SharedBatchRebuilds;
+
     /// <summary>Called right after each frame is handed to the window, while the runtime is still in the state it drew.</summary>
     public Action? FramePresented { get; set; }
 

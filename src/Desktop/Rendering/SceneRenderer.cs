@@ -58,6 +58,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Merged-group rebuilds so far (0 when nothing is merged).</summary>
     public int BatchRebuilds => _batches?.Rebuilds ?? 0;
 
+    /// <summary>Of those, characters' groups that took the meshes of another of their look.</summary>
+    public int SharedBatchRebuilds => _batches?.SharedRebuilds ?? 0;
+
     /// <summary>Counts of the last camera pass (tests and the overlay read them).</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -96,9 +99,13 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         var detail = camera.orthographic
             ? new DetailView(_camPos, vh / (2f * MathF.Max(camera.orthographicSize, 1e-4f)), true)
             : new DetailView(_camPos, vh / (2f * MathF.Tan(camera.viewFieldOfView * MathUtil.Deg2Rad * 0.5f)), false);
+        var aspect = vw / (float)vh;
+        var view = camera.orthographic
+            ? ViewVolume.Orthographic(_camPos, _camForward, _camRight, _camUp, camera.orthographicSize, aspect)
+            : ViewVolume.Perspective(_camPos, _camForward, _camRight, _camUp, camera.viewFieldOfView, aspect);
         Clear(camera, vx, vy, vw, vh);
         PassProfile.Mark(1, "clear");
-        Begin3D(camera, vx, vy, vw, vh, vw / (float)vh);
+        Begin3D(camera, vx, vy, vw, vh, aspect);
         SetFrameUniforms(runtime);
 
         var world = runtime.GetService<RenderWorld>();
@@ -106,7 +113,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         _transparentCount = 0;
         // The main view chooses the characters' detail now and then; a picture into a texture (a photo, a close-up)
         // chooses it for its own pass.
-        DrawOpaque(world, mask, detail, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
+        DrawOpaque(world, mask, detail, view, ReferenceEquals(camera, Camera.main), camera.targetTexture is not null);
         if (camera.clearFlags == CameraClearFlags.Skybox)
         {
             DrawSky(camera);
@@ -331,7 +338,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             ColorConvert.Rgba(RenderSettings.fogColor), fog, rim);
     }
 
-    private void DrawOpaque(RenderWorld world, LayerMask mask, DetailView detail, bool mainCamera, bool intoTexture)
+    private void DrawOpaque(RenderWorld world, LayerMask mask, DetailView detail, in ViewVolume view, bool mainCamera, bool intoTexture)
     {
         var renderers = world.renderers;
         var batches = _batches is { Working: true } && !Unbatched ? _batches : null;
@@ -403,7 +410,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             batches.Update(detail, mainCamera, intoTexture);
             PassProfile.Mark(9, "merge-update");
             Flush();
-            batches.Draw(mask);
+            batches.Draw(mask, view);
             PassProfile.Mark(3, "merged");
             LastDrawCalls += batches.LastDrawCalls;
             LastVertices += batches.LastVertices;

@@ -71,6 +71,13 @@ public sealed partial class Animator : Behaviour
         // first frame (a disabled animator then holds that pose rather than the bind pose).
         if (enabled)
         {
+            // Its smooth surfaces are modelled from the rest pose, before that first pose moves the bones: so every
+            // character of a template gets the same body, whatever its clip, and characters of one look share meshes.
+            foreach (var body in GetComponentsInChildren<BodySurface>(true))
+            {
+                body.EnsureBuilt();
+            }
+
             Sample(0f, system);
 
             // The first frame still enters the default state at time 0, so playback timing is unchanged.

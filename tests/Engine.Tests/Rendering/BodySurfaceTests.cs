@@ -201,6 +201,34 @@ public class BodySurfaceTests
         Assert.Equal(shared, garmentShared);
     }
 
+    [Fact]
+    public void A_body_is_modelled_from_its_rest_pose_whatever_first_pose_its_animator_shows()
+    {
+        using var f = new Animation.AnimFixture();
+        var kick = Posed(25f);
+        var crouch = Posed(-40f);
+        var kickLeg = kick.transform.parent!.Find("Hips/Leg")!;
+        var crouchLeg = crouch.transform.parent!.Find("Hips/Leg")!;
+        Assert.NotEqual(kickLeg.localRotation, crouchLeg.localRotation);
+        Assert.Same(kick.bodyMesh, crouch.bodyMesh);
+    }
+
+    // A figure woken as a scene wakes a character: its animator first, showing its clip's first pose at once.
+    private static BodySurface Posed(float legTurn)
+    {
+        var obj = Figure(out var body);
+        var root = obj.transform.parent!.sceneObject;
+        root.SetActive(false);
+        var clip = new AnimationClip { name = "Turn", length = 1f };
+        clip.AddEuler("Hips/Leg", (0f, new Vector3(0f, 0f, legTurn)), (1f, new Vector3(0f, 0f, legTurn)));
+        var controller = new AnimatorController { name = "Turn" };
+        controller.AddState("Turn", clip);
+        root.AddComponent<Animator>().controller = controller;
+        obj.SetActive(true);
+        root.SetActive(true);
+        return body;
+    }
+
     // A figure with a sock, built from the shared data with one change made before it wakes.
     private static (BodySurface Body, SurfaceGarment Garment) Dressed(Action<BodySurface> change, float offset = 0.02f, float coverFrom = 1f)
     {
