@@ -35,14 +35,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private int _overlayLength;
 
     private readonly ScenePass _pass;
+    private readonly DimShader? _dim;
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
-        _pass = new ScenePass(antiAliasing);
+        _dim = DimShader.TryCreate();
+        _pass = new ScenePass(antiAliasing, _dim);
         _font = new FontSet(assetsDir);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);
-        _ui = new UiRenderer(_textures, new TextLayout(_font));
+        _ui = new UiRenderer(_textures, new TextLayout(_font), _dim);
         _debugGui = new RaylibDebugGui(_font);
     }
 
@@ -165,7 +167,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
             if (viaTexture)
             {
-                _pass.Present(w, h);
+                // The screens' full-window backdrops are applied by the copy itself: no pass of their own.
+                _pass.Present(w, h, _pass.CanDim ? _ui.FoldBackdrops(w, h) : WindowDim.None);
             }
             else
             {
@@ -489,6 +492,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
         PassProfile.Print(Console.Error);
         _scene.Dispose();
         _pass.Dispose();
+        _dim?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();

@@ -1,0 +1,60 @@
+using Raylib_cs;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// Raylib's default textured-and-tinted drawing with a <see cref="WindowDim"/> applied to the colour: the scene's
+/// copy to the window and the UI drawn under folded backdrops use it.
+/// </summary>
+internal sealed unsafe class DimShader : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 dim;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * dim.a + dim.rgb, c.a);
+        }
+        """;
+
+    private readonly UniformCache _uniforms;
+
+    private DimShader(Shader shader)
+    {
+        Shader = shader;
+        _uniforms = new UniformCache(shader, "dim");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The shader, or null when this GL cannot build it.</summary>
+    public static DimShader? TryCreate()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault() || Raylib.GetShaderLocation(shader, "dim") < 0)
+        {
+            return null;
+        }
+
+        return new DimShader(shader);
+    }
+
+    /// <summary>Binds the shader with this map (flushes what was drawn before with the old one).</summary>
+    public void Begin(WindowDim dim)
+    {
+        // The uniform is sent to the bound program: flush first so earlier draws keep their map.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(Shader);
+        _uniforms.Set(0, dim.Uniform);
+    }
+
+    public void End() => Raylib.EndShaderMode();
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}
