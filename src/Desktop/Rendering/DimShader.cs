@@ -3,12 +3,12 @@ using Raylib_cs;
 namespace PoseParty.Desktop;
 
 /// <summary>
-/// Raylib's default textured-and-tinted drawing with a <see cref="WindowDim"/> applied to the colour: the scene's
-/// copy to the window and the UI drawn under folded backdrops use it.
+/// Raylib's default textured-and-tinted drawing with a <see cref="WindowDim"/> applied to the colour, for the UI drawn
+/// under folded backdrops; or, untinted and opaque, for the scene's copy to the window.
 /// </summary>
 internal sealed unsafe class DimShader : IDisposable
 {
-    private const string FragmentSource = """
+    private const string TintedSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -23,6 +23,19 @@ internal sealed unsafe class DimShader : IDisposable
         }
         """;
 
+    // The copy of an opaque picture: no tint to apply, and the fewer operations a pixel the cheaper a whole window is.
+    private const string CopySource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 dim;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb * dim.a + dim.rgb, 1.0);
+        }
+        """;
+
     private readonly UniformCache _uniforms;
 
     private DimShader(Shader shader)
@@ -34,9 +47,9 @@ internal sealed unsafe class DimShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>The shader, or null when this GL cannot build it.</summary>
-    public static DimShader? TryCreate()
+    public static DimShader? TryCreate(bool tinted)
     {
-        var shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(null, tinted ? TintedSource : CopySource);
         if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault() || Raylib.GetShaderLocation(shader, "dim") < 0)
         {
             return null;

@@ -39,8 +39,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
-        _dim = DimShader.TryCreate();
-        _pass = new ScenePass(antiAliasing, _dim);
+        _dim = DimShader.TryCreate(tinted: true);
+        _pass = new ScenePass(antiAliasing);
         _font = new FontSet(assetsDir);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);

@@ -22,11 +22,11 @@ internal sealed class ScenePass : IDisposable
     private RenderTexture2D _smoothed;
     private bool _scaled;
 
-    public ScenePass(AntiAliasing mode, DimShader? dim)
+    public ScenePass(AntiAliasing mode)
     {
         _fxaa = mode == AntiAliasing.Fxaa ? FxaaShader.TryCreate() : null;
         _mode = mode == AntiAliasing.Fxaa && _fxaa is null ? AntiAliasing.Off : mode;
-        _dim = dim;
+        _dim = DimShader.TryCreate(tinted: false);
     }
 
     public AntiAliasing Mode => _mode;
@@ -164,5 +164,6 @@ internal sealed class ScenePass : IDisposable
         }
 
         _fxaa?.Dispose();
+        _dim?.Dispose();
     }
 }
