@@ -3,26 +3,10 @@ using Raylib_cs;
 namespace PoseParty.Desktop;
 
 /// <summary>
-/// Raylib's default textured-and-tinted drawing with a <see cref="WindowDim"/> applied to the colour, for the UI drawn
-/// under folded backdrops; or, untinted and opaque, for the scene's copy to the window.
+/// The scene's copy to the window with a <see cref="WindowDim"/> applied: untinted and opaque.
 /// </summary>
 internal sealed unsafe class DimShader : IDisposable
 {
-    private const string TintedSource = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 dim;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(c.rgb * dim.a + dim.rgb, c.a);
-        }
-        """;
-
     // The copy of an opaque picture: no tint to apply, and the fewer operations a pixel the cheaper a whole window is.
     private const string CopySource = """
         #version 330
@@ -47,9 +31,9 @@ internal sealed unsafe class DimShader : IDisposable
     public Shader Shader { get; }
 
     /// <summary>The shader, or null when this GL cannot build it.</summary>
-    public static DimShader? TryCreate(bool tinted)
+    public static DimShader? TryCreate()
     {
-        var shader = Raylib.LoadShaderFromMemory(null, tinted ? TintedSource : CopySource);
+        var shader = Raylib.LoadShaderFromMemory(null, CopySource);
         if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault() || Raylib.GetShaderLocation(shader, "dim") < 0)
         {
             return null;

@@ -35,16 +35,16 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private int _overlayLength;
 
     private readonly ScenePass _pass;
-    private readonly DimShader? _dim;
+    private readonly UiShader? _uiShader;
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
-        _dim = DimShader.TryCreate(tinted: true);
+        _uiShader = UiShader.TryCreate();
         _pass = new ScenePass(antiAliasing);
         _font = new FontSet(assetsDir);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);
-        _ui = new UiRenderer(_textures, new TextLayout(_font), _dim);
+        _ui = new UiRenderer(_textures, new TextLayout(_font), _uiShader);
         _debugGui = new RaylibDebugGui(_font);
     }
 
@@ -492,7 +492,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
         PassProfile.Print(Console.Error);
         _scene.Dispose();
         _pass.Dispose();
-        _dim?.Dispose();
+        _uiShader?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();

@@ -26,7 +26,7 @@ internal sealed class ScenePass : IDisposable
     {
         _fxaa = mode == AntiAliasing.Fxaa ? FxaaShader.TryCreate() : null;
         _mode = mode == AntiAliasing.Fxaa && _fxaa is null ? AntiAliasing.Off : mode;
-        _dim = DimShader.TryCreate(tinted: false);
+        _dim = DimShader.TryCreate();
     }
 
     public AntiAliasing Mode => _mode;

@@ -24,7 +24,7 @@ internal sealed unsafe class UiRenderer
     private readonly Vector2[] _fan = new Vector2[8];
     private TextRun[] _runs = new TextRun[16];
     private const int MaxFolded = 4;
-    private readonly DimShader? _dim;
+    private readonly UiShader? _shader;
     private readonly Graphic?[] _folded = new Graphic?[MaxFolded];
     private readonly Vector4[] _foldedColor = new Vector4[MaxFolded];
     private readonly WindowDim[] _under = new WindowDim[MaxFolded];
@@ -34,11 +34,11 @@ internal sealed unsafe class UiRenderer
     private int _screenWidth;
     private int _screenHeight;
 
-    public UiRenderer(GpuTextures textures, TextLayout text, DimShader? dim)
+    public UiRenderer(GpuTextures textures, TextLayout text, UiShader? shader)
     {
         _textures = textures;
         _text = text;
-        _dim = dim;
+        _shader = shader;
     }
 
     public TextLayout Text => _text;
@@ -51,7 +51,7 @@ internal sealed unsafe class UiRenderer
     public WindowDim FoldBackdrops(int screenWidth, int screenHeight)
     {
         _foldedCount = 0;
-        if (_dim is null)
+        if (_shader is null)
         {
             return WindowDim.None;
         }
@@ -89,14 +89,13 @@ internal sealed unsafe class UiRenderer
         _nextFold = 0;
         if (_foldedCount > 0)
         {
-            _dim!.Begin(_under[0]);
+            _shader!.Begin(_under[0]);
         }
 
         Walk();
-        Rlgl.DrawRenderBatchActive();
         if (_nextFold < _foldedCount)
         {
-            _dim!.End();
+            _shader!.End();
         }
 
         _foldedCount = 0;
@@ -144,12 +143,11 @@ internal sealed unsafe class UiRenderer
         _nextFold++;
         if (_nextFold < _foldedCount)
         {
-            _dim!.Begin(_under[_nextFold]);
+            _shader!.SetDim(_under[_nextFold]);
         }
         else
         {
-            Rlgl.DrawRenderBatchActive();
-            _dim!.End();
+            _shader!.End();
         }
 
         return true;

@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace PoseParty.Desktop;
+
+/// <summary>
+/// The UI's drawing: Raylib's default textured-and-tinted pixels with a <see cref="WindowDim"/> applied, the folded
+/// backdrops over what is drawn.
+/// </summary>
+internal sealed unsafe class UiShader : IDisposable
+{
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 dim;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * dim.a + dim.rgb, c.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly UniformCache _uniforms;
+    private WindowDim _dimNow = WindowDim.None;
+
+    private UiShader(Shader shader)
+    {
+        _shader = shader;
+        _uniforms = new UniformCache(shader, "dim");
+    }
+
+    /// <summary>The shader, or null when this GL cannot build it.</summary>
+    public static UiShader? TryCreate()
+    {
+        var shader = Raylib.LoadShaderFromMemory(null, FragmentSource);
+        if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault() || Raylib.GetShaderLocation(shader, "dim") < 0)
+        {
+            if (shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault())
+            {
+                Raylib.UnloadShader(shader);
+            }
+
+            return null;
+        }
+
+        return new UiShader(shader);
+    }
+
+    /// <summary>Starts the UI's drawing with this map.</summary>
+    public void Begin(WindowDim dim)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(_shader);
+        _uniforms.Set(0, dim.Uniform);
+        _dimNow = dim;
+    }
+
+    /// <summary>What is drawn from now on gets this map (what was drawn before keeps its own).</summary>
+    public void SetDim(WindowDim dim)
+    {
+        if (dim == _dimNow)
+        {
+            return;
+        }
+
+        // A uniform belongs to the program: the batch drawn so far must go out with the old value.
+        Rlgl.DrawRenderBatchActive();
+        _uniforms.Set(0, dim.Uniform);
+        _dimNow = dim;
+    }
+
+    public void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}
