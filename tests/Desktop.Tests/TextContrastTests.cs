@@ -21,11 +21,12 @@ public sealed class TextContrastTests : IDisposable
     private const int Width = 540;
     private const int Height = 960;
 
-    // Frames of the run (fixed 1/60 s steps, so the same on every machine): the level is up and faded in by 40.
+    // Frames of the run (fixed 1/60 s steps, so the same on every machine): the level is up and faded in by 40; the
+    // tap at 41 sends the start screen away and brings the play screen in, both at rest by 62.
     private const int StartShot = 40;
-    private const int GameShot = 43;
-    private const int EndShot = 385;
-    private const string Script = "41 press 20 300\n42 release 20 300\n44 press 270 845\n45 release 270 845\n";
+    private const int GameShot = 62;
+    private const int EndShot = 404;
+    private const string Script = "41 press 20 300\n42 release 20 300\n63 press 270 845\n64 release 270 845\n";
 
     private readonly ITestOutputHelper _output;
     private readonly TempDir _tmp = new();

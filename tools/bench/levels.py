@@ -3,7 +3,7 @@
 
 Plays each level's whole autoplay (drags, Perform and the show) under a virtual screen with
 --report-timing, once per stage, and prints the median and 95th percentile frame time, draw calls and
-vertices per frame, and the CPU time per frame of the whole run (game, rasteriser threads and virtual
+vertices per frame (and the frames with each screen on top, such as the end panel, apart), and the CPU time per frame of the whole run (game, rasteriser threads and virtual
 screen together), which stays comparable on a busy machine where the wall clock does not. The stage a level is played on follows the saved main progression, so each stage
 gets a data folder that has already played that many levels.
 
@@ -34,6 +34,8 @@ TIMING = re.compile(r"(?P<frames>\d+) frames, \d+ measured.*?frame ms median (?P
 PER_FRAME = re.compile(r"per frame: draw calls (?P<draws>\d+), vertices (?P<verts>\d+), triangles (?P<tris>\d+)")
 FIRST = re.compile(r"first frame presented (?P<ms>\d+) ms")
 READY = re.compile(r"first tap-to-start frame presented (?P<ms>\d+) ms")
+BY_SCREEN = re.compile(r"frame ms by top screen: (?P<list>.*)")
+SCREEN = re.compile(r"(?P<name>[^;]+?) (?P<frames>\d+) frames median (?P<median>[\d.]+) p95 (?P<p95>[\d.]+)")
 
 
 def levels():
@@ -80,6 +82,15 @@ def run_level(level, seed, base, size, display_size, extra):
         res.update({k: int(v) for k, v in p.groupdict().items()})
     f = FIRST.search(out)
     res["first"] = int(f.group("ms")) if f else -1
+    # The frames of each screen on top (the end panel over the dancing scene, the reveal...), apart.
+    res["screens"] = {}
+    by = BY_SCREEN.search(out)
+    if by:
+        for part in by.group("list").split(";"):
+            m = SCREEN.search(part.strip())
+            if m:
+                res["screens"][m.group("name")] = dict(frames=int(m.group("frames")), median=float(m.group("median")),
+                                                       p95=float(m.group("p95")))
     ready = READY.search(out)
     res["ready"] = int(ready.group("ms")) if ready else -1
     # CPU of the game, its rasteriser threads and the virtual screen, over the whole run: unlike the wall clock it
@@ -120,6 +131,11 @@ def main():
                 print("%-16s %-7s %7.2fms %7.2fms %7.1fms %8d %9d %10d %6dms %6dms%s" % (
                     level, STAGES[n], res["median"], res["p95"], res["cpu_per_frame"], res.get("draws", -1), res.get("verts", -1),
                     res.get("tris", -1), res["first"], res["ready"], "  over budget" if over else ""), flush=True)
+                for name, sc in res["screens"].items():
+                    if name != "none":
+                        print("%-16s   with %s on top: %d frames, median %.2fms, p95 %.2fms%s" % (
+                            "", name, sc["frames"], sc["median"], sc["p95"],
+                            "  over budget" if sc["median"] > BUDGET_MEDIAN or sc["p95"] > BUDGET_P95 else ""))
                 rows.append(dict(level=level, stage=STAGES[n], size=a.size, **res))
     finally:
         shutil.rmtree(base, ignore_errors=True)

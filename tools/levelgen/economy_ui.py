@@ -171,7 +171,13 @@ def styled(role, header=0):
 
 def with_transition(o, role):
     """The object comes in by the style's transition of that name each time it is shown."""
-    o["components"].append({"type": "ScreenTransition", "role": role})
+    o.setdefault("components", []).append({"type": "ScreenTransition", "role": role})
+    return o
+
+
+def with_exit(o, role="leave"):
+    """The object goes by the style's way out of that name when the level hides it (it takes no press on the way)."""
+    o.setdefault("components", []).append({"type": "ScreenExit", "role": role})
     return o
 
 
@@ -242,24 +248,28 @@ def hud():
             coin_pill("hudCoin", "QX_Coinsystem_CoinUI"),
             image("levelPlate", (36, -44), (330, 104), "#2A1446B3", "Pill", anchor=(0, 1), pivot=(0, 1), children=[
                 text("levelLabel", "Level 1", 60, (0, 2), (320, 90))]),
-            # Below the level and coin pills and between the speaker and pause buttons, clear of all four.
-            image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
-            image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
-                image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
-            ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
-                {"fillImage": "#unlockFill/Image",
-                 "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
-            text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            # Below the level and coin pills and between the speaker and pause buttons, clear of all four. Over the
+            # end panel (which shows the same progress) it gives way, so the show is seen whole above the card.
+            {"id": "unlockProgress", "name": "UnlockProgress", "rect": FULL,
+             "components": [{"type": "GiveWay", "role": "giveWay", "over": "#winScreen"}], "children": [
+                image("unlockBack", (0, -208), (520, 108), "#2A144699", "Pill", anchor=TOP),
+                image("unlockBar", (0, -188), (440, 26), "#FFFFFF40", "Pill", anchor=TOP, children=[
+                    image("unlockFill", (0, 0), (440, 26), "#FFD93DFF", "Pill"),
+                ], extra=[{"type": "QX_UIComponents_ProgressBar", "id": "UnlockBar", "fillData": [
+                    {"fillImage": "#unlockFill/Image",
+                     "speedCalculator": {"speedCalculatorType": "SmoothDamp", "smoothTime": 0.45}}]}]),
+                text("unlockCaption", "", 34, (0, -230), (500, 46), "#FFFFFFE6", anchor=TOP, style="Normal"),
+            ]},
             {"id": "coinFlyer", "name": "CoinFlyer", "rect": FULL,
              "components": [{"type": "QX_Coinsystem_CoinCollectUi", "coinBlueprint": "@Templates/UI/Coin",
                              "CoinCounter": "#hudCoinIcon"}]},
             {"id": "hudLogic", "name": "HudLogic",
              "components": [{"type": "LevelHud", "levelLabel": "#levelLabel/Text", "unlockCaption": "#unlockCaption/Text",
-                             "unlockBarId": "UnlockBar"},
+                             "unlockBarId": "UnlockBar", "unlockParts": ["#unlockBack", "#unlockBar"]},
                             {"type": "SnapRewards", "snapFeedback": "Good", "rightShowFeedback": "Win",
                              "wrongShowFeedback": "Fail"}]},
         ]}
-    for child in tree["children"]:
+    for child in tree["children"][2]["children"]:
         if child["id"] == "unlockBar":
             child["children"][0]["components"][0].update(fill)
     return tree
@@ -344,11 +354,17 @@ def win_screen():
                        {"type": "Animator", "controller": "@Resources/UI/EndPanelController"}],
         "children": [
             image("winCard", (0, -230), (990, 1500), "#3A1D6BF2", "Panel", anchor=TOP, pivot=(0.5, 1), header=130),
-            image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1)),
+            image("unlockCard", (0, -390), (560, 500), "#FFFFFF14", "Card", anchor=TOP, pivot=(0.5, 1), children=[
+                # Past the last run of unlocks the card says so, instead of standing empty.
+                {"id": "unlockDone", "name": "unlockDone", "active": False, "rect": rect(MID, MID, (0, 0), (560, 500)),
+                 "components": [], "children": [
+                     text("unlockDoneTitle", "ALL UNLOCKED!", 64, (0, 50), (540, 90), "#FFE14FFF"),
+                     text("unlockDoneLine", "Keep dancing for stars and coins", 38, (0, -40), (520, 60), "#FFFFFFCC",
+                          style="Normal")]}]),
             text("winTitle", "LEVEL COMPLETE!", 96, (0, -320), (1040, 130), "#FFE14FFF", anchor=TOP),
             image("unlockRays", (0, -600), (540, 540), "#FFF27AA6", "Glow", anchor=TOP, active=False),
             {"id": "unlockArea", "name": "UnlockArea", "rect": rect(TOP, TOP, (0, -620), (700, 520)),
-             "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs,
+             "components": [{"type": "UnlockScreenUiControl", "indexLevelData": runs, "nothingToCome": "#unlockDone",
                              "activateEffectObject": ["#unlockRays", "#unlockStar1", "#unlockStar2", "#unlockStar3",
                                                       "#unlockStar4", "#unlockNew"], "fullCaption": "#unlockNew/Text"}],
              "children": displays},
@@ -361,9 +377,9 @@ def win_screen():
                    "OnClick", font=80),
             button("noThanks", "No thanks", (0, -1570), (420, 110), "#FFFFFF40", "#noThanks/QX_UIComponents_NoThanksButton",
                    "SendLoadNextLevelEvent", font=54),
-            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter",
-                      {"numberOfCollectedCoins": "#collectedText/Text", "numberOfValuePerSecond": 400}),
-            text("collectedText", "", 52, (-460, -96), (180, 70), "#FFE14FFF", anchor=(1, 1)),
+            # The card already shows the reward and the burst labels it "+N" as it lands, so the counter's own
+            # unsigned copy of it beside the balance is left out (it read as a second balance).
+            coin_pill("panelCoin", "QX_UIComponents_UICoinEndLevelCounter", {"numberOfValuePerSecond": 400}),
         ] + gems + photo.win_panel_button(image, text) + shop.win_panel_button(image, text)
         + stars.win_panel_row(image, text)}
     # The bonus button carries its own component beside the Button.

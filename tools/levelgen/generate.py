@@ -398,12 +398,13 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, cor
         "components": [{"type": "Canvas", "sortingOrder": 10},
                        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}],
         "children": [
-            {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
+            # The tap that starts the level sends this screen away while the play screen rises in under it.
+            economy_ui.with_exit({"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 economy_ui.with_transition(text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"), "pop"),
                 text("tapHint", START_HINT, 58, (0, -720), (1000, 90)),
                 text("levelName", "LEVEL %d" % level_number, 64, (0, -150), (600, 100), anchor=(0.5, 1), style="Bold"),
-            ]},
-            {"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
+            ]}),
+            economy_ui.with_transition({"id": "gamePanel", "name": "InGame", "active": False, "rect": full, "children": [
                 text("meterLabel", METER_LABEL, 42, (0, -120), (760, 64), anchor=(0.5, 1), style="Bold"),
                 {"id": "slider", "name": "PoseMeter", "rect": rect((0.5, 1), (0.5, 1), (0, -215), (760, 54)),
                  "components": [{"type": "Image", "color": METER_PLATE, "raycastTarget": False}] + economy_ui.styled("meter") +
@@ -411,14 +412,14 @@ def level(level_number, scene, core, pose_index, limbs, figure_count, dance, cor
                  "children": [{"id": "sliderFill", "name": "Fill", "rect": rect((0, 0), (0, 1), (0, 0), (0, 0), pivot=(0, 0.5)),
                                "components": [{"type": "Image", "color": METER_FILL, "raycastTarget": False}]
                                              + economy_ui.styled("meterFill")}]},
-                # The main action: the largest, brightest button. It is there at once (no way in), so its caption reads
-                # from the first frame of play.
+                # The main action: the largest, brightest button. It rises in with the panel, and takes a press where
+                # it rests from the first frame of play.
                 {"id": "perform", "name": "PerformButton", "rect": rect((0.5, 0), (0.5, 0), (0, 230), (680, 200)),
                  "components": [{"type": "Image", "color": "#FFFFFFFF"}] + economy_ui.styled("hero") +
                                [{"type": "Button", "onClick": [{"target": "#play/PlaySystem", "method": "UIButton_Perform"}]},
                                 {"type": "PressSquash"}],
                  "children": [text("performText", "PERFORM!", 100, (0, 4), (680, 200), style="Bold", role="hero")]},
-            ]},
+            ]}, "slideUp"),
             # The flash of a right show's verdict, over the scene and under the pause panel's fade.
             {"id": "showFlash", "name": "ShowFlash", "active": False, "rect": full,
              "components": [{"type": "Image", "color": "#FFFFFFFF", "raycastTarget": False}, {"type": "FillWindow"}]},

@@ -49,10 +49,12 @@ APPROACH_BLEND = 1.4
 FINALE_BLEND = 0.9
 # Over the end-of-level card the view stands back and pitches down, so she poses in the top of the screen above the
 # card (as the pose levels' dancers do), at any window shape: the card and the view both scale with the height.
+# Her raised hand stays below the window's top between the level and coin plates (the unlock bar gives way over the
+# card) and her feet above the card's coin row: from about 3% to 26% of the height down.
 CARD_DISTANCE = 10.5        # from her pose, down the runway's axis, past every spectator
 CARD_HEIGHT = 1.9
-CARD_FOV = 40
-CARD_SCREEN_HEIGHT = 0.64   # her middle's height over the screen's centre, as a share of the half-height
+CARD_FOV = 50
+CARD_SCREEN_HEIGHT = 0.7   # her middle's height over the screen's centre, as a share of the half-height
 CARD_BLEND = 1.0
 # The photographers' glints, one lit per flash in turn: beside and behind her as the finale and the card see her,
 # above her shoulders, never over her face.
@@ -580,15 +582,17 @@ def level(number, scene, outfit, garments, length, model_name, par_seconds, look
             # First, so every caption and panel draws over the photographers' flashes.
             {"id": "screenFlash", "name": "ScreenFlash", "active": False, "rect": full,
              "components": [{"type": "Image", "color": "#FFFFFF00", "raycastTarget": False}, {"type": "FillWindow"}]},
-            {"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
+            # The tap that starts the level sends this screen away while the dressing hint pops in (in place: a slide
+            # would pass under the HUD's plates).
+            economy_ui.with_exit({"id": "tapPanel", "name": "TapToStart", "rect": full, "children": [
                 g.text("tapTitle", "Tap to start!", 118, (0, -470), (1000, 170), style="Bold"),
                 g.text("tapHint", "Dress %s for the runway" % model_name.title(), 58, (0, -720), (1000, 90)),
                 # Below the HUD's plates, which cover the top of the screen.
                 g.text("levelName", "RUNWAY %d" % number, 64, (0, -290), (600, 100), anchor=(0.5, 1), style="Bold"),
-            ]},
-            {"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
+            ]}),
+            economy_ui.with_transition({"id": "dressPanel", "name": "Dressing", "active": False, "rect": full, "children": [
                 g.text("dressHint", "Drag each piece onto %s!" % model_name.title(), 56, (0, -290), (1000, 90), anchor=(0.5, 1), style="Bold"),
-            ]},
+            ]}, "pop"),
             {"id": "walkPanel", "name": "Walking", "active": False, "rect": full, "children": [
                 g.text("nameLabel", model_name, 50, (0, 0), (420, 80), style="Bold"),
             ]},

@@ -11,10 +11,16 @@ internal sealed class FrameTiming
 {
     private const int Warmup = 30;
     private const int Capacity = 1 << 15;
+    private const int MaxScreens = 16;
     private readonly double[] _frame = new double[Capacity];
     private readonly double[] _draw = new double[Capacity];
     private readonly double[] _thread = new double[Capacity];
     private readonly double[] _ui = new double[Capacity];
+    private readonly byte[] _screenOf = new byte[Capacity];
+    // Slot 0 is "no screen open"; the others are the top screens' titles in the order first seen.
+    private readonly string?[] _screens = new string?[MaxScreens];
+    private int _screenCount = 1;
+    private string? _byScreen;
     private long _drawAllocated;
     private long _frameAllocated;
     private bool _lastCounted;
@@ -25,7 +31,9 @@ internal sealed class FrameTiming
     private int _seen;
     private TimeSpan _cpuAtFirst;
 
-    public void Add(double frameMs, double drawMs, double drawThreadMs, double uiThreadMs, long drawAllocated, int drawCalls, int vertices, int triangles)
+    /// <summary>One frame's figures; <paramref name="topScreen"/> is the title of the screen on top (null: none).</summary>
+    public void Add(double frameMs, double drawMs, double drawThreadMs, double uiThreadMs, long drawAllocated, int drawCalls, int vertices, int triangles,
+        string? topScreen = null)
     {
         _seen++;
         _lastCounted = _seen > Warmup && _count < Capacity;
@@ -44,6 +52,7 @@ internal sealed class FrameTiming
         _draw[_count] = drawMs;
         _thread[_count] = drawThreadMs;
         _ui[_count] = uiThreadMs;
+        _screenOf[_count] = ScreenSlot(topScreen);
         _drawAllocated += drawAllocated;
         _drawCalls += drawCalls;
         _vertices += vertices;
@@ -58,6 +67,74 @@ internal sealed class FrameTiming
         {
             _frameAllocated += bytes;
         }
+    }
+
+    private byte ScreenSlot(string? title)
+    {
+        if (title is null)
+        {
+            return 0;
+        }
+
+        for (var i = 1; i < _screenCount; i++)
+        {
+            if (ReferenceEquals(_screens[i], title) || string.Equals(_screens[i], title, StringComparison.Ordinal))
+            {
+                return (byte)i;
+            }
+        }
+
+        if (_screenCount == MaxScreens)
+        {
+            return 0;
+        }
+
+        _screens[_screenCount] = title;
+        return (byte)_screenCount++;
+    }
+
+    /// <summary>
+    /// The frame times split by the screen on top (the end panel over the dancing scene, the level map...), so what
+    /// one screen costs shows apart from the play around it; empty when no screen opened.
+    /// </summary>
+    public string ByScreen() => _byScreen ??= SplitByScreen();
+
+    private string SplitByScreen()
+    {
+        if (_count == 0 || _screenCount == 1)
+        {
+            return string.Empty;
+        }
+
+        var text = new System.Text.StringBuilder("frame ms by top screen: ");
+        var times = new double[_count];
+        for (var slot = 0; slot < _screenCount; slot++)
+        {
+            var n = 0;
+            for (var i = 0; i < _count; i++)
+            {
+                if (_screenOf[i] == slot)
+                {
+                    times[n++] = _frame[i];
+                }
+            }
+
+            if (n == 0)
+            {
+                continue;
+            }
+
+            Array.Sort(times, 0, n);
+            if (text[^1] != ' ')
+            {
+                text.Append("; ");
+            }
+
+            text.Append(CultureInfo.InvariantCulture,
+                $"{_screens[slot] ?? "none"} {n} frames median {times[n / 2]:F2} p95 {times[Math.Min(n - 1, n * 95 / 100)]:F2}");
+        }
+
+        return text.ToString();
     }
 
     private static TimeSpan ProcessCpu()
@@ -75,6 +152,8 @@ internal sealed class FrameTiming
         }
 
         var cpuPerFrame = (ProcessCpu() - _cpuAtFirst).TotalMilliseconds / _count;
+        // The split needs the frames in their order: work it out before the sorts below.
+        ByScreen();
         Array.Sort(_frame, 0, _count);
         Array.Sort(_draw, 0, _count);
         Array.Sort(_thread, 0, _count);

@@ -83,7 +83,7 @@ internal sealed class WindowFrame
         _frameStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _runtime.Step(_frames == 0 || _fixedStep || _options.ReportTiming ? HeadlessHost.FrameTime : Raylib.GetFrameTime(), _frameInput);
         _stats.Add(_frameWatch.Elapsed.TotalMilliseconds, _renderer.LastDrawMs, _renderer.LastDrawThreadMs, _renderer.LastUiThreadMs,
-            _renderer.LastDrawAllocatedBytes, _renderer.LastDrawCalls, _renderer.LastVertices, _renderer.LastTriangles);
+            _renderer.LastDrawAllocatedBytes, _renderer.LastDrawCalls, _renderer.LastVertices, _renderer.LastTriangles, _game.TopScreen);
         _lastFrameSeconds = _frameWatch.Elapsed.TotalSeconds;
         _rateTest?.Add(_appliedRate, _lastFrameSeconds);
     }
@@ -120,7 +120,12 @@ internal sealed class WindowFrame
     /// <summary>The frame count or the script is done, or the game stopped on a failure.</summary>
     public bool RunIsOver() => HeadlessHost.ShouldStop(_frames, _script, _options) || _game.Failure is not null;
 
-    public string TimingSummary() => _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds}";
+    public string TimingSummary()
+    {
+        var byScreen = _stats.ByScreen();
+        return _stats.Summary(_frames) + $", merged-group rebuilds {_renderer.BatchRebuilds}" +
+            (byScreen.Length == 0 ? string.Empty : Environment.NewLine + byScreen);
+    }
 
     private static bool IsShotFrame(IReadOnlyList<int> frames, int frame)
     {

@@ -22,6 +22,8 @@ public sealed class HostedGame(Runtime runtime) : IHostedGame
         (!PlaySystem.IsNull && PlaySystem.Instance is { isActiveAndEnabled: true, state: PlaySystem.State.WaitToStart })
         || (!RunwayShow.IsNull && RunwayShow.Instance is { isActiveAndEnabled: true, state: RunwayShow.State.WaitToStart });
 
+    public string? TopScreen => runtime.GetService<ModalStack>().Top?.title;
+
     public void ForceMute(bool muted) => SoundSystem.SetForceMuted(runtime, muted);
 
     public void SetContactShadows(bool on) => ContactShadows.SetEnabled(runtime, on);

@@ -15,6 +15,9 @@ public interface IHostedGame
     /// <summary>A pose or runway level waiting for its first tap is up (the end of start-up, as a player sees it).</summary>
     bool WaitsForTapToStart { get; }
 
+    /// <summary>The title of the screen on top (end panel, pause, level map...), or null when none is open.</summary>
+    string? TopScreen { get; }
+
     /// <summary>The command line's --mute: this run is silent whatever was saved (set before the scenes load).</summary>
     void ForceMute(bool muted);
 

@@ -5,6 +5,7 @@ using Core;
 using PoseParty.Engine;
 using PoseParty.Game.Play;
 using PoseParty.Game.Sound;
+using PoseParty.Game.UI;
 
 /// <summary>
 /// Runs one pose-matching level: tap to start, drag the handles onto their markers, perform, watch the show,
@@ -187,7 +188,7 @@ public sealed class PlaySystem : QX_Patterns_SingletonMono<PlaySystem>
 
     private void StartState_ControllingIK()
     {
-        uiPanel_TapToStart?.SetActive(false);
+        ScreenExit.Hide(uiPanel_TapToStart);
         uiPanel_InGame?.SetActive(true);
         foreach (var target in ikTargets)
         {

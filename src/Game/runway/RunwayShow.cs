@@ -6,6 +6,7 @@ using Core.Extras;
 using PoseParty.Engine;
 using PoseParty.Game.Play;
 using PoseParty.Game.Sound;
+using PoseParty.Game.UI;
 
 namespace PoseParty.Game.Runway;
 
@@ -186,7 +187,15 @@ public sealed class RunwayShow : QX_Patterns_SingletonMono<RunwayShow>
     {
         state = next;
         _stateTime = 0f;
-        uiPanel_TapToStart?.SetActive(next == State.WaitToStart);
+        if (next == State.WaitToStart)
+        {
+            uiPanel_TapToStart?.SetActive(true);
+        }
+        else
+        {
+            ScreenExit.Hide(uiPanel_TapToStart);
+        }
+
         uiPanel_InGame?.SetActive(next == State.Dressing);
         uiPanel_Walking?.SetActive(next is State.Walking or State.Posing);
         uiPanel_Completed?.SetActive(next == State.Completed);

@@ -75,7 +75,7 @@ internal static class Pressables
                 return;
             }
 
-            if (c is Selectable s && !s.IsInteractable())
+            if ((c is Selectable s && !s.IsInteractable()) || PassesPresses(c.transform))
             {
                 return;
             }
@@ -100,6 +100,28 @@ internal static class Pressables
         }
 
         return found;
+    }
+
+    // Under a canvas group that lets the pointer through (a screen on its way out): no press reaches it.
+    private static bool PassesPresses(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+        {
+            if (t.sceneObject.GetComponent<CanvasGroup>() is { enabled: true } g)
+            {
+                if (!g.blocksRaycasts)
+                {
+                    return true;
+                }
+
+                if (g.ignoreParentGroups)
+                {
+                    break;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The centre of the first live button bound to a method of that name.</summary>

@@ -23,22 +23,22 @@ public sealed class LevelMapTests
         public IReadOnlyList<string> StagesOf(string core) => core == "Core_Dance" ? ["Env_Studio", "Env_Beach", "Env_Neon"] : ["Env_Party"];
     }
 
-    public static TheoryData<int, string[], string> Walks() => new()
+    public static TheoryData<int, string[], string[], string> Walks() => new()
     {
-        // (main progression, the map's levels in order, the current one)
-        { 0, ["D1"], "D1" },
-        { 1, ["D1", "P1"], "P1" },
-        { 2, ["D1", "P1", "D2"], "D2" },
-        // Party has one level: it comes round again at step 3, and keeps its first place.
-        { 3, ["D1", "P1", "D2"], "P1" },
-        // Dance wraps around to its first level.
-        { 4, ["D1", "P1", "D2"], "D1" },
+        // (main progression, the map's levels in order, their titles, the current one)
+        { 0, ["D1"], ["LEVEL 1"], "D1" },
+        { 1, ["D1", "P1"], ["LEVEL 1", "LEVEL 2"], "P1" },
+        { 2, ["D1", "P1", "D2"], ["LEVEL 1", "LEVEL 2", "LEVEL 3"], "D2" },
+        // Party has one level: it comes round again at step 3 and moves to the end with that step's number.
+        { 3, ["D1", "D2", "P1"], ["LEVEL 1", "LEVEL 3", "LEVEL 4"], "P1" },
+        // Dance wraps around to its first level, which the HUD calls level 5.
+        { 4, ["D2", "P1", "D1"], ["LEVEL 3", "LEVEL 4", "LEVEL 5"], "D1" },
     };
 
     [Theory]
     [MemberData(nameof(Walks))]
-    public void The_map_lists_each_level_reached_once_in_the_order_reached_and_marks_the_current_one(
-        int main, string[] levels, string current)
+    public void The_map_lists_each_level_reached_once_in_the_order_last_reached_and_marks_the_current_one(
+        int main, string[] levels, string[] titles, string current)
     {
         var stars = new LevelStarsSaveData();
         stars.stars["D1"] = 3;
@@ -46,19 +46,20 @@ public sealed class LevelMapTests
         var entries = LevelMapEntries.Build(new TwoCores(), main, stars);
 
         Assert.Equal(levels, entries.Select(e => e.Level));
+        Assert.Equal(titles, entries.Select(e => e.Title));
         Assert.Equal(current, Assert.Single(entries, e => e.IsCurrent).Level);
-        // Every level reached before the current step is won, and only those.
+        // Every level reached before the current step is won, and only those (a level come round again stays won).
         foreach (var e in entries)
         {
             Assert.Equal(e.Level != current || main >= 3, e.Won);
         }
 
-        var first = entries[0];
-        Assert.Equal(("LEVEL 1", "Studio stage", 3, 0), (first.Title, first.Subtitle, first.Stars, first.CoreIndex));
-        if (entries.Count > 2)
+        // The stage follows the step the level was last reached at; the index is the level's place in its core.
+        var d1 = entries.Single(e => e.Level == "D1");
+        Assert.Equal((main >= 4 ? "Beach stage" : "Studio stage", 3, 0), (d1.Subtitle, d1.Stars, d1.CoreIndex));
+        if (entries.FirstOrDefault(e => e.Level == "D2") is { } d2)
         {
-            // The stage follows the step the level was reached at; the index is the level's place in its core.
-            Assert.Equal(("LEVEL 3", "Neon stage", 0, 1), (entries[2].Title, entries[2].Subtitle, entries[2].Stars, entries[2].CoreIndex));
+            Assert.Equal(("Neon stage", 0, 1), (d2.Subtitle, d2.Stars, d2.CoreIndex));
         }
     }
 

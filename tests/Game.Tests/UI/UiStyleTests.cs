@@ -41,7 +41,7 @@ public sealed class UiStyleTests
                             style.Text((string)c["role"]!, where);
                             named++;
                             break;
-                        case "ScreenTransition":
+                        case "ScreenTransition" or "ScreenExit" or "GiveWay":
                             style.Transition((string)c["role"]!, where);
                             named++;
                             break;
@@ -63,6 +63,8 @@ public sealed class UiStyleTests
         { "\"seconds\": 0.24, \"from\": 0.86", "\"seconds\": 0.24, \"from\": 0", "$.transitions[0].from" },
         { "{\"name\": \"small\", \"size\": 56}", "{\"name\": \"small\", \"size\": 0}", "$.texts[4].size" },
         { "\"pressScale\": 0.9", "\"pressScale\": 1.4", "$.pressScale" },
+        // A way out that shrinks the screen instead of letting it drift outwards.
+        { "\"kind\": \"Leave\", \"seconds\": 0.2, \"from\": 1.15", "\"kind\": \"Leave\", \"seconds\": 0.2, \"from\": 0.5", "$.transitions[3].from" },
         // A typo in a value the binder reads: its own error, naming the file too.
         { "\"radius\": 56", "\"radius\": \"round\"", "$.boxes[11].radius" },
     };

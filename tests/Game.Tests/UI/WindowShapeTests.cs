@@ -61,6 +61,9 @@ public sealed class WindowShapeTests
 
         hand.Tap(host, new Vector2(width * 0.5f, height * 0.62f));
         host.StepUntil(() => PlaySystem.Instance.state == PlaySystem.State.ControllingIK, limit: 30, input: hand);
+        // While the start screen goes and the play screen comes in, everything to press is already where it rests.
+        Assert.True(SceneObject.Find("InGame")!.GetComponent<ScreenTransition>()!.Running);
+        Check("in game, coming in", seen);
         hand.Wait(host, 30);
         Check("in game", seen);
 
@@ -88,7 +91,7 @@ public sealed class WindowShapeTests
         Assert.True(QX_Coinsystem_CoinManager.Instance.TotalCoins >= coins + 240, "The bonus press paid nothing.");
         host.StepUntil(() => host.Runtime.Scenes.GetByName("Level_Party_01") is null, limit: 400, input: hand);
         Assert.Equal(
-            ["tap to start", "wardrobe", "pause", "in game", "in game after a resize", "end panel", "pause over the end panel"], seen);
+            ["tap to start", "wardrobe", "pause", "in game, coming in", "in game", "in game after a resize", "end panel", "pause over the end panel"], seen);
     }
 
     [Theory]
@@ -117,13 +120,17 @@ public sealed class WindowShapeTests
             host.StepUntil(() => !PoseParty.Game.Runway.RunwayShow.IsNull, limit: 120);
             hand.Wait(host, 40);
             Check("runway", seen);
+            hand.Tap(host, new Vector2(width * 0.5f, height * 0.62f));
+            Assert.Equal(PoseParty.Game.Runway.RunwayShow.State.Dressing, PoseParty.Game.Runway.RunwayShow.Instance.state);
+            Assert.True(SceneObject.Find("TapToStart")!.GetComponent<ScreenExit>()!.Running);
+            Check("runway, dressing coming in", seen);
             var player = new AutoPlayer(1);
             host.StepUntil(() => host.Runtime.QuitRequested, limit: 6000, input: player);
             Assert.Null(player.StoppedBecause);
             Assert.True(host.Log.Contains("Level Completed"));
         }
 
-        Assert.Equal(["fail", "runway"], seen);
+        Assert.Equal(["fail", "runway", "runway, dressing coming in"], seen);
     }
 
     [Theory]

@@ -92,4 +92,27 @@ public sealed class WinCardGiftTests
             Assert.Equal(title, reveal.title!.text);
         }
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(360, false)]
+    public void Past_the_last_run_the_bar_goes_and_the_card_says_all_is_unlocked(int mainProgression, bool runsLeft)
+    {
+        using var host = new GameHost();
+        QX_DataControl_UserDataController.SaveData(new QX_GameManagement_GameSettingsSaveData { version = "1.0" });
+        QX_DataControl_UserDataController.SaveData(new QX_ProgressionSystem_MainProgressionSaveData { mainProgression = mainProgression });
+        host.Start();
+        host.StepUntil(() => !PlaySystem.IsNull && SceneObject.FindObjectsOfType<LevelHud>().Length == 1, limit: 120);
+        host.Step(3);
+        var hud = SceneObject.FindObjectsOfType<LevelHud>().Single();
+        Assert.NotEmpty(hud.unlockParts);
+        Assert.All(hud.unlockParts, part => Assert.Equal(runsLeft, part.activeSelf));
+
+        QX_Events_Progression_ProgressionEvent.Send();
+        QX_Events_UI_SetScreenEvent.Send(ScreenCode.LevelEndWin);
+        host.Step(30);
+        var control = SceneObject.FindObjectsOfType<UnlockScreenUiControl>().Single();
+        Assert.Equal(!runsLeft, control.nothingToCome!.activeInHierarchy);
+        Assert.Equal(runsLeft, control.indexLevelData.Any(run => run.UnlockScreenUiObject!.sceneObject.activeSelf));
+    }
 }

@@ -16,6 +16,9 @@ public sealed class LevelHud : Behaviour
     public Text? unlockCaption;
     public string unlockBarId = "UnlockBar";
 
+    /// <summary>The bar's own pieces (its back and track), hidden once no unlock is to come, so no empty bar stays up.</summary>
+    public List<SceneObject> unlockParts = [];
+
     protected override void Start()
     {
         var status = new ProgressionStatusEventArgs();
@@ -39,8 +42,11 @@ public sealed class LevelHud : Behaviour
                 unlockCaption.text = string.Empty;
             }
 
+            ShowUnlockBar(false);
             return;
         }
+
+        ShowUnlockBar(true);
 
         var done = index % rewards.levelsPerRun;
         QX_Events_UI_ProgressBarFillEvent.Send(unlockBarId, done / (float)rewards.levelsPerRun, 0);
@@ -50,6 +56,14 @@ public sealed class LevelHud : Behaviour
             var gift = PoseParty.Game.Wardrobe.WearWornOutfit.NextGift(rewards);
             unlockCaption.text = left.ToString(CultureInfo.InvariantCulture) + (left == 1 ? " level" : " levels") + " to " +
                 (gift.IsOutfit ? gift.Title : "a coin gift");
+        }
+    }
+
+    private void ShowUnlockBar(bool shown)
+    {
+        for (var i = 0; i < unlockParts.Count; i++)
+        {
+            unlockParts[i]?.SetActive(shown);
         }
     }
 }

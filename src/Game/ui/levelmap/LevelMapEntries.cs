@@ -6,9 +6,10 @@ using PoseParty.Game.Wardrobe;
 namespace PoseParty.Game.UI;
 
 /// <summary>
-/// The levels reached so far, in the order they were reached: the main progression's steps walked from the first to
-/// the current one, each core's counter moving on as the progression does. A level met again (the progression wraps
-/// around) keeps its first place; the current step's level is marked, every level before it is won.
+/// The levels reached so far, in the order they were last reached: the main progression's steps walked from the first
+/// to the current one, each core's counter moving on as the progression does. A level met again (the progression wraps
+/// around) moves to the end with the number and stage of that step, so the map counts levels as the HUD does and the
+/// current one ("Level 37" on its stage) is the last; the current step's level is marked, every level before it is won.
 /// </summary>
 public static class LevelMapEntries
 {
@@ -47,33 +48,30 @@ public static class LevelMapEntries
             }
 
             var level = QX_SceneManagement_ProgressionIndex.Pick(levels, index, $"coreProgressions of the core \"{core.Name}\"");
-            if (!byLevel.TryGetValue(level, out var entry))
+            var wonBefore = false;
+            if (byLevel.Remove(level, out var earlier))
             {
-                var stages = catalogue.StagesOf(core.Name);
-                var stage = stages.Count > 0 ? QX_SceneManagement_ProgressionIndex.Pick(stages, step, "environment scenes") : string.Empty;
-                entry = new LevelMapEntry
-                {
-                    Core = core,
-                    CoreIndex = index % levels.Count,
-                    Step = step,
-                    Level = level,
-                    Stage = stage,
-                    Stars = LevelStars.Of(stars, level),
-                    Title = "LEVEL " + (step + 1).ToString(CultureInfo.InvariantCulture),
-                    Subtitle = StageTitle(stage),
-                };
-                byLevel[level] = entry;
-                entries.Add(entry);
+                entries.Remove(earlier);
+                wonBefore = earlier.Won;
             }
 
-            if (step < mainProgression)
+            var stages = catalogue.StagesOf(core.Name);
+            var stage = stages.Count > 0 ? QX_SceneManagement_ProgressionIndex.Pick(stages, step, "environment scenes") : string.Empty;
+            var entry = new LevelMapEntry
             {
-                entry.Won = true;
-            }
-            else
-            {
-                entry.IsCurrent = true;
-            }
+                Core = core,
+                CoreIndex = index % levels.Count,
+                Step = step,
+                Level = level,
+                Stage = stage,
+                Stars = LevelStars.Of(stars, level),
+                Title = "LEVEL " + (step + 1).ToString(CultureInfo.InvariantCulture),
+                Subtitle = StageTitle(stage),
+                Won = wonBefore || step < mainProgression,
+                IsCurrent = step >= mainProgression,
+            };
+            byLevel[level] = entry;
+            entries.Add(entry);
         }
 
         return entries;

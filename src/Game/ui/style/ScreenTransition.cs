@@ -71,7 +71,8 @@ public sealed class ScreenTransition : Behaviour
         Apply(_t / _style.seconds);
     }
 
-    private static bool PressedThisFrame()
+    /// <summary>A pointer or finger went down this frame.</summary>
+    internal static bool PressedThisFrame()
     {
         if (Input.GetMouseButtonDown(0))
         {

@@ -44,6 +44,10 @@ public enum TransitionKind
     SlideUp = 1,
     /// <summary>Drops from above.</summary>
     SlideDown = 2,
+    /// <summary>A way out: fades away while growing a little, so its pieces drift outwards.</summary>
+    Leave = 3,
+    /// <summary>Rises away and fades while another screen is up, and comes back when it goes.</summary>
+    GiveWay = 4,
 }
 
 /// <summary>A named way in for a screen.</summary>
@@ -54,7 +58,7 @@ public sealed class TransitionStyle
     public TransitionKind kind = TransitionKind.Pop;
     public float seconds = 0.25f;
 
-    /// <summary>Pop: the starting scale. Slides: how far the screen travels, in reference pixels.</summary>
+    /// <summary>Pop: the starting scale. Slides and giving way: how far the screen travels, in reference pixels. Leave: the end scale.</summary>
     public float from = 0.85f;
 }
 
@@ -184,6 +188,10 @@ public sealed class UiStyle : DataAsset
             if (t.kind == TransitionKind.Pop)
             {
                 Range(file, $"$.transitions[{i}].from", t.from, 0.1f, 1f);
+            }
+            else if (t.kind == TransitionKind.Leave)
+            {
+                Range(file, $"$.transitions[{i}].from", t.from, 1f, 2f);
             }
             else
             {

@@ -51,6 +51,9 @@ public sealed class UnlockScreenUiControl : Behaviour
     /// <summary>The effects' caption of a full picture: it names an outfit or the coin gift.</summary>
     public Text? fullCaption;
 
+    /// <summary>Shown instead of a picture once the level is past the last run (everything is unlocked).</summary>
+    public SceneObject? nothingToCome;
+
     protected override void Start() => StartRoutine(Show());
 
     /// <summary>The first run that holds the level index, or null.</summary>
@@ -86,6 +89,21 @@ public sealed class UnlockScreenUiControl : Behaviour
             ShowGift(display, current + found.getPercent() >= 100);
             display.sceneObject.SetActive(true);
         }
+        else if (found is null && levelIndex >= LastRunEnd())
+        {
+            nothingToCome?.SetActive(true);
+        }
+    }
+
+    private int LastRunEnd()
+    {
+        var end = 0;
+        foreach (var run in indexLevelData)
+        {
+            end = Math.Max(end, run.from + run.howManyLevels);
+        }
+
+        return end;
     }
 
     /// <summary>
