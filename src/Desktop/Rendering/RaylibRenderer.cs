@@ -35,11 +35,11 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private int _overlayLength;
 
     private readonly ScenePass _pass;
-    private readonly UiShader? _uiShader;
+    private readonly DimShader? _uiShader;
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
     {
-        _uiShader = UiShader.TryCreate();
+        _uiShader = DimShader.TryCreate(tinted: true);
         _pass = new ScenePass(antiAliasing);
         _font = new FontSet(assetsDir);
         _textures.CreateBuiltIns();

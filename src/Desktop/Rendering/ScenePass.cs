@@ -26,7 +26,7 @@ internal sealed class ScenePass : IDisposable
     {
         _fxaa = mode == AntiAliasing.Fxaa ? FxaaShader.TryCreate() : null;
         _mode = mode == AntiAliasing.Fxaa && _fxaa is null ? AntiAliasing.Off : mode;
-        _dim = DimShader.TryCreate();
+        _dim = DimShader.TryCreate(tinted: false);
     }
 
     public AntiAliasing Mode => _mode;

@@ -24,7 +24,7 @@ internal sealed unsafe class UiRenderer
     private readonly Vector2[] _fan = new Vector2[8];
     private TextRun[] _runs = new TextRun[16];
     private const int MaxFolded = 4;
-    private readonly UiShader? _shader;
+    private readonly DimShader? _shader;
     private readonly Graphic?[] _folded = new Graphic?[MaxFolded];
     private readonly Vector4[] _foldedColor = new Vector4[MaxFolded];
     private readonly WindowDim[] _under = new WindowDim[MaxFolded];
@@ -34,7 +34,7 @@ internal sealed unsafe class UiRenderer
     private int _screenWidth;
     private int _screenHeight;
 
-    public UiRenderer(GpuTextures textures, TextLayout text, UiShader? shader)
+    public UiRenderer(GpuTextures textures, TextLayout text, DimShader? shader)
     {
         _textures = textures;
         _text = text;
