@@ -5,7 +5,8 @@ namespace PoseParty.Desktop;
 
 /// <summary>
 /// Fast approximate anti-aliasing as a full-screen pass: finds edges by the luma of the four diagonal neighbours
-/// and blends along them. Drawn with a texture the size of the picture it reads.
+/// and blends along them. Drawn with a texture the size of the picture it reads. Applies a <see cref="WindowDim"/>
+/// to what it writes, so backdrops over the window cost no pass of their own.
 /// </summary>
 internal sealed unsafe class FxaaShader : IDisposable
 {
@@ -15,6 +16,7 @@ internal sealed unsafe class FxaaShader : IDisposable
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec2 texelSize;
+        uniform vec4 dim;
         out vec4 finalColor;
         const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         void main()
@@ -39,7 +41,7 @@ internal sealed unsafe class FxaaShader : IDisposable
             // Flat areas (most of the picture) keep their pixel and skip the four samples along the edge.
             if (lMax - lMin < max(0.04, lMax * 0.1))
             {
-                finalColor = vec4(m, 1.0);
+                finalColor = vec4(m * dim.a + dim.rgb, 1.0);
                 return;
             }
             vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
@@ -49,17 +51,16 @@ internal sealed unsafe class FxaaShader : IDisposable
             vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lB = dot(b, toLuma);
-            finalColor = vec4((lB < lMin || lB > lMax) ? a : b, 1.0);
+            finalColor = vec4(((lB < lMin || lB > lMax) ? a : b) * dim.a + dim.rgb, 1.0);
         }
         """;
 
-    private readonly int _texelSize;
-    private Vector2 _lastTexel = new(-1f, -1f);
+    private readonly UniformCache _uniforms;
 
     private FxaaShader(Shader shader)
     {
         Shader = shader;
-        _texelSize = Raylib.GetShaderLocation(shader, "texelSize");
+        _uniforms = new UniformCache(shader, "texelSize", "dim");
     }
 
     public Shader Shader { get; }
@@ -76,17 +77,11 @@ internal sealed unsafe class FxaaShader : IDisposable
         return new FxaaShader(shader);
     }
 
-    /// <summary>Sets the size of the texture the pass reads (sent only when it changes).</summary>
-    public void SetSource(int width, int height)
+    /// <summary>Sets the size of the texture the pass reads and the map on what it writes (each sent only when it changes).</summary>
+    public void Set(int width, int height, WindowDim dim)
     {
-        var texel = new Vector2(1f / width, 1f / height);
-        if (texel == _lastTexel)
-        {
-            return;
-        }
-
-        _lastTexel = texel;
-        Raylib.SetShaderValue(Shader, _texelSize, &texel, ShaderUniformDataType.Vec2);
+        _uniforms.Set(0, new Vector2(1f / width, 1f / height));
+        _uniforms.Set(1, dim.Uniform);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -35,6 +35,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     private int _overlayLength;
 
     private readonly ScenePass _pass;
+    private readonly DimShader? _uiShader;
 
     public RaylibRenderer(string assetsDir, AntiAliasing antiAliasing = AntiAliasing.Fxaa)
         : this(FontSet.Prepare(assetsDir), antiAliasing)
@@ -44,11 +45,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
     /// <summary>With the UI font's glyphs made beforehand, off the window's thread.</summary>
     internal RaylibRenderer(FontSet.PreparedFont font, AntiAliasing antiAliasing)
     {
+        _uiShader = DimShader.TryCreate(tinted: true);
         _pass = new ScenePass(antiAliasing);
         _font = new FontSet(font);
         _textures.CreateBuiltIns();
         _scene = new SceneRenderer(_meshes, _textures);
-        _ui = new UiRenderer(_textures, new TextLayout(_font));
+        _ui = new UiRenderer(_textures, new TextLayout(_font), _uiShader);
         _debugGui = new RaylibDebugGui(_font);
     }
 
@@ -173,7 +175,8 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
             if (viaTexture)
             {
-                _pass.Present(w, h);
+                // The screens' full-window backdrops are applied by the copy itself: no pass of their own.
+                _pass.Present(w, h, _pass.CanDim ? _ui.FoldBackdrops(w, h) : WindowDim.None);
             }
             else
             {
@@ -497,6 +500,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
         PassProfile.Print(Console.Error);
         _scene.Dispose();
         _pass.Dispose();
+        _uiShader?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();

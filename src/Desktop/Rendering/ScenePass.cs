@@ -17,6 +17,7 @@ internal sealed class ScenePass : IDisposable
 
     private readonly AntiAliasing _mode;
     private readonly FxaaShader? _fxaa;
+    private readonly DimShader? _dim;
     private RenderTexture2D _scene;
     private RenderTexture2D _smoothed;
     private bool _scaled;
@@ -25,6 +26,7 @@ internal sealed class ScenePass : IDisposable
     {
         _fxaa = mode == AntiAliasing.Fxaa ? FxaaShader.TryCreate() : null;
         _mode = mode == AntiAliasing.Fxaa && _fxaa is null ? AntiAliasing.Off : mode;
+        _dim = DimShader.TryCreate(tinted: false);
     }
 
     public AntiAliasing Mode => _mode;
@@ -82,46 +84,54 @@ internal sealed class ScenePass : IDisposable
         }
 
         Raylib.BeginTextureMode(_smoothed);
-        Blit(_scene.Texture, _smoothed.Texture.Width, _smoothed.Texture.Height, _fxaa);
+        Blit(_scene.Texture, _smoothed.Texture.Width, _smoothed.Texture.Height, _fxaa, WindowDim.None);
         Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// Draws the finished scene over the whole bound framebuffer of the window's size: smoothed on the way when
-    /// it is drawn at its own size, or the smoothed picture scaled up with a bilinear filter.
+    /// Draws the finished scene over the whole bound framebuffer of the window's size, with the backdrops' map
+    /// applied: smoothed on the way when it is drawn at its own size, or the smoothed picture scaled up with a
+    /// bilinear filter.
     /// </summary>
-    public void Present(int windowWidth, int windowHeight)
+    public void Present(int windowWidth, int windowHeight, WindowDim dim)
     {
         if (_scaled)
         {
-            Blit((_fxaa is not null ? _smoothed : _scene).Texture, windowWidth, windowHeight, null);
+            Blit((_fxaa is not null ? _smoothed : _scene).Texture, windowWidth, windowHeight, null, dim);
         }
         else
         {
-            Blit(_scene.Texture, windowWidth, windowHeight, _fxaa);
+            Blit(_scene.Texture, windowWidth, windowHeight, _fxaa, dim);
         }
     }
 
+    /// <summary>True when <see cref="Present"/> can apply a backdrops' map (else backdrops are drawn as they are).</summary>
+    public bool CanDim => _dim is not null;
+
     // Copies a render texture over the bound framebuffer as it is: translucent texels of the scene must not let
     // what was cleared show through.
-    private static void Blit(Texture2D tex, int width, int height, FxaaShader? fxaa)
+    private void Blit(Texture2D tex, int width, int height, FxaaShader? fxaa, WindowDim dim)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         if (fxaa is not null)
         {
-            fxaa.SetSource(tex.Width, tex.Height);
+            fxaa.Set(tex.Width, tex.Height, dim);
             Raylib.BeginShaderMode(fxaa.Shader);
+        }
+        else
+        {
+            _dim?.Begin(dim);
         }
 
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, width, height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (fxaa is not null)
+        Rlgl.DrawRenderBatchActive();
+        if (fxaa is not null || _dim is not null)
         {
             Raylib.EndShaderMode();
         }
 
-        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
@@ -154,5 +164,6 @@ internal sealed class ScenePass : IDisposable
         }
 
         _fxaa?.Dispose();
+        _dim?.Dispose();
     }
 }

@@ -11,7 +11,9 @@ namespace PoseParty.Desktop;
 
 /// <summary>
 /// Draws the screen canvases over the scene: root canvases by sorting order, each tree in hierarchy order
-/// (parents under children). Rects come from the engine in screen pixels with the origin bottom-left.
+/// (parents under children). Rects come from the engine in screen pixels with the origin bottom-left. Plain
+/// translucent images over the whole window (the screens' dimming backdrops) can be folded into the scene's copy to
+/// the window (<see cref="FoldBackdrops"/>): what is drawn under them then gets their map on its own colour.
 /// </summary>
 internal sealed unsafe class UiRenderer
 {
@@ -21,19 +23,86 @@ internal sealed unsafe class UiRenderer
     private readonly List<Canvas> _roots = [];
     private readonly Vector2[] _fan = new Vector2[8];
     private TextRun[] _runs = new TextRun[16];
+    private const int MaxFolded = 4;
+    private readonly DimShader? _shader;
+    private readonly Graphic?[] _folded = new Graphic?[MaxFolded];
+    private readonly Vector4[] _foldedColor = new Vector4[MaxFolded];
+    private readonly WindowDim[] _under = new WindowDim[MaxFolded];
+    private int _foldedCount;
+    private int _nextFold;
+    private bool _scanning;
+    private int _screenWidth;
     private int _screenHeight;
 
-    public UiRenderer(GpuTextures textures, TextLayout text)
+    public UiRenderer(GpuTextures textures, TextLayout text, DimShader? shader)
     {
         _textures = textures;
         _text = text;
+        _shader = shader;
     }
 
     public TextLayout Text => _text;
 
+    /// <summary>
+    /// Finds this frame's backdrops over the whole window, which the next <see cref="Draw"/> then leaves out, and
+    /// returns what they do together: the scene's copy to the window applies it instead of blending each of them
+    /// over every pixel (a software rasteriser's most costly UI draw).
+    /// </summary>
+    public WindowDim FoldBackdrops(int screenWidth, int screenHeight)
+    {
+        _foldedCount = 0;
+        if (_shader is null)
+        {
+            return WindowDim.None;
+        }
+
+        _screenWidth = screenWidth;
+        _screenHeight = screenHeight;
+        _scanning = true;
+        try
+        {
+            Walk();
+        }
+        finally
+        {
+            _scanning = false;
+        }
+
+        // What is drawn before backdrop i is dimmed by it and every later one.
+        for (var i = 0; i < _foldedCount; i++)
+        {
+            var map = WindowDim.None;
+            for (var j = i; j < _foldedCount; j++)
+            {
+                map = map.Then(_foldedColor[j]);
+            }
+
+            _under[i] = map;
+        }
+
+        return _foldedCount > 0 ? _under[0] : WindowDim.None;
+    }
+
     public void Draw(int screenHeight)
     {
         _screenHeight = screenHeight;
+        _nextFold = 0;
+        if (_foldedCount > 0)
+        {
+            _shader!.Begin(_under[0]);
+        }
+
+        Walk();
+        if (_nextFold < _foldedCount)
+        {
+            _shader!.End();
+        }
+
+        _foldedCount = 0;
+    }
+
+    private void Walk()
+    {
         Canvas.GetRootCanvasesInDrawOrder(_roots);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -48,6 +117,40 @@ internal sealed unsafe class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _roots.Clear();
+    }
+
+    // A plain image over the whole window: folded while scanning, left out (ending its part of the map) when drawing.
+    private bool Folds(Graphic g, BoxShape? shape, EngineRect world, EngineColor color)
+    {
+        if (_scanning)
+        {
+            if (_foldedCount < MaxFolded && g is Image { sprite: null, type: not ImageType.Filled } && shape is null &&
+                world.xMin <= 0.5f && world.yMin <= 0.5f && world.xMax >= _screenWidth - 0.5f && world.yMax >= _screenHeight - 0.5f)
+            {
+                _folded[_foldedCount] = g;
+                _foldedColor[_foldedCount] = new Vector4(color.r, color.g, color.b, color.a);
+                _foldedCount++;
+            }
+
+            return true;
+        }
+
+        if (_nextFold >= _foldedCount || !ReferenceEquals(g, _folded[_nextFold]))
+        {
+            return false;
+        }
+
+        _nextFold++;
+        if (_nextFold < _foldedCount)
+        {
+            _shader!.SetDim(_under[_nextFold]);
+        }
+        else
+        {
+            _shader!.End();
+        }
+
+        return true;
     }
 
     // (motionScale, motionShift) maps laid-out rects to drawn ones: the DrawMotions of this object and its parents.
@@ -115,6 +218,11 @@ internal sealed unsafe class UiRenderer
             world = new EngineRect((world.x * motionScale) + motionShift.X, (world.y * motionScale) + motionShift.Y,
                 world.width * motionScale, world.height * motionScale);
             scale *= motionScale;
+        }
+
+        if ((_scanning || _foldedCount > 0) && Folds(g, shape, world, color))
+        {
+            return;
         }
 
         switch (g)

@@ -28,6 +28,8 @@ internal sealed unsafe class UniformCache
 
     public void Set(int slot, float value) => Set(slot, new Vector4(value, 0f, 0f, 0f), ShaderUniformDataType.Float);
 
+    public void Set(int slot, Vector2 value) => Set(slot, new Vector4(value, 0f, 0f), ShaderUniformDataType.Vec2);
+
     public void Set(int slot, Vector3 value) => Set(slot, new Vector4(value, 0f), ShaderUniformDataType.Vec3);
 
     public void Set(int slot, Vector4 value) => Set(slot, value, ShaderUniformDataType.Vec4);
