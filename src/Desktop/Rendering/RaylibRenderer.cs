@@ -147,9 +147,12 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
         var viaTexture = _pass.UsesTexture(w, h);
+        // The screens' full-window backdrops are applied by the copy itself (no pass of their own); a scene they dim
+        // is drawn with fewer pixels.
+        var dim = viaTexture && _pass.CanDim ? _ui.FoldBackdrops(w, h) : WindowDim.None;
         if (viaTexture)
         {
-            var (sw, sh) = _pass.Begin(w, h, !FirstCameraFillsScreen());
+            var (sw, sh) = _pass.Begin(w, h, !FirstCameraFillsScreen(), dim.Keep <= ScenePass.DimmedKeep);
             DrawScreenCameras(runtime, sw, sh);
             PassProfile.Mark(4, "scene-end");
             _pass.End();
@@ -175,8 +178,7 @@ public sealed unsafe partial class RaylibRenderer : IFrameHost, IRenderBackend, 
 
             if (viaTexture)
             {
-                // The screens' full-window backdrops are applied by the copy itself: no pass of their own.
-                _pass.Present(w, h, _pass.CanDim ? _ui.FoldBackdrops(w, h) : WindowDim.None);
+                _pass.Present(w, h, dim);
             }
             else
             {

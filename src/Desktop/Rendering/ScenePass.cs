@@ -15,6 +15,15 @@ internal sealed class ScenePass : IDisposable
     /// <summary>The scene's pixel budget: a 540x960 picture.</summary>
     public const int MaxScenePixels = 540 * 960;
 
+    /// <summary>
+    /// The budget while a screen's backdrop dims the scene to this share of its light or less (the end panel, pause):
+    /// half the pixels, as the card covers most of it and what shows around it is darkened anyway.
+    /// </summary>
+    public const int DimmedScenePixels = MaxScenePixels / 2;
+
+    /// <summary>A backdrop that keeps at most this share of the scene's light counts as dimming it.</summary>
+    public const float DimmedKeep = 0.8f;
+
     private readonly AntiAliasing _mode;
     private readonly FxaaShader? _fxaa;
     private readonly DimShader? _dim;
@@ -32,15 +41,16 @@ internal sealed class ScenePass : IDisposable
     public AntiAliasing Mode => _mode;
 
     /// <summary>Size of the scene picture for a window of this size.</summary>
-    public static (int Width, int Height) SceneSize(int windowWidth, int windowHeight, AntiAliasing mode)
+    public static (int Width, int Height) SceneSize(int windowWidth, int windowHeight, AntiAliasing mode, bool dimmed = false)
     {
         var pixels = (long)windowWidth * windowHeight;
-        if (mode == AntiAliasing.Msaa || pixels <= MaxScenePixels)
+        var budget = dimmed && mode != AntiAliasing.Msaa ? DimmedScenePixels : MaxScenePixels;
+        if (mode == AntiAliasing.Msaa || pixels <= budget)
         {
             return (windowWidth, windowHeight);
         }
 
-        var scale = Math.Sqrt(MaxScenePixels / (double)pixels);
+        var scale = Math.Sqrt(budget / (double)pixels);
         return (Math.Max(1, (int)(windowWidth * scale)), Math.Max(1, (int)(windowHeight * scale)));
     }
 
@@ -52,9 +62,9 @@ internal sealed class ScenePass : IDisposable
     /// Binds the scene texture for a window of this size, cleared unless the cameras cover it all; returns the size
     /// to draw the cameras at.
     /// </summary>
-    public (int Width, int Height) Begin(int windowWidth, int windowHeight, bool clear = true)
+    public (int Width, int Height) Begin(int windowWidth, int windowHeight, bool clear = true, bool dimmed = false)
     {
-        var (w, h) = SceneSize(windowWidth, windowHeight, _mode);
+        var (w, h) = SceneSize(windowWidth, windowHeight, _mode, dimmed);
         Ensure(ref _scene, w, h);
         _scaled = (w, h) != (windowWidth, windowHeight);
         if (_scaled && _fxaa is not null)
