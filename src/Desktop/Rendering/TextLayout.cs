@@ -89,14 +89,14 @@ internal sealed unsafe class TextLayout
         var column = (int)alignment % 3;
         if (edge.Width > 0f && edge.Color.a > 0f)
         {
-            // The edge goes under every glyph first, so one letter's edge never covers its neighbour.
+            // The edge goes under every glyph first, so one letter's edge never covers its neighbour. Four diagonal
+            // copies at the full width reach as far along each axis as eight copies did, for half the pixels drawn
+            // (outlined text was about half of the UI's cost under the software rasteriser).
             var w = edge.Width;
-            var d = w * 0.7071f;
-            ReadOnlySpan<Vector2> offsets = [new(w, 0f), new(-w, 0f), new(0f, w), new(0f, -w), new(d, d), new(-d, d), new(d, -d), new(-d, -d)];
-            foreach (var offset in offsets)
-            {
-                DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, offset, edge.Color);
-            }
+            DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, new Vector2(w, w), edge.Color);
+            DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, new Vector2(-w, w), edge.Color);
+            DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, new Vector2(w, -w), edge.Color);
+            DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, new Vector2(-w, -w), edge.Color);
         }
 
         DrawLines(text, runs, rect, top, column, sizePx, scale, lineSpacing, bold, color, alphaScale, Vector2.Zero, null);
