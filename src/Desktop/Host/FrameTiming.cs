@@ -78,7 +78,7 @@ internal sealed class FrameTiming
 
         for (var i = 1; i < _screenCount; i++)
         {
-            if (ReferenceEquals(_screens[i], title) || string.Equals(_screens[i], title, StringComparison.Ordinal))
+            if (string.Equals(_screens[i], title, StringComparison.Ordinal))
             {
                 return (byte)i;
             }

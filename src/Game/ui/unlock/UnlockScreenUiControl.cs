@@ -89,7 +89,7 @@ public sealed class UnlockScreenUiControl : Behaviour
             ShowGift(display, current + found.getPercent() >= 100);
             display.sceneObject.SetActive(true);
         }
-        else if (found is null && levelIndex >= LastRunEnd())
+        else if (levelIndex >= LastRunEnd())
         {
             nothingToCome?.SetActive(true);
         }
